@@ -1,0 +1,70 @@
+namespace Snowline.Engine;
+
+/// <summary>Plays the sound of audio sources; the desktop provides one, tests and headless runs are silent.</summary>
+public interface IAudioBackend
+{
+    void Play(AudioSource source);
+    void Stop(AudioSource source);
+    /// <summary>Volume, pitch or loop changed while playing.</summary>
+    void Changed(AudioSource source);
+    bool IsPlaying(AudioSource source);
+}
+
+public sealed class SilentAudio : IAudioBackend
+{
+    readonly HashSet<AudioSource> playing = new();
+    public void Play(AudioSource source) { if (source.Loop) playing.Add(source); }
+    public void Stop(AudioSource source) => playing.Remove(source);
+    public void Changed(AudioSource source) { }
+    public bool IsPlaying(AudioSource source) => playing.Contains(source);
+}
+
+/// <summary>A sound on a scene object: a named clip with volume, pitch and looping.</summary>
+public sealed class AudioSource : Component
+{
+    float volume = 1f;
+    float pitch = 1f;
+    bool loop;
+
+    public string Clip { get; set; } = "";
+    public bool PlayOnAwake { get; set; }
+    /// <summary>Counts calls of <see cref="Play"/>, so tests can tell a click was played.</summary>
+    public int PlayCount { get; private set; }
+
+    public float Volume
+    {
+        get => volume;
+        set { if (float.IsFinite(value)) { volume = MathX.Clamp01(value); Backend?.Changed(this); } }
+    }
+
+    public float Pitch
+    {
+        get => pitch;
+        set { if (float.IsFinite(value)) { pitch = MathX.Clamp(value, 0.05f, 4f); Backend?.Changed(this); } }
+    }
+
+    public bool Loop
+    {
+        get => loop;
+        set { loop = value; Backend?.Changed(this); }
+    }
+
+    public bool IsPlaying => Backend?.IsPlaying(this) ?? false;
+
+    IAudioBackend? Backend => GameObject == null ? null : World.Audio;
+
+    public void Play()
+    {
+        PlayCount++;
+        if (IsActiveAndEnabled) Backend?.Play(this);
+    }
+
+    public void Stop() => Backend?.Stop(this);
+
+    protected override void OnEnable()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    protected override void OnDisable() => Backend?.Stop(this);
+}

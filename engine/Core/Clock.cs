@@ -1,0 +1,56 @@
+namespace Snowline.Engine;
+
+/// <summary>
+/// Engine time, kept in integer ticks (10,000,000 a second) so that sums of frame times are exact:
+/// 225 frames of 0.02 s are 4.5 s to the tick, and a delayed call is due on the frame one expects.
+/// </summary>
+public sealed class Clock
+{
+    public const long TicksPerSecond = 10_000_000;
+    public const long FixedStepTicks = TicksPerSecond / 50; // physics at 50 Hz
+
+    public static long ToTicks(double seconds) => (long)Math.Round(seconds * TicksPerSecond);
+    public static float ToSeconds(long ticks) => (float)((double)ticks / TicksPerSecond);
+
+    float timeScale = 1f;
+
+    /// <summary>Scaled time since start: stands still while the time scale is 0.</summary>
+    public long ScaledTicks { get; internal set; }
+    /// <summary>Real time since start, whatever the time scale.</summary>
+    public long RealTicks { get; internal set; }
+    public long FrameScaledTicks { get; internal set; }
+    public long FrameRealTicks { get; internal set; }
+    public long FrameCount { get; internal set; }
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>0 pauses scaled time, fixed steps and scaled waits; negative and non-finite values are ignored.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set { if (float.IsFinite(value) && value >= 0f) timeScale = value; }
+    }
+
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : ToSeconds(FrameScaledTicks);
+    public float UnscaledDeltaTime => ToSeconds(FrameRealTicks);
+    public float FixedDeltaTime => ToSeconds(FixedStepTicks);
+    public float Time => ToSeconds(ScaledTicks);
+    public float UnscaledTime => ToSeconds(RealTicks);
+    public double TimeAsDouble => (double)ScaledTicks / TicksPerSecond;
+}
+
+/// <summary>The current world's clock, for components.</summary>
+public static class Time
+{
+    static Clock Clock => World.Current.Clock;
+    public static float DeltaTime => Clock.DeltaTime;
+    public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
+    public static float FixedDeltaTime => Clock.FixedDeltaTime;
+    public static float Elapsed => Clock.Time;
+    public static float RealElapsed => Clock.UnscaledTime;
+    public static long FrameCount => Clock.FrameCount;
+    public static float TimeScale
+    {
+        get => Clock.TimeScale;
+        set => Clock.TimeScale = value;
+    }
+}

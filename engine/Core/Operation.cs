@@ -1,0 +1,101 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Snowline.Engine;
+
+/// <summary>Raised when a delayed call, control binding or animation event names an operation that does not exist.</summary>
+public sealed class MissingOperationException(string message) : Exception(message);
+
+/// <summary>
+/// A named operation of a component type: a method with no parameter or one bool, int, float or
+/// string parameter. Names are resolved once per type and cached.
+/// </summary>
+public sealed class Operation
+{
+    static readonly ConcurrentDictionary<(Type, string), Operation> cache = new();
+    static readonly Type[] argumentTypes = [typeof(bool), typeof(int), typeof(float), typeof(string)];
+
+    readonly MethodInfo method;
+
+    Operation(MethodInfo method)
+    {
+        this.method = method;
+        ParameterType = method.GetParameters() is [var p] ? p.ParameterType : null;
+    }
+
+    public string Name => method.Name;
+    public Type? ParameterType { get; }
+
+    public static Operation Resolve(Component target, string name) => Resolve(target.GetType(), name);
+
+    public static Operation Resolve(Type type, string name)
+        => cache.GetOrAdd((type, name), key => new Operation(Find(key.Item1, key.Item2)));
+
+    public static bool Exists(Type type, string name)
+    {
+        try { Resolve(type, name); return true; }
+        catch (MissingOperationException) { return false; }
+    }
+
+    static MethodInfo Find(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+        var candidates = type.GetMethods(flags)
+            .Where(m => m.Name == name && !m.IsGenericMethodDefinition)
+            .Where(m => m.GetParameters() is var ps && (ps.Length == 0 || (ps.Length == 1 && argumentTypes.Contains(ps[0].ParameterType))))
+            .OrderBy(m => m.GetParameters().Length)
+            .ToList();
+        if (candidates.Count == 0)
+            throw new MissingOperationException($"{type.Name} has no operation '{name}' (taking nothing or one bool, int, float or string).");
+        return candidates[0];
+    }
+
+    /// <summary>Calls the operation on <paramref name="target"/>; an argument is converted to the parameter's type.</summary>
+    public void Call(Component target, object? argument = null)
+    {
+        if (ParameterType == null)
+        {
+            method.Invoke(target, null);
+            return;
+        }
+        object? value = argument == null
+            ? (ParameterType.IsValueType ? Activator.CreateInstance(ParameterType) : null)
+            : ParameterType == typeof(string) ? Convert.ToString(argument, System.Globalization.CultureInfo.InvariantCulture)
+            : Convert.ChangeType(argument, ParameterType, System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            method.Invoke(target, [value]);
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
+    }
+}
+
+/// <summary>
+/// An operation bound by name to a target component, with an optional fixed argument: what a
+/// button click, a slider change or an animation event calls.
+/// </summary>
+public sealed class OperationBinding
+{
+    public OperationBinding(Component target, string operation, object? argument = null)
+    {
+        Target = target;
+        Operation = Operation.Resolve(target, operation);
+        Argument = argument;
+    }
+
+    public Component Target { get; }
+    public Operation Operation { get; }
+    public object? Argument { get; }
+
+    /// <summary>Calls the operation; <paramref name="dynamicArgument"/> is used when no fixed argument was bound.</summary>
+    public void Call(object? dynamicArgument = null)
+    {
+        if (Target.IsDestroyed) return;
+        Operation.Call(Target, Argument ?? dynamicArgument);
+    }
+
+    public override string ToString() => $"{Target.GetType().Name}.{Operation.Name}";
+}

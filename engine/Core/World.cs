@@ -1,0 +1,525 @@
+using System.Reflection;
+
+namespace Snowline.Engine;
+
+/// <summary>
+/// The running game: every scene object, the clock, physics, input, UI, scenes and services.
+/// One world is current at a time (the one most recently created or stepped); the static facades
+/// (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneManager"/>, <see cref="PlayerPrefs"/> …) read it.
+/// </summary>
+public sealed partial class World
+{
+    [ThreadStatic] static World? threadCurrent;
+    static World? current;
+
+    /// <summary>The world that components are running in.</summary>
+    public static World Current
+    {
+        get => threadCurrent ?? current ?? throw new InvalidOperationException("No world exists yet.");
+        private set { current = value; threadCurrent = value; }
+    }
+
+    public static bool HasCurrent => (threadCurrent ?? current) != null;
+
+    readonly List<GameObject> objects = new();
+    readonly Dictionary<string, List<GameObject>> byTag = new();
+    readonly List<Component> components = new();
+    readonly List<Component> updaters = new();
+    readonly List<Component> fixedUpdaters = new();
+    readonly List<Component> lateUpdaters = new();
+    readonly List<Component> pendingCreate = new();
+    readonly List<Component> pendingStart = new();
+    readonly List<GameObject> pendingDestroy = new();
+    long nextObjectIndex;
+    long nextComponentIndex;
+    long fixedAccumulator;
+    bool listsNeedCompaction;
+
+    public World(WorldOptions? options = null)
+    {
+        Options = options ?? new WorldOptions();
+        Clock = new Clock();
+        Invocations = new Invocations(Clock);
+        Routines = new Routines(Clock);
+        Physics = new PhysicsWorld(this);
+        Input = new InputState();
+        UI = new UISystem(this);
+        Scenes = new SceneLoader(this);
+        MainThread = new MainThreadQueue();
+        Prefs = Options.Prefs ?? new PrefsStore(null);
+        App = new AppServices(Options.Platform ?? new HeadlessPlatform());
+        Audio = Options.Audio ?? new SilentAudio();
+        Current = this;
+    }
+
+    public WorldOptions Options { get; }
+    public Clock Clock { get; }
+    public Invocations Invocations { get; }
+    public Routines Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; }
+    public UISystem UI { get; }
+    public SceneLoader Scenes { get; }
+    public MainThreadQueue MainThread { get; }
+    public PrefsStore Prefs { get; }
+    public AppServices App { get; }
+    public IAudioBackend Audio { get; set; }
+
+    /// <summary>Makes this world the one that the static facades read (tests that keep two worlds use it).</summary>
+    public void MakeCurrent() => Current = this;
+
+    public IReadOnlyList<GameObject> Objects => objects;
+    public int ObjectCount => objects.Count;
+
+    /// <summary>Screen size in pixels that the UI lays out for; the desktop keeps it in step with the window.</summary>
+    public int ScreenWidth { get; set; } = 1920;
+    public int ScreenHeight { get; set; } = 1080;
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaSeconds"/> of real time. The order is fixed:
+    /// <list type="number">
+    /// <item>input: this frame's keys, axes and pointer become current (edges against the last frame);</item>
+    /// <item>a pending scene load: everything not marked to survive is destroyed, the new scene is built;</item>
+    /// <item>creation calls of new components, then enable calls, then start calls (start runs before a component's first frame);</item>
+    /// <item>zero or more fixed steps (50 Hz of scaled time, at most <see cref="WorldOptions.MaxFixedStepsPerFrame"/>):
+    ///       fixed-step callbacks, then physics integration and contact callbacks;</item>
+    /// <item>work posted from other threads, in the order posted;</item>
+    /// <item>UI pointer and keyboard events (clicks call their bound operations);</item>
+    /// <item>frame callbacks;</item>
+    /// <item>delayed calls that are due, then timed routines;</item>
+    /// <item>late frame callbacks (cameras follow what moved this frame);</item>
+    /// <item>destruction of objects destroyed during the frame — last, so that nothing above sees a half-removed object.</item>
+    /// </list>
+    /// Drawing, when there is a window, follows after this method returns.
+    /// </summary>
+    public void Step(double realDeltaSeconds)
+    {
+        Current = this;
+        long real = Math.Clamp(Clock.ToTicks(realDeltaSeconds), 0, Clock.ToTicks(Options.MaxFrameSeconds));
+        long scaled = (long)Math.Round(real * (double)Clock.TimeScale);
+        Clock.FrameRealTicks = real;
+        Clock.FrameScaledTicks = scaled;
+        Clock.RealTicks += real;
+        Clock.ScaledTicks += scaled;
+        Clock.FrameCount++;
+
+        Input.BeginFrame();
+
+        Scenes.LoadPendingScene();
+
+        FlushCreation();
+        RunStarts();
+
+        fixedAccumulator += scaled;
+        int steps = 0;
+        while (fixedAccumulator >= Clock.FixedStepTicks)
+        {
+            fixedAccumulator -= Clock.FixedStepTicks;
+            if (++steps > Options.MaxFixedStepsPerFrame)
+            {
+                // Too far behind: drop the backlog rather than spiral.
+                fixedAccumulator = 0;
+                break;
+            }
+            FixedStep();
+        }
+
+        MainThread.Drain();
+
+        UI.ProcessInput();
+
+        ForEachLive(updaters, static c => c.RunUpdate());
+
+        Invocations.RunDue();
+        Routines.Resume();
+
+        ForEachLive(lateUpdaters, static c => c.RunLateUpdate());
+
+        FlushDestroy();
+    }
+
+    /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunFor(double seconds, double frameSeconds = 0.02)
+    {
+        long frames = (long)Math.Round(seconds / frameSeconds);
+        for (long i = 0; i < frames; i++) Step(frameSeconds);
+    }
+
+    void FixedStep()
+    {
+        Clock.InFixedStep = true;
+        try
+        {
+            ForEachLive(fixedUpdaters, static c => c.RunFixedUpdate());
+            Physics.Step(Clock.FixedDeltaTime);
+        }
+        finally
+        {
+            Clock.InFixedStep = false;
+        }
+    }
+
+    // Iterates a snapshot by count: components added during the pass wait for the next one.
+    static void ForEachLive(List<Component> list, Action<Component> call)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.Started && !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy) call(c);
+        }
+    }
+
+    // ---------------------------------------------------------------- objects and components
+
+    internal void Register(GameObject o)
+    {
+        o.CreationIndex = nextObjectIndex++;
+        objects.Add(o);
+        AddToTag(o, o.Tag);
+    }
+
+    internal void Retag(GameObject o, string oldTag)
+    {
+        if (byTag.TryGetValue(oldTag, out var list)) list.Remove(o);
+        AddToTag(o, o.Tag);
+    }
+
+    void AddToTag(GameObject o, string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<GameObject>();
+        list.Add(o);
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        c.CreationIndex = nextComponentIndex++;
+        c.Callbacks = CallbacksOf(c.GetType());
+        components.Add(c);
+        if ((c.Callbacks & CallbackMask.Update) != 0) updaters.Add(c);
+        if ((c.Callbacks & CallbackMask.FixedUpdate) != 0) fixedUpdaters.Add(c);
+        if ((c.Callbacks & CallbackMask.LateUpdate) != 0) lateUpdaters.Add(c);
+        pendingCreate.Add(c);
+        if (c is Collider collider) Physics.Add(collider);
+    }
+
+    /// <summary>
+    /// Hands new components to the lifecycle: creation calls for those whose object is active,
+    /// then enable calls. Components on switched-off objects wait until their object is switched on.
+    /// Called at the start of every frame and after a scene is built.
+    /// </summary>
+    public void FlushCreation()
+    {
+        while (pendingCreate.Count > 0)
+        {
+            var batch = pendingCreate.ToArray();
+            pendingCreate.Clear();
+            foreach (var c in batch) c.Processed = true;
+            foreach (var c in batch)
+                if (!c.IsDestroyed && !c.Awoken && c.GameObject.ActiveInHierarchy) CallAwake(c);
+            foreach (var c in batch)
+                if (!c.IsDestroyed && c.Awoken && c.Enabled && !c.EnableCalled && c.GameObject.ActiveInHierarchy) CallEnable(c);
+        }
+    }
+
+    void RunStarts()
+    {
+        // Start calls may switch on more objects; those start in the same pass.
+        for (int guard = 0; pendingStart.Count > 0 && guard < 64; guard++)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+                c.Started = true;
+                c.RunStart();
+            }
+            FlushCreation();
+        }
+    }
+
+    void CallAwake(Component c)
+    {
+        c.Awoken = true;
+        c.RunAwake();
+    }
+
+    void CallEnable(Component c)
+    {
+        c.EnableCalled = true;
+        if (c is Collider collider) Physics.SetColliderLive(collider, true);
+        c.RunOnEnable();
+        if (!c.Started) pendingStart.Add(c);
+    }
+
+    void CallDisable(Component c)
+    {
+        c.EnableCalled = false;
+        if (c is Collider collider) Physics.SetColliderLive(collider, false);
+        c.RunOnDisable();
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (!c.Processed || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        if (c.Enabled && !c.EnableCalled)
+        {
+            if (!c.Awoken) CallAwake(c);
+            CallEnable(c);
+        }
+        else if (!c.Enabled && c.EnableCalled)
+        {
+            CallDisable(c);
+        }
+    }
+
+    internal void UpdateHierarchyActivity(GameObject root, bool active)
+    {
+        var changed = new List<GameObject>();
+        Propagate(root, active, changed);
+        if (changed.Count == 0) return;
+        if (active)
+        {
+            foreach (var o in changed)
+            foreach (var c in o.components.ToArray())
+                if (c.Processed && !c.IsDestroyed && !c.Awoken) CallAwake(c);
+            foreach (var o in changed)
+            foreach (var c in o.components.ToArray())
+                if (c.Processed && !c.IsDestroyed && c.Awoken && c.Enabled && !c.EnableCalled && o.ActiveInHierarchy) CallEnable(c);
+        }
+        else
+        {
+            foreach (var o in changed)
+            foreach (var c in o.components.ToArray())
+                if (c.EnableCalled) CallDisable(c);
+            // Routines stop for good with their object; delayed calls go on.
+            Routines.StopAllOn(root);
+        }
+    }
+
+    static void Propagate(GameObject o, bool parentChainActive, List<GameObject> changed)
+    {
+        bool now = parentChainActive && o.ActiveSelf;
+        if (o.ActiveInHierarchy == now) return; // unchanged here means unchanged below
+        o.SetActiveInHierarchy(now);
+        changed.Add(o);
+        foreach (var child in o.Transform.Children) Propagate(child.GameObject, now, changed);
+    }
+
+    /// <summary>Destroys the object and its descendants at the end of the frame.</summary>
+    public void Destroy(GameObject o)
+    {
+        if (o.IsDestroyed || pendingDestroy.Contains(o)) return;
+        pendingDestroy.Add(o);
+        MarkRequested(o);
+    }
+
+    static void MarkRequested(GameObject o)
+    {
+        foreach (var c in o.components) c.DestroyRequested = true;
+        foreach (var child in o.Transform.Children) MarkRequested(child.GameObject);
+    }
+
+    /// <summary>Destroys a single component at the end of the frame.</summary>
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.DestroyRequested = true;
+        pendingComponentDestroy.Add(c);
+    }
+
+    readonly List<Component> pendingComponentDestroy = new();
+
+    /// <summary>Destroys the object now (scene unloads and tests).</summary>
+    public void DestroyImmediate(GameObject o)
+    {
+        if (o.IsDestroyed) return;
+        var all = new List<GameObject>();
+        CollectSubtree(o, all);
+        // Disable calls first for the whole subtree, then destroy calls, children before parents are not required.
+        foreach (var x in all)
+        foreach (var c in x.components)
+            if (c.EnableCalled && !c.IsDestroyed) CallDisable(c);
+        foreach (var x in all)
+        foreach (var c in x.components)
+            DestroyComponentNow(c, callDisable: false);
+        foreach (var x in all)
+        {
+            x.IsDestroyed = true;
+            x.SetActiveInHierarchy(false);
+            if (byTag.TryGetValue(x.Tag, out var list)) list.Remove(x);
+        }
+        o.Transform.DetachFromParentForDestroy();
+        listsNeedCompaction = true;
+    }
+
+    void DestroyComponentNow(Component c, bool callDisable)
+    {
+        if (c.IsDestroyed) return;
+        if (callDisable && c.EnableCalled) CallDisable(c);
+        if (c is Collider collider) Physics.Remove(collider);
+        bool awoken = c.Awoken;
+        c.IsDestroyed = true;
+        if (awoken) c.RunOnDestroy();
+        listsNeedCompaction = true;
+    }
+
+    static void CollectSubtree(GameObject o, List<GameObject> into)
+    {
+        into.Add(o);
+        foreach (var child in o.Transform.Children) CollectSubtree(child.GameObject, into);
+    }
+
+    void FlushDestroy()
+    {
+        if (pendingComponentDestroy.Count > 0)
+        {
+            var batch = pendingComponentDestroy.ToArray();
+            pendingComponentDestroy.Clear();
+            foreach (var c in batch)
+            {
+                DestroyComponentNow(c, callDisable: true);
+                c.GameObject.components.Remove(c);
+            }
+        }
+        if (pendingDestroy.Count > 0)
+        {
+            var batch = pendingDestroy.ToArray();
+            pendingDestroy.Clear();
+            foreach (var o in batch) DestroyImmediate(o);
+        }
+        if (listsNeedCompaction) Compact();
+    }
+
+    void Compact()
+    {
+        listsNeedCompaction = false;
+        objects.RemoveAll(o => o.IsDestroyed);
+        components.RemoveAll(c => c.IsDestroyed);
+        updaters.RemoveAll(c => c.IsDestroyed);
+        fixedUpdaters.RemoveAll(c => c.IsDestroyed);
+        lateUpdaters.RemoveAll(c => c.IsDestroyed);
+        pendingStart.RemoveAll(c => c.IsDestroyed);
+        Invocations.Prune();
+    }
+
+    /// <summary>Destroys every object not marked to survive (a scene unload).</summary>
+    internal void DestroySceneObjects()
+    {
+        foreach (var o in objects.ToArray())
+            if (!o.IsDestroyed && o.Transform.Parent == null && !o.SurvivesSceneLoad) DestroyImmediate(o);
+        pendingDestroy.RemoveAll(o => o.IsDestroyed);
+        pendingCreate.RemoveAll(c => c.IsDestroyed);
+        Compact();
+    }
+
+    // ---------------------------------------------------------------- finding things
+
+    /// <summary>The first active object with this tag, in creation order.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return null;
+        foreach (var o in list) if (o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>All active objects with this tag, in creation order.</summary>
+    public GameObject[] FindAllWithTag(string tag)
+        => byTag.TryGetValue(tag, out var list) ? list.Where(o => o.ActiveInHierarchy).ToArray() : [];
+
+    /// <summary>How many active objects carry this tag, without allocating.</summary>
+    public int CountWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return 0;
+        int n = 0;
+        foreach (var o in list) if (o.ActiveInHierarchy) n++;
+        return n;
+    }
+
+    /// <summary>Active objects with this tag, including switched-off ones when asked, without a copy.</summary>
+    public IReadOnlyList<GameObject> TaggedObjects(string tag)
+        => byTag.TryGetValue(tag, out var list) ? list : [];
+
+    /// <summary>The first active object with this name; a path "a/b" walks down from a root.</summary>
+    public GameObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            string[] parts = name.Split('/', 2);
+            foreach (var o in objects)
+                if (o.ActiveInHierarchy && o.Transform.Parent == null && o.Name == parts[0])
+                {
+                    var t = o.Transform.Find(parts[1]);
+                    if (t != null && t.GameObject.ActiveInHierarchy) return t.GameObject;
+                }
+            return null;
+        }
+        foreach (var o in objects) if (o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>Any object with this name, active or not (for builders and tests).</summary>
+    public GameObject? FindIncludingInactive(string name) => objects.FirstOrDefault(o => !o.IsDestroyed && o.Name == name);
+
+    /// <summary>The first active, enabled component of this type, in creation order.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && c.IsActiveAndEnabled) return t;
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>() where T : class
+        => components.Where(c => c is T && c.IsActiveAndEnabled).Cast<T>().ToArray();
+
+    /// <summary>Components of this type on any live object, active or not.</summary>
+    public IEnumerable<T> AllComponents<T>() where T : class
+        => components.Where(c => !c.IsDestroyed).OfType<T>();
+
+    // ---------------------------------------------------------------- callbacks of a type
+
+    static readonly Dictionary<Type, CallbackMask> callbackCache = new();
+
+    static CallbackMask CallbacksOf(Type type)
+    {
+        lock (callbackCache)
+        {
+            if (callbackCache.TryGetValue(type, out var mask)) return mask;
+            mask = CallbackMask.None;
+            if (Overrides(type, "Update")) mask |= CallbackMask.Update;
+            if (Overrides(type, "FixedUpdate")) mask |= CallbackMask.FixedUpdate;
+            if (Overrides(type, "LateUpdate")) mask |= CallbackMask.LateUpdate;
+            if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerStay")
+                || Overrides(type, "OnTriggerExit")) mask |= CallbackMask.Trigger;
+            if (Overrides(type, "OnCollisionEnter") || Overrides(type, "OnCollisionStay")
+                || Overrides(type, "OnCollisionExit")) mask |= CallbackMask.Collision;
+            callbackCache[type] = mask;
+            return mask;
+        }
+    }
+
+    static bool Overrides(Type type, string name)
+    {
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component))
+                return true;
+        return false;
+    }
+
+    internal static bool WantsTriggers(Component c) => (c.Callbacks & CallbackMask.Trigger) != 0;
+    internal static bool WantsCollisions(Component c) => (c.Callbacks & CallbackMask.Collision) != 0;
+}
+
+/// <summary>How a world is set up: limits of the frame, and the services the host provides.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>A longer frame (a stall, a breakpoint) is clamped to this much time.</summary>
+    public double MaxFrameSeconds { get; init; } = 0.25;
+    public int MaxFixedStepsPerFrame { get; init; } = 10;
+    public PrefsStore? Prefs { get; init; }
+    public IPlatform? Platform { get; init; }
+    public IAudioBackend? Audio { get; init; }
+}

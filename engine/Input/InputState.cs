@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace Snowline.Engine;
+
+/// <summary>The keys the game listens to.</summary>
+public enum Key
+{
+    None,
+    W, A, S, D, Q, E, R, F, C, M, P,
+    Up, Down, Left, Right,
+    Space, Escape, Enter, Tab, LeftShift, Backspace,
+    F1, F2, F3, F11,
+    Alpha1, Alpha2, Alpha3,
+}
+
+public enum PointerButton { Left = 0, Right = 1, Middle = 2 }
+
+/// <summary>
+/// The input model of one world. Devices (the desktop, a replay, a test, on-screen controls)
+/// write the state they see; at the start of each frame it becomes current, and "pressed this
+/// frame" and "released this frame" are the differences from the previous frame.
+/// Axes: "Horizontal" and "Vertical" combine the keys (A/D and arrows, W/S and arrows) with
+/// every analog source (a gamepad stick, an on-screen control), clamped to −1..1.
+/// </summary>
+public sealed class InputState
+{
+    readonly HashSet<Key> nextKeys = new();
+    HashSet<Key> keys = new();
+    HashSet<Key> previousKeys = new();
+    readonly Dictionary<(string Axis, string Source), float> nextAxes = new();
+    readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+    readonly bool[] nextButtons = new bool[3];
+    readonly bool[] buttons = new bool[3];
+    readonly bool[] previousButtons = new bool[3];
+    Vector2 nextPointer = new(-1, -1);
+    Vector2 previousPointer = new(-1, -1);
+    float nextScroll;
+
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+    public const string MouseX = "Mouse X";
+    public const string MouseY = "Mouse Y";
+    public const string MouseScrollWheel = "Mouse ScrollWheel";
+
+    /// <summary>How many reference units of pointer motion make one unit of "Mouse X" and "Mouse Y".</summary>
+    public float MouseSensitivity { get; set; } = 0.1f;
+
+    /// <summary>Pointer position in screen pixels, y down; (−1, −1) when outside the window.</summary>
+    public Vector2 PointerPosition { get; private set; } = new(-1, -1);
+    public Vector2 PointerDelta { get; private set; }
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>Raised for every change a device writes, for recording (key/axis/pointer, value).</summary>
+    public event Action<InputEvent>? Changed;
+
+    // ------------------------------------------------------------ writing (devices)
+
+    public void SetKey(Key key, bool down)
+    {
+        bool changed = down ? nextKeys.Add(key) : nextKeys.Remove(key);
+        if (changed) Changed?.Invoke(InputEvent.KeyChange(key, down));
+    }
+
+    /// <summary>Sets one analog source of an axis (e.g. "gamepad", "ui"); 0 removes it.</summary>
+    public void SetAxis(string axis, float value, string source = "device")
+    {
+        if (!float.IsFinite(value)) return;
+        value = MathX.Clamp(value, -1f, 1f);
+        nextAxes.TryGetValue((axis, source), out float old);
+        if (old == value) return;
+        if (value == 0f) nextAxes.Remove((axis, source));
+        else nextAxes[(axis, source)] = value;
+        Changed?.Invoke(InputEvent.AxisChange(axis, value, source));
+    }
+
+    public void SetPointer(Vector2 screenPosition)
+    {
+        if (nextPointer == screenPosition) return;
+        nextPointer = screenPosition;
+        Changed?.Invoke(InputEvent.PointerMove(screenPosition));
+    }
+
+    public void SetPointerButton(PointerButton button, bool down)
+    {
+        if (nextButtons[(int)button] == down) return;
+        nextButtons[(int)button] = down;
+        Changed?.Invoke(InputEvent.PointerButtonChange(button, down, nextPointer));
+    }
+
+    public void AddScroll(float amount)
+    {
+        if (!float.IsFinite(amount) || amount == 0f) return;
+        nextScroll += amount;
+        Changed?.Invoke(InputEvent.Scroll(amount));
+    }
+
+    /// <summary>Releases every key, button and analog source (focus lost, replay start).</summary>
+    public void ReleaseAll()
+    {
+        foreach (var k in nextKeys.ToArray()) SetKey(k, false);
+        foreach (var (axis, source) in nextAxes.Keys.ToArray()) SetAxis(axis, 0f, source);
+        for (int i = 0; i < nextButtons.Length; i++) SetPointerButton((PointerButton)i, false);
+    }
+
+    // ------------------------------------------------------------ the frame boundary
+
+    internal void BeginFrame()
+    {
+        (previousKeys, keys) = (keys, previousKeys);
+        keys.Clear();
+        keys.UnionWith(nextKeys);
+        Array.Copy(buttons, previousButtons, buttons.Length);
+        Array.Copy(nextButtons, buttons, buttons.Length);
+        previousPointer = PointerPosition;
+        PointerPosition = nextPointer;
+        PointerDelta = previousPointer.X < 0 || nextPointer.X < 0 ? Vector2.Zero : nextPointer - previousPointer;
+        ScrollDelta = nextScroll;
+        nextScroll = 0f;
+
+        axes.Clear();
+        axes[Horizontal] = KeyAxis(Key.D, Key.Right, Key.A, Key.Left);
+        axes[Vertical] = KeyAxis(Key.W, Key.Up, Key.S, Key.Down);
+        foreach (var ((axis, _), value) in nextAxes)
+            axes[axis] = axes.GetValueOrDefault(axis) + value;
+        foreach (var name in axes.Keys.ToArray()) axes[name] = MathX.Clamp(axes[name], -1f, 1f);
+        // Mouse axes are motion, not position: unbounded, y up as a player expects.
+        axes[MouseX] = PointerDelta.X * MouseSensitivity + nextAxes.GetValueOrDefault((MouseX, "device"));
+        axes[MouseY] = -PointerDelta.Y * MouseSensitivity + nextAxes.GetValueOrDefault((MouseY, "device"));
+        axes[MouseScrollWheel] = ScrollDelta;
+    }
+
+    float KeyAxis(Key positive, Key positive2, Key negative, Key negative2)
+    {
+        float v = 0f;
+        if (keys.Contains(positive) || keys.Contains(positive2)) v += 1f;
+        if (keys.Contains(negative) || keys.Contains(negative2)) v -= 1f;
+        return v;
+    }
+
+    // ------------------------------------------------------------ reading (components)
+
+    public float GetAxis(string name) => axes.GetValueOrDefault(name);
+    public bool GetKey(Key key) => keys.Contains(key);
+    public bool GetKeyDown(Key key) => keys.Contains(key) && !previousKeys.Contains(key);
+    public bool GetKeyUp(Key key) => !keys.Contains(key) && previousKeys.Contains(key);
+    public bool GetPointerButton(PointerButton b) => buttons[(int)b];
+    public bool GetPointerButtonDown(PointerButton b) => buttons[(int)b] && !previousButtons[(int)b];
+    public bool GetPointerButtonUp(PointerButton b) => !buttons[(int)b] && previousButtons[(int)b];
+
+    /// <summary>The back key (Escape on the desktop, B on a gamepad) went down this frame.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape);
+
+    /// <summary>The analog value a source currently writes, for recorders.</summary>
+    public float PendingAxis(string axis, string source) => nextAxes.GetValueOrDefault((axis, source));
+}
+
+/// <summary>One change written by a device.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Key Key, bool Down, string? Axis, float Value, string? Source,
+    Vector2 Pointer, PointerButton Button)
+{
+    public static InputEvent KeyChange(Key key, bool down) => new(InputEventKind.Key, key, down, null, 0, null, default, default);
+    public static InputEvent AxisChange(string axis, float value, string source) => new(InputEventKind.Axis, Key.None, false, axis, value, source, default, default);
+    public static InputEvent PointerMove(Vector2 p) => new(InputEventKind.PointerMove, Key.None, false, null, 0, null, p, default);
+    public static InputEvent PointerButtonChange(PointerButton b, bool down, Vector2 p) => new(InputEventKind.PointerButton, Key.None, down, null, 0, null, p, b);
+    public static InputEvent Scroll(float amount) => new(InputEventKind.Scroll, Key.None, false, null, amount, null, default, default);
+}
+
+public enum InputEventKind { Key, Axis, PointerMove, PointerButton, Scroll }
+
+/// <summary>The current world's input, for components.</summary>
+public static class Input
+{
+    static InputState State => World.Current.Input;
+    public static float GetAxis(string name) => State.GetAxis(name);
+    public static bool GetKey(Key key) => State.GetKey(key);
+    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
+    public static bool GetMouseButton(int button) => State.GetPointerButton((PointerButton)button);
+    public static bool GetMouseButtonDown(int button) => State.GetPointerButtonDown((PointerButton)button);
+    public static bool GetMouseButtonUp(int button) => State.GetPointerButtonUp((PointerButton)button);
+    public static Vector2 MousePosition => State.PointerPosition;
+    public static bool BackPressed => State.BackPressed;
+}
