@@ -1,0 +1,35 @@
+using Snowline.Engine;
+
+namespace Snowline.Game;
+
+/// <summary>What the host tells the game at start.</summary>
+public sealed record BootOptions
+{
+    /// <summary>The first scene; null means the game's own first scene.</summary>
+    public string? FirstScene { get; init; }
+    /// <summary>The level GamePlay plays when entered; null means the player's progress.</summary>
+    public int? Level { get; init; }
+}
+
+/// <summary>
+/// Starts the game in a world: the shared state of a new process, the scene catalog and the
+/// hooks that run after the first scene. Hosts (desktop, headless, tests) call it once.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>The scene a run starts in when nothing else is asked for.</summary>
+    public static string DefaultFirstScene => GameScenes.All.Any(s => s.Name == "Loading") ? "Loading" : "Demo";
+
+    public static void Configure(World world, BootOptions options)
+    {
+        GameConstants.Reset();
+        GameScenes.Register(world.Scenes);
+    }
+
+    /// <summary>Configures the world and loads the first scene.</summary>
+    public static void Start(World world, BootOptions options)
+    {
+        Configure(world, options);
+        world.Scenes.LoadNow(options.FirstScene ?? DefaultFirstScene);
+    }
+}
