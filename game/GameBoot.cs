@@ -9,6 +9,8 @@ public sealed record BootOptions
     public string? FirstScene { get; init; }
     /// <summary>The level GamePlay plays when entered; null means the player's progress.</summary>
     public int? Level { get; init; }
+    /// <summary>An autopilot drives the level's vehicle with the player's inputs.</summary>
+    public bool Autoplay { get; init; }
 }
 
 /// <summary>
@@ -20,9 +22,14 @@ public static class GameBoot
     /// <summary>The scene a run starts in when nothing else is asked for.</summary>
     public static string DefaultFirstScene => GameScenes.All.Any(s => s.Name == "Loading") ? "Loading" : "Demo";
 
+    /// <summary>The options of this run (scenes read the autoplay flag from here).</summary>
+    public static BootOptions Options { get; private set; } = new();
+
     public static void Configure(World world, BootOptions options)
     {
+        Options = options;
         GameConstants.Reset();
+        SessionReport.Reset();
         GameScenes.Register(world.Scenes);
     }
 
