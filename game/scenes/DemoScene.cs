@@ -11,7 +11,7 @@ namespace Snowline.Game.Scenes;
 /// </summary>
 public static class DemoScene
 {
-    static readonly Color Snow = new(0.93f, 0.95f, 0.98f);
+    static readonly Color Snow = new(0.88f, 0.91f, 0.96f);
     static readonly Color Asphalt = new(0.22f, 0.23f, 0.26f);
 
     [Scene("Demo")]
@@ -34,7 +34,7 @@ public static class DemoScene
         sun.Transform.EulerAngles = new Vector3(50, -35, 0);
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.96f, 0.9f);
-        light.Intensity = 1.05f;
+        light.Intensity = 0.72f;
 
         Shape(world, "Ground", global::Snowline.Engine.Shape.Plane, new Vector3(0, 0, 40), new Vector3(240, 1, 240), Snow, isStatic: true);
         Shape(world, "Road", global::Snowline.Engine.Shape.Box, new Vector3(0, 0.01f, 40), new Vector3(10, 0.02f, 200), Asphalt, isStatic: true);
@@ -84,6 +84,7 @@ public static class DemoScene
         sprayEmitter.Rate = 90;
         sprayEmitter.Lifetime = 0.8f;
         sprayEmitter.Speed = 5f;
+        sprayEmitter.Size = 0.3f;
         var label = new GameObject(world, "Mover Label", mover.Transform);
         label.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
         var text = label.AddComponent<WorldText>();
@@ -94,14 +95,14 @@ public static class DemoScene
         var snowfall = new GameObject(world, "Snowfall");
         var fall = snowfall.AddComponent<ParticleEmitter>();
         fall.FollowCamera = true;
-        fall.Volume = new Vector3(50, 0, 50);
-        fall.Rate = 260;
-        fall.Lifetime = 6f;
-        fall.Speed = 0.3f;
-        fall.Gravity = 0.6f;
+        fall.Volume = new Vector3(60, 12, 60);
+        fall.Rate = 400;
+        fall.Lifetime = 7f;
+        fall.Speed = 0.4f;
+        fall.Gravity = 2f;
         fall.Spread = 180f;
-        fall.Size = 0.12f;
-        snowfall.Transform.Position = new Vector3(0, 18, 0);
+        fall.Size = 0.14f;
+        snowfall.Transform.Position = new Vector3(0, 8, 0);
 
         BuildPanel(world, move, snowfall);
     }
