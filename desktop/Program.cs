@@ -60,7 +60,7 @@ public static class Program
         }
 
         using var log = new RunLogFile(Path.Combine(dataDir, "logs"), DateTime.UtcNow);
-        var console = new ConsoleLogSink();
+        var console = new WriterLogSink(stdout, stderr);
         Log.AddSink(console);
         Log.AddSink(log.Sink);
         UnhandledExceptionEventHandler onCrash = (_, e) => ReportCrash(log, e.ExceptionObject as Exception, stderr);

@@ -1,0 +1,43 @@
+using Snowline.Desktop;
+
+namespace Snowline.Desktop.Tests;
+
+public class DataDirectoryTests
+{
+    static Func<string, string?> Env(string? xdg, string? home = "/home/ada")
+        => name => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null };
+
+    [Theory]
+    [InlineData("/data/xdg", "/data/xdg/snowline")]
+    [InlineData(null, "/home/ada/.local/share/snowline")]
+    [InlineData("", "/home/ada/.local/share/snowline")]
+    [InlineData("relative/xdg", "/home/ada/.local/share/snowline")] // only an absolute XDG_DATA_HOME counts
+    public void The_XDG_data_home_or_the_home_folder(string? xdg, string expected)
+        => Assert.Equal(expected, DataDirectory.Choose(null, Env(xdg)));
+
+    [Fact]
+    public void An_explicit_folder_wins_and_is_made_absolute()
+    {
+        Assert.Equal("/srv/saves", DataDirectory.Choose("/srv/saves", Env("/data/xdg")));
+        Assert.Equal(Path.GetFullPath("saves"), DataDirectory.Choose("saves", Env("/data/xdg")));
+    }
+
+    [Fact]
+    public void Missing_folders_are_created_with_their_logs_folder()
+    {
+        using var temp = new TempDir();
+        string dir = Path.Combine(temp.Path, "a", "b");
+        Assert.Equal(dir, DataDirectory.Prepare(dir));
+        Assert.True(Directory.Exists(Path.Combine(dir, "logs")));
+    }
+
+    [Fact]
+    public void A_run_writes_its_log_into_the_data_folder()
+    {
+        using var temp = new TempDir();
+        var (exit, _, _) = CommandLineTests.RunProgram("--headless", "--seconds", "0.1", "--data-dir", temp.Path);
+        Assert.Equal(0, exit);
+        var log = Assert.Single(Directory.GetFiles(Path.Combine(temp.Path, "logs"), "run-*.log"));
+        Assert.Contains("scene: Demo", File.ReadAllText(log));
+    }
+}
