@@ -26,7 +26,6 @@ public sealed partial class PhysicsWorld
     const int VelocityIterations = 10;
 
     readonly World world;
-    readonly List<Collider> allColliders = new();
     readonly List<Collider> moving = new();           // live colliders that move with a body
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> dirtyStatics = new();
@@ -34,7 +33,7 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> candidates = new();
     int nextSerial;
     int queryStamp;
-    bool hierarchyDirty;
+    readonly List<GameObject> hierarchyRoots = new();  // subtrees whose colliders may have changed body
 
     internal PhysicsWorld(World world, float cellSize = 4f)
     {
@@ -54,7 +53,6 @@ public sealed partial class PhysicsWorld
     internal void Add(Collider c)
     {
         c.Serial = ++nextSerial;
-        allColliders.Add(c);
         c.MovedHandler ??= _ => OnColliderMoved(c);
         c.Transform.Moved += c.MovedHandler;
     }
@@ -65,8 +63,6 @@ public sealed partial class PhysicsWorld
         c.Live = false;
         c.Epoch++;
         if (c.MovedHandler != null) c.Transform.Moved -= c.MovedHandler;
-        int i = allColliders.IndexOf(c);
-        if (i >= 0) allColliders.RemoveAt(i);
     }
 
     /// <summary>
@@ -100,7 +96,7 @@ public sealed partial class PhysicsWorld
     {
         body.BodyIndex = bodies.Count;
         bodies.Add(body);
-        hierarchyDirty = true;
+        hierarchyRoots.Add(body.GameObject);
     }
 
     internal void RemoveBody(Rigidbody body)
@@ -108,11 +104,14 @@ public sealed partial class PhysicsWorld
         int i = bodies.IndexOf(body);
         if (i >= 0) bodies.RemoveAt(i);
         body.BodyIndex = -1;
-        hierarchyDirty = true;
+        hierarchyRoots.Add(body.GameObject);
     }
 
-    /// <summary>An object changed parent: which body each collider moves with may have changed.</summary>
-    internal void HierarchyChanged() => hierarchyDirty = true;
+    /// <summary>
+    /// An object changed parent: the colliders below it may now move with another body (or none).
+    /// Only that subtree is looked at again, so building a scene or a UI costs the physics nothing.
+    /// </summary>
+    internal void HierarchyChanged(GameObject root) => hierarchyRoots.Add(root);
 
     void Register(Collider c)
     {
@@ -144,20 +143,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Applies hierarchy changes and re-files static colliders that moved.</summary>
     void Refresh()
     {
-        if (hierarchyDirty)
+        if (hierarchyRoots.Count > 0)
         {
-            hierarchyDirty = false;
-            foreach (var c in allColliders)
-            {
-                if (!c.Live) { c.Body = null; continue; }
-                var body = c.AttachedRigidbody;
-                if (body == c.Body) continue;
-                Unregister(c);
-                if (c.Body != null) c.Body.InertiaDirty = true;
-                c.Body = body;
-                if (body != null) body.InertiaDirty = true;
-                Register(c);
-            }
+            // Index loop: the list is only appended to while we walk.
+            for (int i = 0; i < hierarchyRoots.Count; i++)
+                if (!hierarchyRoots[i].IsDestroyed) Rebind(hierarchyRoots[i]);
+            hierarchyRoots.Clear();
         }
         if (dirtyStatics.Count > 0)
         {
@@ -171,6 +162,23 @@ public sealed partial class PhysicsWorld
             }
             dirtyStatics.Clear();
         }
+    }
+
+    // Finds again which body each live collider in the subtree moves with.
+    void Rebind(GameObject o)
+    {
+        foreach (var component in o.components)
+        {
+            if (component is not Collider c || !c.Live || c.IsDestroyed) continue;
+            var body = c.AttachedRigidbody;
+            if (body == c.Body) continue;
+            Unregister(c);
+            if (c.Body != null) c.Body.InertiaDirty = true;
+            c.Body = body;
+            if (body != null) body.InertiaDirty = true;
+            Register(c);
+        }
+        foreach (var child in o.Transform.Children) Rebind(child.GameObject);
     }
 
     // ---------------------------------------------------------------- the step
