@@ -47,15 +47,15 @@ public sealed class PhysicsBench : IBenchmark
 
     public int Run(string[] args)
     {
-        var empty = new World();
-        Console.WriteLine($"empty world: median frame {Median(() => empty.Step(0.02)),7:F2} µs");
-
         var worlds = Counts.Select(Build).ToArray();
         // Warm every world up long enough for the JIT's optimised code to take over, then measure
         // in interleaved rounds so that drift in the machine's speed hits every size alike.
         var warm = Stopwatch.StartNew();
         while (warm.ElapsedMilliseconds < 1500)
             foreach (var (w, _) in worlds) for (int i = 0; i < 50; i++) w.Step(0.02);
+
+        var empty = new World();
+        Console.WriteLine($"empty world: median frame {Median(() => empty.Step(0.02)),7:F2} µs");
 
         var times = Counts.Select(_ => new List<double>(Rounds * StepsPerRound)).ToArray();
         var allocated = new long[Counts.Length];

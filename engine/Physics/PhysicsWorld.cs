@@ -241,6 +241,9 @@ public sealed partial class PhysicsWorld
 
             Vector3 v = b.Velocity;
             Vector3 w = b.AngularVelocity;
+            // A bad value set from outside would spread through every contact; drop it.
+            if (!IsFinite(v)) v = Vector3.Zero;
+            if (!IsFinite(w)) w = Vector3.Zero;
             if (b.UseGravity) v += Gravity * dt;
             v += (b.ForceAccumulator * dt + b.ImpulseAccumulator) * b.InvMass;
             w += b.InvInertiaWorld.Mul(b.TorqueAccumulator * dt + b.AngularImpulseAccumulator);
@@ -254,6 +257,8 @@ public sealed partial class PhysicsWorld
             b.HasLastPose = true;
         }
     }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     static Vector3 AngularVelocityOf(Quaternion delta, float dt)
     {
