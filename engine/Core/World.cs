@@ -140,6 +140,9 @@ public sealed partial class World
         ForEachLive(lateUpdaters, static c => c.RunLateUpdate());
 
         FlushDestroy();
+
+        // The frame may have switched panels on or off or destroyed them: what is drawn next lays out afresh.
+        UI.Invalidate();
     }
 
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> of real time have passed.</summary>

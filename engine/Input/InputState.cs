@@ -120,12 +120,14 @@ public sealed class InputState
         axes.Clear();
         axes[Horizontal] = KeyAxis(Key.D, Key.Right, Key.A, Key.Left);
         axes[Vertical] = KeyAxis(Key.W, Key.Up, Key.S, Key.Down);
+        // Mouse axes are motion, not position: y up as a player expects, and not clamped, so
+        // every source (a device, an on-screen look pad) adds to the pointer's motion.
+        axes[MouseX] = PointerDelta.X * MouseSensitivity;
+        axes[MouseY] = -PointerDelta.Y * MouseSensitivity;
         foreach (var ((axis, _), value) in nextAxes)
             axes[axis] = axes.GetValueOrDefault(axis) + value;
-        foreach (var name in axes.Keys.ToArray()) axes[name] = MathX.Clamp(axes[name], -1f, 1f);
-        // Mouse axes are motion, not position: unbounded, y up as a player expects.
-        axes[MouseX] = PointerDelta.X * MouseSensitivity + nextAxes.GetValueOrDefault((MouseX, "device"));
-        axes[MouseY] = -PointerDelta.Y * MouseSensitivity + nextAxes.GetValueOrDefault((MouseY, "device"));
+        foreach (var name in axes.Keys.ToArray())
+            if (name is not (MouseX or MouseY)) axes[name] = MathX.Clamp(axes[name], -1f, 1f);
         axes[MouseScrollWheel] = ScrollDelta;
     }
 
