@@ -25,6 +25,9 @@ public enum PointerButton { Left = 0, Right = 1, Middle = 2 }
 public sealed class InputState
 {
     readonly HashSet<Key> nextKeys = new();
+    // Keys and buttons that went down since the last frame: a tap shorter than a frame still counts.
+    readonly HashSet<Key> tappedKeys = new();
+    readonly bool[] tappedButtons = new bool[3];
     HashSet<Key> keys = new();
     HashSet<Key> previousKeys = new();
     readonly Dictionary<(string Axis, string Source), float> nextAxes = new();
@@ -58,6 +61,7 @@ public sealed class InputState
     public void SetKey(Key key, bool down)
     {
         bool changed = down ? nextKeys.Add(key) : nextKeys.Remove(key);
+        if (changed && down) tappedKeys.Add(key);
         if (changed) Changed?.Invoke(InputEvent.KeyChange(key, down));
     }
 
@@ -84,6 +88,7 @@ public sealed class InputState
     {
         if (nextButtons[(int)button] == down) return;
         nextButtons[(int)button] = down;
+        if (down) tappedButtons[(int)button] = true;
         Changed?.Invoke(InputEvent.PointerButtonChange(button, down, nextPointer));
     }
 
@@ -109,8 +114,14 @@ public sealed class InputState
         (previousKeys, keys) = (keys, previousKeys);
         keys.Clear();
         keys.UnionWith(nextKeys);
+        keys.UnionWith(tappedKeys); // held for this one frame, released at the next
+        tappedKeys.Clear();
         Array.Copy(buttons, previousButtons, buttons.Length);
-        Array.Copy(nextButtons, buttons, buttons.Length);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            buttons[i] = nextButtons[i] || tappedButtons[i];
+            tappedButtons[i] = false;
+        }
         previousPointer = PointerPosition;
         PointerPosition = nextPointer;
         PointerDelta = previousPointer.X < 0 || nextPointer.X < 0 ? Vector2.Zero : nextPointer - previousPointer;

@@ -57,6 +57,26 @@ public class InvokeTests
     }
 
     [Fact]
+    public void An_argument_picks_the_overload_that_takes_one()
+    {
+        var o = new GameObject(world, "O").AddComponent<Overloaded>();
+        world.Step(0.02);
+        o.Invoke(nameof(Overloaded.show), 0f);
+        o.Invoke(nameof(Overloaded.show), 0f, true);
+        world.Step(0.02);
+        new OperationBinding(o, nameof(Overloaded.show), false).Call();
+        new OperationBinding(o, nameof(Overloaded.show)).Call();
+        Assert.Equal(["none", "True", "False", "none"], o.Calls);
+    }
+
+    sealed class Overloaded : Component
+    {
+        public readonly List<string> Calls = new();
+        public void show() => Calls.Add("none");
+        public void show(bool on) => Calls.Add(on.ToString());
+    }
+
+    [Fact]
     public void Unknown_names_and_operations_with_unsupported_parameters_fail_loudly()
     {
         var r = Make("A");

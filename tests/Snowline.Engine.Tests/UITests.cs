@@ -115,6 +115,19 @@ public class UITests
     }
 
     [Fact]
+    public void A_click_within_one_frame_still_clicks()
+    {
+        AddButton("quick", RectTransform.Anchors.Center, 0, 0, 200, 100);
+        world.Step(0.02);
+        world.Input.SetPointer(new Vector2(960, 540));
+        world.Input.SetPointerButton(PointerButton.Left, true);
+        world.Input.SetPointerButton(PointerButton.Left, false);
+        world.Step(0.02);
+        world.Step(0.02);
+        Assert.Equal(["Target:Say:quick"], Clicks);
+    }
+
+    [Fact]
     public void Press_and_release_are_separate_bindings_and_leaving_the_button_cancels_the_click()
     {
         var pedal = AddButton("pedal", RectTransform.Anchors.Center, 0, 0, 200, 100);
@@ -217,6 +230,24 @@ public class InputTests
         Assert.False(Engine.Input.GetKey(Key.Space));
         world.Step(0.02);
         Assert.False(Engine.Input.GetKeyUp(Key.Space));
+    }
+
+    [Fact]
+    public void A_tap_shorter_than_a_frame_is_still_pressed_then_released()
+    {
+        world.Step(0.02);
+        Input.SetKey(Key.Space, true);
+        Input.SetKey(Key.Space, false);
+        Input.SetPointerButton(PointerButton.Left, true);
+        Input.SetPointerButton(PointerButton.Left, false);
+        world.Step(0.02);
+        Assert.True(Engine.Input.GetKeyDown(Key.Space));
+        Assert.True(Engine.Input.GetMouseButtonDown(0));
+        world.Step(0.02);
+        Assert.True(Engine.Input.GetKeyUp(Key.Space));
+        Assert.True(Engine.Input.GetMouseButtonUp(0));
+        world.Step(0.02);
+        Assert.False(Engine.Input.GetKey(Key.Space) || Engine.Input.GetKeyUp(Key.Space));
     }
 
     [Fact]
