@@ -30,6 +30,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public string FilePath { get; }
     public string Folder => Path.GetDirectoryName(FilePath)!;
 
+    /// <summary>The folder of the log files inside the data directory.</summary>
+    public static string LogsFolderOf(string dataDirectory) => Path.Combine(dataDirectory, "logs");
+
+    /// <summary>Opens this run's file in the data directory's logs folder.</summary>
+    public static FileLogSink OpenInDataDirectory(string dataDirectory, DateTime? startTime = null)
+        => Open(LogsFolderOf(dataDirectory), startTime);
+
     /// <summary>Creates the folder when missing, starts this run's file and deletes the oldest beyond the last ten.</summary>
     public static FileLogSink Open(string logsFolder, DateTime? startTime = null)
     {
