@@ -86,6 +86,9 @@ public static class LinkCheck
     // Characters that a URL never needs unescaped and that mean something to a shell or a command line.
     const string Forbidden = "`$;|<>\\\"'{}^";
 
+    static readonly HashSet<string> KnownSchemes =
+        ["file", "javascript", "vbscript", "data", "ftp", "mailto", "tel", "sms", "about", "blob", "ws", "wss", "intent", "market", "http", "https"];
+
     /// <summary>Accepts an absolute http or https address with a host and no credentials; otherwise says why not.</summary>
     public static bool TryAccept(string? address, out Uri? uri, out string reason)
     {
@@ -110,7 +113,10 @@ public static class LinkCheck
         if (!http && !https)
         {
             int colon = address.IndexOf(':');
-            return colon > 0 ? $"scheme '{address[..colon].ToLowerInvariant()}' not allowed" : "not an absolute address";
+            if (colon <= 0) return "not an absolute address";
+            // Named only when it is a well-known scheme: text before a colon may be a user name.
+            string scheme = address[..colon].ToLowerInvariant();
+            return KnownSchemes.Contains(scheme) ? $"scheme '{scheme}' not allowed" : "scheme not allowed";
         }
         if (!Uri.TryCreate(address, UriKind.Absolute, out var parsed)) return "not a valid address";
         if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return "scheme not allowed";

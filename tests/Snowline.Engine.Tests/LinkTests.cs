@@ -69,6 +69,7 @@ public class LinkTests
     [InlineData("https://user:hunter2@example.com/")]
     [InlineData("https://example.com/callback?token=hunter2&x=$1")]
     [InlineData("javascript:steal('hunter2')")]
+    [InlineData("hunter2:secret@example.com")]
     public void A_refusal_never_echoes_the_address(string address)
     {
         using var log = Log.Capture();
