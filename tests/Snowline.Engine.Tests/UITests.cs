@@ -101,6 +101,40 @@ public class UITests
     }
 
     [Fact]
+    public void A_canvas_with_a_higher_sort_order_is_on_top_whatever_the_creation_order()
+    {
+        AddButton("base", RectTransform.Anchors.Center, 0, 0, 200, 100);
+        var overlay = new GameObject(world, "Overlay");
+        overlay.AddComponent<Canvas>().SortOrder = 10;
+        var blocker = new GameObject(world, "Blocker", overlay.Transform);
+        blocker.AddComponent<RectTransform>().Stretch();
+        blocker.AddComponent<Image>();
+        canvas.GetComponent<Canvas>()!.SortOrder = 0;
+        world.Step(0.02);
+        Assert.Same(blocker, world.UI.HitTest(new Vector2(960, 540))!.Value.Object);
+        Click(new Vector2(960, 540));
+        Assert.Empty(Clicks);
+
+        overlay.GetComponent<Canvas>()!.SortOrder = -1; // now drawn first, under the button
+        Click(new Vector2(960, 540));
+        Assert.Single(Clicks);
+    }
+
+    [Fact]
+    public void A_toggle_flips_on_a_click_and_reports_its_value()
+    {
+        var o = new GameObject(world, "Sound", canvas.Transform);
+        o.AddComponent<RectTransform>().At(RectTransform.Anchors.Center, 0, 0, 100, 100);
+        var toggle = o.AddComponent<Toggle>();
+        toggle.OnValueChanged.Add(new OperationBinding(target, nameof(Recorder.Flag)));
+        world.Step(0.02);
+        Click(new Vector2(960, 540));
+        Click(new Vector2(960, 540));
+        Assert.False(toggle.IsOn);
+        Assert.Equal(["Target:Flag:True", "Target:Flag:False"], log.Where(l => l.Contains("Flag")));
+    }
+
+    [Fact]
     public void Switched_off_and_non_interactable_buttons_do_nothing()
     {
         var b = AddButton("b", RectTransform.Anchors.Center, 0, 0, 200, 100);
