@@ -18,6 +18,8 @@ public sealed class NavAgent : Component
     const int MaxCellsPerSide = 400;
 
     readonly List<Vector3> corners = new();
+    NavGrid? grid;            // the grid of the last plan, kept to follow a slowly moving destination
+    Vector3 plannedDestination;
     int nextCorner;
     bool pathPending;
     Vector3 destination;
@@ -34,6 +36,12 @@ public sealed class NavAgent : Component
     public float CellSize { get; set; } = 0.5f;
     /// <summary>How far beyond the box spanned by the agent and its destination a path may wander.</summary>
     public float SearchMargin { get; set; } = 20f;
+
+    /// <summary>A destination that moves less than this from where the path was planned to only moves the path's end.</summary>
+    public float RetargetDistance { get; set; } = 1f;
+
+    /// <summary>How many paths have been searched (diagnostics and tests).</summary>
+    public int PlanCount { get; private set; }
 
     /// <summary>While true the agent keeps its path but does not move.</summary>
     public bool IsStopped { get; set; }
@@ -71,8 +79,22 @@ public sealed class NavAgent : Component
     {
         if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z)) return false;
         destination = point;
-        pathPending = true;
         HasArrived = false;
+        // A chaser sets its destination every frame: a target that moved only a little, in
+        // clear sight of the path's last corner, moves that corner instead of a new search.
+        if (!pathPending && PathStatus == NavPathStatus.Complete && grid != null && corners.Count > 0
+            && Flat(point - plannedDestination).Length() <= RetargetDistance)
+        {
+            Vector3 before = nextCorner >= corners.Count - 1 ? Transform.Position : corners[^2];
+            Vector3 end = point with { Y = corners[^1].Y };
+            if (grid.Covers(end) && !grid.Blocked(grid.CellOf(end)) && grid.Clear(before, end))
+            {
+                corners[^1] = end;
+                if (nextCorner >= corners.Count) nextCorner = corners.Count - 1;
+                return true;
+            }
+        }
+        pathPending = true;
         return true;
     }
 
@@ -83,6 +105,7 @@ public sealed class NavAgent : Component
         pathPending = false;
         PathStatus = NavPathStatus.None;
         Velocity = Vector3.Zero;
+        grid = null;
     }
 
     /// <summary>Moves the agent at once (no path is followed there); the current destination is planned again.</summary>
@@ -149,7 +172,9 @@ public sealed class NavAgent : Component
         corners.Clear();
         nextCorner = 0;
         Vector3 from = Transform.Position;
-        var grid = NavGrid.Build(World, this, from, destination);
+        PlanCount++;
+        plannedDestination = destination;
+        grid = NavGrid.Build(World, this, from, destination);
         var cells = grid.FindPath(grid.CellOf(from), grid.CellOf(destination), out bool complete);
         if (cells == null)
         {
@@ -231,6 +256,9 @@ public sealed class NavAgent : Component
             for (int i = i0; i <= i1; i++)
                 blocked[k * width + i] = true;
         }
+
+        public bool Covers(Vector3 p)
+            => p.X >= originX && p.Z >= originZ && p.X < originX + width * cell && p.Z < originZ + depth * cell;
 
         public (int X, int Z) CellOf(Vector3 p)
             => (Math.Clamp((int)MathF.Floor((p.X - originX) / cell), 0, width - 1),

@@ -137,6 +137,31 @@ public class NavigationTests
     }
 
     [Fact]
+    public void A_chaser_that_sets_its_destination_every_frame_catches_up_without_searching_every_frame()
+    {
+        Box("Wall", new Vector3(0, 1, 8), new Vector3(20, 2, 1));
+        var bear = Agent(new Vector3(0, 0, 0), speed: 5f);
+        var wolf = new GameObject(world, "Wolf");
+        wolf.Transform.Position = new Vector3(-10, 0, 4);
+        for (int frame = 0; frame < 200; frame++)
+        {
+            wolf.Transform.Position += new Vector3(2f * 0.02f, 0, 0); // trots along the wall
+            bear.Destination = wolf.Transform.Position;
+            world.Step(0.02);
+            Assert.True(bear.Transform.Position.Z < 8f - 0.5f - bear.Radius * 0.9f, "into the wall");
+        }
+        Assert.True(Vector3.Distance(bear.Transform.Position, wolf.Transform.Position) < 0.5f);
+        Assert.InRange(bear.PlanCount, 1, 20);
+
+        // The wolf jumps behind the wall: a new search finds the way round.
+        wolf.Transform.Position = new Vector3(0, 0, 12);
+        bear.Destination = wolf.Transform.Position;
+        world.RunFor(10);
+        Assert.True(bear.HasArrived);
+        Assert.Equal(12f, bear.Transform.Position.Z, 3);
+    }
+
+    [Fact]
     public void The_same_scene_gives_the_same_walk()
     {
         Vector3 Run()
