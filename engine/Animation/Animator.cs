@@ -6,32 +6,33 @@ public enum Ease { Linear, InOut, Out }
 
 /// <summary>
 /// Boolean parameters driving authored transitions. When a parameter takes a new value, the
-/// transition authored for that value tweens the object's local scale, position, rotation and/or
-/// colour (of its UI graphic or renderer) to its targets, in engine time (scaled unless
-/// <see cref="UnscaledTime"/>), and at its end calls its animation event once.
+/// transitions authored for that value tween the local scale, position, rotation and/or colour
+/// (of a UI graphic or renderer) of their object (the animator's own, or another one such as a
+/// child) to their targets, in engine time (scaled unless <see cref="UnscaledTime"/>), and at
+/// their end call their animation event once.
 /// <para>
-/// A transition that starts while another runs takes over: the interrupted one's remaining
-/// targets are set at once (so nothing is left halfway) and its event is not called, as an
-/// event belongs to a transition that reached its end.
+/// A transition that starts while another one runs on the same object takes over: the
+/// interrupted one's targets are set at once (nothing is left halfway) and its event is not
+/// called, since an event belongs to a transition that reached its end. Transitions on other
+/// objects go on.
 /// </para>
 /// </summary>
 public sealed class Animator : Component
 {
     readonly Dictionary<string, bool> parameters = new(StringComparer.Ordinal);
     readonly List<AnimatorTransition> transitions = new();
-    Running? running;
+    readonly List<Running> running = new();
 
     /// <summary>Plays on while the game is paused (menus that animate over a paused game).</summary>
     public bool UnscaledTime { get; set; }
 
     /// <summary>True while a transition is on its way.</summary>
-    public bool IsInTransition => running != null;
+    public bool IsInTransition => running.Count > 0;
 
-    /// <summary>Authors the transition that runs when <paramref name="parameter"/> becomes <paramref name="value"/>.</summary>
+    /// <summary>Authors a transition that runs when <paramref name="parameter"/> becomes <paramref name="value"/>; several may share a value.</summary>
     public AnimatorTransition When(string parameter, bool value = true)
     {
         var t = new AnimatorTransition(this, parameter, value);
-        transitions.RemoveAll(x => x.Parameter == parameter && x.Value == value);
         transitions.Add(t);
         return t;
     }
@@ -43,52 +44,61 @@ public sealed class Animator : Component
         bool old = GetBool(name);
         parameters[name] = value;
         if (old == value) return;
-        var transition = transitions.Find(t => t.Parameter == name && t.Value == value);
-        if (transition != null) Begin(transition);
+        foreach (var t in transitions.Where(t => t.Parameter == name && t.Value == value).ToArray()) Begin(t);
     }
 
     void Begin(AnimatorTransition transition)
     {
-        if (running != null) ApplyEnd(running.Transition);
-        running = new Running(transition, Capture());
-        if (running.DurationTicks == 0) Finish();
+        var target = transition.Target ?? GameObject;
+        foreach (var other in running.Where(r => r.Target == target).ToArray())
+        {
+            running.Remove(other);
+            Apply(other.Transition, target, Capture(target), 1f);
+        }
+        var run = new Running(transition, target, Capture(target));
+        if (run.DurationTicks == 0) Finish(run);
+        else running.Add(run);
     }
 
     protected override void Update()
     {
-        if (running == null) return;
+        if (running.Count == 0) return;
         var clock = World.Clock;
-        running.ElapsedTicks += UnscaledTime ? clock.FrameRealTicks : clock.FrameScaledTicks;
-        if (running.ElapsedTicks >= running.DurationTicks)
+        long step = UnscaledTime ? clock.FrameRealTicks : clock.FrameScaledTicks;
+        foreach (var run in running.ToArray())
         {
-            Finish();
-            return;
+            if (!running.Contains(run)) continue; // taken over by an event of another one
+            run.ElapsedTicks += step;
+            if (run.ElapsedTicks >= run.DurationTicks)
+            {
+                running.Remove(run);
+                Finish(run);
+                continue;
+            }
+            float t = (float)((double)run.ElapsedTicks / run.DurationTicks);
+            Apply(run.Transition, run.Target, run.From, Shape(run.Transition.Easing, t));
         }
-        float t = (float)((double)running.ElapsedTicks / running.DurationTicks);
-        Apply(running.Transition, running.From, Shape(running.Transition.Easing, t));
     }
 
-    void Finish()
+    static void Finish(Running run)
     {
-        var done = running!;
-        running = null;
-        ApplyEnd(done.Transition);
-        done.Transition.Event?.Call();
+        Apply(run.Transition, run.Target, Capture(run.Target), 1f);
+        run.Transition.Event?.Call();
     }
 
-    Pose Capture() => new(Transform.LocalScale, Transform.LocalPosition, Transform.LocalRotation, ReadColor());
+    static Pose Capture(GameObject o) => new(o.Transform.LocalScale, o.Transform.LocalPosition, o.Transform.LocalRotation, ReadColor(o));
 
-    void ApplyEnd(AnimatorTransition t) => Apply(t, Capture(), 1f);
-
-    void Apply(AnimatorTransition t, Pose from, float k)
+    static void Apply(AnimatorTransition t, GameObject o, Pose from, float k)
     {
+        if (o.IsDestroyed) return;
+        var tr = o.Transform;
         // At the end the targets are set as authored, not approached: a tween lands exactly.
         bool end = k >= 1f;
-        if (t.Scale is { } s) Transform.LocalScale = end ? s : Vector3.Lerp(from.Scale, s, k);
-        if (t.Position is { } p) Transform.LocalPosition = end ? p : Vector3.Lerp(from.Position, p, k);
-        if (t.Rotation is { } r) Transform.LocalRotation = end ? r : Quaternion.Slerp(from.Rotation, r, k);
-        if (t.Color is { } c && from.Color is { } fc) WriteColor(end ? c : Color.Lerp(fc, c, k));
-        if (t.Alpha is { } a && from.Color is { } fa) WriteColor((ReadColor() ?? fa) with { A = end ? a : fa.A + (a - fa.A) * k });
+        if (t.Scale is { } s) tr.LocalScale = end ? s : Vector3.Lerp(from.Scale, s, k);
+        if (t.Position is { } p) tr.LocalPosition = end ? p : Vector3.Lerp(from.Position, p, k);
+        if (t.Rotation is { } r) tr.LocalRotation = end ? r : Quaternion.Slerp(from.Rotation, r, k);
+        if (t.Color is { } c && from.Color is { } fc) WriteColor(o, end ? c : Color.Lerp(fc, c, k));
+        if (t.Alpha is { } a && from.Color is { } fa) WriteColor(o, (ReadColor(o) ?? fa) with { A = end ? a : fa.A + (a - fa.A) * k });
     }
 
     static float Shape(Ease ease, float t) => ease switch
@@ -98,24 +108,25 @@ public sealed class Animator : Component
         _ => t,
     };
 
-    Color? ReadColor()
+    static Color? ReadColor(GameObject o)
     {
-        if (GetComponent<Graphic>() is { } g) return g.Color;
-        if (GetComponent<MeshRenderer>() is { } m) return m.Color;
+        if (o.GetComponent<Graphic>() is { } g) return g.Color;
+        if (o.GetComponent<MeshRenderer>() is { } m) return m.Color;
         return null;
     }
 
-    void WriteColor(Color c)
+    static void WriteColor(GameObject o, Color c)
     {
-        if (GetComponent<Graphic>() is { } g) g.Color = c;
-        else if (GetComponent<MeshRenderer>() is { } m) m.Color = c;
+        if (o.GetComponent<Graphic>() is { } g) g.Color = c;
+        else if (o.GetComponent<MeshRenderer>() is { } m) m.Color = c;
     }
 
     readonly record struct Pose(Vector3 Scale, Vector3 Position, Quaternion Rotation, Color? Color);
 
-    sealed class Running(AnimatorTransition transition, Pose from)
+    sealed class Running(AnimatorTransition transition, GameObject target, Pose from)
     {
         public AnimatorTransition Transition { get; } = transition;
+        public GameObject Target { get; } = target;
         public Pose From { get; } = from;
         public long DurationTicks { get; } = Clock.ToTicks(Math.Max(0f, transition.Duration));
         public long ElapsedTicks;
@@ -144,6 +155,11 @@ public sealed class AnimatorTransition
     public Color? Color { get; private set; }
     public float? Alpha { get; private set; }
     public OperationBinding? Event { get; private set; }
+    /// <summary>The object tweened; null means the animator's own.</summary>
+    public GameObject? Target { get; private set; }
+
+    /// <summary>Tweens another object (a child, such as a fader's image) instead of the animator's own.</summary>
+    public AnimatorTransition On(GameObject target) { Target = target; return this; }
 
     public AnimatorTransition Over(float seconds, Ease ease = Ease.Linear)
     {

@@ -107,6 +107,35 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Transitions_may_tween_a_child_and_run_side_by_side_with_one_on_another_object()
+    {
+        var fader = new GameObject(world, "Fader");
+        var image = new GameObject(world, "FadeImage", fader.Transform);
+        image.AddComponent<Image>().Color = Color.Black.WithAlpha(0f);
+        var badge = new GameObject(world, "Badge", fader.Transform);
+        var a = fader.AddComponent<Animator>();
+        a.When("start").On(image).FadeTo(1f).Over(0.4f).Then(listener, nameof(Recorder.Say), "dark");
+        a.When("start").On(badge).ScaleTo(3f).Over(0.2f);
+        a.When("resume").On(image).FadeTo(0f).Over(0.4f).Then(listener, nameof(Recorder.Say), "light");
+        world.Step(0.02);
+
+        a.SetBool("start", true);
+        world.RunFor(0.2);
+        Assert.Equal(new Vector3(3), badge.Transform.LocalScale);
+        Assert.Equal(0.5f, image.GetComponent<Image>()!.Color.A, 3);
+        world.RunFor(0.2);
+        Assert.Equal(1f, image.GetComponent<Image>()!.Color.A);
+        Assert.Equal(1, Events("dark"));
+
+        a.SetBool("resume", true);
+        a.SetBool("start", false);
+        world.RunFor(0.4);
+        Assert.Equal(Color.Black.WithAlpha(0f), image.GetComponent<Image>()!.Color);
+        Assert.Equal(1, Events("light"));
+        Assert.Equal(Vector3.One, fader.Transform.LocalScale); // the animator's own object was never touched
+    }
+
+    [Fact]
     public void An_event_naming_an_unknown_operation_fails_when_authored()
     {
         Assert.Throws<MissingOperationException>(() => animator.When("x").Then(listener, "noSuchOperation"));
