@@ -48,8 +48,8 @@ public sealed partial class World
         MainThread = new MainThreadQueue();
         Prefs = Options.Prefs ?? new PrefsStore(null);
         App = new AppServices(Options.Platform ?? new HeadlessPlatform());
-        // Preferences set without an explicit save still reach the file when the game quits.
-        App.Quitting += Prefs.Flush;
+        // Preferences set without an explicit save, also by quitting listeners, reach the file on the way out.
+        App.FinalFlush = Prefs.Flush;
         Audio = Options.Audio ?? new SilentAudio();
         Current = this;
     }

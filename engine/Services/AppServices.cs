@@ -40,6 +40,9 @@ public sealed class AppServices
     /// <summary>Raised once when the application is about to quit.</summary>
     public event Action? Quitting;
 
+    /// <summary>Runs after every quitting listener, just before the platform quits: saves what they wrote.</summary>
+    internal Action? FinalFlush;
+
     /// <summary>
     /// Opens a web page in the user's browser. Only an absolute http or https address with a host
     /// opens; anything else is refused with one error line. True when the platform opened it.
@@ -74,6 +77,7 @@ public sealed class AppServices
             try { ((Action)listener)(); }
             catch (Exception e) { Log.Error($"while quitting: {e.GetType().Name}: {e.Message}"); }
         }
+        FinalFlush?.Invoke();
         Platform.Quit();
     }
 }

@@ -113,9 +113,12 @@ public class PrefsTests : IDisposable
     {
         var world = new World(new WorldOptions { Prefs = new PrefsStore(folder.Path) });
         PlayerPrefs.SetFloat("currency", 10f);
+        world.App.Quitting += () => PlayerPrefs.SetInt("lastQuit", 1); // a listener's write is kept too
         Assert.False(File.Exists(PrefsFile));
         Application.Quit();
-        Assert.Equal(10f, new PrefsStore(folder.Path).GetFloat("currency"));
+        var back = new PrefsStore(folder.Path);
+        Assert.Equal(10f, back.GetFloat("currency"));
+        Assert.Equal(1, back.GetInt("lastQuit"));
         Assert.True(((HeadlessPlatform)world.App.Platform).QuitRequested);
     }
 
