@@ -29,12 +29,12 @@ public class LifecycleOrderTests
     [Fact]
     public void Components_update_in_creation_order_not_hierarchy_order()
     {
-        var child = new GameObject(world, "Root");
-        var late = Make("Late", child.Transform);
-        var early = Make("Early");
-        Assert.Equal(["Late:Awake", "Early:Awake", "Late:OnEnable", "Early:OnEnable", "Late:Start", "Early:Start",
-            "Late:FixedUpdate", "Early:FixedUpdate", "Late:Update", "Early:Update", "Late:LateUpdate", "Early:LateUpdate"], Frame());
-        _ = late; _ = early;
+        var first = Make("First");
+        Make("Second");
+        Make("Child", first.Transform); // made last, though it sits under the first
+        Assert.Equal(["First:Awake", "Second:Awake", "Child:Awake", "First:OnEnable", "Second:OnEnable", "Child:OnEnable",
+            "First:Start", "Second:Start", "Child:Start", "First:FixedUpdate", "Second:FixedUpdate", "Child:FixedUpdate",
+            "First:Update", "Second:Update", "Child:Update", "First:LateUpdate", "Second:LateUpdate", "Child:LateUpdate"], Frame());
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public class LifecycleOrderTests
     public void Switching_the_parent_off_disables_the_subtree_and_children_switched_off_themselves_stay_quiet()
     {
         var parent = Make("P");
-        var on = Make("On", parent.Transform);
+        Make("On", parent.Transform);
         var off = Make("Off", parent.Transform);
         Frame();
         off.GameObject.SetActive(false);
@@ -101,7 +101,6 @@ public class LifecycleOrderTests
         parent.GameObject.SetActive(true);
         Assert.Equal(["P:OnEnable", "On:OnEnable"], log);
         Assert.False(off.GameObject.ActiveInHierarchy);
-        _ = on;
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public class UITests
     [Fact]
     public void The_topmost_element_takes_the_click_and_a_label_lets_it_through()
     {
-        var under = AddButton("under", RectTransform.Anchors.Center, 0, 0, 400, 200);
+        AddButton("under", RectTransform.Anchors.Center, 0, 0, 400, 200);
         var label = new GameObject(world, "Caption", canvas.Transform);
         label.AddComponent<RectTransform>().At(RectTransform.Anchors.Center, 0, 0, 400, 200);
         label.AddComponent<Label>().Text = "Play";
@@ -97,7 +97,6 @@ public class UITests
         cover.GetComponent<Image>()!.Enabled = false; // a hidden cover lets clicks through
         Click(new Vector2(960, 540));
         Assert.Equal(2, Clicks.Count());
-        _ = under;
     }
 
     [Fact]
