@@ -15,6 +15,12 @@ namespace Snowline.Engine;
 /// <item>positions and rotations are integrated, then remaining overlaps are corrected;</item>
 /// <item>contact callbacks: every exit of the step, then every enter, then the stays.</item>
 /// </list>
+/// The contact rules: a pair with a trigger in it reports trigger calls when at least one side
+/// moves with a rigid body (kinematic counts); two solids report collision calls only when one
+/// of them is a dynamic body; colliders of one body never meet. The calls go to every component
+/// on the collider's object and on its body's object that listens, as in the engines the game's
+/// components were written for also to switched-off components (so one can switch itself on).
+/// A collider switched off or destroyed while touching simply loses its contacts: no exit call.
 /// Everything runs on the main thread in a fixed order, so the same inputs give the same world.
 /// </summary>
 public sealed partial class PhysicsWorld

@@ -14,6 +14,7 @@ public enum ForceMode
     VelocityChange,
 }
 
+/// <summary>Axes a dynamic body may not move along or turn about, in world axes.</summary>
 [Flags]
 public enum RigidbodyConstraints
 {
@@ -38,11 +39,12 @@ public sealed class Rigidbody : Component
     public Vector3 Velocity { get; set; }
     /// <summary>Radians per second about world axes.</summary>
     public Vector3 AngularVelocity { get; set; }
+    /// <summary>Fraction of the velocity lost per second (linear damping, applied every step).</summary>
     public float Drag { get; set; }
     public float AngularDrag { get; set; } = 0.05f;
     public bool UseGravity { get; set; } = true;
     public RigidbodyConstraints Constraints { get; set; }
-    /// <summary>Centre of mass in the body's local space.</summary>
+    /// <summary>Centre of mass in the body's local space (the object's origin unless set; vehicles set it low).</summary>
     public Vector3 CenterOfMass { get; set; }
     /// <summary>Diagonal inertia in the body's local axes; derived from the colliders when left at zero.</summary>
     public Vector3 InertiaTensor { get; set; }

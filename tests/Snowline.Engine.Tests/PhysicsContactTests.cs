@@ -230,6 +230,20 @@ public class PhysicsContactTests
         Assert.Equal(2, f.World.Physics.StaticColliderCount);
     }
 
+    [Fact]
+    public void A_switched_off_component_still_hears_contacts_but_a_destroyed_one_does_not()
+    {
+        var (blade, snow) = BladeAndSnow();
+        snow.GetComponent<Recorder>()!.Enabled = false;
+        var gone = snow.AddComponent<Recorder>();
+        gone.Log = f.Log;
+        f.World.Destroy(gone);
+        f.Step();
+        blade.Transform.Position = V(-0.5f, 0, 0);
+        f.Step();
+        Assert.Equal(["Blade:TriggerEnter:Snow", "Snow:TriggerEnter:Blade"], f.TakeContacts());
+    }
+
     sealed class NormalProbe : Component
     {
         public List<Vector3> Normals = null!;
