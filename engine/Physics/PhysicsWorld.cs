@@ -100,7 +100,6 @@ public sealed partial class PhysicsWorld
 
     internal void AddBody(Rigidbody body)
     {
-        body.BodyIndex = bodies.Count;
         bodies.Add(body);
         hierarchyRoots.Add(body.GameObject);
     }
@@ -109,7 +108,6 @@ public sealed partial class PhysicsWorld
     {
         int i = bodies.IndexOf(body);
         if (i >= 0) bodies.RemoveAt(i);
-        body.BodyIndex = -1;
         hierarchyRoots.Add(body.GameObject);
     }
 
@@ -210,7 +208,7 @@ public sealed partial class PhysicsWorld
         foreach (var b in bodies)
         {
             if (!BodyActive(b)) { b.HasLastPose = false; continue; }
-            if (b.InertiaDirty) ComputeInertia(b);
+            if (b.InertiaDirty || b.InertiaMass != b.Mass) ComputeInertia(b);
             Vector3 position = b.Transform.Position;
             Quaternion rotation = b.Transform.Rotation;
             b.SolverCom = b.WorldCenterOfMass;
@@ -283,6 +281,7 @@ public sealed partial class PhysicsWorld
     void ComputeInertia(Rigidbody b)
     {
         b.InertiaDirty = false;
+        b.InertiaMass = b.Mass;
         Vector3 authored = b.InertiaTensor;
         if (authored.X > 0 && authored.Y > 0 && authored.Z > 0)
         {
@@ -328,7 +327,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Torque that gives the body this angular acceleration (about world axes).</summary>
     internal Vector3 ScaleByInertia(Rigidbody body, Vector3 angular)
     {
-        if (body.InertiaDirty) ComputeInertia(body);
+        if (body.InertiaDirty || body.InertiaMass != body.Mass) ComputeInertia(body);
         Quaternion r = body.Transform.Rotation;
         Vector3 local = Vector3.Transform(angular, Quaternion.Inverse(r));
         return Vector3.Transform(local / body.InvInertiaLocal, r);
