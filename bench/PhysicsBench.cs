@@ -56,6 +56,9 @@ public sealed class PhysicsBench : IBenchmark
 
         var empty = new World();
         Console.WriteLine($"empty world: median frame {Median(() => empty.Step(0.02)),7:F2} µs");
+        long emptyBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < StepsPerRound; i++) empty.Step(0.02);
+        double emptyAllocated = (GC.GetAllocatedBytesForCurrentThread() - emptyBefore) / (double)StepsPerRound;
 
         var times = Counts.Select(_ => new List<double>(Rounds * StepsPerRound)).ToArray();
         var allocated = new long[Counts.Length];
@@ -89,7 +92,7 @@ public sealed class PhysicsBench : IBenchmark
             medians[k] = times[k][times[k].Count / 2];
             long steps = world.Clock.FrameCount;
             Console.WriteLine($"{Counts[k],6} static triggers: median step {medians[k],7:F2} µs (p90 {times[k][times[k].Count * 9 / 10],7:F2} µs), "
-                + $"{counter.Enters / (double)steps:F2} enters/step, {allocated[k] / (double)(Rounds * StepsPerRound):F0} B allocated/step; "
+                + $"{counter.Enters / (double)steps:F2} enters/step, {allocated[k] / (double)(Rounds * StepsPerRound) - emptyAllocated:F0} B allocated/step beyond an empty world's frame; "
                 + $"baseline, a naive bounds test against every collider alone: {naive,8:F2} µs");
         }
         Console.WriteLine($"physics-step-ratio: {medians[^1] / medians[0]:F2}");
