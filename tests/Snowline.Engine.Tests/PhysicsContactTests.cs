@@ -244,6 +244,30 @@ public class PhysicsContactTests
         Assert.Equal(["Blade:TriggerEnter:Snow", "Snow:TriggerEnter:Blade"], f.TakeContacts());
     }
 
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(12f)]
+    [InlineData(25f)]
+    public void The_enter_call_tells_how_fast_the_bodies_met(float speed)
+    {
+        f.Box("Wall", V(0, 0, 10), V(10, 4, 1));
+        var crate = f.Box("Crate", V(0, 0, 0), V(1, 1, 1));
+        var body = f.Body(crate, gravity: false);
+        var seen = new List<Vector3>();
+        crate.AddComponent<ImpactProbe>().Seen = seen;
+        body.Velocity = V(0, 0, speed);
+        f.Step(150);
+        Assert.Single(seen);
+        Assert.Equal(speed, seen[0].Length(), 1);
+        Assert.True(seen[0].Z > 0f); // the crate's velocity relative to the wall
+    }
+
+    sealed class ImpactProbe : Component
+    {
+        public List<Vector3> Seen = null!;
+        protected override void OnCollisionEnter(Collision c) => Seen.Add(c.RelativeVelocity);
+    }
+
     sealed class NormalProbe : Component
     {
         public List<Vector3> Normals = null!;
