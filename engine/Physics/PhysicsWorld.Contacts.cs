@@ -317,7 +317,7 @@ public sealed partial class PhysicsWorld
             if (pair.LastStep == stepIndex) continue;
             pairs.Remove(PairKey(pair.A, pair.B));
             if (pair.Valid) exits.Add(pair);
-            else pairPool.Push(pair);
+            else Release(pair);
         }
         foreach (var pair in seenNow)
             (pair.FirstStep == stepIndex ? enters : stays).Add(pair);
@@ -326,11 +326,21 @@ public sealed partial class PhysicsWorld
         foreach (var pair in enters) Dispatch(pair, Phase.Enter);
         foreach (var pair in stays) Dispatch(pair, Phase.Stay);
 
-        foreach (var pair in exits) pairPool.Push(pair);
+        foreach (var pair in exits) Release(pair);
+        // Let go of this step's colliders, so destroyed ones are not kept alive by the arrays.
+        Array.Clear(manifolds, 0, manifoldCount);
+        manifoldCount = 0;
         (seenBefore, seenNow) = (seenNow, seenBefore);
         seenNow.Clear();
         (approachBefore, approachNow) = (approachNow, approachBefore);
         approachNow.Clear();
+    }
+
+    void Release(Pair pair)
+    {
+        pair.A = pair.B = null!;
+        pair.ForA.Collider = pair.ForA.OwnCollider = pair.ForB.Collider = pair.ForB.OwnCollider = null!;
+        pairPool.Push(pair);
     }
 
     void Dispatch(Pair pair, Phase phase)
