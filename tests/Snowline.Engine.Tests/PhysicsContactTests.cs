@@ -268,6 +268,20 @@ public class PhysicsContactTests
         protected override void OnCollisionEnter(Collision c) => Seen.Add(c.RelativeVelocity);
     }
 
+    [Theory]
+    [InlineData(1.0f, false)] // bounds overlap (up to 1.207), the turned face stays off the corner (up to 0.854)
+    [InlineData(0.8f, true)]
+    public void Triggers_use_the_exact_turned_box_not_its_bounds(float offset, bool touches)
+    {
+        f.Box("Snow", V(0, 0, 0), V(1, 1, 1), trigger: true);
+        var blade = f.Box("Blade", V(offset, 0, offset), V(1, 1, 1), trigger: true);
+        blade.Transform.Rotation = Rotation.Euler(0, 45, 0);
+        f.Body(blade, kinematic: true);
+        f.Listen(blade);
+        f.Step();
+        Assert.Equal(touches ? ["Blade:TriggerEnter:Snow"] : [], f.TakeContacts());
+    }
+
     sealed class NormalProbe : Component
     {
         public List<Vector3> Normals = null!;
