@@ -282,6 +282,29 @@ public class PhysicsContactTests
         Assert.Equal(touches ? ["Blade:TriggerEnter:Snow"] : [], f.TakeContacts());
     }
 
+    [Fact]
+    public void A_body_made_kinematic_on_the_ground_stops_touching_it_and_holds_still_until_released()
+    {
+        f.Box("Ground", V(0, -0.5f, 0), V(20, 1, 20));
+        var bear = f.Box("Bear", V(0, 0.5f, 0), V(1, 1, 1));
+        var rb = f.Body(bear);
+        f.Listen(bear);
+        f.Step(10);
+        Assert.Equal("Bear:CollisionEnter:Ground", f.TakeContacts()[0]);
+
+        rb.IsKinematic = true; // kinematic against static: nothing to report
+        f.Step();
+        Assert.Equal(["Bear:CollisionExit:Ground"], f.TakeContacts());
+        Vector3 held = rb.Position;
+        f.Step(20);
+        Assert.Empty(f.TakeContacts());
+        Assert.Equal(held, rb.Position);
+
+        rb.IsKinematic = false;
+        f.Step();
+        Assert.Equal(["Bear:CollisionEnter:Ground"], f.TakeContacts());
+    }
+
     sealed class NormalProbe : Component
     {
         public List<Vector3> Normals = null!;
