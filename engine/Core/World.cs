@@ -41,13 +41,15 @@ public sealed partial class World
         Clock = new Clock();
         Invocations = new Invocations(Clock);
         Routines = new Routines(Clock);
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld();
         Input = new InputState();
         UI = new UISystem(this);
         Scenes = new SceneLoader(this);
         MainThread = new MainThreadQueue();
         Prefs = Options.Prefs ?? new PrefsStore(null);
         App = new AppServices(Options.Platform ?? new HeadlessPlatform());
+        // Preferences set without an explicit save, also by quitting listeners, reach the file on the way out.
+        App.FinalFlush = Prefs.Flush;
         Audio = Options.Audio ?? new SilentAudio();
         Current = this;
     }
@@ -138,6 +140,9 @@ public sealed partial class World
         ForEachLive(lateUpdaters, static c => c.RunLateUpdate());
 
         FlushDestroy();
+
+        // The frame may have switched panels on or off or destroyed them: what is drawn next lays out afresh.
+        UI.Invalidate();
     }
 
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> of real time have passed.</summary>
@@ -203,6 +208,7 @@ public sealed partial class World
         if ((c.Callbacks & CallbackMask.LateUpdate) != 0) lateUpdaters.Add(c);
         pendingCreate.Add(c);
         if (c is Collider collider) Physics.Add(collider);
+        else if (c is Rigidbody body) Physics.AddBody(body);
     }
 
     /// <summary>
@@ -361,6 +367,7 @@ public sealed partial class World
         if (c.IsDestroyed) return;
         if (callDisable && c.EnableCalled) CallDisable(c);
         if (c is Collider collider) Physics.Remove(collider);
+        else if (c is Rigidbody body) Physics.RemoveBody(body);
         bool awoken = c.Awoken;
         c.IsDestroyed = true;
         if (awoken) c.RunOnDestroy();
