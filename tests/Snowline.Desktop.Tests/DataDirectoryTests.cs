@@ -37,7 +37,30 @@ public class DataDirectoryTests
         using var temp = new TempDir();
         var (exit, _, _) = CommandLineTests.RunProgram("--headless", "--seconds", "0.1", "--data-dir", temp.Path);
         Assert.Equal(0, exit);
-        var log = Assert.Single(Directory.GetFiles(Path.Combine(temp.Path, "logs"), "run-*.log"));
+        var log = Assert.Single(Directory.GetFiles(Path.Combine(temp.Path, "logs"), "snowline-*.log"));
         Assert.Contains("scene: Demo", File.ReadAllText(log));
+    }
+}
+
+public class CrashTests
+{
+    [Fact]
+    public void An_unhandled_exception_leaves_a_crash_report_beside_the_logs_and_says_where()
+    {
+        using var temp = new TempDir();
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int exit = Program.WithLogs(temp.Path, stdout, stderr, () =>
+        {
+            Snowline.Engine.Log.Info("scene: Demo");
+            throw new InvalidOperationException("the snow melted");
+        });
+        Assert.Equal(Program.CrashExitCode, exit);
+        var crash = Assert.Single(Directory.GetFiles(Path.Combine(temp.Path, "logs"), "crash-*.txt"));
+        string report = File.ReadAllText(crash);
+        Assert.Contains("InvalidOperationException: the snow melted", report);
+        Assert.Contains("scene: Demo", report); // the last log lines come along
+        Assert.Contains(crash, stderr.ToString());
+        Assert.Contains("scene: Demo", stdout.ToString());
     }
 }
