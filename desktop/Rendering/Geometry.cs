@@ -62,7 +62,7 @@ public static class Geometry
     public static Triangles Of(Shape shape) => shapes.TryGetValue(shape, out var t) ? t : shapes[Shape.Box];
 
     /// <summary>Largest edge, in metres, of a triangle of a merged static face (fog and light are per vertex).</summary>
-    public const float Tile = 12f;
+    public const float Tile = 24f;
 
     static readonly Dictionary<(Shape, int, int, int), Indexed> split = new();
 
@@ -223,9 +223,12 @@ public static class Geometry
             indices.CopyTo(new Span<ushort>(mesh.Indices, indices.Length));
         }
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(positions.Length * 3 * sizeof(float)));
-        mesh.Normals = (float*)Raylib.MemAlloc((uint)(positions.Length * 3 * sizeof(float)));
         positions.CopyTo(new Span<Vector3>(mesh.Vertices, positions.Length));
-        normals.CopyTo(new Span<Vector3>(mesh.Normals, normals.Length));
+        if (!normals.IsEmpty)
+        {
+            mesh.Normals = (float*)Raylib.MemAlloc((uint)(positions.Length * 3 * sizeof(float)));
+            normals.CopyTo(new Span<Vector3>(mesh.Normals, normals.Length));
+        }
         if (!colors.IsEmpty)
         {
             mesh.Colors = (byte*)Raylib.MemAlloc((uint)(colors.Length * 4));

@@ -56,6 +56,28 @@ public sealed class LitShader : IDisposable
         }
         """;
 
+    // Merged static cells carry their light in their vertex colours (worked out when the cell is
+    // built), so their vertices only need the fog.
+    const string PrelitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        out vec4 fragColor;
+        out float fragFog;
+        void main()
+        {
+            fragColor = vertexColor;
+            float fog = clamp((length(vertexPosition - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragFog = fog * fog * (3.0 - 2.0 * fog);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    readonly int prelitViewPos, prelitFogColor, prelitFogRange;
+
     readonly int viewPos, sunDirection, sunColor, ambientColor, fogColor, fogRange, emissiveLoc;
     float emissive = -1f;
 
@@ -71,13 +93,30 @@ public sealed class LitShader : IDisposable
         emissiveLoc = Raylib.GetShaderLocation(Shader, "emissive");
         Material = Raylib.LoadMaterialDefault();
         unsafe { Material.Shader = Shader; }
+
+        Prelit = Raylib.LoadShaderFromMemory(PrelitVertex, Fragment);
+        prelitViewPos = Raylib.GetShaderLocation(Prelit, "viewPos");
+        prelitFogColor = Raylib.GetShaderLocation(Prelit, "fogColor");
+        prelitFogRange = Raylib.GetShaderLocation(Prelit, "fogRange");
+        PrelitMaterial = Raylib.LoadMaterialDefault();
+        unsafe { PrelitMaterial.Shader = Prelit; }
     }
+
+    public Shader Prelit { get; }
+    public Material PrelitMaterial;
+
+    /// <summary>The light of this frame, as the static cells bake it into their colours.</summary>
+    public Lighting Light { get; private set; }
 
     public Shader Shader { get; }
     public Material Material;
 
     public void SetFrame(Vector3 cameraPosition, Vector3 sunDir, Vector3 sun, Vector3 ambient, Vector3 fog, float fogStart, float fogEnd)
     {
+        Light = new Lighting(Vector3.Normalize(sunDir), sun, ambient);
+        Raylib.SetShaderValue(Prelit, prelitViewPos, cameraPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Prelit, prelitFogColor, fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Prelit, prelitFogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, viewPos, cameraPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, sunDirection, Vector3.Normalize(sunDir), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, sunColor, sun, ShaderUniformDataType.Vec3);
@@ -102,5 +141,17 @@ public sealed class LitShader : IDisposable
     public void Dispose()
     {
         Raylib.UnloadShader(Shader);
+        Raylib.UnloadShader(Prelit);
+    }
+}
+
+/// <summary>A sun (direction in raylib's space, colour × intensity) and the ambient colour; the same sums as the shader.</summary>
+public readonly record struct Lighting(Vector3 SunDirection, Vector3 Sun, Vector3 Ambient)
+{
+    public Vector3 Apply(Vector3 baseColor, Vector3 normal, bool emissive)
+    {
+        if (emissive) return baseColor;
+        float sun = MathF.Max(Vector3.Dot(normal, -SunDirection), 0f);
+        return baseColor * (Ambient * (0.78f + 0.22f * normal.Y) + Sun * sun);
     }
 }

@@ -133,7 +133,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (Batching)
         {
-            batches.EndFrame();
+            batches.EndFrame(shader.Light);
             Stats.DrawCalls += batches.Draw(shader, view, eye, out int culledParts);
             Stats.Culled += culledParts;
             Stats.Cells = batches.CellCount;

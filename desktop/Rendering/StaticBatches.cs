@@ -48,6 +48,7 @@ public sealed class StaticBatches : IDisposable
     public const float SmallDistance = 0.62f;
 
     readonly Dictionary<MeshRenderer, Entry> entries = new();
+    Lighting bakedLight;
     readonly Dictionary<Key, Cell> cells = new();
     readonly List<MeshRenderer> stale = new();
     long frame;
@@ -95,8 +96,14 @@ public sealed class StaticBatches : IDisposable
     }
 
     /// <summary>Forgets renderers that were not noted this frame (destroyed) and rebuilds the cells that changed.</summary>
-    public void EndFrame()
+    public void EndFrame(Lighting light)
     {
+        // The light is baked into the cells: a change of light rebuilds them all.
+        if (light != bakedLight)
+        {
+            bakedLight = light;
+            foreach (var cell in cells.Values) cell.Dirty = true;
+        }
         // Renderers no longer listed were destroyed (or stopped being static).
         foreach (var (r, e) in entries)
             if (e.Seen != frame) stale.Add(r);
@@ -129,14 +136,14 @@ public sealed class StaticBatches : IDisposable
     sealed class Builder(bool emissive, bool small)
     {
         public readonly bool Emissive = emissive, Small = small;
-        public readonly List<Vector3> P = new(), N = new();
+        public readonly List<Vector3> P = new();
         public readonly List<uint> C = new();
         public readonly List<ushort> I = new();
         public Vector3 Min, Max;
 
         public void Clear()
         {
-            P.Clear(); N.Clear(); C.Clear(); I.Clear();
+            P.Clear(); C.Clear(); I.Clear();
             Min = new Vector3(float.MaxValue);
             Max = new Vector3(float.MinValue);
         }
@@ -159,14 +166,15 @@ public sealed class StaticBatches : IDisposable
             var b = builders[(r.Emissive ? 2 : 0) + (small ? 1 : 0)];
             // Indices are 16-bit: a full part is uploaded and a new one started.
             if (b.P.Count + shape.Positions.Length > ushort.MaxValue) Flush(cell, b);
-            uint color = Geometry.Pack(r.Color);
+            var baseColor = new Vector3(r.Color.R, r.Color.G, r.Color.B);
             int baseIndex = b.P.Count;
             for (int i = 0; i < shape.Positions.Length; i++)
             {
                 Vector3 p = Vector3.Transform(shape.Positions[i], m);
+                Vector3 normal = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix));
+                Vector3 lit = bakedLight.Apply(baseColor, normal, r.Emissive);
                 b.P.Add(p);
-                b.N.Add(Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix)));
-                b.C.Add(color);
+                b.C.Add(Geometry.Pack(new Engine.Color(lit.X, lit.Y, lit.Z, 1f)));
                 b.Min = Vector3.Min(b.Min, p);
                 b.Max = Vector3.Max(b.Max, p);
             }
@@ -178,7 +186,7 @@ public sealed class StaticBatches : IDisposable
     static void Flush(Cell cell, Builder b)
     {
         if (b.P.Count == 0) return;
-        var mesh = Geometry.Upload(CollectionsMarshal.AsSpan(b.P), CollectionsMarshal.AsSpan(b.N), CollectionsMarshal.AsSpan(b.C), CollectionsMarshal.AsSpan(b.I));
+        var mesh = Geometry.Upload(CollectionsMarshal.AsSpan(b.P), ReadOnlySpan<Vector3>.Empty, CollectionsMarshal.AsSpan(b.C), CollectionsMarshal.AsSpan(b.I));
         // Bounds back in our space (z mirrored) for the view test.
         cell.Parts.Add(new Part
         {
@@ -203,7 +211,6 @@ public sealed class StaticBatches : IDisposable
         culled = 0;
         var identity = Space.ForRaylib(Matrix4x4.Identity);
         var smallView = view.Nearer(SmallDistance);
-        shader.SetColor(Raylib_cs.Color.White);
         visible.Clear();
         foreach (var cell in cells.Values)
         foreach (var part in cell.Parts)
@@ -215,11 +222,9 @@ public sealed class StaticBatches : IDisposable
         visible.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         foreach (var (_, part) in visible)
         {
-            shader.SetEmissive(part.Emissive);
-            Raylib.DrawMesh(part.Mesh, shader.Material, identity);
+            Raylib.DrawMesh(part.Mesh, shader.PrelitMaterial, identity);
             calls++;
         }
-        shader.SetEmissive(false);
         return calls;
     }
 
