@@ -24,7 +24,10 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the sound device and makes the clips; a silent backend when there is no device.</summary>
     public static IAudioBackend Create()
     {
+        // Our own line says it when there is no device; raylib's warning would only repeat it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("audio: no sound device, running silently");
