@@ -1,4 +1,5 @@
 using Snowline.Engine;
+using Snowline.Platform;
 
 namespace Snowline.Game;
 
@@ -29,7 +30,11 @@ public static class GameBoot
     {
         Options = options;
         GameConstants.Reset();
+        VehicleSettings.Reset();
         SessionReport.Reset();
+        // GamePlay entered from any path plays activeLevel: a new run continues at the player's
+        // progress, and the host may ask for a level of its own.
+        GameConstants.activeLevel = options.Level ?? Math.Clamp(world.Prefs.GetInt(GameConstants.unlockedLevels, 1), 1, 10);
         GameScenes.Register(world.Scenes);
     }
 
