@@ -3,15 +3,26 @@ using Snowline.Engine;
 
 namespace Snowline.Game;
 
-/// <summary>The vehicle the player drives in this session, by <see cref="GameConstants.activeCharacter"/>.</summary>
+/// <summary>The vehicle the player drives in this session.</summary>
 public static class CurrentVehicle
 {
-    public static GameObject? Of(GamePlayManager gpm) => GameConstants.activeCharacter switch
+    /// <summary>
+    /// The one <see cref="GameConstants.activeCharacter"/> names when it is switched on; else the
+    /// first switched-on vehicle (the destination missions keep the number of an earlier level).
+    /// </summary>
+    public static GameObject? Of(GamePlayManager gpm)
     {
-        2 => gpm.Buldozer,
-        3 => gpm.quadBike,
-        _ => gpm.player, // the tractor: levels 1, 2 and the destination missions
-    };
+        GameObject? named = GameConstants.activeCharacter switch
+        {
+            2 => gpm.Buldozer,
+            3 => gpm.quadBike,
+            _ => gpm.player,
+        };
+        if (named != null && named.ActiveInHierarchy) return named;
+        foreach (var v in new[] { gpm.player, gpm.quadBike, gpm.Buldozer })
+            if (v != null && v.ActiveInHierarchy) return v;
+        return named;
+    }
 }
 
 /// <summary>

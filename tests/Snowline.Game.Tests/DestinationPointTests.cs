@@ -90,6 +90,7 @@ public class DestinationPointTests
     public void Pickup_chain_hides_the_game_then_releases_the_tractor_and_sends_it_to_the_hospital()
     {
         var s = new MiniSession();
+        GameConstants.activeLevel = 9; // the dialog keeps the text it is given
         var point = Point(s, "Start");
         var hospital = new GameObject(s.World, "hospital");
         hospital.SetActive(false);
@@ -123,7 +124,7 @@ public class DestinationPointTests
         Assert.False(body.IsKinematic);
         Assert.True(s.Gpm.mainCanvas.ActiveSelf && s.Gpm.mainCam.ActiveSelf && hospital.ActiveSelf);
         Assert.True(s.Gpm.dialogScript.GameObject.ActiveSelf);
-        //DIALOG Assert.Equal("Now Drive to The City Central Hospital", s.Gpm.dialogScript.dialogText.Text);
+        Assert.Equal("Now Drive to The City Central Hospital", s.Gpm.dialogScript.dialogText.Text);
         Assert.False(hide.ActiveSelf);
     }
 

@@ -55,7 +55,10 @@ sealed class MiniSession
         Gpm.time = timer.AddComponent<Timer>();
         var dialog = new GameObject(World, "dialog", canvas.Transform);
         dialog.SetActive(false);
+        dialog.AddComponent<DialogAnimator>();
         Gpm.dialogScript = dialog.AddComponent<DialogScript>();
+        Gpm.dialogScript.gpm = Gpm;
+        Gpm.dialogScript.dialogText = new GameObject(World, "dialogText", dialog.Transform).AddComponent<Label>();
         Gpm.player = Vehicle("Tractor");
         Gpm.quadBike = Vehicle("QuadBike");
         Gpm.Buldozer = Vehicle("Bulldozer");
