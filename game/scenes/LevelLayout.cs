@@ -30,17 +30,20 @@ public static class LevelLayout
     // Lengths grow with the levels; each leaves a fair driver about a quarter of the countdown.
     public static readonly IReadOnlyList<LevelSpec> Specs =
     [
-        new(1, Steps: 6),
-        new(2, Steps: 7),
-        new(3, Steps: 8),
-        new(4, Steps: 6, Across: 3, BandWidth: 2.7f),
-        new(5, Steps: 10),
-        new(6, Steps: 12),
-        new(7, Steps: 12, Across: 4, BandWidth: 2.7f),
-        new(8, Steps: 22, Across: 4, BandWidth: 2.7f),
+        new(1, Steps: 6, Across: 3, BandWidth: Tractor),
+        new(2, Steps: 7, Across: 3, BandWidth: Tractor),
+        new(3, Steps: 10, Across: 2, BandWidth: Quad),
+        new(4, Steps: 7, Across: 4, BandWidth: Dozer),
+        new(5, Steps: 13, Across: 2, BandWidth: Quad),
+        new(6, Steps: 16, Across: 2, BandWidth: Quad),
+        new(7, Steps: 13, Across: 4, BandWidth: Dozer),
+        new(8, Steps: 23, Across: 4, BandWidth: Dozer),
         new(9, Steps: 5, Pickup: 1),
         new(10, Steps: 10, Pickup: 5),
     ];
+
+    // Snow bands a little narrower than the blades (3.4 m, 2.2 m, 4.4 m), so a fair line clears them.
+    const float Tractor = 2.7f, Quad = 1.6f, Dozer = 3.6f;
 
     public static LevelSpec Spec(int level) => Specs[level - 1];
 
