@@ -30,14 +30,14 @@ public static class LevelLayout
     // Lengths grow with the levels; each leaves a fair driver about a quarter of the countdown.
     public static readonly IReadOnlyList<LevelSpec> Specs =
     [
-        new(1, Steps: 6, Across: 3, BandWidth: Tractor),
-        new(2, Steps: 7, Across: 3, BandWidth: Tractor),
-        new(3, Steps: 10, Across: 2, BandWidth: Quad),
+        new(1, Steps: 9, Across: 3, BandWidth: Tractor),
+        new(2, Steps: 9, Across: 3, BandWidth: Tractor),
+        new(3, Steps: 11, Across: 2, BandWidth: Quad),
         new(4, Steps: 7, Across: 4, BandWidth: Dozer),
-        new(5, Steps: 13, Across: 2, BandWidth: Quad),
-        new(6, Steps: 16, Across: 2, BandWidth: Quad),
-        new(7, Steps: 13, Across: 4, BandWidth: Dozer),
-        new(8, Steps: 23, Across: 4, BandWidth: Dozer),
+        new(5, Steps: 15, Across: 2, BandWidth: Quad),
+        new(6, Steps: 18, Across: 2, BandWidth: Quad),
+        new(7, Steps: 14, Across: 4, BandWidth: Dozer),
+        new(8, Steps: 26, Across: 4, BandWidth: Dozer),
         new(9, Steps: 5, Pickup: 1),
         new(10, Steps: 10, Pickup: 5),
     ];

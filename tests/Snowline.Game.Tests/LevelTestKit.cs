@@ -64,10 +64,14 @@ sealed class MiniSession
         Gpm.Buldozer = Vehicle("Bulldozer");
     }
 
+    int vehicles;
+
     GameObject Vehicle(string name)
     {
+        // Far from everything and weightless: contacts here are the ones a test delivers.
         var v = new GameObject(World, name) { Tag = "Player" };
-        v.AddComponent<Rigidbody>();
+        v.Transform.Position = new System.Numerics.Vector3(1000f * ++vehicles, 0f, 0f);
+        v.AddComponent<Rigidbody>().UseGravity = false;
         v.AddComponent<BoxCollider>();
         return v;
     }

@@ -1,0 +1,44 @@
+using Snowline.Engine;
+using Xunit.Abstractions;
+
+namespace Snowline.Game.Tests;
+
+/// <summary>Every level played through by the autopilot, headless, as `--autoplay` plays it.</summary>
+public class AutopilotTests(ITestOutputHelper output)
+{
+    static float Countdown(int level) => level switch { 1 or 2 or 3 => 90f, 4 or 5 => 120f, 6 => 150f, 7 => 240f, 8 => 420f, _ => 300f };
+
+    /// <summary>A quarter of the countdown left, counting the opening dialog (and the cut-scenes of 9 and 10).</summary>
+    public static float Limit(int level) => 4.5f + 0.75f * Countdown(level) + (level >= 9 ? 15f : 0f);
+
+    public static (SessionState State, float Time, World World) Play(int level, double seconds = 600)
+    {
+        var world = new World();
+        GameBoot.Start(world, new BootOptions { FirstScene = "GamePlay", Level = level, Autoplay = true });
+        new HeadlessHost(world).RunFor(seconds, () => SessionReport.State is SessionState.Won or SessionState.Lost);
+        float t = SessionReport.State is SessionState.Won or SessionState.Lost
+            ? SessionReport.EndTime - SessionReport.StartTime
+            : world.Clock.Time - SessionReport.StartTime;
+        return (SessionReport.State, t, world);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void Autopilot_wins_with_a_quarter_of_the_countdown_left(int level)
+    {
+        var (state, time, world) = Play(level);
+        output.WriteLine(SessionReport.ResultLine(world.Clock.Time) + $" limit={Limit(level):F2} hits={GameConstants.hitCount}");
+        Assert.Equal(SessionState.Won, state);
+        Assert.Equal(level, SessionReport.Level);
+        Assert.InRange(time, 0f, Limit(level));
+    }
+}
