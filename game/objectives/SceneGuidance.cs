@@ -54,6 +54,9 @@ public sealed class RemainingSnowTarget : Component
     public float interval = 0.5f;
 
     float wait;
+    // Pieces never move: their positions are read once, and cleared ones dropped in one pass.
+    readonly List<(GameObject Piece, Vector3 At)> spots = new();
+    int known;
 
     protected override void Start() => Retarget();
 
@@ -67,17 +70,24 @@ public sealed class RemainingSnowTarget : Component
     public void Retarget()
     {
         wait = interval;
+        if (known != pieces.Count)
+        {
+            spots.Clear();
+            foreach (var p in pieces) if (!p.IsDestroyed) spots.Add((p, p.Transform.Position));
+        }
+        spots.RemoveAll(s => s.Piece.IsDestroyed);
+        if (spots.Count != pieces.Count) pieces.RemoveAll(p => p.IsDestroyed);
+        known = pieces.Count;
+
         var vehicle = CurrentVehicle.Of(gpm);
         Vector3 from = vehicle != null ? vehicle.Transform.Position : Transform.Position;
-        pieces.RemoveAll(p => p.IsDestroyed);
-        GameObject? best = null;
+        int best = -1;
         float bestDistance = float.MaxValue;
-        foreach (var piece in pieces)
+        for (int i = 0; i < spots.Count; i++)
         {
-            if (!piece.ActiveInHierarchy) continue;
-            float d = Vector3.DistanceSquared(piece.Transform.Position, from);
-            if (d < bestDistance) { bestDistance = d; best = piece; }
+            float d = Vector3.DistanceSquared(spots[i].At, from);
+            if (d < bestDistance && spots[i].Piece.ActiveInHierarchy) { bestDistance = d; best = i; }
         }
-        if (best != null) Transform.Position = best.Transform.Position;
+        if (best >= 0) Transform.Position = spots[best].At;
     }
 }
