@@ -203,6 +203,7 @@ public sealed partial class World
         if ((c.Callbacks & CallbackMask.LateUpdate) != 0) lateUpdaters.Add(c);
         pendingCreate.Add(c);
         if (c is Collider collider) Physics.Add(collider);
+        else if (c is Rigidbody body) Physics.AddBody(body);
     }
 
     /// <summary>
@@ -361,6 +362,7 @@ public sealed partial class World
         if (c.IsDestroyed) return;
         if (callDisable && c.EnableCalled) CallDisable(c);
         if (c is Collider collider) Physics.Remove(collider);
+        else if (c is Rigidbody body) Physics.RemoveBody(body);
         bool awoken = c.Awoken;
         c.IsDestroyed = true;
         if (awoken) c.RunOnDestroy();

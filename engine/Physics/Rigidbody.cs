@@ -71,6 +71,20 @@ public sealed class Rigidbody : Component
     public Quaternion Rotation => Transform.Rotation;
     public Vector3 WorldCenterOfMass => Transform.TransformPoint(CenterOfMass);
 
+    // Solver state (owned by PhysicsWorld).
+    internal int BodyIndex = -1;
+    internal float InvMass;
+    internal Vector3 LinearMask = Vector3.One;       // 0 on frozen world position axes
+    internal Vector3 InvInertiaLocal;                // diagonal, in body axes
+    internal bool InertiaDirty = true;
+    internal Mat3 InvInertiaWorld;
+    internal Vector3 SolverCom;                      // world centre of mass at the start of the step
+    internal Vector3 SolverV, SolverW;               // velocities the solver works on
+    internal bool HasLastPose;
+    internal Vector3 LastPosition;                   // kinematic bodies: where the last step left them
+    internal Quaternion LastRotation;
+    internal bool Dynamic => !isKinematic;
+
     // Accumulated this step, in world axes.
     internal Vector3 ForceAccumulator;
     internal Vector3 TorqueAccumulator;
