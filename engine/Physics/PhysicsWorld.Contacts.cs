@@ -293,7 +293,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Every exit of the step, then every enter, then the stays. A pair whose collider was
-    /// switched off or destroyed (even by an earlier callback of this pass) gets no more calls.
+    /// switched off or destroyed, also by an earlier call of this pass, gets no more calls; but a
+    /// call that has begun reaches both sides, so a snow piece that switches itself off on enter
+    /// does not hide the enter from the blade that cleared it.
     /// </summary>
     void RaiseContactEvents()
     {
@@ -323,16 +325,15 @@ public sealed partial class PhysicsWorld
     {
         if (!pair.Valid) return;
         Notify(pair, pair.A, pair.B, pair.ForA, phase);
-        if (!pair.Valid) return;
         Notify(pair, pair.B, pair.A, pair.ForB, phase);
     }
 
     // The collider's own object hears first, then the object of the body it moves with.
-    void Notify(Pair pair, Collider self, Collider other, Collision collision, Phase phase)
+    static void Notify(Pair pair, Collider self, Collider other, Collision collision, Phase phase)
     {
         NotifyObject(pair, self.GameObject, other, collision, phase);
         var body = self.Body;
-        if (body != null && body.GameObject != self.GameObject && pair.Valid)
+        if (body != null && body.GameObject != self.GameObject)
             NotifyObject(pair, body.GameObject, other, collision, phase);
     }
 
@@ -341,7 +342,6 @@ public sealed partial class PhysicsWorld
         var list = target.components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (!pair.Valid) return;
             var c = list[i];
             if (c.IsDestroyed || !c.Awoken) continue;
             if (pair.IsTrigger)

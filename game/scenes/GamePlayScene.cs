@@ -17,7 +17,7 @@ public static partial class GamePlayScene
     public const string Name = "GamePlay";
 
     [Scene(Name)]
-    static void Build(World world)
+    internal static void Build(World world)
     {
         BuildTown(world);
         var (groups, startPoints) = BuildLevelSlots(world);
