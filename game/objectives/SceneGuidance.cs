@@ -32,7 +32,7 @@ public static class CurrentVehicle
 public sealed class MarkerMount : Component
 {
     public GamePlayManager gpm = null!;
-    public Vector3 offset = new(0, 4.5f, 0);
+    public Vector3 offset = new(0, 3.8f, 0);
 
     protected override void LateUpdate()
     {
@@ -43,8 +43,10 @@ public sealed class MarkerMount : Component
 }
 
 /// <summary>
-/// Moves its own object to the remaining snow piece nearest to the vehicle, a few times a
-/// second, so that the distance markers bound to it lead the player to what is left.
+/// Moves its own object to the remaining snow, a few times a second, so that the distance
+/// markers bound to it lead the player to what is left: to the nearest piece at least
+/// <see cref="lead"/> metres away (ahead along the band while ploughing), or to the nearest
+/// of all once none is that far.
 /// </summary>
 public sealed class RemainingSnowTarget : Component
 {
@@ -52,6 +54,7 @@ public sealed class RemainingSnowTarget : Component
     /// <summary>The level's snow pieces; cleared ones are dropped as they are found.</summary>
     public List<GameObject> pieces = new();
     public float interval = 0.5f;
+    public float lead = 20f;
 
     float wait;
     // Pieces never move: their positions are read once, and cleared ones dropped in one pass.
@@ -81,13 +84,17 @@ public sealed class RemainingSnowTarget : Component
 
         var vehicle = CurrentVehicle.Of(gpm);
         Vector3 from = vehicle != null ? vehicle.Transform.Position : Transform.Position;
-        int best = -1;
-        float bestDistance = float.MaxValue;
+        int best = -1, bestFar = -1;
+        float bestDistance = float.MaxValue, bestFarDistance = float.MaxValue, lead2 = lead * lead;
         for (int i = 0; i < spots.Count; i++)
         {
             float d = Vector3.DistanceSquared(spots[i].At, from);
-            if (d < bestDistance && spots[i].Piece.ActiveInHierarchy) { bestDistance = d; best = i; }
+            if (d >= bestDistance && (d < lead2 || d >= bestFarDistance)) continue;
+            if (!spots[i].Piece.ActiveInHierarchy) continue;
+            if (d < bestDistance) { bestDistance = d; best = i; }
+            if (d >= lead2 && d < bestFarDistance) { bestFarDistance = d; bestFar = i; }
         }
+        if (bestFar >= 0) best = bestFar;
         if (best >= 0) Transform.Position = spots[best].At;
     }
 }

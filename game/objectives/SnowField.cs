@@ -34,8 +34,8 @@ public sealed class SnowField : Component
             look.Shape = Shape.Box;
             look.Color = color;
             look.Static = true;
-            look.Size = new Vector3(p.Footprint.X * 0.96f, 0.28f, p.Footprint.Y * 0.96f);
-            look.Offset = new Vector3(0f, 0.14f, 0f);
+            look.Size = new Vector3(p.Footprint.X * 0.98f, 0.34f, p.Footprint.Y * 0.99f);
+            look.Offset = new Vector3(0f, 0.17f, 0f);
             target?.pieces.Add(o);
         }
         Laid = pieces.Count;

@@ -120,8 +120,8 @@ public static partial class LevelContent
         var o = new GameObject(world, name, parent) { Tag = "arrow" };
         o.AddComponent<MarkerMount>().gpm = gpm; // moves first, then the marker turns
         var look = o.AddComponent<MyLookAt>();
-        shape(world, "Shaft", o.Transform, Shape.Box, new Vector3(0f, 0f, -0.3f), new Vector3(0.35f, 0.18f, 1.4f), MarkerColor, isStatic: false, emissive: true);
-        var head = shape(world, "Head", o.Transform, Shape.Box, new Vector3(0f, 0f, 0.55f), new Vector3(0.85f, 0.18f, 0.85f), MarkerColor, isStatic: false, emissive: true);
+        shape(world, "Shaft", o.Transform, Shape.Box, new Vector3(0f, 0f, -0.22f), new Vector3(0.26f, 0.14f, 1.05f), MarkerColor, isStatic: false, emissive: true);
+        var head = shape(world, "Head", o.Transform, Shape.Box, new Vector3(0f, 0f, 0.42f), new Vector3(0.64f, 0.14f, 0.64f), MarkerColor, isStatic: false, emissive: true);
         head.Transform.LocalRotation = Rotation.Euler(0f, 45f, 0f);
         look.distTxt = label(world, gpm.mainCanvas.Transform, name + " Distance", "", RectTransform.Anchors.Top, 0f, 175f, 520f, 60f, 44f,
             new Color(1f, 0.85f, 0.4f));

@@ -248,25 +248,31 @@ public class GuidanceTests
     }
 
     [Fact]
-    public void Snow_target_moves_to_the_nearest_remaining_piece_of_its_level()
+    public void Snow_target_leads_to_the_nearest_remaining_piece_beyond_its_lead_then_to_the_nearest()
     {
         var s = new MiniSession();
         GameConstants.activeCharacter = 3;
         s.Gpm.quadBike.Transform.Position = new Vector3(0, 0, 0);
         GameObject P(float x) { var p = new GameObject(s.World, "snow") { Tag = "snow" }; p.Transform.Position = new Vector3(x, 0, 0); return p; }
         var near = P(5);
+        var nearer = P(-3);
         var far = P(40);
+        var farther = P(-60);
         var target = new GameObject(s.World, "snowTarget").AddComponent<RemainingSnowTarget>();
         target.gpm = s.Gpm;
-        target.pieces = [far, near];
+        target.pieces = [farther, near, far, nearer];
         s.Step();
+        Assert.Equal(new Vector3(40, 0, 0), target.Transform.Position);
+        s.World.Destroy(far);
+        s.World.Destroy(farther);
+        s.StepUntil(s.Now + 0.6);
+        Assert.Equal(new Vector3(-3, 0, 0), target.Transform.Position);
+        s.World.Destroy(nearer);
+        s.StepUntil(s.Now + 0.6);
         Assert.Equal(new Vector3(5, 0, 0), target.Transform.Position);
         s.World.Destroy(near);
         s.StepUntil(s.Now + 0.6);
-        Assert.Equal(new Vector3(40, 0, 0), target.Transform.Position);
-        s.World.Destroy(far);
-        s.StepUntil(s.Now + 0.6);
-        Assert.Equal(new Vector3(40, 0, 0), target.Transform.Position);
+        Assert.Equal(new Vector3(5, 0, 0), target.Transform.Position);
         Assert.Empty(target.pieces);
     }
 }

@@ -53,8 +53,9 @@ public class LevelSceneTests
         Assert.Equal(own, !gpm.arrows.Contains(marker.GameObject));
         Assert.Same(target.Transform, marker.target);
         Assert.Matches(@"^Targets: \d+ M$", marker.distTxt.Text);
-        var nearest = world.FindAllWithTag("snow").Min(p => System.Numerics.Vector3.Distance(p.Transform.Position, CurrentVehicle.Of(gpm)!.Transform.Position));
-        Assert.InRange(System.Numerics.Vector3.Distance(target.Transform.Position, CurrentVehicle.Of(gpm)!.Transform.Position), nearest - 0.01f, nearest + 8f);
+        var vehicle = CurrentVehicle.Of(gpm)!.Transform.Position;
+        var nearestAhead = world.FindAllWithTag("snow").Select(p => System.Numerics.Vector3.Distance(p.Transform.Position, vehicle)).Where(d => d >= target.lead).Min();
+        Assert.InRange(System.Numerics.Vector3.Distance(target.Transform.Position, vehicle), nearestAhead - 0.01f, nearestAhead + 8f);
     }
 
     [Theory]
