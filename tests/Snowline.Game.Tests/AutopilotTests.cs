@@ -41,4 +41,34 @@ public class AutopilotTests(ITestOutputHelper output)
         Assert.Equal(level, SessionReport.Level);
         Assert.InRange(time, 0f, Limit(level));
     }
+
+    [Fact]
+    public void The_same_level_played_twice_ends_in_the_same_state()
+    {
+        var (_, firstTime, first) = Play(3);
+        ulong firstHash = StateHash.Compute(first);
+        int firstHits = GameConstants.hitCount;
+        var (_, secondTime, second) = Play(3);
+        Assert.Equal(firstTime, secondTime);
+        Assert.Equal(firstHits, GameConstants.hitCount);
+        Assert.Equal(firstHash, StateHash.Compute(second));
+    }
+
+    [Fact]
+    public void Autopilot_drives_only_through_the_players_inputs_and_lets_go_when_the_session_ends()
+    {
+        var world = new World();
+        GameBoot.Start(world, new BootOptions { FirstScene = "GamePlay", Level = 1, Autoplay = true });
+        var changes = new List<InputEvent>();
+        world.Input.Changed += changes.Add;
+        var host = new HeadlessHost(world);
+        host.RunFor(3);
+        Assert.Empty(changes); // still reading the mission text
+        host.RunFor(600, () => SessionReport.State == SessionState.Won);
+        Assert.NotEmpty(changes);
+        Assert.All(changes, c => Assert.Equal(Autopilot.Source, c.Source));
+        host.RunFor(0.1);
+        Assert.Equal(0f, world.Input.GetAxis(InputState.Horizontal));
+        Assert.Equal(0f, world.Input.GetAxis(InputState.Vertical));
+    }
 }
