@@ -42,10 +42,11 @@ public sealed class SimBench : IBenchmark
         var clock = Stopwatch.StartNew();
         var world = new World();
         GameBoot.Start(world, new BootOptions { FirstScene = "GamePlay", Level = 8, Autoplay = true });
+        var host = new HeadlessHost(world);
+        host.Step(); // builds the scene; the level's snow is laid as its group switches on
         if (!withSnow)
             foreach (var field in world.AllComponents<SnowField>().ToArray()) world.DestroyImmediate(field.GameObject);
-        var host = new HeadlessHost(world);
-        bool ended = host.RunFor(maxSeconds, () => SessionReport.State is SessionState.Won or SessionState.Lost);
+        bool ended = host.RunFor(maxSeconds - host.Elapsed, () => SessionReport.State is SessionState.Won or SessionState.Lost);
         clock.Stop();
         int pieces = withSnow ? world.AllComponents<SnowField>().Sum(f => f.Laid) : 0;
         return (ended && SessionReport.State == SessionState.Won, host.Elapsed, clock.Elapsed.TotalSeconds, pieces);

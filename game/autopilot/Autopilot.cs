@@ -20,6 +20,8 @@ public sealed class Autopilot : Component
     public float cruise = 0.92f;
     /// <summary>Speed through a right-angle corner, m/s.</summary>
     public float cornerSpeed = 6.5f;
+    /// <summary>Side-to-side drift off the line, metres, as a less steady driver wanders (0: none).</summary>
+    public float weave;
 
     LevelRoute? route;
     float along;
@@ -50,6 +52,12 @@ public sealed class Autopilot : Component
         {
             float lookahead = MathX.Clamp(2.5f + 0.55f * MathF.Abs(speed), 4f, 11f);
             aim = line.PointAt(along + lookahead);
+            if (weave != 0f)
+            {
+                // A slow wander across the line, about one swing every 40 m.
+                Vector3 d = line.DirectionAt(along + lookahead);
+                aim += new Vector3(d.Z, 0f, -d.X) * (weave * MathF.Sin((along + lookahead) * 0.16f));
+            }
             wanted = MathF.Min(top * cruise, SpeedForCorners(line, speed, top));
         }
         else

@@ -34,8 +34,9 @@ public sealed class SnowField : Component
             look.Shape = Shape.Box;
             look.Color = color;
             look.Static = true;
-            look.Size = new Vector3(p.Footprint.X * 0.98f, 0.34f, p.Footprint.Y * 0.99f);
-            look.Offset = new Vector3(0f, 0.17f, 0f);
+            // A touch longer than its spot, so that a band reads as one ridge of snow.
+            look.Size = new Vector3(p.Footprint.X, 0.45f, p.Footprint.Y * 1.04f);
+            look.Offset = new Vector3(0f, 0.225f, 0f);
             target?.pieces.Add(o);
         }
         Laid = pieces.Count;

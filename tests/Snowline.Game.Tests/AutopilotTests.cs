@@ -11,11 +11,14 @@ public class AutopilotTests(ITestOutputHelper output)
     /// <summary>A quarter of the countdown left, counting the opening dialog (and the cut-scenes of 9 and 10).</summary>
     public static float Limit(int level) => 4.5f + 0.75f * Countdown(level) + (level >= 9 ? 15f : 0f);
 
-    public static (SessionState State, float Time, World World) Play(int level, double seconds = 600)
+    public static (SessionState State, float Time, World World) Play(int level, double seconds = 600, Action<Autopilot>? driver = null)
     {
         var world = new World();
         GameBoot.Start(world, new BootOptions { FirstScene = "GamePlay", Level = level, Autoplay = true });
-        new HeadlessHost(world).RunFor(seconds, () => SessionReport.State is SessionState.Won or SessionState.Lost);
+        var host = new HeadlessHost(world);
+        host.Step(); // builds the scene
+        if (driver != null) driver(world.AllComponents<Autopilot>().Single());
+        host.RunFor(seconds - host.Elapsed, () => SessionReport.State is SessionState.Won or SessionState.Lost);
         float t = SessionReport.State is SessionState.Won or SessionState.Lost
             ? SessionReport.EndTime - SessionReport.StartTime
             : world.Clock.Time - SessionReport.StartTime;
@@ -70,5 +73,22 @@ public class AutopilotTests(ITestOutputHelper output)
         host.RunFor(0.1);
         Assert.Equal(0f, world.Input.GetAxis(InputState.Horizontal));
         Assert.Equal(0f, world.Input.GetAxis(InputState.Vertical));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void A_slower_wandering_driver_still_wins_with_about_a_quarter_left(int level)
+    {
+        var (state, time, world) = Play(level, driver: a => { a.cruise = 0.8f; a.cornerSpeed = 5f; a.weave = 0.3f; });
+        output.WriteLine(SessionReport.ResultLine(world.Clock.Time) + $" countdown left={(4.5f + Countdown(level) - time) / Countdown(level):P0}");
+        Assert.Equal(SessionState.Won, state);
+        Assert.InRange(time, 0f, 4.5f + 0.8f * Countdown(level));
     }
 }
