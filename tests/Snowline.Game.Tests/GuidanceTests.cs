@@ -275,4 +275,26 @@ public class GuidanceTests
         Assert.Equal(new Vector3(5, 0, 0), target.Transform.Position);
         Assert.Empty(target.pieces);
     }
+
+    [Fact]
+    public void Mounted_marker_floats_over_the_driven_vehicle_and_hides_while_the_camera_is_off()
+    {
+        var s = new MiniSession();
+        GameConstants.activeCharacter = 2;
+        s.Gpm.player.SetActive(false);
+        s.Gpm.quadBike.SetActive(false);
+        s.Gpm.Buldozer.Transform.Position = new Vector3(10, 0, 20);
+        var marker = new GameObject(s.World, "arrow");
+        var mount = marker.AddComponent<MarkerMount>();
+        mount.gpm = s.Gpm;
+        var look = new GameObject(s.World, "shaft", marker.Transform).AddComponent<MeshRenderer>();
+        s.Step();
+        Assert.Equal(new Vector3(10, 3.8f, 20), marker.Transform.Position);
+        s.Gpm.mainCam.SetActive(false);
+        s.Step();
+        Assert.False(look.Visible);
+        s.Gpm.mainCam.SetActive(true);
+        s.Step();
+        Assert.True(look.Visible);
+    }
 }
