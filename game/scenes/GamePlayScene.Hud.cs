@@ -100,7 +100,7 @@ public static partial class GamePlayScene
     {
         var panels = canvas(world, "PanelCanvas", sortOrder: 5).Transform;
 
-        var pause = panel(world, panels, "PausePanel", "Paused", 900, 720);
+        var pause = panel(world, panels, "PausePanel", "Paused", 900, 790);
         var card = cardOf(pause);
         button(world, card, "Resume", "Resume", A.Top, 0, 220, 520).Bind(gpm, nameof(GamePlayManager.resumeGame));
         button(world, card, "Restart", "Restart", A.Top, 0, 350, 520).Bind(gpm, nameof(GamePlayManager.restartGameWithAd));
@@ -108,7 +108,7 @@ public static partial class GamePlayScene
         button(world, card, "MainMenu", "Main Menu", A.Top, 0, 610, 520).Bind(gpm, nameof(GamePlayManager.toMainMenu));
         gpm.pausePanel = pause;
 
-        var failed = panel(world, panels, "LevelFailPanel", "Time's Up!", 900, 720);
+        var failed = panel(world, panels, "LevelFailPanel", "Time's Up!", 900, 770);
         card = cardOf(failed);
         label(world, card, "Hint", "The roads are still snowed in.", A.Top, 0, 170, 800, 60, 40f);
         gpm.rewardText = label(world, card, "RewardText", "", A.Top, 0, 240, 820, 50, 34f, new Color(1f, 0.7f, 0.4f));
@@ -123,7 +123,7 @@ public static partial class GamePlayScene
         button(world, card, "No", "No", A.Top, 150, 280, 260, color: new Color(0.2f, 0.6f, 0.3f)).Bind(gpm, nameof(GamePlayManager.toggleConfirmPanel), false);
         gpm.confirmPanel = confirm;
 
-        var complete = panel(world, panels, "LevelCompletePanel", "Level Complete!", 900, 620);
+        var complete = panel(world, panels, "LevelCompletePanel", "Level Complete!", 900, 700);
         card = cardOf(complete);
         label(world, card, "Hint", "The roads are clear. Well done!", A.Top, 0, 170, 800, 60, 40f);
         var next = button(world, card, "Next", "Next Level", A.Top, 0, 260, 520, color: new Color(0.2f, 0.6f, 0.3f));

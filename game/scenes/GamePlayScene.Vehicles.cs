@@ -117,8 +117,8 @@ public static partial class GamePlayScene
         var (root, controller, spray) = Chassis(world, parent, spec);
         VehicleWheel[] wheels =
         [
-            Wheel(world, root.Transform, "Wheel FL", new Vector3(-0.95f, 0.85f, 1.35f), 0.5f, 0.4f, 0.35f, true, false),
-            Wheel(world, root.Transform, "Wheel FR", new Vector3(0.95f, 0.85f, 1.35f), 0.5f, 0.4f, 0.35f, true, false),
+            Wheel(world, root.Transform, "Wheel FL", new Vector3(-0.95f, 0.7f, 1.35f), 0.5f, 0.4f, 0.35f, true, false),
+            Wheel(world, root.Transform, "Wheel FR", new Vector3(0.95f, 0.7f, 1.35f), 0.5f, 0.4f, 0.35f, true, false),
             Wheel(world, root.Transform, "Wheel RL", new Vector3(-1.1f, 0.95f, -1.1f), 0.8f, 0.6f, 0.35f, false, true),
             Wheel(world, root.Transform, "Wheel RR", new Vector3(1.1f, 0.95f, -1.1f), 0.8f, 0.6f, 0.35f, false, true),
         ];
@@ -141,8 +141,8 @@ public static partial class GamePlayScene
         var (root, controller, spray) = Chassis(world, parent, spec);
         VehicleWheel[] wheels =
         [
-            Wheel(world, root.Transform, "Wheel FL", new Vector3(-0.6f, 0.5f, 0.7f), 0.3f, 0.28f, 0.22f, true, true),
-            Wheel(world, root.Transform, "Wheel FR", new Vector3(0.6f, 0.5f, 0.7f), 0.3f, 0.28f, 0.22f, true, true),
+            Wheel(world, root.Transform, "Wheel FL", new Vector3(-0.6f, 0.48f, 0.7f), 0.3f, 0.28f, 0.22f, true, true),
+            Wheel(world, root.Transform, "Wheel FR", new Vector3(0.6f, 0.48f, 0.7f), 0.3f, 0.28f, 0.22f, true, true),
             Wheel(world, root.Transform, "Wheel RL", new Vector3(-0.6f, 0.5f, -0.7f), 0.32f, 0.32f, 0.22f, false, true),
             Wheel(world, root.Transform, "Wheel RR", new Vector3(0.6f, 0.5f, -0.7f), 0.32f, 0.32f, 0.22f, false, true),
         ];

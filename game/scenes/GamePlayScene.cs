@@ -33,6 +33,7 @@ public static partial class GamePlayScene
         var gpm = gpmObject.AddComponent<GamePlayManager>();
         var click = gpmObject.AddComponent<AudioSource>();
         click.Clip = "click";
+        gpmObject.AddComponent<SessionKeys>().gpm = gpm;
         var lmObject = new GameObject(world, "LevelManager");
         var levelManager = lmObject.AddComponent<LevelManager>();
 

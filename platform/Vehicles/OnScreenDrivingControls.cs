@@ -29,6 +29,7 @@ public sealed class OnScreenDrivingControls : Component
     float wheelAngle;
     float grabAngle, grabWheelAngle;
     bool? shownWheel;
+    string? pedalAxis; // the axis the pedals last wrote (the setting may change meanwhile)
 
     /// <summary>Current wheel turn in degrees, positive to the right.</summary>
     public float WheelAngle => wheelAngle;
@@ -42,7 +43,12 @@ public sealed class OnScreenDrivingControls : Component
     public void rightDown() { right = true; WriteSteer(); }
     public void rightUp() { right = false; WriteSteer(); }
 
-    void WritePedals() => World.Input.SetAxis(VehicleSettings.verticalAxis, (gas ? 1f : 0f) - (brake ? 1f : 0f), Source);
+    void WritePedals()
+    {
+        if (pedalAxis != null && pedalAxis != VehicleSettings.verticalAxis) World.Input.SetAxis(pedalAxis, 0f, Source);
+        pedalAxis = VehicleSettings.verticalAxis;
+        World.Input.SetAxis(pedalAxis, (gas ? 1f : 0f) - (brake ? 1f : 0f), Source);
+    }
     void WriteSteer() => World.Input.SetAxis(InputState.Horizontal, (right ? 1f : 0f) - (left ? 1f : 0f), Source);
 
     protected override void Update()
@@ -110,7 +116,8 @@ public sealed class OnScreenDrivingControls : Component
         wheelAngle = 0f;
         shownWheel = null;
         if (GameObject == null || World == null) return;
-        World.Input.SetAxis(VehicleSettings.verticalAxis, 0f, Source);
+        if (pedalAxis != null) World.Input.SetAxis(pedalAxis, 0f, Source);
+        pedalAxis = null;
         World.Input.SetAxis(InputState.Horizontal, 0f, Source);
         World.Input.SetAxis(InputState.Horizontal, 0f, WheelSource);
     }

@@ -21,6 +21,7 @@ public sealed class VehicleWheel
     public float Compression { get; internal set; }
     public bool IsGrounded { get; internal set; }
     public Vector3 ContactPoint { get; internal set; }
+    public Vector3 ContactNormal { get; internal set; }
     public Collider? ContactCollider { get; internal set; }
     /// <summary>Degrees, positive to the right.</summary>
     public float SteerAngle { get; internal set; }
@@ -31,6 +32,7 @@ public sealed class VehicleWheel
 
     internal float lastCompressionLength;
     internal float wheelCentreDrop; // from the mount point down to the wheel's centre
+    internal float bottomedOut;     // how far the ground is past the end of the travel
 }
 
 /// <summary>
@@ -172,7 +174,10 @@ public sealed class VehicleController : Component
             float compressionSpeed = (compressionLength - w.lastCompressionLength) / dt;
             w.lastCompressionLength = compressionLength;
             float load = MathF.Max(0f, spring * compressionLength + damper * compressionSpeed);
-            rb.AddForceAtPosition(up * load, mount);
+            // A stiff bump stop once the travel is used up, so a hard landing never sinks the hull.
+            if (w.bottomedOut > 0f) load += spring * 8f * w.bottomedOut;
+            // Pushed along the ground's normal: a body that leans must not slide away on its springs.
+            rb.AddForceAtPosition(w.ContactNormal * load, mount);
 
             // Tyre axes on the ground plane, turned by the steering.
             Quaternion steerTurn = Quaternion.CreateFromAxisAngle(up, w.SteerAngle * MathX.Deg2Rad);
@@ -217,26 +222,38 @@ public sealed class VehicleController : Component
 
     float DriveForce(float speed)
     {
+        float forwardLimit = topSpeed / 3.6f, reverseLimit = reverseTopSpeed / 3.6f;
+        // Over the top speed (it may have been lowered): the engine holds the vehicle back.
+        if (speed > forwardLimit) return -motorForce * MathX.Clamp01(speed - forwardLimit);
+        if (-speed > reverseLimit) return motorForce * MathX.Clamp01(-speed - reverseLimit);
         float t = ThrottleInput;
         if (t == 0f) return 0f;
-        float limit = (t > 0f ? topSpeed : reverseTopSpeed) / 3.6f;
+        float limit = t > 0f ? forwardLimit : reverseLimit;
         float along = t > 0f ? speed : -speed;
         // Full force up to three quarters of the top speed, none at it.
         float taper = MathX.Clamp01((1f - along / MathF.Max(0.1f, limit)) * 4f);
         return t * motorForce * taper;
     }
 
+    // Rays start this far above the mount point, so a wheel pushed into the ground on a hard
+    // landing still finds the surface (the ray skips the vehicle's own colliders).
+    const float CastLift = 1f;
+
     void CastWheel(VehicleWheel w, Vector3 up)
     {
         Vector3 mount = Transform.TransformPoint(w.localPosition);
         float reach = w.suspensionLength + w.radius;
-        if (CastGround(mount, -up, reach, out var hit))
+        if (World.Physics.Raycast(mount + up * CastLift, -up, out var hit, reach + CastLift, ignore: Body))
         {
+            float fromMount = hit.Distance - CastLift;
             w.IsGrounded = true;
             w.ContactPoint = hit.Point;
+            w.ContactNormal = hit.Normal;
             w.ContactCollider = hit.Collider;
-            w.Compression = MathX.Clamp01(1f - (hit.Distance - w.radius) / w.suspensionLength);
-            w.wheelCentreDrop = MathX.Clamp(hit.Distance - w.radius, 0f, w.suspensionLength);
+            w.Compression = MathX.Clamp01(1f - (fromMount - w.radius) / w.suspensionLength);
+            w.wheelCentreDrop = MathX.Clamp(fromMount - w.radius, 0f, w.suspensionLength);
+            // Past the end of its travel: how far the ground reaches into the wheel (the bump stop takes it).
+            w.bottomedOut = MathF.Max(0f, w.radius - fromMount);
         }
         else
         {
@@ -245,28 +262,8 @@ public sealed class VehicleController : Component
             w.Compression = 0f;
             w.lastCompressionLength = 0f;
             w.wheelCentreDrop = w.suspensionLength;
+            w.bottomedOut = 0f;
         }
-    }
-
-    // The first solid hit that is not part of this vehicle.
-    bool CastGround(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
-    {
-        float travelled = 0f;
-        for (int i = 0; i < 4; i++)
-        {
-            if (!World.Physics.Raycast(origin, direction, out hit, maxDistance - travelled)) return false;
-            if (!hit.Collider.Transform.IsChildOf(Transform))
-            {
-                hit = hit with { Distance = hit.Distance + travelled };
-                return true;
-            }
-            float step = hit.Distance + 0.02f;
-            origin += direction * step;
-            travelled += step;
-            if (travelled >= maxDistance) break;
-        }
-        hit = default;
-        return false;
     }
 
     void UpdateVisuals(float dt)

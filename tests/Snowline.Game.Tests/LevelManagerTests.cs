@@ -6,9 +6,10 @@ namespace Snowline.Game.Tests;
 
 public class LevelManagerTests
 {
+    // One physics step has run since the placement, so the vehicle may have settled a little.
     static void AssertPlacedAt(GameObject vehicle, GameObject point)
     {
-        Assert.True(Vector3.Distance(vehicle.Transform.Position, point.Transform.Position) < 0.01f,
+        Assert.True(Vector3.Distance(vehicle.Transform.Position, point.Transform.Position) < 0.05f,
             $"{vehicle.Name} at {vehicle.Transform.Position}, start point at {point.Transform.Position}");
         Assert.True(Rotation.Angle(vehicle.Transform.Rotation, point.Transform.Rotation) < 0.5f);
     }

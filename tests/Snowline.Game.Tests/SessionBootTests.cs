@@ -56,3 +56,27 @@ public class SessionBootTests
         Assert.Equal("result: running level=2 time=29.98", SessionReport.ResultLine(world.Clock.Time));
     }
 }
+
+public class SessionStateDefaultsTests
+{
+    [Fact]
+    public void A_new_process_starts_from_the_shared_defaults_and_the_store_links_of_the_settings_file()
+    {
+        GameConstants.activeLevel = 7;
+        GameConstants.isHeliInAir = true;
+        GameConstants.levelPercentage = 50;
+        GameConstants.Reset();
+        Assert.Equal((1, 0, 0, 0, 0), (GameConstants.activeLevel, GameConstants.rateUsCount, GameConstants.hitCount,
+            GameConstants.activeCharacter, GameConstants.levelPercentage));
+        Assert.Equal(["unlockedLevels", "rateUs", "currency", "fuel", "privacy", "startCheck"],
+            [GameConstants.unlockedLevels, GameConstants.rateUs, GameConstants.currency, GameConstants.fuel, GameConstants.privacy, GameConstants.startCheck]);
+        Assert.False(GameConstants.isHeliInAir || GameConstants.isLevelComplete || GameConstants.isLevelFail || GameConstants.firstObjectiveCleared
+            || GameConstants.hitonetime || GameConstants.policyPanelOn || GameConstants.firstTimeCheck || GameConstants.isBannerShown
+            || GameConstants.isRemoteConfigSet);
+        var settings = GameSettings.Default;
+        Assert.Equal(settings.PackageName, GameConstants.packageName);
+        Assert.Equal(settings.MoreAppsLink, GameConstants.moreAppsLink);
+        Assert.Equal(settings.StoreAppPageAddress + settings.PackageName, GameConstants.rateUsLink);
+        Assert.StartsWith("https://", GameConstants.moreAppsLink);
+    }
+}

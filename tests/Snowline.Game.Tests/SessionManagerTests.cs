@@ -474,3 +474,29 @@ public class SessionManagerTests
         button.Click();
     }
 }
+
+public class SessionKeysTests
+{
+    [Fact]
+    public void P_and_the_back_key_pause_and_resume_until_the_session_ends()
+    {
+        var s = new Session(1);
+        s.World.Input.SetKey(Key.P, true);
+        s.Step();
+        Assert.True(s.Gpm.pausePanel.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        s.World.Input.SetKey(Key.P, false);
+        s.Step();
+        s.World.Input.SetKey(Key.Escape, true);
+        s.Step();
+        Assert.False(s.Gpm.pausePanel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        s.World.Input.SetKey(Key.Escape, false);
+        s.Step();
+
+        s.Gpm.GameOver();
+        s.World.Input.SetKey(Key.P, true);
+        s.Step();
+        Assert.False(s.Gpm.pausePanel.ActiveSelf);
+    }
+}
