@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
             Bounds query = m.Cached.Bounds.Expand(margin);
 
             candidates.Clear();
-            grid.Query(query, ++queryStamp, candidates);
+            grid.Query(query, candidates);
             foreach (var s in candidates) Consider(m, s, margin);
 
             for (int j = i + 1; j < moving.Count; j++)

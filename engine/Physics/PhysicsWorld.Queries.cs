@@ -36,6 +36,23 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
+    /// <summary>
+    /// Live colliders whose world bounds meet <paramref name="box"/>, into <paramref name="results"/>
+    /// (cleared first); static ones come from the grid, so far-away colliders cost nothing.
+    /// Solids only unless <paramref name="includeTriggers"/>; bodies' colliders unless <paramref name="staticOnly"/>.
+    /// </summary>
+    public int OverlapBounds(in Bounds box, List<Collider> results, bool includeTriggers = false, bool staticOnly = false)
+    {
+        results.Clear();
+        Refresh();
+        grid.Query(box, results);
+        if (!includeTriggers) results.RemoveAll(static c => c.IsTrigger);
+        if (staticOnly) return results.Count;
+        foreach (var c in moving)
+            if ((includeTriggers || !c.IsTrigger) && BodyActive(c.Body!) && c.ComputeShape().Bounds.Intersects(box)) results.Add(c);
+        return results.Count;
+    }
+
     bool PrepareRay(Vector3 origin, ref Vector3 direction, float maxDistance)
     {
         float len = direction.Length();

@@ -15,6 +15,12 @@ namespace Snowline.Engine;
 /// <item>positions and rotations are integrated, then remaining overlaps are corrected;</item>
 /// <item>contact callbacks: every exit of the step, then every enter, then the stays.</item>
 /// </list>
+/// The contact rules: a pair with a trigger in it reports trigger calls when at least one side
+/// moves with a rigid body (kinematic counts); two solids report collision calls only when one
+/// of them is a dynamic body; colliders of one body never meet. The calls go to every component
+/// on the collider's object and on its body's object that listens, as in the engines the game's
+/// components were written for also to switched-off components (so one can switch itself on).
+/// A collider switched off or destroyed while touching simply loses its contacts: no exit call.
 /// Everything runs on the main thread in a fixed order, so the same inputs give the same world.
 /// </summary>
 public sealed partial class PhysicsWorld
@@ -26,7 +32,6 @@ public sealed partial class PhysicsWorld
     const int VelocityIterations = 10;
 
     readonly World world;
-    readonly List<Collider> allColliders = new();
     readonly List<Collider> moving = new();           // live colliders that move with a body
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> dirtyStatics = new();
@@ -34,7 +39,7 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> candidates = new();
     int nextSerial;
     int queryStamp;
-    bool hierarchyDirty;
+    readonly List<GameObject> hierarchyRoots = new();  // subtrees whose colliders may have changed body
 
     internal PhysicsWorld(World world, float cellSize = 4f)
     {
@@ -54,7 +59,6 @@ public sealed partial class PhysicsWorld
     internal void Add(Collider c)
     {
         c.Serial = ++nextSerial;
-        allColliders.Add(c);
         c.MovedHandler ??= _ => OnColliderMoved(c);
         c.Transform.Moved += c.MovedHandler;
     }
@@ -65,8 +69,6 @@ public sealed partial class PhysicsWorld
         c.Live = false;
         c.Epoch++;
         if (c.MovedHandler != null) c.Transform.Moved -= c.MovedHandler;
-        int i = allColliders.IndexOf(c);
-        if (i >= 0) allColliders.RemoveAt(i);
     }
 
     /// <summary>
@@ -98,21 +100,22 @@ public sealed partial class PhysicsWorld
 
     internal void AddBody(Rigidbody body)
     {
-        body.BodyIndex = bodies.Count;
         bodies.Add(body);
-        hierarchyDirty = true;
+        hierarchyRoots.Add(body.GameObject);
     }
 
     internal void RemoveBody(Rigidbody body)
     {
         int i = bodies.IndexOf(body);
         if (i >= 0) bodies.RemoveAt(i);
-        body.BodyIndex = -1;
-        hierarchyDirty = true;
+        hierarchyRoots.Add(body.GameObject);
     }
 
-    /// <summary>An object changed parent: which body each collider moves with may have changed.</summary>
-    internal void HierarchyChanged() => hierarchyDirty = true;
+    /// <summary>
+    /// An object changed parent: the colliders below it may now move with another body (or none).
+    /// Only that subtree is looked at again, so building a scene or a UI costs the physics nothing.
+    /// </summary>
+    internal void HierarchyChanged(GameObject root) => hierarchyRoots.Add(root);
 
     void Register(Collider c)
     {
@@ -144,20 +147,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Applies hierarchy changes and re-files static colliders that moved.</summary>
     void Refresh()
     {
-        if (hierarchyDirty)
+        if (hierarchyRoots.Count > 0)
         {
-            hierarchyDirty = false;
-            foreach (var c in allColliders)
-            {
-                if (!c.Live) { c.Body = null; continue; }
-                var body = c.AttachedRigidbody;
-                if (body == c.Body) continue;
-                Unregister(c);
-                if (c.Body != null) c.Body.InertiaDirty = true;
-                c.Body = body;
-                if (body != null) body.InertiaDirty = true;
-                Register(c);
-            }
+            // Index loop: the list is only appended to while we walk.
+            for (int i = 0; i < hierarchyRoots.Count; i++)
+                if (!hierarchyRoots[i].IsDestroyed) Rebind(hierarchyRoots[i]);
+            hierarchyRoots.Clear();
         }
         if (dirtyStatics.Count > 0)
         {
@@ -171,6 +166,23 @@ public sealed partial class PhysicsWorld
             }
             dirtyStatics.Clear();
         }
+    }
+
+    // Finds again which body each live collider in the subtree moves with.
+    void Rebind(GameObject o)
+    {
+        foreach (var component in o.components)
+        {
+            if (component is not Collider c || !c.Live || c.IsDestroyed) continue;
+            var body = c.AttachedRigidbody;
+            if (body == c.Body) continue;
+            Unregister(c);
+            if (c.Body != null) c.Body.InertiaDirty = true;
+            c.Body = body;
+            if (body != null) body.InertiaDirty = true;
+            Register(c);
+        }
+        foreach (var child in o.Transform.Children) Rebind(child.GameObject);
     }
 
     // ---------------------------------------------------------------- the step
@@ -196,7 +208,7 @@ public sealed partial class PhysicsWorld
         foreach (var b in bodies)
         {
             if (!BodyActive(b)) { b.HasLastPose = false; continue; }
-            if (b.InertiaDirty) ComputeInertia(b);
+            if (b.InertiaDirty || b.InertiaMass != b.Mass) ComputeInertia(b);
             Vector3 position = b.Transform.Position;
             Quaternion rotation = b.Transform.Rotation;
             b.SolverCom = b.WorldCenterOfMass;
@@ -233,6 +245,9 @@ public sealed partial class PhysicsWorld
 
             Vector3 v = b.Velocity;
             Vector3 w = b.AngularVelocity;
+            // A bad value set from outside would spread through every contact; drop it.
+            if (!IsFinite(v)) v = Vector3.Zero;
+            if (!IsFinite(w)) w = Vector3.Zero;
             if (b.UseGravity) v += Gravity * dt;
             v += (b.ForceAccumulator * dt + b.ImpulseAccumulator) * b.InvMass;
             w += b.InvInertiaWorld.Mul(b.TorqueAccumulator * dt + b.AngularImpulseAccumulator);
@@ -246,6 +261,8 @@ public sealed partial class PhysicsWorld
             b.HasLastPose = true;
         }
     }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     static Vector3 AngularVelocityOf(Quaternion delta, float dt)
     {
@@ -264,6 +281,7 @@ public sealed partial class PhysicsWorld
     void ComputeInertia(Rigidbody b)
     {
         b.InertiaDirty = false;
+        b.InertiaMass = b.Mass;
         Vector3 authored = b.InertiaTensor;
         if (authored.X > 0 && authored.Y > 0 && authored.Z > 0)
         {
@@ -309,7 +327,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Torque that gives the body this angular acceleration (about world axes).</summary>
     internal Vector3 ScaleByInertia(Rigidbody body, Vector3 angular)
     {
-        if (body.InertiaDirty) ComputeInertia(body);
+        if (body.InertiaDirty || body.InertiaMass != body.Mass) ComputeInertia(body);
         Quaternion r = body.Transform.Rotation;
         Vector3 local = Vector3.Transform(angular, Quaternion.Inverse(r));
         return Vector3.Transform(local / body.InvInertiaLocal, r);

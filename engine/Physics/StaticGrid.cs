@@ -15,7 +15,46 @@ internal sealed class StaticGrid
 
     readonly float cellSize;
     readonly float invCell;
-    readonly Dictionary<long, List<Collider>> cells = new();
+    readonly Dictionary<long, Cell> cells = new(new CellKeyComparer());
+
+    // long's own hash is x ^ z for our keys, which piles neighbouring cells into a few buckets.
+    sealed class CellKeyComparer : IEqualityComparer<long>
+    {
+        public bool Equals(long a, long b) => a == b;
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+    }
+
+    /// <summary>A cell's colliders with their bounds inline, so rejecting one touches no collider object.</summary>
+    sealed class Cell
+    {
+        public Entry[] Items = new Entry[4];
+        public int Count;
+
+        public void Add(in Entry e)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            Items[Count++] = e;
+        }
+
+        public void Remove(Collider c)
+        {
+            for (int i = 0; i < Count; i++)
+                if (Items[i].Collider == c)
+                {
+                    // Swap-remove: order inside a cell does not matter, and it stays deterministic.
+                    Items[i] = Items[--Count];
+                    Items[Count] = default;
+                    return;
+                }
+        }
+    }
+
+    struct Entry
+    {
+        public Bounds Bounds;
+        public int MinX, MinZ;   // the collider's first cell: reports it once from the first shared cell
+        public Collider Collider;
+    }
     readonly List<Collider> large = new();
     int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
 
@@ -30,12 +69,12 @@ internal sealed class StaticGrid
 
     static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
-    int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * invCell, -1e9f, 1e9f));
+    int CellOf(float v) => (int)MathF.Floor(Math.Clamp(v * invCell, -1e9f, 1e9f));
 
     public void Insert(Collider c)
     {
         Bounds b = c.Cached.Bounds;
-        int x0 = Cell(b.Min.X), z0 = Cell(b.Min.Z), x1 = Cell(b.Max.X), z1 = Cell(b.Max.Z);
+        int x0 = CellOf(b.Min.X), z0 = CellOf(b.Min.Z), x1 = CellOf(b.Max.X), z1 = CellOf(b.Max.Z);
         c.CellMinX = x0; c.CellMinZ = z0; c.CellMaxX = x1; c.CellMaxZ = z1;
         Count++;
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellLimit)
@@ -45,12 +84,13 @@ internal sealed class StaticGrid
             return;
         }
         c.InGridLarge = false;
+        var entry = new Entry { Bounds = b, MinX = x0, MinZ = z0, Collider = c };
         for (int x = x0; x <= x1; x++)
         for (int z = z0; z <= z1; z++)
         {
             long key = Key(x, z);
-            if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<Collider>(4);
-            list.Add(c);
+            if (!cells.TryGetValue(key, out var cell)) cells[key] = cell = new Cell();
+            cell.Add(entry);
         }
         if (x0 < minX) minX = x0;
         if (z0 < minZ) minZ = z0;
@@ -69,34 +109,28 @@ internal sealed class StaticGrid
         }
         for (int x = c.CellMinX; x <= c.CellMaxX; x++)
         for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
-        {
-            if (!cells.TryGetValue(Key(x, z), out var list)) continue;
-            int i = list.IndexOf(c);
-            if (i < 0) continue;
-            // Swap-remove: order inside a cell does not matter, and it stays deterministic.
-            list[i] = list[^1];
-            list.RemoveAt(list.Count - 1);
-        }
+            if (cells.TryGetValue(Key(x, z), out var cell)) cell.Remove(c);
     }
 
     /// <summary>Adds to <paramref name="results"/> every collider whose bounds meet <paramref name="box"/>, once each.</summary>
-    public void Query(in Bounds box, int stamp, List<Collider> results)
+    public void Query(in Bounds box, List<Collider> results)
     {
         foreach (var c in large)
             if (c.Cached.Bounds.Intersects(box)) results.Add(c);
         if (minX > maxX) return;
-        int x0 = Math.Max(Cell(box.Min.X), minX), z0 = Math.Max(Cell(box.Min.Z), minZ);
-        int x1 = Math.Min(Cell(box.Max.X), maxX), z1 = Math.Min(Cell(box.Max.Z), maxZ);
+        int x0 = Math.Max(CellOf(box.Min.X), minX), z0 = Math.Max(CellOf(box.Min.Z), minZ);
+        int x1 = Math.Min(CellOf(box.Max.X), maxX), z1 = Math.Min(CellOf(box.Max.Z), maxZ);
         for (int x = x0; x <= x1; x++)
         for (int z = z0; z <= z1; z++)
         {
-            if (!cells.TryGetValue(Key(x, z), out var list)) continue;
-            for (int i = 0; i < list.Count; i++)
+            if (!cells.TryGetValue(Key(x, z), out var cell)) continue;
+            var items = cell.Items;
+            for (int i = 0; i < cell.Count; i++)
             {
-                var c = list[i];
-                if (c.QueryStamp == stamp) continue;
-                c.QueryStamp = stamp;
-                if (c.Cached.Bounds.Intersects(box)) results.Add(c);
+                ref Entry e = ref items[i];
+                // A collider in several queried cells is reported from the first of them only.
+                if (Math.Max(e.MinX, x0) != x || Math.Max(e.MinZ, z0) != z) continue;
+                if (e.Bounds.Intersects(box)) results.Add(e.Collider);
             }
         }
     }
@@ -118,7 +152,7 @@ internal sealed class StaticGrid
         if (!Slab(origin.Z, dir.Z, minZ * cellSize, (maxZ + 1) * cellSize, ref t0, ref t1)) return;
 
         Vector3 start = origin + dir * t0;
-        int x = Math.Clamp(Cell(start.X), minX, maxX), z = Math.Clamp(Cell(start.Z), minZ, maxZ);
+        int x = Math.Clamp(CellOf(start.X), minX, maxX), z = Math.Clamp(CellOf(start.Z), minZ, maxZ);
         int stepX = dir.X > 0 ? 1 : -1, stepZ = dir.Z > 0 ? 1 : -1;
         float nextX = MathF.Abs(dir.X) < 1e-12f ? float.PositiveInfinity
             : ((x + (stepX > 0 ? 1 : 0)) * cellSize - origin.X) / dir.X;
@@ -129,10 +163,10 @@ internal sealed class StaticGrid
 
         while (true)
         {
-            if (cells.TryGetValue(Key(x, z), out var list))
-                for (int i = 0; i < list.Count; i++)
+            if (cells.TryGetValue(Key(x, z), out var cell))
+                for (int i = 0; i < cell.Count; i++)
                 {
-                    var c = list[i];
+                    var c = cell.Items[i].Collider;
                     if (c.QueryStamp == stamp) continue;
                     c.QueryStamp = stamp;
                     visit.Visit(c);

@@ -128,6 +128,37 @@ public class PhysicsBodyTests
         Assert.InRange(MathF.Abs(upper.Position.X), 0f, 0.05f);
     }
 
+    [Fact]
+    public void A_sliding_box_stops_after_the_distance_its_friction_gives()
+    {
+        f.Box("Ground", V(0, -0.5f, 0), V(100, 1, 100));
+        var rb = f.Body(f.Box("Crate", V(0, 0.5f, 0), V(1, 1, 1)));
+        f.Step(5);
+        rb.Velocity = V(5, 0, 0);
+        f.Step(150);
+        // v² / (2 μ g) with μ = 0.5
+        Assert.InRange(rb.Position.X, 2.55f - 0.3f, 2.55f + 0.3f);
+        Assert.InRange(rb.Velocity.Length(), 0f, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(20f, 0f)]
+    [InlineData(35f, 45f)]
+    [InlineData(0f, 30f)]
+    public void A_tilted_box_dropped_on_the_ground_settles_flat(float tiltZ, float turnY)
+    {
+        f.Box("Ground", V(0, -0.5f, 0), V(50, 1, 50));
+        var crate = f.Box("Crate", V(0, 2, 0), V(1, 1, 1));
+        crate.Transform.Rotation = Rotation.Euler(0, turnY, tiltZ);
+        var rb = f.Body(crate);
+        f.Step(300);
+        Vector3 up = Vector3.Transform(Vector3.UnitY, rb.Rotation);
+        float flat = MathF.Max(MathF.Abs(up.X), MathF.Max(MathF.Abs(up.Y), MathF.Abs(up.Z)));
+        Assert.InRange(flat, 0.999f, 1.0001f);   // some face is down
+        Assert.InRange(rb.Position.Y, 0.48f, 0.505f);
+        Assert.InRange(rb.Velocity.Length() + rb.AngularVelocity.Length(), 0f, 0.05f);
+    }
+
     [Theory]
     [InlineData(10f)]
     [InlineData(30f)]

@@ -203,6 +203,47 @@ public class PhysicsContactTests
         Assert.Contains("Crate:CollisionExit:Ground", f.TakeContacts());
     }
 
+    [Fact]
+    public void Colliders_follow_hierarchy_changes_a_late_body_and_a_new_parent()
+    {
+        var snow = f.Box("Snow", V(0, 0, 0), V(1, 1, 1), trigger: true);
+        var blade = f.Box("Blade", V(0, 0, 0), V(1, 1, 1), trigger: true);
+        f.Listen(snow);
+        f.Step();
+        Assert.Empty(f.TakeContacts()); // two static triggers never meet
+
+        var car = new GameObject(f.World, "Car");
+        car.Transform.Position = V(10, 0, 0);
+        var body = f.Body(car, kinematic: true);
+        blade.Transform.SetParent(car.Transform);
+        f.Step();
+        Assert.Equal(["Snow:TriggerEnter:Blade"], f.TakeContacts());
+
+        car.Transform.Position = V(30, 0, 0); // the blade rides along
+        f.Step();
+        Assert.Equal(["Snow:TriggerExit:Blade"], f.TakeContacts());
+        Assert.Equal(1, f.World.Physics.MovingColliderCount);
+
+        f.World.Destroy(body); // the blade is static again, where the car left it
+        f.Step(2);
+        Assert.Equal(0, f.World.Physics.MovingColliderCount);
+        Assert.Equal(2, f.World.Physics.StaticColliderCount);
+    }
+
+    [Fact]
+    public void A_switched_off_component_still_hears_contacts_but_a_destroyed_one_does_not()
+    {
+        var (blade, snow) = BladeAndSnow();
+        snow.GetComponent<Recorder>()!.Enabled = false;
+        var gone = snow.AddComponent<Recorder>();
+        gone.Log = f.Log;
+        f.World.Destroy(gone);
+        f.Step();
+        blade.Transform.Position = V(-0.5f, 0, 0);
+        f.Step();
+        Assert.Equal(["Blade:TriggerEnter:Snow", "Snow:TriggerEnter:Blade"], f.TakeContacts());
+    }
+
     sealed class NormalProbe : Component
     {
         public List<Vector3> Normals = null!;

@@ -139,4 +139,20 @@ public class PhysicsRaycastTests
         Assert.False(P.Raycast(V(0, 0, 0), Vector3.UnitZ, out _, layerMask: ~(1 << 3)));
         Assert.True(Physics.Raycast(V(0, 0, 0), Vector3.UnitZ, 100f)); // the facade, on the current world
     }
+
+    [Fact]
+    public void OverlapBounds_finds_static_and_moving_colliders_in_a_box_only()
+    {
+        f.Box("Wall", V(0, 0, 0), V(2, 2, 2));
+        f.Box("Snow", V(1, 0, 0), V(1, 1, 1), trigger: true);
+        f.Box("Far", V(50, 0, 0), V(2, 2, 2));
+        f.Body(f.Box("Crate", V(-1.5f, 0, 0), V(1, 1, 1)), gravity: false);
+        f.Step();
+        var found = new List<Collider>();
+        var box = new Bounds(V(-2, -1, -1), V(2, 1, 1));
+        P.OverlapBounds(box, found);
+        Assert.Equal(["Crate", "Wall"], found.Select(c => c.Name).Order());
+        P.OverlapBounds(box, found, includeTriggers: true, staticOnly: true);
+        Assert.Equal(["Snow", "Wall"], found.Select(c => c.Name).Order());
+    }
 }
