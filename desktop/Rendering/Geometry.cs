@@ -18,6 +18,37 @@ public static class Geometry
         public int VertexCount => Positions.Length;
     }
 
+    /// <summary>The same triangles with shared vertices: what the merged cells are built from (fewer vertices to shade).</summary>
+    public readonly record struct Indexed(Vector3[] Positions, Vector3[] Normals, ushort[] Indices);
+
+    static readonly Dictionary<Shape, Indexed> indexed = new();
+
+    public static Indexed IndexedOf(Shape shape)
+    {
+        lock (indexed)
+        {
+            if (indexed.TryGetValue(shape, out var found)) return found;
+            var t = Of(shape);
+            var map = new Dictionary<(Vector3, Vector3), ushort>();
+            var p = new List<Vector3>();
+            var n = new List<Vector3>();
+            var idx = new ushort[t.VertexCount];
+            for (int i = 0; i < t.VertexCount; i++)
+            {
+                var key = (t.Positions[i], t.Normals[i]);
+                if (!map.TryGetValue(key, out ushort at))
+                {
+                    at = (ushort)p.Count;
+                    map[key] = at;
+                    p.Add(t.Positions[i]);
+                    n.Add(t.Normals[i]);
+                }
+                idx[i] = at;
+            }
+            return indexed[shape] = new Indexed(p.ToArray(), n.ToArray(), idx);
+        }
+    }
+
     static readonly Dictionary<Shape, Triangles> shapes = new()
     {
         [Shape.Box] = Box(),
@@ -124,9 +155,15 @@ public static class Geometry
     }
 
     /// <summary>Uploads vertex arrays as a raylib mesh (non-indexed triangles); colours are optional.</summary>
-    public static unsafe Mesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<uint> colors)
+    public static unsafe Mesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<uint> colors,
+        ReadOnlySpan<ushort> indices = default)
     {
-        var mesh = new Mesh { VertexCount = positions.Length, TriangleCount = positions.Length / 3 };
+        var mesh = new Mesh { VertexCount = positions.Length, TriangleCount = (indices.IsEmpty ? positions.Length : indices.Length) / 3 };
+        if (!indices.IsEmpty)
+        {
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+            indices.CopyTo(new Span<ushort>(mesh.Indices, indices.Length));
+        }
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(positions.Length * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(positions.Length * 3 * sizeof(float)));
         positions.CopyTo(new Span<Vector3>(mesh.Vertices, positions.Length));

@@ -88,21 +88,21 @@ public sealed class SceneRenderer : IDisposable
         var sky = cam.Background;
         shader.SetFrame(Space.ToRaylib(eye), Space.ToRaylib(sunDir), sun, ambient, new Vector3(sky.R, sky.G, sky.B), fogStart, fogEnd);
 
-        if (Batching)
-        {
-            batches.Update(world);
-            Stats.DrawCalls += batches.Draw(shader, view);
-            Stats.Cells = batches.CellCount;
-        }
-
         transparent.Clear();
         shadows.Clear();
+        batches.BeginFrame();
+        // One pass over the renderers: static ones go to their cells, the rest are drawn one by one.
         foreach (var r in world.AllComponents<MeshRenderer>())
         {
+            if (Batching && StaticBatches.Takes(r))
+            {
+                batches.Note(r);
+                if (r.Visible && r.IsActiveAndEnabled) Stats.Objects++;
+                continue;
+            }
             if (!r.Visible || !r.IsActiveAndEnabled) continue;
             Stats.Objects++;
             if (r.CastShadow) shadows.Add(r);
-            if (Batching && StaticBatches.Takes(r)) continue;
             var m = Space.ObjectMatrix(r);
             if (Batching)
             {
@@ -116,6 +116,13 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
             DrawOne(r, m);
+        }
+        if (Batching)
+        {
+            batches.EndFrame();
+            Stats.DrawCalls += batches.Draw(shader, view, eye, out int culledParts);
+            Stats.Culled += culledParts;
+            Stats.Cells = batches.CellCount;
         }
 
         // Soft shadows and see-through things go over the solids without writing depth.

@@ -29,11 +29,12 @@ public static class Space
 }
 
 /// <summary>What the camera can see: a view cone cut at the near plane and at the fog's end.</summary>
-public readonly struct ViewVolume
+public struct ViewVolume
 {
     readonly Vector3 position;
     readonly Quaternion inverseRotation;
-    readonly float tanHalfY, tanHalfX, cosHalfX, cosHalfY, near, far;
+    readonly float tanHalfY, tanHalfX, cosHalfX, cosHalfY, near;
+    float far;
 
     public ViewVolume(Vector3 position, Quaternion rotation, float fovYDegrees, float aspect, float near, float far)
     {
@@ -48,10 +49,18 @@ public readonly struct ViewVolume
         this.far = far;
     }
 
-    public float Far => far;
+    public readonly float Far => far;
+
+    /// <summary>The same view cut at a fraction of its far distance (small pieces vanish into the fog sooner).</summary>
+    public readonly ViewVolume Nearer(float fraction)
+    {
+        var v = this;
+        v.far = far * fraction;
+        return v;
+    }
 
     /// <summary>True when a sphere (in our space) may be seen.</summary>
-    public bool Sees(Vector3 center, float radius)
+    public readonly bool Sees(Vector3 center, float radius)
     {
         Vector3 d = Vector3.Transform(center - position, inverseRotation);
         if (d.Z + radius < near || d.Z - radius > far) return false;

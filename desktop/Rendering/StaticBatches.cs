@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using System.Runtime.InteropServices;
 using Snowline.Engine;
 
 namespace Snowline.Desktop.Rendering;
@@ -30,10 +31,21 @@ public sealed class StaticBatches : IDisposable
     {
         public readonly List<MeshRenderer> Members = new();
         public bool Dirty = true;
-        public Mesh? Lit, Glow;
+        public readonly List<Part> Parts = new();
+    }
+
+    /// <summary>One uploaded mesh of a cell: lit or glowing, and whether it holds only small pieces.</summary>
+    sealed class Part
+    {
+        public Mesh Mesh;
+        public bool Emissive, Small;
         public Vector3 Center;
         public float Radius;
     }
+
+    /// <summary>Pieces smaller than this (bounding radius, metres) are drawn only up to <see cref="SmallDistance"/> of the fog's end.</summary>
+    public const float SmallRadius = 1.6f;
+    public const float SmallDistance = 0.62f;
 
     readonly Dictionary<MeshRenderer, Entry> entries = new();
     readonly Dictionary<Key, Cell> cells = new();
@@ -46,13 +58,13 @@ public sealed class StaticBatches : IDisposable
     /// <summary>True for renderers this batcher draws: static, opaque.</summary>
     public static bool Takes(MeshRenderer r) => r.Static && r.Color.A >= 0.999f;
 
-    /// <summary>Notes what changed since the last frame and rebuilds the cells that need it.</summary>
-    public void Update(World world)
+    /// <summary>Starts a frame: every static renderer is then passed to <see cref="Note"/>, then <see cref="EndFrame"/> rebuilds.</summary>
+    public void BeginFrame() => frame++;
+
+    /// <summary>Notes a static renderer of this frame, and whether it changed since the last one.</summary>
+    public void Note(MeshRenderer r)
     {
-        frame++;
-        foreach (var r in world.AllComponents<MeshRenderer>())
         {
-            if (!Takes(r)) continue;
             bool shown = r.Visible && r.IsActiveAndEnabled;
             if (!entries.TryGetValue(r, out var e))
             {
@@ -80,7 +92,11 @@ public sealed class StaticBatches : IDisposable
             }
             e.Seen = frame;
         }
+    }
 
+    /// <summary>Forgets renderers that were not noted this frame (destroyed) and rebuilds the cells that changed.</summary>
+    public void EndFrame()
+    {
         // Renderers no longer listed were destroyed (or stopped being static).
         foreach (var (r, e) in entries)
             if (e.Seen != frame) stale.Add(r);
@@ -107,76 +123,100 @@ public sealed class StaticBatches : IDisposable
 
     static Key CellOf(Vector3 p) => new((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
 
-    readonly List<Vector3> litP = new(), litN = new(), glowP = new(), glowN = new();
-    readonly List<uint> litC = new(), glowC = new();
+    // Scratch buffers per kind of part: (emissive, small).
+    readonly Builder[] builders = [new(false, false), new(false, true), new(true, false), new(true, true)];
+
+    sealed class Builder(bool emissive, bool small)
+    {
+        public readonly bool Emissive = emissive, Small = small;
+        public readonly List<Vector3> P = new(), N = new();
+        public readonly List<uint> C = new();
+        public readonly List<ushort> I = new();
+        public Vector3 Min, Max;
+
+        public void Clear()
+        {
+            P.Clear(); N.Clear(); C.Clear(); I.Clear();
+            Min = new Vector3(float.MaxValue);
+            Max = new Vector3(float.MinValue);
+        }
+    }
 
     void Rebuild(Cell cell)
     {
         cell.Dirty = false;
         Unload(cell);
-        litP.Clear(); litN.Clear(); litC.Clear(); glowP.Clear(); glowN.Clear(); glowC.Clear();
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var b in builders) b.Clear();
         foreach (var r in cell.Members)
         {
             if (!r.Visible || !r.IsActiveAndEnabled) continue;
-            var tris = Geometry.Of(r.Shape);
+            var shape = Geometry.IndexedOf(r.Shape);
             Matrix4x4 m = Space.ToRaylib(Space.ObjectMatrix(r));
             Matrix4x4.Invert(m, out var inverse);
             Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
+            bool small = 0.5f * (r.Size * r.Transform.LossyScale).Length() < SmallRadius;
+            var b = builders[(r.Emissive ? 2 : 0) + (small ? 1 : 0)];
+            // Indices are 16-bit: a full part is uploaded and a new one started.
+            if (b.P.Count + shape.Positions.Length > ushort.MaxValue) Flush(cell, b);
             uint color = Geometry.Pack(r.Color);
-            var (ps, ns, cs) = r.Emissive ? (glowP, glowN, glowC) : (litP, litN, litC);
-            for (int i = 0; i < tris.VertexCount; i++)
+            int baseIndex = b.P.Count;
+            for (int i = 0; i < shape.Positions.Length; i++)
             {
-                Vector3 p = Vector3.Transform(tris.Positions[i], m);
-                ps.Add(p);
-                ns.Add(Vector3.Normalize(Vector3.TransformNormal(tris.Normals[i], normalMatrix)));
-                cs.Add(color);
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
+                Vector3 p = Vector3.Transform(shape.Positions[i], m);
+                b.P.Add(p);
+                b.N.Add(Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix)));
+                b.C.Add(color);
+                b.Min = Vector3.Min(b.Min, p);
+                b.Max = Vector3.Max(b.Max, p);
             }
+            foreach (ushort index in shape.Indices) b.I.Add((ushort)(baseIndex + index));
         }
-        if (litP.Count > 0) cell.Lit = Geometry.Upload(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(litP),
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(litN), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(litC));
-        if (glowP.Count > 0) cell.Glow = Geometry.Upload(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(glowP),
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(glowN), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(glowC));
-        if (litP.Count + glowP.Count > 0)
+        foreach (var b in builders) Flush(cell, b);
+    }
+
+    static void Flush(Cell cell, Builder b)
+    {
+        if (b.P.Count == 0) return;
+        var mesh = Geometry.Upload(CollectionsMarshal.AsSpan(b.P), CollectionsMarshal.AsSpan(b.N), CollectionsMarshal.AsSpan(b.C), CollectionsMarshal.AsSpan(b.I));
+        // Bounds back in our space (z mirrored) for the view test.
+        cell.Parts.Add(new Part
         {
-            // Bounds back in our space (z mirrored) for the view test.
-            Vector3 c = (min + max) * 0.5f;
-            cell.Center = Space.ToRaylib(c);
-            cell.Radius = ((max - min) * 0.5f).Length();
-        }
+            Mesh = mesh, Emissive = b.Emissive, Small = b.Small,
+            Center = Space.ToRaylib((b.Min + b.Max) * 0.5f), Radius = ((b.Max - b.Min) * 0.5f).Length(),
+        });
+        b.Clear();
     }
 
     static void Unload(Cell cell)
     {
-        if (cell.Lit is Mesh lit) Raylib.UnloadMesh(lit);
-        if (cell.Glow is Mesh glow) Raylib.UnloadMesh(glow);
-        cell.Lit = cell.Glow = null;
+        foreach (var part in cell.Parts) Raylib.UnloadMesh(part.Mesh);
+        cell.Parts.Clear();
     }
 
-    /// <summary>Draws the cells the camera can see; returns the number of draw calls.</summary>
-    public int Draw(LitShader shader, in ViewVolume view)
+    /// <summary>Draws the parts the camera can see; returns the number of draw calls.</summary>
+    readonly List<(float Key, Part Part)> visible = new();
+
+    public int Draw(LitShader shader, in ViewVolume view, Vector3 eye, out int culled)
     {
         int calls = 0;
+        culled = 0;
         var identity = Space.ForRaylib(Matrix4x4.Identity);
+        var smallView = view.Nearer(SmallDistance);
         shader.SetColor(Raylib_cs.Color.White);
+        visible.Clear();
         foreach (var cell in cells.Values)
+        foreach (var part in cell.Parts)
         {
-            if (cell.Lit == null && cell.Glow == null) continue;
-            if (!view.Sees(cell.Center, cell.Radius)) continue;
-            if (cell.Lit is Mesh lit)
-            {
-                shader.SetEmissive(false);
-                Raylib.DrawMesh(lit, shader.Material, identity);
-                calls++;
-            }
-            if (cell.Glow is Mesh glow)
-            {
-                shader.SetEmissive(true);
-                Raylib.DrawMesh(glow, shader.Material, identity);
-                calls++;
-            }
+            if (!(part.Small ? smallView : view).Sees(part.Center, part.Radius)) { culled++; continue; }
+            // Near and small first, huge (the ground) last: hidden pixels fail the depth test before they are shaded.
+            visible.Add((Vector3.Distance(part.Center, eye) + part.Radius, part));
+        }
+        visible.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        foreach (var (_, part) in visible)
+        {
+            shader.SetEmissive(part.Emissive);
+            Raylib.DrawMesh(part.Mesh, shader.Material, identity);
+            calls++;
         }
         shader.SetEmissive(false);
         return calls;
