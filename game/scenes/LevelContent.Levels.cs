@@ -22,7 +22,11 @@ public static partial class LevelContent
         foreach (var vehicle in new[] { gpm.player, gpm.quadBike, gpm.Buldozer })
         {
             var blade = vehicle.Transform.Find("Blade")?.GameObject;
-            if (blade != null) blade.AddComponent<SnowPlow>().gpm = gpm;
+            if (blade != null)
+            {
+                blade.AddComponent<SnowPlow>().gpm = gpm;
+                blade.AddComponent<BladeSpray>().gpm = gpm;
+            }
             AddBeacons(world, vehicle);
         }
 

@@ -128,4 +128,23 @@ public class SnowPlowTests
         Assert.False(float.IsFinite(plow.val));
         Assert.Equal(42f, s.Gpm.snowCountSlider.Value);
     }
+
+    [Fact]
+    public void Spray_stops_a_moment_after_the_last_cleared_piece()
+    {
+        var (s, plow) = Make(character: 3);
+        var spray = plow.GameObject.AddComponent<BladeSpray>();
+        spray.gpm = s.Gpm;
+        s.Step();
+        for (int k = 0; k < 10; k++)
+        {
+            Contacts.Enter(plow, s.Piece());
+            s.Step(5); // a piece every 0.1 s keeps it going
+            Assert.True(s.Gpm.quadSnow.ActiveSelf);
+        }
+        s.StepUntil(s.Now + 0.3);
+        Assert.True(s.Gpm.quadSnow.ActiveSelf);
+        s.StepUntil(s.Now + 0.2);
+        Assert.False(s.Gpm.quadSnow.ActiveSelf);
+    }
 }
