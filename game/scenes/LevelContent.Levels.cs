@@ -33,12 +33,12 @@ public static partial class LevelContent
         // The session's own marker (levels 1–5 show it; the session hides it from level 6 on).
         gpm.arrows = [.. gpm.arrows, Marker(world, null, "Guidance Arrow", gpm)];
 
-        for (int level = 1; level <= build.Groups.Length && level <= LevelLayout.Specs.Count; level++)
+        for (int level = 1; level <= build.Groups.Length && level <= LevelLayout.Shapes.Count; level++)
         {
             var group = build.Group(level);
             var route = new GameObject(world, "Route", group.Transform).AddComponent<LevelRoute>();
             route.line = new RouteLine(LevelLayout.Line(level));
-            if (LevelLayout.Spec(level).IsSnowLevel) SnowLevel(world, gpm, group, level, route.line);
+            if (LevelLayout.Shape(level).IsSnowLevel) SnowLevel(world, gpm, group, level, route.line);
             else DestinationLevel(world, gpm, group, level, route);
         }
 

@@ -8,7 +8,7 @@ namespace Snowline.Game;
 /// <param name="Across">Snow pieces side by side across the band.</param>
 /// <param name="BandWidth">Width of the snow band, metres (less than the blade, so a fair line clears all of it).</param>
 /// <param name="Pickup">Destination missions: the route step whose middle holds the pickup point.</param>
-public sealed record LevelSpec(int Level, int Steps, int Across = 3, float BandWidth = 2.4f, int Pickup = -1)
+public sealed record LevelShape(int Level, int Steps, int Across = 3, float BandWidth = 2.4f, int Pickup = -1)
 {
     public bool IsSnowLevel => Level <= 8;
 }
@@ -28,7 +28,7 @@ public static class LevelLayout
     public const float Spare = 0.12f;
 
     // Lengths grow with the levels; each leaves a fair driver about a quarter of the countdown.
-    public static readonly IReadOnlyList<LevelSpec> Specs =
+    public static readonly IReadOnlyList<LevelShape> Shapes =
     [
         new(1, Steps: 9, Across: 3, BandWidth: Tractor),
         new(2, Steps: 9, Across: 3, BandWidth: Tractor),
@@ -45,7 +45,7 @@ public static class LevelLayout
     // Snow bands a little narrower than the blades (3.4 m, 2.2 m, 4.4 m), so a fair line clears them.
     const float Tractor = 2.7f, Quad = 1.6f, Dozer = 3.6f;
 
-    public static LevelSpec Spec(int level) => Specs[level - 1];
+    public static LevelShape Shape(int level) => Shapes[level - 1];
 
     /// <summary>Gauge points per removed piece of levels 1–8 (the level setup's table).</summary>
     public static int Percentage(int level) => level switch { 1 => 8, 2 => 10, 3 or 4 => 12, 5 => 15, 6 => 25, 7 => 28, 8 => 50, _ => 0 };
@@ -66,9 +66,9 @@ public static class LevelLayout
             if (chain.Count == 0) chain.Add(from);
             chain.Add(to);
         }
-        var spec = Spec(level);
-        if (chain.Count - 1 >= spec.Steps) return chain.Take(spec.Steps + 1).ToList();
-        return Extend(chain, spec.Steps) ?? throw new InvalidOperationException($"level {level}: no route of {spec.Steps} steps");
+        var shape = Shape(level);
+        if (chain.Count - 1 >= shape.Steps) return chain.Take(shape.Steps + 1).ToList();
+        return Extend(chain, shape.Steps) ?? throw new InvalidOperationException($"level {level}: no route of {shape.Steps} steps");
     }
 
     static (int C, int R) CrossingAt(Vector3 p)
@@ -126,7 +126,7 @@ public static class LevelLayout
         var corners = chain.Select(CentreOf).ToList();
         Vector3 start = TownMap.Level(level).StartPosition;
         Vector3 lastDir = Vector3.Normalize(corners[^1] - corners[^2]);
-        Vector3 end = corners[^1] + lastDir * (Spec(level).IsSnowLevel ? 4f : 20f);
+        Vector3 end = corners[^1] + lastDir * (Shape(level).IsSnowLevel ? 4f : 20f);
 
         var line = new List<Vector3> { start };
         Vector3 cursor = start;
@@ -173,23 +173,23 @@ public static class LevelLayout
     /// </summary>
     public static List<Piece> Snow(int level)
     {
-        var spec = Spec(level);
-        if (!spec.IsSnowLevel) return [];
+        var shape = Shape(level);
+        if (!shape.IsSnowLevel) return [];
         var route = new RouteLine(Line(level));
         int wanted = SnowWanted(level);
         float usable = route.Length - StartGap - 1f;
-        float pitch = spec.BandWidth / spec.Across;
-        float spacing = spec.Across * usable / wanted;
+        float pitch = shape.BandWidth / shape.Across;
+        float spacing = shape.Across * usable / wanted;
         for (int attempt = 0; attempt < 60; attempt++)
         {
-            var pieces = Lay(route, spec, pitch, spacing);
+            var pieces = Lay(route, shape, pitch, spacing);
             if (pieces.Count >= wanted) return pieces;
             spacing *= 0.97f;
         }
         throw new InvalidOperationException($"level {level}: cannot lay {wanted} pieces");
     }
 
-    static List<Piece> Lay(RouteLine route, LevelSpec spec, float pitch, float spacing)
+    static List<Piece> Lay(RouteLine route, LevelShape shape, float pitch, float spacing)
     {
         var pieces = new List<Piece>();
         float cell = MathF.Min(pitch, spacing) * 0.7f;
@@ -200,9 +200,9 @@ public static class LevelLayout
             Vector3 d = route.DirectionAt(s);
             Vector3 right = new(d.Z, 0f, -d.X);
             float heading = Rotation.Heading(d);
-            for (int k = 0; k < spec.Across; k++)
+            for (int k = 0; k < shape.Across; k++)
             {
-                Vector3 at = p + right * ((k - (spec.Across - 1) / 2f) * pitch);
+                Vector3 at = p + right * ((k - (shape.Across - 1) / 2f) * pitch);
                 var key = ((int)MathF.Floor(at.X / cell), (int)MathF.Floor(at.Z / cell));
                 if (!Free(taken, key)) continue;
                 taken.Add(key);
@@ -227,7 +227,7 @@ public static class LevelLayout
     public static Vector3 PickupPoint(int level)
     {
         var chain = Chain(level);
-        int step = Spec(level).Pickup;
+        int step = Shape(level).Pickup;
         return (CentreOf(chain[step]) + CentreOf(chain[step + 1])) * 0.5f;
     }
 

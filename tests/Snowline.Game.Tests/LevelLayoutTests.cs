@@ -33,8 +33,8 @@ public class LevelLayoutTests
         Assert.True(pieces.Count >= LevelLayout.SnowWanted(level));
         Assert.All(pieces, p => Assert.True(OnRoad(p.Position, 0.5f), $"piece at {p.Position} is off the road"));
         // No two pieces on one spot (a route that passes a crossing twice lays it once).
-        var spec = LevelLayout.Spec(level);
-        float least = MathF.Min(spec.BandWidth / spec.Across, pieces[0].Footprint.Y) * 0.69f;
+        var shape = LevelLayout.Shape(level);
+        float least = MathF.Min(shape.BandWidth / shape.Across, pieces[0].Footprint.Y) * 0.69f;
         var grid = new Dictionary<(int, int), List<Vector3>>();
         foreach (var p in pieces)
         {
@@ -53,8 +53,8 @@ public class LevelLayoutTests
     public void Snow_band_is_narrower_than_the_blade_of_the_levels_vehicle(int level)
     {
         float blade = level switch { 1 or 2 => 3.4f, 3 or 5 or 6 => 2.2f, _ => 4.4f };
-        var spec = LevelLayout.Spec(level);
-        Assert.InRange(spec.BandWidth, 0.5f * blade, blade - 0.6f);
+        var shape = LevelLayout.Shape(level);
+        Assert.InRange(shape.BandWidth, 0.5f * blade, blade - 0.6f);
     }
 
     [Theory]
@@ -62,7 +62,7 @@ public class LevelLayoutTests
     public void Route_starts_at_the_levels_start_and_stays_on_the_road_without_driving_a_street_twice(int level)
     {
         var chain = LevelLayout.Chain(level);
-        Assert.Equal(LevelLayout.Spec(level).Steps, chain.Count - 1);
+        Assert.Equal(LevelLayout.Shape(level).Steps, chain.Count - 1);
         var streets = new HashSet<string>();
         for (int i = 0; i + 1 < chain.Count; i++)
         {
