@@ -91,4 +91,16 @@ public class AutopilotTests(ITestOutputHelper output)
         Assert.Equal(SessionState.Won, state);
         Assert.InRange(time, 0f, 4.5f + 0.8f * Countdown(level));
     }
+
+    [Fact]
+    public void After_the_pickup_the_level_marker_leads_to_the_hospital_and_the_dialog_says_so()
+    {
+        var (state, _, world) = Play(9);
+        Assert.Equal(SessionState.Won, state);
+        var marker = world.AllComponents<MyLookAt>().Single(m => m.GameObject.Name == "Level Arrow" && m.Transform.Parent!.GameObject.ActiveInHierarchy);
+        Assert.Equal("Hospital Point", marker.target!.GameObject.Name);
+        var gpm = world.FindObjectOfType<GamePlayManager>()!;
+        Assert.Equal(DestinationPoint.HospitalText, gpm.dialogScript.dialogText.Text);
+        Assert.True(gpm.player.GetComponent<Rigidbody>()!.IsKinematic); // held at the hospital
+    }
 }
