@@ -34,8 +34,8 @@ public sealed class SnowField : Component
             look.Shape = Shape.Box;
             look.Color = color;
             look.Static = true;
-            // A touch longer than its spot, so that a band reads as one ridge of snow.
-            look.Size = new Vector3(p.Footprint.X, 0.45f, p.Footprint.Y * 1.04f);
+            // Exactly its spot: neighbours touch, so a band reads as one ridge without overlapping tops.
+            look.Size = new Vector3(p.Footprint.X, 0.45f, p.Footprint.Y);
             look.Offset = new Vector3(0f, 0.225f, 0f);
             target?.pieces.Add(o);
         }

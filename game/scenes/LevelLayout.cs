@@ -192,8 +192,8 @@ public static class LevelLayout
     static List<Piece> Lay(RouteLine route, LevelShape shape, float pitch, float spacing)
     {
         var pieces = new List<Piece>();
-        float cell = MathF.Min(pitch, spacing) * 0.7f;
-        var taken = new HashSet<(int, int)>();
+        float least = MathF.Min(pitch, spacing) * 0.7f;
+        var taken = new Dictionary<(int, int), List<Vector3>>();
         for (float s = StartGap; s <= route.Length - 0.5f; s += spacing)
         {
             Vector3 p = route.PointAt(s);
@@ -202,22 +202,25 @@ public static class LevelLayout
             float heading = Rotation.Heading(d);
             for (int k = 0; k < shape.Across; k++)
             {
-                Vector3 at = p + right * ((k - (shape.Across - 1) / 2f) * pitch);
-                var key = ((int)MathF.Floor(at.X / cell), (int)MathF.Floor(at.Z / cell));
-                if (!Free(taken, key)) continue;
-                taken.Add(key);
-                pieces.Add(new Piece(at with { Y = TownMap.GroundY }, heading, new Vector2(pitch, spacing)));
+                Vector3 at = (p + right * ((k - (shape.Across - 1) / 2f) * pitch)) with { Y = TownMap.GroundY };
+                var cell = ((int)MathF.Floor(at.X / least), (int)MathF.Floor(at.Z / least));
+                if (!Free(taken, cell, at, least)) continue;
+                if (!taken.TryGetValue(cell, out var here)) taken[cell] = here = new List<Vector3>();
+                here.Add(at);
+                pieces.Add(new Piece(at, heading, new Vector2(pitch, spacing)));
             }
         }
         return pieces;
     }
 
-    // A spot is free when neither it nor a neighbouring cell already holds a piece.
-    static bool Free(HashSet<(int, int)> taken, (int X, int Z) key)
+    // A spot is free when no piece lies closer than `least` (the line passes some spots twice).
+    static bool Free(Dictionary<(int, int), List<Vector3>> taken, (int X, int Z) cell, Vector3 at, float least)
     {
         for (int dx = -1; dx <= 1; dx++)
         for (int dz = -1; dz <= 1; dz++)
-            if (taken.Contains((key.X + dx, key.Z + dz))) return false;
+            if (taken.TryGetValue((cell.X + dx, cell.Z + dz), out var near))
+                foreach (var q in near)
+                    if (Vector3.DistanceSquared(q, at) < least * least) return false;
         return true;
     }
 
