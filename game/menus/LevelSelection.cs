@@ -54,15 +54,15 @@ public sealed class LevelSelection : Component
         loading.SetActive(true);
         Invoke(nameof(ad), AdDelay);
         Invoke(nameof(game), GameDelay);
-        VarnAdHandler.showMREC();
+        AdRequests.showMREC();
     }
 
-    public void ad() => VarnAdHandler.showPlayButtonInterstitial();
+    public void ad() => AdRequests.showPlayButtonInterstitial();
 
     public void game()
     {
         SceneManager.LoadScene("GamePlay");
-        VarnAdHandler.hideMREC();
+        AdRequests.hideMREC();
     }
 
     public void toggleLockPanel(bool val) => levelLockedPanel.SetActive(val);

@@ -29,7 +29,7 @@ public sealed class Loading : Component
         Invoke(nameof(ChangeScene), SceneChangeDelay);
     }
 
-    public void ShowOpenAd() => VarnAdHandler.ShowOpenAd();
+    public void ShowOpenAd() => AdRequests.ShowOpenAd();
 
     public void ChangeScene() => SceneManager.LoadScene("MainMenu");
 

@@ -24,7 +24,7 @@ public sealed class MainMenu : Component
         if (!GameConstants.isBannerShown)
         {
             GameConstants.isBannerShown = true;
-            AdCalls.instance?.ShowBanner();
+            AdRequests.ShowBanner();
         }
     }
 
@@ -50,7 +50,7 @@ public sealed class MainMenu : Component
         loading.SetActive(true);
         Invoke(nameof(ad), AdDelay);
         Invoke(nameof(level), LevelDelay);
-        VarnAdHandler.showMREC();
+        AdRequests.showMREC();
     }
 
     // Left empty on purpose: the medium rectangle already shows over the wait, and an
@@ -63,7 +63,7 @@ public sealed class MainMenu : Component
         // scene set the level themselves.
         GameConstants.activeLevel = ProgressLevel();
         SceneManager.LoadScene("GamePlay");
-        VarnAdHandler.hideMREC();
+        AdRequests.hideMREC();
     }
 
     public void toVehicleSelection()

@@ -22,7 +22,7 @@ public sealed class PrivacyPolicy : Component
 
     public void acceptPolicy()
     {
-        VarnAdHandler.initializeSDK(true);
+        AdRequests.initializeSDK(true);
         privacyPanel.SetActive(false);
         GameConstants.policyPanelOn = true;
         PlayerPrefs.SetInt(GameConstants.privacy, 1);
@@ -32,8 +32,8 @@ public sealed class PrivacyPolicy : Component
     public void declinePolicy()
     {
         privacyPanel.SetActive(false);
-        VarnAdHandler.initializeSDK(false);
-        VarnAdHandler.showBanner();
+        AdRequests.initializeSDK(false);
+        AdRequests.showBanner();
     }
 
     public void togglePrivacyPanel(bool val)
@@ -42,7 +42,7 @@ public sealed class PrivacyPolicy : Component
         GameConstants.policyPanelOn = !val;
     }
 
-    public void showBanner() => VarnAdHandler.showBanner();
+    public void showBanner() => AdRequests.showBanner();
 
     public void visitWebsite() => Application.OpenURL(privacyLink);
 }
