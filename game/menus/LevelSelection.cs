@@ -65,6 +65,9 @@ public sealed class LevelSelection : Component
         AdRequests.hideMREC();
     }
 
+    /// <summary>The highest unlocked level, as a level that exists (1 to 10).</summary>
+    public static int ProgressLevel() => MathX.Clamp(PlayerPrefs.GetInt(GameConstants.unlockedLevels, 1), 1, LevelCount);
+
     public void toggleLockPanel(bool val) => levelLockedPanel.SetActive(val);
 
     public void toCharacterSelection()

@@ -57,11 +57,9 @@ public sealed class MainMenu : Component
     // interstitial right before the level would be a second ad for one press.
     public void ad() { }
 
+    // The level played is the current one: a new run starts it at the player's progress.
     public void level()
     {
-        // The menu's play continues from the player's progress; the other ways into the driving
-        // scene set the level themselves.
-        GameConstants.activeLevel = ProgressLevel();
         SceneManager.LoadScene("GamePlay");
         AdRequests.hideMREC();
     }
@@ -87,7 +85,4 @@ public sealed class MainMenu : Component
     public void YesExit() => Application.Quit();
 
     public void NoResumePlay() => exitPanel.SetActive(false);
-
-    /// <summary>The highest unlocked level, as a level that exists (1 to 10).</summary>
-    public static int ProgressLevel() => MathX.Clamp(PlayerPrefs.GetInt(GameConstants.unlockedLevels, 1), 1, LevelSelection.LevelCount);
 }

@@ -33,7 +33,7 @@ public static class LevelSelectionScene
         }
         selection.locks = locks;
 
-        int resume = MainMenu.ProgressLevel();
+        int resume = LevelSelection.ProgressLevel();
         var continueButton = MenuKit.Button(canvas, "ContinueButton", $"Continue · Level {resume}", Anchors.Bottom, 0, -60, 560, 120, MenuKit.Primary, 50f)
             .Default().Bind(selection, nameof(LevelSelection.selectLevel), resume);
         selection.selectBtn = continueButton.GameObject;

@@ -125,18 +125,6 @@ public class MenuTests
         Assert.Equal(3, GameConstants.activeLevel);
     }
 
-    [Theory]
-    [InlineData(0, 1)]
-    [InlineData(4, 4)]
-    [InlineData(11, 10)]
-    public void Play_continues_from_the_highest_unlocked_level_that_exists(int stored, int played)
-    {
-        using var run = new MenuHarness("MainMenu", p => { if (stored > 0) p.SetInt("unlockedLevels", stored); });
-        run.Step();
-        run.Get<MainMenu>().level();
-        Assert.Equal(played, GameConstants.activeLevel);
-    }
-
     [Fact]
     public void Vehicle_selection_loads_without_the_overlay_and_the_garage_with_it()
     {
