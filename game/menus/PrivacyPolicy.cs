@@ -33,6 +33,8 @@ public sealed class PrivacyPolicy : Component
     {
         privacyPanel.SetActive(false);
         AdRequests.initializeSDK(false);
+        // Stays a no-op: the menu has already asked the mediator for its banner this run, and a
+        // decline should not bring a second one.
         AdRequests.showBanner();
     }
 
