@@ -68,6 +68,15 @@ internal static class MenuKit
         return label;
     }
 
+    /// <summary>A label on a dark rounded backing, readable over snow and sky alike.</summary>
+    public static Label Caption(Transform parent, string name, string text, float fontSize, Vector2 anchor, float x, float y,
+        float width, float height, Color? color = null)
+    {
+        var backing = Panel(parent, name + "Backing", anchor, x, y, width, height, Color.Hex("#14202ebf"), height / 2);
+        var label = Text(backing.Transform, name, text, fontSize, RectTransform.Anchors.Center, 0, 0, width - 40, height, color);
+        return label;
+    }
+
     /// <summary>A rounded button with a centred caption; bind its operations on the result.</summary>
     public static Button Button(Transform parent, string name, string caption, Vector2 anchor, float x, float y,
         float width, float height, Color color, float fontSize = 44f)

@@ -53,9 +53,9 @@ public static class CharacterSelectionScene
 
         var canvas = MenuKit.Canvas(world).Transform;
         MenuKit.Text(canvas, "Title", "Garage", 84f, Anchors.Top, 0, 50, 1200, 110);
-        selection.carName = MenuKit.Text(canvas, "CarName", "Pick the car you want to drive", 48f, Anchors.Top, 0, 160, 1200, 70, MenuKit.SoftInk);
-        MenuKit.Text(canvas, "SaloonName", VehicleSelection.LargeCarName, 48f, Anchors.Bottom, -420, -200, 560, 70);
-        MenuKit.Text(canvas, "CoupeName", VehicleSelection.SmallCarName, 48f, Anchors.Bottom, 420, -200, 560, 70);
+        selection.carName = MenuKit.Caption(canvas, "CarName", "Pick the car you want to drive", 44f, Anchors.Top, 0, 165, 900, 76, MenuKit.SoftInk);
+        MenuKit.Caption(canvas, "SaloonName", VehicleSelection.LargeCarName, 44f, Anchors.Bottom, -420, -200, 520, 76);
+        MenuKit.Caption(canvas, "CoupeName", VehicleSelection.SmallCarName, 44f, Anchors.Bottom, 420, -200, 520, 76);
 
         // Paging from any start (0 to 3) with next then previous lands on car 1, and one more next
         // on car 2, so each button leaves a valid car in the shared state before it moves on.

@@ -67,12 +67,12 @@ public static class LevelSelectionScene
 
     static GameObject Lock(Transform button)
     {
-        var cover = MenuKit.Cover(button, "Lock", Color.Hex("#0b1522c7"));
+        var cover = MenuKit.Cover(button, "Lock", Color.Hex("#0f1b29f5"));
         cover.GetComponent<Image>()!.CornerRadius = ButtonHeight * 0.3f;
-        var shackle = MenuKit.Panel(cover.Transform, "Shackle", Anchors.Center, 0, -30, 56, 60, Color.Clear, 26f).GetComponent<Image>()!;
+        var shackle = MenuKit.Panel(cover.Transform, "Shackle", Anchors.Center, 0, -26, 56, 60, Color.Clear, 26f).GetComponent<Image>()!;
         shackle.Outline = Color.Hex("#e8c25a");
         shackle.OutlineWidth = 9f;
-        MenuKit.Panel(cover.Transform, "Body", Anchors.Center, 0, 15, 84, 62, Color.Hex("#e8c25a"), 10f);
+        MenuKit.Panel(cover.Transform, "Body", Anchors.Center, 0, 18, 84, 62, Color.Hex("#e8c25a"), 10f);
         MenuKit.Text(cover.Transform, "Text", "Locked", 28f, Anchors.Bottom, 0, -12, ButtonWidth, 40, MenuKit.SoftInk);
         return cover;
     }

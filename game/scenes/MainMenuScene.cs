@@ -24,7 +24,7 @@ public static class MainMenuScene
 
         var canvas = MenuKit.Canvas(world).Transform;
         MenuKit.Text(canvas, "Title", "SNOWLINE", 140f, Anchors.Top, 0, 60, 1400, 170);
-        MenuKit.Text(canvas, "Subtitle", "Plough the town before the clock runs out", 42f, Anchors.Top, 0, 220, 1400, 64, MenuKit.SoftInk);
+        MenuKit.Caption(canvas, "Subtitle", "Plough the town before the clock runs out", 40f, Anchors.Top, 0, 225, 960, 70, MenuKit.SoftInk);
 
         MenuKit.Button(canvas, "PlayButton", "PLAY", Anchors.Center, 0, 120, 440, 130, MenuKit.Primary, 68f)
             .Default().Bind(menu, nameof(MainMenu.toLevelSelection));
@@ -80,7 +80,7 @@ public static class MainMenuScene
             var at = new Vector3(MathF.Sin(angle) * 20f, 0, MathF.Cos(angle) * 20f);
             MenuKit.House(world, at, i * 36f, walls[i % walls.Length], 6f + i % 3, 5f, 3.5f + (i % 2) * 1.5f);
             float treeAngle = angle + 18f * MathX.Deg2Rad;
-            MenuKit.Tree(world, null, new Vector3(MathF.Sin(treeAngle) * 17f, 0, MathF.Cos(treeAngle) * 17f), 3.5f + i % 3);
+            MenuKit.Tree(world, null, new Vector3(MathF.Sin(treeAngle) * 22f, 0, MathF.Cos(treeAngle) * 22f), 4.5f + i % 3);
         }
 
         // The plough drives the ring: a turning pivot carries it round, facing along the road.
@@ -94,7 +94,8 @@ public static class MainMenuScene
         focus.Transform.Position = new Vector3(0, 2f, 0);
         var rig = new GameObject(world, "CameraRig");
         if (drift) rig.AddComponent<Spinner>().degreesPerSecond = -4f;
-        var camera = MenuKit.Camera(world, "MainCamera", new Vector3(0, 9f, -27f), focus.Transform.Position);
+        // Inside the ring of houses, above the road, so the far side of the square fills the view.
+        var camera = MenuKit.Camera(world, "MainCamera", new Vector3(0, 7.5f, -15.5f), focus.Transform.Position);
         camera.Transform.SetParent(rig.Transform, true);
         camera.GameObject.AddComponent<CameraTarget>().m_TargetOffset = focus.Transform;
     }

@@ -26,7 +26,7 @@ public static class VehicleSelectionScene
 
         var canvas = MenuKit.Canvas(world).Transform;
         MenuKit.Text(canvas, "Title", "Choose Your Ride", 84f, Anchors.Top, 0, 50, 1200, 110);
-        selection.carName = MenuKit.Text(canvas, "CarName", VehicleSelection.LargeCarName, 64f, Anchors.Bottom, 0, -220, 900, 90);
+        selection.carName = MenuKit.Caption(canvas, "CarName", VehicleSelection.LargeCarName, 60f, Anchors.Bottom, 0, -215, 760, 100);
         MenuKit.Button(canvas, "PrevButton", "<", Anchors.Left, 80, 0, 150, 150, MenuKit.Quiet, 90f)
             .Shortcut(Key.Left).Bind(selection, nameof(VehicleSelection.prevCar));
         MenuKit.Button(canvas, "NextButton", ">", Anchors.Right, -80, 0, 150, 150, MenuKit.Quiet, 90f)
