@@ -72,7 +72,7 @@ public static class MainMenuScene
         MenuKit.Ground(world);
         MenuKit.Solid(world, "Road", null, Shape.Cylinder, new Vector3(0, 0.01f, 0), new Vector3(24f, 0.02f, 24f), Color.Hex("#9aa4ae"));
         MenuKit.Solid(world, "Green", null, Shape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(15f, 0.03f, 15f), MenuKit.Snow);
-        MenuKit.Tree(world, null, new Vector3(0, 0, 0), 7f);
+        MenuKit.Tree(world, null, new Vector3(0, 0, 0), 5f);
         Color[] walls = [Color.Hex("#c4553d"), Color.Hex("#e0b45a"), Color.Hex("#6f8fb0"), Color.Hex("#8a5a83"), Color.Hex("#d98b5f"), Color.Hex("#5f8a6a")];
         for (int i = 0; i < 10; i++)
         {
@@ -91,11 +91,11 @@ public static class MainMenuScene
         plough.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
 
         var focus = new GameObject(world, "CameraFocus");
-        focus.Transform.Position = new Vector3(0, 2f, 0);
+        focus.Transform.Position = new Vector3(0, 0f, 2f);
         var rig = new GameObject(world, "CameraRig");
         if (drift) rig.AddComponent<Spinner>().degreesPerSecond = -4f;
         // Inside the ring of houses, above the road, so the far side of the square fills the view.
-        var camera = MenuKit.Camera(world, "MainCamera", new Vector3(0, 7.5f, -15.5f), focus.Transform.Position);
+        var camera = MenuKit.Camera(world, "MainCamera", new Vector3(0, 12f, -16f), focus.Transform.Position);
         camera.Transform.SetParent(rig.Transform, true);
         camera.GameObject.AddComponent<CameraTarget>().m_TargetOffset = focus.Transform;
     }
