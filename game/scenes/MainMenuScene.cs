@@ -91,11 +91,11 @@ public static class MainMenuScene
         plough.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
 
         var focus = new GameObject(world, "CameraFocus");
-        focus.Transform.Position = new Vector3(0, 0f, 2f);
+        focus.Transform.Position = new Vector3(0, 2.5f, 6f);
         var rig = new GameObject(world, "CameraRig");
         if (drift) rig.AddComponent<Spinner>().degreesPerSecond = -4f;
-        // Inside the ring of houses, above the road, so the far side of the square fills the view.
-        var camera = MenuKit.Camera(world, "MainCamera", new Vector3(0, 12f, -16f), focus.Transform.Position);
+        // Just inside the ring of houses, looking across the square to the sky behind the far side.
+        var camera = MenuKit.Camera(world, "MainCamera", new Vector3(0, 7f, -17f), focus.Transform.Position);
         camera.Transform.SetParent(rig.Transform, true);
         camera.GameObject.AddComponent<CameraTarget>().m_TargetOffset = focus.Transform;
     }
