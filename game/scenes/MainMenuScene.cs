@@ -86,6 +86,7 @@ public static class MainMenuScene
         // The plough drives the ring: a turning pivot carries it round, facing along the road.
         var route = new GameObject(world, "PloughRoute");
         route.AddComponent<Spinner>().degreesPerSecond = 14f;
+        route.Transform.EulerAngles = new Vector3(0, -90f, 0); // it starts on the far side, in view
         var plough = MenuKit.Tractor(world, "Plough", route.Transform);
         plough.Transform.LocalPosition = new Vector3(10.5f, 0, 0);
         plough.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
