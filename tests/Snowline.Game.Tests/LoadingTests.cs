@@ -80,7 +80,10 @@ public class LoadingTests
 
     /// <summary>
     /// The hand-written input file that the desktop's replay also plays: from the loading screen
-    /// to the main menu, accept the privacy terms, press play, and drive level 3.
+    /// to the main menu, accept the privacy terms, press play, and drive level 3. Each press is
+    /// made twice, 3 s apart, so that a full-screen ad still up over the menu cannot swallow the
+    /// only one; the second press lands on empty background (accept) or on the loading overlay
+    /// (play), where it does nothing.
     /// </summary>
     [Fact]
     public void The_hand_written_replay_reaches_level_three_from_the_loading_screen()
@@ -89,7 +92,7 @@ public class LoadingTests
         using var run = new MenuHarness(seed: p => p.SetInt("unlockedLevels", 3));
         run.World.Scenes.LoadNow(GameBoot.DefaultFirstScene);
         int next = 0;
-        while (run.World.Clock.UnscaledTime < 24f)
+        while (run.World.Clock.UnscaledTime < 28f)
         {
             for (; next < events.Count && events[next].T <= run.World.Clock.UnscaledTime; next++)
             {
@@ -109,12 +112,17 @@ public class LoadingTests
     public void The_replay_presses_land_on_the_accept_and_play_buttons()
     {
         var presses = ReadReplay(FixturePath("menu-play-level3.jsonl")).Where(e => e.Down == true).ToList();
+        Assert.Equal(4, presses.Count);
         using var run = new MenuHarness("MainMenu");
         run.Step();
         Assert.Equal("AcceptButton", run.World.UI.SelectableAt(presses[0].Pointer)?.Name);
         run.Get<PrivacyPolicy>().acceptPolicy();
         run.Step();
-        Assert.Equal("PlayButton", run.World.UI.SelectableAt(presses[1].Pointer)?.Name);
+        Assert.Null(run.World.UI.HitTest(presses[1].Pointer)); // the repeat falls on the town
+        Assert.Equal("PlayButton", run.World.UI.SelectableAt(presses[2].Pointer)?.Name);
+        run.Get<MainMenu>().toLevelSelection();
+        run.Step();
+        Assert.Equal("LoadingOverlay", run.World.UI.HitTest(presses[3].Pointer)?.Object.Name);
     }
 
     readonly record struct ReplayEvent(double T, Vector2 Pointer, bool? Down);
