@@ -11,8 +11,9 @@ public sealed class Spinner : Component
 }
 
 /// <summary>
-/// Presses its button when a key goes down while the button can be pressed. For the back key,
-/// only the topmost visible back button answers, so a panel's close button wins over the scene's.
+/// Presses its button when its key goes down. Of several buttons with the same key, only the
+/// topmost visible one answers (a panel's close button wins over the scene's back button), and
+/// none answers while a full-screen cover such as the loading overlay lies above it.
 /// </summary>
 public sealed class ButtonShortcut : Component
 {
@@ -25,18 +26,24 @@ public sealed class ButtonShortcut : Component
     {
         bool pressed = key == Key.Escape ? Input.BackPressed : Input.GetKeyDown(key);
         if (!pressed || button is not { Interactable: true, IsActiveAndEnabled: true }) return;
-        if (key == Key.Escape && !IsTopmostBackButton()) return;
-        button.Click();
+        if (IsTopmost()) button.Click();
     }
 
-    bool IsTopmostBackButton()
+    // The layout lists parents before children, so from the top down a panel's own buttons come
+    // before the panel's cover.
+    bool IsTopmost()
     {
         var layout = World.UI.Layout();
         for (int i = layout.Count - 1; i >= 0; i--)
-            if (layout[i].Object.GetComponent<ButtonShortcut>() is { key: Key.Escape } s && s.IsActiveAndEnabled)
-                return s == this;
+        {
+            var o = layout[i].Object;
+            if (o.GetComponent<ButtonShortcut>() is { } s && s.key == key && s.IsActiveAndEnabled) return s == this;
+            if (IsCover(layout[i].Rect) && o.GetComponent<Graphic>() is { RaycastTarget: true }) return false;
+        }
         return false;
     }
+
+    static bool IsCover(RectTransform r) => r.AnchorMin == System.Numerics.Vector2.Zero && r.AnchorMax == System.Numerics.Vector2.One;
 }
 
 /// <summary>Switches another object on or off from a control (a panel's close button that brings a hidden button back).</summary>

@@ -86,6 +86,18 @@ public class LevelTests
     }
 
     [Fact]
+    public void The_back_key_waits_while_the_level_loads()
+    {
+        using var run = Selection(3);
+        run.Step();
+        run.Click("Level1");
+        run.Press(Key.Escape);
+        run.RunFor(3.1);
+        Assert.Equal("GamePlay", run.Scene);
+        Assert.Equal("hideMREC", run.Ads[^1]);
+    }
+
+    [Fact]
     public void Continue_plays_the_highest_unlocked_level_and_back_and_menu_leave()
     {
         using (var run = Selection(3))
