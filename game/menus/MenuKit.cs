@@ -13,7 +13,7 @@ internal static class MenuKit
     public static readonly Color Secondary = Color.Hex("#2f6fb2");
     public static readonly Color Quiet = Color.Hex("#3b4a5c");
     public static readonly Color Danger = Color.Hex("#c0392b");
-    public static readonly Color Card = Color.Hex("#14202eeb");
+    public static readonly Color Card = Color.Hex("#14202efa");
     public static readonly Color Dim = Color.Hex("#050a10b3");
     public static readonly Color Ink = Color.Hex("#f4f8fc");
     public static readonly Color SoftInk = Color.Hex("#c9d6e3");
