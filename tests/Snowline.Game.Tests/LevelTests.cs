@@ -74,10 +74,9 @@ public class LevelTests
 
         run.Step(144);
         Assert.Equal(["showMREC"], run.Ads);
-        // 2.9 s: the float delay lands a tick past the frame boundary, so allow that frame and the next.
-        run.Step(2);
+        run.Step(1); // 2.9 s
         Assert.Equal(["showMREC", "showPlayButtonInterstitial"], run.Ads);
-        run.Step(3);
+        run.Step(4);
         Assert.Equal("LevelSelection", run.Scene);
         run.Step(1); // 3 s
         Assert.Equal(["showMREC", "showPlayButtonInterstitial", "hideMREC"], run.Ads);
