@@ -30,7 +30,12 @@ public static class GameBoot
         Options = options;
         GameConstants.Reset();
         SessionReport.Reset();
+        AdCalls.ResetRun();
+        Snowline.Platform.Ads.Sdk.ResetState();
         GameScenes.Register(world.Scenes);
+        // The hooks that run by themselves once the first scene has loaded.
+        world.Scenes.RunAfterFirstLoad(VarnAdHandler.RunOnStart);
+        world.Scenes.RunAfterFirstLoad(UserProgressAnalytics.Init);
     }
 
     /// <summary>Configures the world and loads the first scene.</summary>

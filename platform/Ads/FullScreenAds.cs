@@ -35,11 +35,8 @@ public abstract class FullScreenAd
     /// <summary>Whether <c>Show</c> would put the ad on screen now.</summary>
     public bool CanShowAd() => !shown && !destroyed && showing == null;
 
-    public void Destroy() => SdkRuntime.OnMain(() =>
-    {
-        destroyed = true;
-        if (view != null) Close();
-    });
+    /// <summary>Releases the ad. One on screen stays there until it is closed, but raises no more events.</summary>
+    public void Destroy() => destroyed = true;
 
     private protected void ShowOverlay(Action<Reward>? onReward)
     {
@@ -62,7 +59,7 @@ public abstract class FullScreenAd
             if (onReward != null)
             {
                 view.Countdown.Text = $"Reward in {Math.Ceiling(reward!.Value):0} s";
-                view.Rewarded = () => MobileAds.Raise(() => onReward(new Reward("coins", 1)));
+                view.Rewarded = () => { if (!destroyed) MobileAds.Raise(() => onReward(new Reward("coins", 1))); };
             }
             var mine = view;
             if (Sdk.Settings.AutoCloseSeconds is { } after)
@@ -78,7 +75,7 @@ public abstract class FullScreenAd
         view.Remove();
         view = null;
         if (showing == this) showing = null;
-        MobileAds.Raise(() => OnAdFullScreenContentClosed?.Invoke());
+        if (!destroyed) MobileAds.Raise(() => OnAdFullScreenContentClosed?.Invoke());
     }
 
     private protected static void LoadInto<T>(string adUnitId, AdRequest request, Func<T> make, Action<T?, LoadAdError?> callback)

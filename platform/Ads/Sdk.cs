@@ -46,11 +46,17 @@ public static class Sdk
         catch (Exception e) { Log.Error("An SDK callback failed: " + e.Message); }
     }
 
-    /// <summary>Forgets everything the SDKs hold in memory, as a new process would (tests).</summary>
+    /// <summary>Settings and executor back to their defaults, and <see cref="ResetState"/> (tests).</summary>
     public static void Reset()
     {
         settings = null;
         background = ThreadPoolExecutor;
+        ResetState();
+    }
+
+    /// <summary>Forgets what the SDKs hold in memory, as a new process would; the settings and the executor stay.</summary>
+    public static void ResetState()
+    {
         SdkRuntime.Reset();
         MobileAds.Reset();
         ConsentInformation.Reset();
