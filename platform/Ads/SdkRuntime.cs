@@ -55,10 +55,11 @@ internal static class SdkRuntime
     public static void After(double seconds, Action work)
     {
         var w = World;
-        long due = w.Clock.RealTicks + Clock.ToTicks(Math.Max(0, seconds));
-        lock (gate) timers.Add((due, sequence++, work));
+        // Bind first: binding to a new world drops the timers of the old one.
         if (w.MainThread.IsMainThread) EnsureRoot();
         else w.MainThread.Post(() => EnsureRoot());
+        long due = w.Clock.RealTicks + Clock.ToTicks(Math.Max(0, seconds));
+        lock (gate) timers.Add((due, sequence++, work));
     }
 
     /// <summary>After the configured latency.</summary>
