@@ -376,12 +376,12 @@ sealed class AdRun : IDisposable
         if (firstScene != null) World.Scenes.LoadNow(firstScene);
     }
 
-    /// <summary>A scene with only a loading screen and the mediator; remote configuration is left to the test.</summary>
-    public AdCalls Mediator(Action<AdCalls>? author = null)
+    /// <summary>A scene with the mediator (and a loading screen, unless asked); remote configuration is left to the test.</summary>
+    public AdCalls Mediator(Action<AdCalls>? author = null, bool loadingScreen = true)
     {
         World.Scenes.Add("MediatorOnly", w =>
         {
-            new GameObject(w, "Loading").AddComponent<Loading>();
+            if (loadingScreen) new GameObject(w, "Loading").AddComponent<Loading>();
             var ads = StartupServices.BuildMediator(w);
             author?.Invoke(ads);
         });
@@ -390,10 +390,13 @@ sealed class AdRun : IDisposable
         return AdCalls.instance!;
     }
 
-    /// <summary>Starts the mediator and runs until the mobile ads SDK has initialised and the first loads are made.</summary>
+    /// <summary>
+    /// Starts the mediator (with no loading screen, so no app-open request or scene change follows)
+    /// and runs until the mobile ads SDK has initialised and the first loads are made.
+    /// </summary>
     public AdCalls Started(Action<AdCalls>? author = null)
     {
-        var ads = Mediator(author);
+        var ads = Mediator(author, loadingScreen: false);
         ads.init();
         Assert.True(RunUntil(() => AdCalls._isInitialized == true, 5));
         Step(3); // the post-initialisation step runs in the next frame, the loads answer in the one after
