@@ -94,7 +94,7 @@ public abstract class Component
 
     /// <summary>The same, passing one argument (bool, int, float or string) to the operation.</summary>
     public void Invoke(string operation, float seconds, object argument)
-        => World.Invocations.Schedule(this, Operation.Resolve(this, operation), argument, seconds);
+        => World.Invocations.Schedule(this, Operation.Resolve(GetType(), operation, withArgument: true), argument, seconds);
 
     /// <summary>Whether a delayed call of this component (of the named operation, when given) is pending.</summary>
     public bool IsInvoking(string? operation = null) => World.Invocations.IsPending(this, operation);

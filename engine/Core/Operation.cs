@@ -12,7 +12,7 @@ public sealed class MissingOperationException(string message) : Exception(messag
 /// </summary>
 public sealed class Operation
 {
-    static readonly ConcurrentDictionary<(Type, string), Operation> cache = new();
+    static readonly ConcurrentDictionary<(Type, string, bool), Operation> cache = new();
     static readonly Type[] argumentTypes = [typeof(bool), typeof(int), typeof(float), typeof(string)];
 
     readonly MethodInfo method;
@@ -28,8 +28,11 @@ public sealed class Operation
 
     public static Operation Resolve(Component target, string name) => Resolve(target.GetType(), name);
 
-    public static Operation Resolve(Type type, string name)
-        => cache.GetOrAdd((type, name), key => new Operation(Find(key.Item1, key.Item2)));
+    public static Operation Resolve(Type type, string name) => Resolve(type, name, withArgument: false);
+
+    /// <summary>With an argument, an overload that takes one is preferred to one that takes none, and the other way round.</summary>
+    public static Operation Resolve(Type type, string name, bool withArgument)
+        => cache.GetOrAdd((type, name, withArgument), key => new Operation(Find(key.Item1, key.Item2, key.Item3)));
 
     public static bool Exists(Type type, string name)
     {
@@ -37,13 +40,13 @@ public sealed class Operation
         catch (MissingOperationException) { return false; }
     }
 
-    static MethodInfo Find(Type type, string name)
+    static MethodInfo Find(Type type, string name, bool withArgument)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
         var candidates = type.GetMethods(flags)
             .Where(m => m.Name == name && !m.IsGenericMethodDefinition)
             .Where(m => m.GetParameters() is var ps && (ps.Length == 0 || (ps.Length == 1 && argumentTypes.Contains(ps[0].ParameterType))))
-            .OrderBy(m => m.GetParameters().Length)
+            .OrderBy(m => m.GetParameters().Length == (withArgument ? 1 : 0) ? 0 : 1)
             .ToList();
         if (candidates.Count == 0)
             throw new MissingOperationException($"{type.Name} has no operation '{name}' (taking nothing or one bool, int, float or string).");
@@ -82,7 +85,7 @@ public sealed class OperationBinding
     public OperationBinding(Component target, string operation, object? argument = null)
     {
         Target = target;
-        Operation = Operation.Resolve(target, operation);
+        Operation = Operation.Resolve(target.GetType(), operation, argument != null);
         Argument = argument;
     }
 

@@ -48,6 +48,8 @@ public sealed partial class World
         MainThread = new MainThreadQueue();
         Prefs = Options.Prefs ?? new PrefsStore(null);
         App = new AppServices(Options.Platform ?? new HeadlessPlatform());
+        // Preferences set without an explicit save, also by quitting listeners, reach the file on the way out.
+        App.FinalFlush = Prefs.Flush;
         Audio = Options.Audio ?? new SilentAudio();
         Current = this;
     }
@@ -138,6 +140,9 @@ public sealed partial class World
         ForEachLive(lateUpdaters, static c => c.RunLateUpdate());
 
         FlushDestroy();
+
+        // The frame may have switched panels on or off or destroyed them: what is drawn next lays out afresh.
+        UI.Invalidate();
     }
 
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> of real time have passed.</summary>

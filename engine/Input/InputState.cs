@@ -25,6 +25,9 @@ public enum PointerButton { Left = 0, Right = 1, Middle = 2 }
 public sealed class InputState
 {
     readonly HashSet<Key> nextKeys = new();
+    // Keys and buttons that went down since the last frame: a tap shorter than a frame still counts.
+    readonly HashSet<Key> tappedKeys = new();
+    readonly bool[] tappedButtons = new bool[3];
     HashSet<Key> keys = new();
     HashSet<Key> previousKeys = new();
     readonly Dictionary<(string Axis, string Source), float> nextAxes = new();
@@ -58,6 +61,7 @@ public sealed class InputState
     public void SetKey(Key key, bool down)
     {
         bool changed = down ? nextKeys.Add(key) : nextKeys.Remove(key);
+        if (changed && down) tappedKeys.Add(key);
         if (changed) Changed?.Invoke(InputEvent.KeyChange(key, down));
     }
 
@@ -84,6 +88,7 @@ public sealed class InputState
     {
         if (nextButtons[(int)button] == down) return;
         nextButtons[(int)button] = down;
+        if (down) tappedButtons[(int)button] = true;
         Changed?.Invoke(InputEvent.PointerButtonChange(button, down, nextPointer));
     }
 
@@ -109,8 +114,14 @@ public sealed class InputState
         (previousKeys, keys) = (keys, previousKeys);
         keys.Clear();
         keys.UnionWith(nextKeys);
+        keys.UnionWith(tappedKeys); // held for this one frame, released at the next
+        tappedKeys.Clear();
         Array.Copy(buttons, previousButtons, buttons.Length);
-        Array.Copy(nextButtons, buttons, buttons.Length);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            buttons[i] = nextButtons[i] || tappedButtons[i];
+            tappedButtons[i] = false;
+        }
         previousPointer = PointerPosition;
         PointerPosition = nextPointer;
         PointerDelta = previousPointer.X < 0 || nextPointer.X < 0 ? Vector2.Zero : nextPointer - previousPointer;
@@ -120,12 +131,14 @@ public sealed class InputState
         axes.Clear();
         axes[Horizontal] = KeyAxis(Key.D, Key.Right, Key.A, Key.Left);
         axes[Vertical] = KeyAxis(Key.W, Key.Up, Key.S, Key.Down);
+        // Mouse axes are motion, not position: y up as a player expects, and not clamped, so
+        // every source (a device, an on-screen look pad) adds to the pointer's motion.
+        axes[MouseX] = PointerDelta.X * MouseSensitivity;
+        axes[MouseY] = -PointerDelta.Y * MouseSensitivity;
         foreach (var ((axis, _), value) in nextAxes)
             axes[axis] = axes.GetValueOrDefault(axis) + value;
-        foreach (var name in axes.Keys.ToArray()) axes[name] = MathX.Clamp(axes[name], -1f, 1f);
-        // Mouse axes are motion, not position: unbounded, y up as a player expects.
-        axes[MouseX] = PointerDelta.X * MouseSensitivity + nextAxes.GetValueOrDefault((MouseX, "device"));
-        axes[MouseY] = -PointerDelta.Y * MouseSensitivity + nextAxes.GetValueOrDefault((MouseY, "device"));
+        foreach (var name in axes.Keys.ToArray())
+            if (name is not (MouseX or MouseY)) axes[name] = MathX.Clamp(axes[name], -1f, 1f);
         axes[MouseScrollWheel] = ScrollDelta;
     }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Snowline.Engine;
 
 public enum NetworkReachability { NotReachable, ReachableViaCarrier, ReachableViaLocalArea }
@@ -12,7 +14,7 @@ public interface IPlatform
     NetworkReachability Reachability { get; }
 }
 
-/// <summary>A host with no window: links are only logged as opened, quitting is recorded.</summary>
+/// <summary>A host with no window: links are only recorded as opened, quitting is recorded.</summary>
 public sealed class HeadlessPlatform : IPlatform
 {
     public List<Uri> Opened { get; } = new();
@@ -24,7 +26,7 @@ public sealed class HeadlessPlatform : IPlatform
 
 /// <summary>
 /// Application services for the game: web links (checked before anything opens them), quitting
-/// with its notification, reachability and orientation. (Link checks land with the services work.)
+/// with its notification, reachability and orientation.
 /// </summary>
 public sealed class AppServices
 {
@@ -38,22 +40,133 @@ public sealed class AppServices
     /// <summary>Raised once when the application is about to quit.</summary>
     public event Action? Quitting;
 
-    public bool OpenUrl(string address)
+    /// <summary>Runs after every quitting listener, just before the platform quits: saves what they wrote.</summary>
+    internal Action? FinalFlush;
+
+    /// <summary>
+    /// Opens a web page in the user's browser. Only an absolute http or https address with a host
+    /// opens; anything else is refused with one error line. True when the platform opened it.
+    /// </summary>
+    public bool OpenUrl(string? address)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+        if (!LinkCheck.TryAccept(address, out var uri, out string reason))
         {
-            Log.Error("refused to open a link that is not an absolute http or https address");
+            // The refused address is not echoed: its query or credentials may hold a secret.
+            Log.Error($"refused to open a link: {reason}");
             return false;
         }
-        return Platform.OpenBrowser(uri);
+        try
+        {
+            return Platform.OpenBrowser(uri!);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
+        {
+            Log.Error($"could not open a link to {uri!.Host}: {e.Message}");
+            return false;
+        }
     }
 
+    /// <summary>Raises the quitting notification once, then asks the platform to quit.</summary>
     public void Quit()
     {
         if (IsQuitting) return;
         IsQuitting = true;
-        Quitting?.Invoke();
+        // One failing listener must not keep the others (saving preferences) from running, nor the game from quitting.
+        foreach (var listener in Quitting?.GetInvocationList() ?? [])
+        {
+            try { ((Action)listener)(); }
+            catch (Exception e) { Log.Error($"while quitting: {e.GetType().Name}: {e.Message}"); }
+        }
+        FinalFlush?.Invoke();
         Platform.Quit();
+    }
+}
+
+/// <summary>The rules a web link must pass before anything opens it.</summary>
+public static class LinkCheck
+{
+    public const int MaxLength = 2048;
+
+    // Characters that a URL never needs unescaped and that mean something to a shell or a command line.
+    const string Forbidden = "`$;|<>\\\"'{}^";
+
+    static readonly HashSet<string> KnownSchemes =
+        ["file", "javascript", "vbscript", "data", "ftp", "mailto", "tel", "sms", "about", "blob", "ws", "wss", "intent", "market", "http", "https"];
+
+    /// <summary>Accepts an absolute http or https address with a host and no credentials; otherwise says why not.</summary>
+    public static bool TryAccept(string? address, out Uri? uri, out string reason)
+    {
+        uri = null;
+        reason = Check(address, ref uri);
+        return reason.Length == 0;
+    }
+
+    static string Check(string? address, ref Uri? uri)
+    {
+        if (string.IsNullOrEmpty(address)) return "empty address";
+        if (address.Length > MaxLength) return "address too long";
+        foreach (char c in address)
+        {
+            if (char.IsWhiteSpace(c) || char.IsControl(c) || c > '\u007e') return "spaces, control or non-ASCII characters";
+            if (Forbidden.Contains(c)) return $"character '{c}' not allowed";
+        }
+        if (HasEncodedControl(address)) return "encoded control characters";
+        // Demanding "scheme://" up front also refuses "http:host" and "http:/path" forms that parsers accept.
+        bool http = address.StartsWith("http://", StringComparison.OrdinalIgnoreCase);
+        bool https = address.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
+        if (!http && !https)
+        {
+            int colon = address.IndexOf(':');
+            if (colon <= 0) return "not an absolute address";
+            // Named only when it is a well-known scheme: text before a colon may be a user name.
+            string scheme = address[..colon].ToLowerInvariant();
+            return KnownSchemes.Contains(scheme) ? $"scheme '{scheme}' not allowed" : "scheme not allowed";
+        }
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var parsed)) return "not a valid address";
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return "scheme not allowed";
+        string afterScheme = address[(address.IndexOf("//", StringComparison.Ordinal) + 2)..];
+        int authorityEnd = afterScheme.IndexOfAny(['/', '?', '#']);
+        string authority = authorityEnd < 0 ? afterScheme : afterScheme[..authorityEnd];
+        if (authority.Contains('@') || parsed.UserInfo.Length > 0) return "credentials in the address";
+        if (string.IsNullOrEmpty(parsed.Host)) return "no host";
+        uri = parsed;
+        return "";
+    }
+
+    static bool HasEncodedControl(string s)
+    {
+        for (int i = s.IndexOf('%'); i >= 0 && i + 2 < s.Length; i = s.IndexOf('%', i + 1))
+        {
+            if (!int.TryParse(s.AsSpan(i + 1, 2), System.Globalization.NumberStyles.HexNumber, null, out int code)) continue;
+            if (code < 0x20 || code == 0x7f) return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>
+/// Opens a checked address with the system's opener, passing it as one argument of a process,
+/// never through a shell. The desktop uses it for <see cref="IPlatform.OpenBrowser"/>.
+/// </summary>
+public static class SystemBrowser
+{
+    public static bool Open(Uri address)
+    {
+        if (!LinkCheck.TryAccept(address.AbsoluteUri, out var checkedUri, out _)) return false;
+        var start = new ProcessStartInfo { UseShellExecute = false };
+        if (OperatingSystem.IsWindows())
+        {
+            // rundll32 hands the address to the default browser without cmd.exe parsing it.
+            start.FileName = "rundll32";
+            start.ArgumentList.Add("url.dll,FileProtocolHandler");
+        }
+        else
+        {
+            start.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        }
+        start.ArgumentList.Add(checkedUri!.AbsoluteUri);
+        using var process = Process.Start(start);
+        return process != null;
     }
 }
 
@@ -64,4 +177,5 @@ public static class Application
     public static bool OpenURL(string address) => App.OpenUrl(address);
     public static void Quit() => App.Quit();
     public static NetworkReachability InternetReachability => App.InternetReachability;
+    public static bool IsQuitting => App.IsQuitting;
 }

@@ -70,10 +70,18 @@ public sealed class UISystem
         {
             var e = list[i];
             if (!e.ScreenRect.Contains(screenPoint)) continue;
-            if (e.Object.GetComponent<Graphic>() is { RaycastTarget: true } || e.Object.GetComponent<Selectable>() != null)
-                return e;
+            if (StopsPointer(e.Object)) return e;
         }
         return null;
+    }
+
+    // A switched-off graphic is not drawn, so it must not catch the pointer either.
+    static bool StopsPointer(GameObject o)
+    {
+        if (o.GetComponent<Selectable>() != null) return true;
+        foreach (var g in o.GetComponents<Graphic>())
+            if (g.RaycastTarget && g.Enabled) return true;
+        return false;
     }
 
     /// <summary>The control a press at this point would act on: the nearest selectable up from the hit element.</summary>

@@ -1,0 +1,190 @@
+using System.Numerics;
+
+namespace Snowline.Engine;
+
+public enum Ease { Linear, InOut, Out }
+
+/// <summary>
+/// Boolean parameters driving authored transitions. When a parameter takes a new value, the
+/// transitions authored for that value tween the local scale, position, rotation and/or colour
+/// (of a UI graphic or renderer) of their object (the animator's own, or another one such as a
+/// child) to their targets, in engine time (scaled unless <see cref="UnscaledTime"/>), and at
+/// their end call their animation event once.
+/// <para>
+/// A transition that starts while another one runs on the same object takes over: the
+/// interrupted one's targets are set at once (nothing is left halfway) and its event is not
+/// called, since an event belongs to a transition that reached its end. Transitions on other
+/// objects go on.
+/// </para>
+/// </summary>
+public sealed class Animator : Component
+{
+    readonly Dictionary<string, bool> parameters = new(StringComparer.Ordinal);
+    readonly List<AnimatorTransition> transitions = new();
+    readonly List<Running> running = new();
+
+    /// <summary>Plays on while the game is paused (menus that animate over a paused game).</summary>
+    public bool UnscaledTime { get; set; }
+
+    /// <summary>True while a transition is on its way.</summary>
+    public bool IsInTransition => running.Count > 0;
+
+    /// <summary>Authors a transition that runs when <paramref name="parameter"/> becomes <paramref name="value"/>; several may share a value.</summary>
+    public AnimatorTransition When(string parameter, bool value = true)
+    {
+        var t = new AnimatorTransition(this, parameter, value);
+        transitions.Add(t);
+        return t;
+    }
+
+    public bool GetBool(string name) => parameters.GetValueOrDefault(name);
+
+    public void SetBool(string name, bool value)
+    {
+        bool old = GetBool(name);
+        parameters[name] = value;
+        if (old == value) return;
+        foreach (var t in transitions.Where(t => t.Parameter == name && t.Value == value).ToArray()) Begin(t);
+    }
+
+    void Begin(AnimatorTransition transition)
+    {
+        var target = transition.Target ?? GameObject;
+        foreach (var other in running.Where(r => r.Target == target).ToArray())
+        {
+            running.Remove(other);
+            Apply(other.Transition, target, Capture(target), 1f);
+        }
+        var run = new Running(transition, target, Capture(target));
+        if (run.DurationTicks == 0) Finish(run);
+        else running.Add(run);
+    }
+
+    protected override void Update()
+    {
+        if (running.Count == 0) return;
+        var clock = World.Clock;
+        long step = UnscaledTime ? clock.FrameRealTicks : clock.FrameScaledTicks;
+        foreach (var run in running.ToArray())
+        {
+            if (!running.Contains(run)) continue; // taken over by an event of another one
+            run.ElapsedTicks += step;
+            if (run.ElapsedTicks >= run.DurationTicks)
+            {
+                running.Remove(run);
+                Finish(run);
+                continue;
+            }
+            float t = (float)((double)run.ElapsedTicks / run.DurationTicks);
+            Apply(run.Transition, run.Target, run.From, Shape(run.Transition.Easing, t));
+        }
+    }
+
+    static void Finish(Running run)
+    {
+        Apply(run.Transition, run.Target, Capture(run.Target), 1f);
+        run.Transition.Event?.Call();
+    }
+
+    static Pose Capture(GameObject o) => new(o.Transform.LocalScale, o.Transform.LocalPosition, o.Transform.LocalRotation, ReadColor(o));
+
+    static void Apply(AnimatorTransition t, GameObject o, Pose from, float k)
+    {
+        if (o.IsDestroyed) return;
+        var tr = o.Transform;
+        // At the end the targets are set as authored, not approached: a tween lands exactly.
+        bool end = k >= 1f;
+        if (t.Scale is { } s) tr.LocalScale = end ? s : Vector3.Lerp(from.Scale, s, k);
+        if (t.Position is { } p) tr.LocalPosition = end ? p : Vector3.Lerp(from.Position, p, k);
+        if (t.Rotation is { } r) tr.LocalRotation = end ? r : Quaternion.Slerp(from.Rotation, r, k);
+        if (t.Color is { } c && from.Color is { } fc) WriteColor(o, end ? c : Color.Lerp(fc, c, k));
+        if (t.Alpha is { } a && from.Color is { } fa) WriteColor(o, (ReadColor(o) ?? fa) with { A = end ? a : fa.A + (a - fa.A) * k });
+    }
+
+    static float Shape(Ease ease, float t) => ease switch
+    {
+        Ease.InOut => t * t * (3f - 2f * t),
+        Ease.Out => 1f - (1f - t) * (1f - t),
+        _ => t,
+    };
+
+    static Color? ReadColor(GameObject o)
+    {
+        if (o.GetComponent<Graphic>() is { } g) return g.Color;
+        if (o.GetComponent<MeshRenderer>() is { } m) return m.Color;
+        return null;
+    }
+
+    static void WriteColor(GameObject o, Color c)
+    {
+        if (o.GetComponent<Graphic>() is { } g) g.Color = c;
+        else if (o.GetComponent<MeshRenderer>() is { } m) m.Color = c;
+    }
+
+    readonly record struct Pose(Vector3 Scale, Vector3 Position, Quaternion Rotation, Color? Color);
+
+    sealed class Running(AnimatorTransition transition, GameObject target, Pose from)
+    {
+        public AnimatorTransition Transition { get; } = transition;
+        public GameObject Target { get; } = target;
+        public Pose From { get; } = from;
+        public long DurationTicks { get; } = Clock.ToTicks(Math.Max(0f, transition.Duration));
+        public long ElapsedTicks;
+    }
+}
+
+/// <summary>An authored transition: targets, a duration, an easing and an optional event at the end.</summary>
+public sealed class AnimatorTransition
+{
+    readonly Animator owner;
+
+    internal AnimatorTransition(Animator owner, string parameter, bool value)
+    {
+        this.owner = owner;
+        Parameter = parameter;
+        Value = value;
+    }
+
+    public string Parameter { get; }
+    public bool Value { get; }
+    public float Duration { get; private set; }
+    public Ease Easing { get; private set; }
+    public Vector3? Scale { get; private set; }
+    public Vector3? Position { get; private set; }
+    public Quaternion? Rotation { get; private set; }
+    public Color? Color { get; private set; }
+    public float? Alpha { get; private set; }
+    public OperationBinding? Event { get; private set; }
+    /// <summary>The object tweened; null means the animator's own.</summary>
+    public GameObject? Target { get; private set; }
+
+    /// <summary>Tweens another object (a child, such as a fader's image) instead of the animator's own.</summary>
+    public AnimatorTransition On(GameObject target) { Target = target; return this; }
+
+    public AnimatorTransition Over(float seconds, Ease ease = Ease.Linear)
+    {
+        Duration = float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f;
+        Easing = ease;
+        return this;
+    }
+
+    public AnimatorTransition ScaleTo(Vector3 scale) { Scale = scale; return this; }
+    public AnimatorTransition ScaleTo(float uniform) => ScaleTo(new Vector3(uniform));
+    public AnimatorTransition MoveTo(Vector3 localPosition) { Position = localPosition; return this; }
+    public AnimatorTransition RotateTo(Vector3 localEulerDegrees) { Rotation = Engine.Rotation.Euler(localEulerDegrees); return this; }
+    public AnimatorTransition ColorTo(Color color) { Color = color; return this; }
+    public AnimatorTransition FadeTo(float alpha) { Alpha = MathX.Clamp01(alpha); return this; }
+
+    /// <summary>Calls the named operation of <paramref name="target"/> once the transition ends; an unknown name fails here.</summary>
+    public AnimatorTransition Then(Component target, string operation, object? argument = null)
+    {
+        Event = new OperationBinding(target, operation, argument);
+        return this;
+    }
+
+    /// <summary>The same, on a component of the animated object itself.</summary>
+    public AnimatorTransition Then<T>(string operation, object? argument = null) where T : class
+        => Then(owner.GetComponent<T>() as Component
+                ?? throw new MissingOperationException($"'{owner.Name}' has no {typeof(T).Name} for the event '{operation}'."),
+            operation, argument);
+}

@@ -1,0 +1,123 @@
+using Snowline.Engine;
+
+namespace Snowline.Engine.Tests;
+
+public class SceneTests
+{
+    readonly List<string> log = new();
+    readonly World world = new();
+
+    public SceneTests()
+    {
+        world.Scenes.Add("Menu", w => Make(w, "MenuPanel"));
+        world.Scenes.Add("GamePlay", w =>
+        {
+            var root = Make(w, "Town");
+            Make(w, "Tractor", root.Transform);
+        });
+    }
+
+    Recorder Make(World w, string name, Transform? parent = null)
+    {
+        var r = new GameObject(w, name, parent).AddComponent<Recorder>();
+        r.Log = log;
+        return r;
+    }
+
+    [Fact]
+    public void A_load_happens_at_the_next_frame_boundary_and_keeps_only_survivors()
+    {
+        world.Scenes.LoadNow("Menu");
+        var music = Make(world, "Music");
+        var child = new GameObject(world, "MusicChild", music.Transform);
+        music.GameObject.DontDestroyOnLoad();
+        world.Step(0.02);
+        var panel = world.Find("MenuPanel")!;
+
+        SceneManager.LoadScene("GamePlay");
+        Assert.Equal("Menu", SceneManager.ActiveSceneName);
+        Assert.NotNull(world.Find("MenuPanel"));
+        log.Clear();
+        world.Step(0.02);
+
+        Assert.Equal("GamePlay", SceneManager.ActiveSceneName);
+        Assert.True(panel.IsDestroyed);
+        Assert.False(music.GameObject.IsDestroyed);
+        Assert.False(child.IsDestroyed);
+        Assert.NotNull(world.Find("Tractor"));
+        Assert.Equal(["MenuPanel:OnDisable", "MenuPanel:OnDestroy", "Town:Awake", "Tractor:Awake", "Town:OnEnable", "Tractor:OnEnable",
+            "Town:Start", "Tractor:Start"], log.Take(8));
+        Assert.DoesNotContain("Music:Start", log);
+        Assert.Contains("Music:Update", log);
+    }
+
+    [Fact]
+    public void Survivors_must_be_roots_so_dont_destroy_on_load_detaches_and_keeps_the_world_pose()
+    {
+        world.Scenes.LoadNow("Menu");
+        var parent = new GameObject(world, "Parent");
+        parent.Transform.Position = new System.Numerics.Vector3(5, 0, 0);
+        var keeper = new GameObject(world, "Keeper", parent.Transform);
+        keeper.Transform.LocalPosition = new System.Numerics.Vector3(1, 0, 0);
+        keeper.DontDestroyOnLoad();
+        Assert.Null(keeper.Transform.Parent);
+        Assert.Equal(6f, keeper.Transform.Position.X, 5);
+        world.Scenes.LoadNow("GamePlay");
+        Assert.True(parent.IsDestroyed);
+        Assert.False(keeper.IsDestroyed);
+    }
+
+    [Fact]
+    public void Each_load_logs_its_name_and_the_notification_carries_the_new_one()
+    {
+        var changes = new List<(string, string)>();
+        world.Scenes.ActiveSceneChanged += (from, to) => changes.Add((from, to));
+        using var capture = Log.Capture();
+        world.Scenes.LoadNow("Menu");
+        SceneManager.LoadScene("GamePlay");
+        world.Step(0.02);
+        SceneManager.LoadScene("GamePlay"); // reloading the same scene builds it afresh
+        world.Step(0.02);
+        Assert.Equal(["scene: Menu", "scene: GamePlay", "scene: GamePlay"], capture.Texts);
+        Assert.Equal([("", "Menu"), ("Menu", "GamePlay"), ("GamePlay", "GamePlay")], changes);
+        Assert.Single(world.FindAllWithTag("Untagged"), o => o.Name == "Tractor");
+    }
+
+    [Fact]
+    public void An_unknown_scene_writes_one_error_line_and_changes_nothing()
+    {
+        world.Scenes.LoadNow("Menu");
+        SceneManager.LoadScene("GamePlay");
+        using var capture = Log.Capture();
+        SceneManager.LoadScene("Gameplay");
+        Assert.Single(capture.Lines);
+        Assert.True(capture.Lines[0].IsError);
+        Assert.Contains("Gameplay", capture.Lines[0].Text);
+        Assert.Equal("GamePlay", world.Scenes.Pending); // the earlier request still stands
+        world.Step(0.02);
+        Assert.Equal("GamePlay", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Run_on_load_hooks_run_once_after_the_first_scene_is_built()
+    {
+        var seen = new List<string>();
+        world.Scenes.RunAfterFirstLoad(() => seen.Add("hook sees " + (world.Find("MenuPanel") != null ? "the scene" : "nothing")));
+        Assert.Empty(seen);
+        world.Scenes.LoadNow("Menu");
+        world.Scenes.LoadNow("GamePlay");
+        Assert.Equal(["hook sees the scene"], seen);
+        world.Scenes.RunAfterFirstLoad(() => seen.Add("late hook"));
+        Assert.Equal(["hook sees the scene", "late hook"], seen);
+    }
+
+    [Fact]
+    public void A_scene_may_ask_for_the_next_scene_while_being_built()
+    {
+        world.Scenes.Add("Loading", w => w.Scenes.Load("Menu"));
+        world.Scenes.LoadNow("Loading");
+        Assert.Equal("Loading", SceneManager.ActiveSceneName);
+        world.Step(0.02);
+        Assert.Equal("Menu", SceneManager.ActiveSceneName);
+    }
+}
