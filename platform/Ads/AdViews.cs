@@ -39,10 +39,19 @@ internal static class AdViews
         image.CornerRadius = 6;
         image.Outline = InkColor;
         image.OutlineWidth = 2;
-        float h = size.Height * Density;
-        bool tall = h > 150;
-        Text(card.Transform, "Test Ad", tall ? 44 : h * 0.36f, tall ? new Vector2(0, -h / 2 + 60) : new Vector2(0, -h * 0.18f), bold: true);
-        Text(card.Transform, $"{format} · {adUnitId}", tall ? 22 : h * 0.22f, tall ? new Vector2(0, -h / 2 + 110) : new Vector2(0, h * 0.24f));
+        float w = size.Width * Density, h = size.Height * Density;
+        if (h > 150)
+        {
+            // The medium rectangle: a title, the format and the id on lines of their own.
+            Text(card.Transform, "Test Ad", 48, new Vector2(0, -h / 2 + 70), w, bold: true);
+            Text(card.Transform, format, 30, new Vector2(0, -10), w);
+            Text(card.Transform, adUnitId, 19, new Vector2(0, 40), w);
+        }
+        else
+        {
+            Text(card.Transform, "Test Ad", h * 0.36f, new Vector2(0, -h * 0.18f), w, bold: true);
+            Text(card.Transform, $"{format} · {adUnitId}", h * 0.22f, new Vector2(0, h * 0.24f), w);
+        }
         card.SetActive(false);
         return card;
     }
@@ -124,18 +133,18 @@ internal static class AdViews
         var image = o.AddComponent<Image>();
         image.Color = InkColor;
         image.CornerRadius = 12;
-        var label = Text(o.Transform, text, 36, Vector2.Zero, bold: true);
+        var label = Text(o.Transform, text, 36, Vector2.Zero, size.X, bold: true);
         label.Color = Color.White;
         return o.AddComponent<Button>();
     }
 
-    static Label Text(Transform parent, string text, float size, Vector2 at, bool bold = false)
+    static Label Text(Transform parent, string text, float size, Vector2 at, float width = 1060, bool bold = false)
     {
         var o = new GameObject(SdkRuntime.World, "Text", parent);
         var rt = o.AddComponent<RectTransform>();
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = RectTransform.Anchors.Center;
         rt.AnchoredPosition = at;
-        rt.SizeDelta = new Vector2(1060, size * 1.4f);
+        rt.SizeDelta = new Vector2(width, size * 1.4f);
         var label = o.AddComponent<Label>();
         label.Text = text;
         label.FontSize = size;
