@@ -11,7 +11,7 @@ namespace Snowline.Platform.Ads;
 public static class Sdk
 {
     static volatile SdkSettings? settings;
-    static volatile Action<Action> background = ThreadPoolExecutor;
+    static volatile Action<Action> background = JoinedThreadExecutor;
 
     /// <summary>The settings in force: those given to <see cref="Configure"/>, else the files' defaults.</summary>
     public static SdkSettings Settings => settings ??= SdkSettings.Load(PlatformPaths.DataDirectory);
@@ -19,14 +19,15 @@ public static class Sdk
     public static void Configure(SdkSettings value) => settings = value;
 
     /// <summary>
-    /// Runs the callbacks that a real SDK would raise on one of its own threads. The default is
-    /// the thread pool; tests use <see cref="JoinedThreadExecutor"/> so that the callback still runs
-    /// off the main thread but has finished when the frame that raised it goes on.
+    /// Runs the callbacks that a real SDK would raise on one of its own threads. The default,
+    /// <see cref="JoinedThreadExecutor"/>, runs each on a thread of its own and waits for it: the
+    /// main-thread rules are exercised for real, yet a replay sees every callback in the same
+    /// frame. (On the thread pool a fast headless loop runs hundreds of frames per hop.)
     /// </summary>
     public static Action<Action> BackgroundExecutor
     {
         get => background;
-        set => background = value ?? ThreadPoolExecutor;
+        set => background = value ?? JoinedThreadExecutor;
     }
 
     public static void ThreadPoolExecutor(Action work) => ThreadPool.UnsafeQueueUserWorkItem(static w => Guarded(w), work, preferLocal: false);
@@ -50,7 +51,7 @@ public static class Sdk
     public static void Reset()
     {
         settings = null;
-        background = ThreadPoolExecutor;
+        background = JoinedThreadExecutor;
         ResetState();
     }
 
