@@ -316,6 +316,28 @@ public class AdStartupTests
         Assert.DoesNotContain(run.Log.Texts, t => t.Contains("latency", StringComparison.OrdinalIgnoreCase) || t.Contains("IS_BAN_ON"));
     }
 
+    [Fact]
+    public void The_ad_inspector_and_the_privacy_options_form_report_how_they_went()
+    {
+        using var run = new AdRun(SdkSettings.Defaults with { LatencySeconds = 0, AutoCloseSeconds = 1 });
+        var ads = run.Mediator(loadingScreen: false);
+        ads.OpenAdInspector();
+        run.Step();
+        Assert.Equal(["Opening ad Inspector.", "Ad Inspector failed to open with error: Code: 0, Message: The SDK is not initialised."], run.Log.Texts.Skip(1));
+        Assert.Equal(run.Log.Texts[^1], Assert.Single(run.Log.Errors));
+
+        ads.init();
+        run.RunFor(0.2);
+        ads.OpenPrivacyOptions(); // consent is not required here
+        run.Step();
+        Assert.Equal("Showing privacy options form.", run.Log.Texts[^2]);
+        Assert.Equal("Failed to show consent privacy form with error: Privacy options are not required here.", run.Log.Errors[^1]);
+
+        ads.OpenAdInspector();
+        run.Step();
+        Assert.Equal("Ad Inspector opened successfully.", run.Log.Texts[^1]);
+    }
+
     internal static void FetchAndActivate(AdRun run)
     {
         var client = RemoteConfigClient.DefaultInstance;
