@@ -118,7 +118,7 @@ public class AdStartupTests
         var ads = run.Mediator();
         var threads = new ThreadLog(run.World);
         using var _ = threads;
-        MobileAds.RaiseAdEventsOnMainThread = false; // as on the Part's offline path before the mend
+        MobileAds.RaiseAdEventsOnMainThread = false; // as if nothing had set the option before a retry
         ads.InitializeGoogleMobileAds();
         Assert.True(run.RunUntil(() => AdCalls._isInitialized == true, 2));
         Assert.True(threads.OnMain("Google Mobile Ads initialization complete."));
