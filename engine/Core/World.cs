@@ -41,7 +41,7 @@ public sealed partial class World
         Clock = new Clock();
         Invocations = new Invocations(Clock);
         Routines = new Routines(Clock);
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld();
         Input = new InputState();
         UI = new UISystem(this);
         Scenes = new SceneLoader(this);
@@ -208,6 +208,7 @@ public sealed partial class World
         if ((c.Callbacks & CallbackMask.LateUpdate) != 0) lateUpdaters.Add(c);
         pendingCreate.Add(c);
         if (c is Collider collider) Physics.Add(collider);
+        else if (c is Rigidbody body) Physics.AddBody(body);
     }
 
     /// <summary>
@@ -366,6 +367,7 @@ public sealed partial class World
         if (c.IsDestroyed) return;
         if (callDisable && c.EnableCalled) CallDisable(c);
         if (c is Collider collider) Physics.Remove(collider);
+        else if (c is Rigidbody body) Physics.RemoveBody(body);
         bool awoken = c.Awoken;
         c.IsDestroyed = true;
         if (awoken) c.RunOnDestroy();

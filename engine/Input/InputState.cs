@@ -109,12 +109,15 @@ public sealed class InputState
 
     // ------------------------------------------------------------ the frame boundary
 
+    readonly List<string> axisNames = new();
+
     internal void BeginFrame()
     {
         (previousKeys, keys) = (keys, previousKeys);
         keys.Clear();
-        keys.UnionWith(nextKeys);
-        keys.UnionWith(tappedKeys); // held for this one frame, released at the next
+        // Plain loops: UnionWith through the interface would allocate every frame.
+        foreach (var k in nextKeys) keys.Add(k);
+        foreach (var k in tappedKeys) keys.Add(k); // held for this one frame, released at the next
         tappedKeys.Clear();
         Array.Copy(buttons, previousButtons, buttons.Length);
         for (int i = 0; i < buttons.Length; i++)
@@ -137,7 +140,10 @@ public sealed class InputState
         axes[MouseY] = -PointerDelta.Y * MouseSensitivity;
         foreach (var ((axis, _), value) in nextAxes)
             axes[axis] = axes.GetValueOrDefault(axis) + value;
-        foreach (var name in axes.Keys.ToArray())
+        // Clamp once all sources are summed (a reused name list keeps the frame allocation-free).
+        axisNames.Clear();
+        foreach (var name in axes.Keys) axisNames.Add(name);
+        foreach (var name in axisNames)
             if (name is not (MouseX or MouseY)) axes[name] = MathX.Clamp(axes[name], -1f, 1f);
         axes[MouseScrollWheel] = ScrollDelta;
     }

@@ -17,16 +17,65 @@ public abstract class Collider : Component
         set { if (isTrigger != value) { isTrigger = value; World.Physics.ColliderChanged(this); } }
     }
 
+    float friction = 0.5f;
+
+    /// <summary>Sliding friction against other solids (the pair uses the mean of both).</summary>
+    public float Friction { get => friction; set { if (float.IsFinite(value) && value >= 0f) friction = value; } }
+
     /// <summary>The rigid body this collider moves with: on its object or the nearest ancestor.</summary>
     public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
 
     /// <summary>World-space axis-aligned bounds.</summary>
     public abstract Bounds Bounds { get; }
 
-    // Physics bookkeeping.
-    internal int ProxyId = -1;
-    internal bool Live;
-    internal int SeenVersion = int.MinValue;
+    /// <summary>The collider's world-space shape, read from its transform now.</summary>
+    internal abstract CollisionShape ComputeShape();
+
+    // Physics bookkeeping (owned by PhysicsWorld).
+    internal int Serial;                 // stable id for pair keys
+    internal bool Live;                  // enabled on an active object
+    internal int Epoch;                  // bumped when switched off or removed: its pairs are dropped silently
+    internal Rigidbody? Body;            // cached AttachedRigidbody, refreshed when the hierarchy changes
+    internal bool Registered;            // inside the static grid or the moving list
+    internal bool InGridLarge;           // static and too big for the grid: kept in the large list
+    internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
+    internal bool MovedSinceRebuild;     // static collider queued for a grid update
+    internal int QueryStamp;             // a ray walk visits a collider that spans several cells once
+    internal CollisionShape Cached;               // world shape: refreshed on move (static) or every step (moving)
+    internal Action<Transform>? MovedHandler;
+}
+
+internal enum ShapeKind : byte { Box, Sphere }
+
+/// <summary>A collider's shape in world space: an oriented box or a sphere.</summary>
+internal struct CollisionShape
+{
+    public ShapeKind Kind;
+    public Vector3 Center;
+    public Quaternion Rotation;
+    public Vector3 AxisX, AxisY, AxisZ;  // box axes (unit, world)
+    public Vector3 Half;                 // box half extents
+    public float Radius;                 // sphere radius
+    public Bounds Bounds;
+
+    public static CollisionShape Box(Vector3 center, Quaternion rotation, Vector3 half)
+    {
+        var s = new CollisionShape { Kind = ShapeKind.Box, Center = center, Rotation = rotation, Half = half };
+        s.AxisX = Vector3.Transform(Vector3.UnitX, rotation);
+        s.AxisY = Vector3.Transform(Vector3.UnitY, rotation);
+        s.AxisZ = Vector3.Transform(Vector3.UnitZ, rotation);
+        Vector3 ext = Vector3.Abs(s.AxisX) * half.X + Vector3.Abs(s.AxisY) * half.Y + Vector3.Abs(s.AxisZ) * half.Z;
+        s.Bounds = Bounds.FromCenterExtents(center, ext);
+        return s;
+    }
+
+    public static CollisionShape Sphere(Vector3 center, float radius)
+        => new() { Kind = ShapeKind.Sphere, Center = center, Rotation = Quaternion.Identity, Radius = radius,
+                   AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ,
+                   Bounds = Bounds.FromCenterExtents(center, new Vector3(radius)) };
+
+    public readonly Vector3 Axis(int i) => i == 0 ? AxisX : i == 1 ? AxisY : AxisZ;
+    public readonly float HalfOf(int i) => i == 0 ? Half.X : i == 1 ? Half.Y : Half.Z;
 }
 
 public sealed class BoxCollider : Collider
@@ -41,18 +90,9 @@ public sealed class BoxCollider : Collider
     public Vector3 WorldHalfExtents => Vector3.Abs(size * Transform.LossyScale) * 0.5f;
     public Vector3 WorldCenter => Transform.TransformPoint(center);
 
-    public override Bounds Bounds
-    {
-        get
-        {
-            Vector3 h = WorldHalfExtents;
-            Quaternion r = Transform.Rotation;
-            Vector3 ax = Vector3.Abs(Vector3.Transform(new Vector3(h.X, 0, 0), r));
-            Vector3 ay = Vector3.Abs(Vector3.Transform(new Vector3(0, h.Y, 0), r));
-            Vector3 az = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, h.Z), r));
-            return Bounds.FromCenterExtents(WorldCenter, ax + ay + az);
-        }
-    }
+    public override Bounds Bounds => ComputeShape().Bounds;
+
+    internal override CollisionShape ComputeShape() => CollisionShape.Box(WorldCenter, Transform.Rotation, WorldHalfExtents);
 }
 
 public sealed class SphereCollider : Collider
@@ -74,6 +114,8 @@ public sealed class SphereCollider : Collider
 
     public Vector3 WorldCenter => Transform.TransformPoint(center);
     public override Bounds Bounds => Bounds.FromCenterExtents(WorldCenter, new Vector3(WorldRadius));
+
+    internal override CollisionShape ComputeShape() => CollisionShape.Sphere(WorldCenter, WorldRadius);
 }
 
 /// <summary>An axis-aligned box in world space.</summary>
@@ -94,9 +136,14 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     public Bounds Expand(float amount) => new(Min - new Vector3(amount), Max + new Vector3(amount));
 }
 
-/// <summary>A contact between two solids, as the collision callbacks see it.</summary>
+/// <summary>
+/// A contact between two solids, as the collision callbacks see it. The engine reuses one
+/// instance per touching pair and side, so keep the values, not the object, past the callback.
+/// </summary>
 public sealed class Collision
 {
+    internal Collision() { Collider = OwnCollider = null!; }
+
     public Collision(Collider collider, Collider ownCollider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
         Collider = collider;
@@ -107,15 +154,17 @@ public sealed class Collision
     }
 
     /// <summary>The other collider.</summary>
-    public Collider Collider { get; }
-    public Collider OwnCollider { get; }
+    public Collider Collider { get; internal set; }
+    public Collider OwnCollider { get; internal set; }
     public GameObject GameObject => Collider.GameObject;
     public Transform Transform => Collider.Transform;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-    public Vector3 Point { get; }
+    /// <summary>The deepest contact point, in world space.</summary>
+    public Vector3 Point { get; internal set; }
     /// <summary>Points from the other collider towards this one.</summary>
-    public Vector3 Normal { get; }
-    public Vector3 RelativeVelocity { get; }
+    public Vector3 Normal { get; internal set; }
+    /// <summary>This collider's velocity relative to the other's at the contact point, before the push.</summary>
+    public Vector3 RelativeVelocity { get; internal set; }
 }
 
 /// <summary>What a ray cast hit.</summary>

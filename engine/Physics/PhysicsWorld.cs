@@ -3,43 +3,352 @@ using System.Numerics;
 namespace Snowline.Engine;
 
 /// <summary>
-/// Rigid bodies, colliders and contacts of one world. (Placeholder: integration, contacts and
-/// queries land with the physics work.)
+/// Rigid bodies, colliders and contacts of one world. <see cref="Step"/> runs once per fixed
+/// step, after the fixed-step callbacks, in this order:
+/// <list type="number">
+/// <item>bring the broadphase up to date (hierarchy changes, static colliders that moved);</item>
+/// <item>forces, gravity and drag change the dynamic bodies' velocities; kinematic bodies get the
+///       velocity of the move code gave them since the last step;</item>
+/// <item>contacts: each collider that moves with a body is tested against the static grid and
+///       against the other moving colliders (static pairs never meet: nothing could report them);</item>
+/// <item>the velocity solver pushes dynamic bodies apart from what they touch, with friction;</item>
+/// <item>positions and rotations are integrated, then remaining overlaps are corrected;</item>
+/// <item>contact callbacks: every exit of the step, then every enter, then the stays.</item>
+/// </list>
+/// The contact rules: a pair with a trigger in it reports trigger calls when at least one side
+/// moves with a rigid body (kinematic counts); two solids report collision calls only when one
+/// of them is a dynamic body; colliders of one body never meet. The calls go to every listening
+/// component on the collider's object and on its body's object, switched-off components included
+/// (the game's components expect that: one may switch itself on from its call).
+/// A collider switched off or destroyed while touching simply loses its contacts: no exit call.
+/// Everything runs on the main thread in a fixed order, so the same inputs give the same world.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
-    readonly World world;
-    readonly List<Collider> colliders = new();
+    /// <summary>How far apart solids may be and still count as touching for the collision callbacks.</summary>
+    public const float ContactOffset = 0.01f;
+    /// <summary>Overlap left alone by the position correction, so resting contacts stay put.</summary>
+    const float Slop = 0.005f;
+    const int VelocityIterations = 10;
 
-    internal PhysicsWorld(World world) { this.world = world; }
+    readonly List<Collider> moving = new();           // live colliders that move with a body
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> dirtyStatics = new();
+    readonly StaticGrid grid;
+    readonly List<Collider> candidates = new();
+    int nextSerial;
+    int queryStamp;
+    readonly List<GameObject> hierarchyRoots = new();  // subtrees whose colliders may have changed body
+
+    /// <param name="cellSize">Side of a broadphase cell in metres: about a vehicle's length.</param>
+    internal PhysicsWorld(float cellSize = 4f)
+    {
+        grid = new StaticGrid(cellSize);
+    }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
-    internal void Add(Collider c) => colliders.Add(c);
-    internal void Remove(Collider c) { colliders.Remove(c); c.Live = false; }
-    internal void SetColliderLive(Collider c, bool live) => c.Live = live;
-    internal void ColliderChanged(Collider c) { }
-    internal Vector3 ScaleByInertia(Rigidbody body, Vector3 v) => v * body.Mass;
+    /// <summary>Static colliders in the broadphase (for diagnostics).</summary>
+    public int StaticColliderCount => grid.Count;
+    /// <summary>Live colliders that move with a rigid body.</summary>
+    public int MovingColliderCount => moving.Count;
+
+    // ---------------------------------------------------------------- registry (called by World)
+
+    internal void Add(Collider c)
+    {
+        c.Serial = ++nextSerial;
+        c.MovedHandler ??= _ => OnColliderMoved(c);
+        c.Transform.Moved += c.MovedHandler;
+    }
+
+    internal void Remove(Collider c)
+    {
+        Unregister(c);
+        c.Live = false;
+        c.Epoch++;
+        if (c.MovedHandler != null) c.Transform.Moved -= c.MovedHandler;
+    }
+
+    /// <summary>
+    /// Switched on: the collider joins the broadphase. Switched off: it leaves, and its contacts
+    /// are dropped without exit calls (the epoch tells the pair bookkeeping).
+    /// </summary>
+    internal void SetColliderLive(Collider c, bool live)
+    {
+        if (c.Live == live) return;
+        c.Live = live;
+        if (live)
+        {
+            c.Body = c.AttachedRigidbody;
+            Register(c);
+        }
+        else
+        {
+            c.Epoch++;
+            Unregister(c);
+        }
+        if (c.Body != null) c.Body.InertiaDirty = true;
+    }
+
+    internal void ColliderChanged(Collider c)
+    {
+        if (c.Body != null) c.Body.InertiaDirty = true;
+        else OnColliderMoved(c);
+    }
+
+    internal void AddBody(Rigidbody body)
+    {
+        bodies.Add(body);
+        hierarchyRoots.Add(body.GameObject);
+    }
+
+    internal void RemoveBody(Rigidbody body)
+    {
+        int i = bodies.IndexOf(body);
+        if (i >= 0) bodies.RemoveAt(i);
+        hierarchyRoots.Add(body.GameObject);
+    }
+
+    /// <summary>
+    /// An object changed parent: the colliders below it may now move with another body (or none).
+    /// Only that subtree is looked at again, so building a scene or a UI costs the physics nothing.
+    /// </summary>
+    internal void HierarchyChanged(GameObject root) => hierarchyRoots.Add(root);
+
+    void Register(Collider c)
+    {
+        if (c.Registered) return;
+        c.Registered = true;
+        if (c.Body != null) moving.Add(c);
+        else
+        {
+            c.Cached = c.ComputeShape();
+            grid.Insert(c);
+        }
+    }
+
+    void Unregister(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        if (c.Body != null) moving.Remove(c);
+        else grid.Remove(c);
+    }
+
+    void OnColliderMoved(Collider c)
+    {
+        if (c.Body != null || !c.Registered || c.MovedSinceRebuild) return;
+        c.MovedSinceRebuild = true;
+        dirtyStatics.Add(c);
+    }
+
+    /// <summary>Applies hierarchy changes and re-files static colliders that moved.</summary>
+    void Refresh()
+    {
+        if (hierarchyRoots.Count > 0)
+        {
+            // Index loop: the list is only appended to while we walk.
+            for (int i = 0; i < hierarchyRoots.Count; i++)
+                if (!hierarchyRoots[i].IsDestroyed) Rebind(hierarchyRoots[i]);
+            hierarchyRoots.Clear();
+        }
+        if (dirtyStatics.Count > 0)
+        {
+            foreach (var c in dirtyStatics)
+            {
+                c.MovedSinceRebuild = false;
+                if (!c.Registered || c.Body != null) continue;
+                grid.Remove(c);
+                c.Cached = c.ComputeShape();
+                grid.Insert(c);
+            }
+            dirtyStatics.Clear();
+        }
+    }
+
+    // Finds again which body each live collider in the subtree moves with.
+    void Rebind(GameObject o)
+    {
+        foreach (var component in o.components)
+        {
+            if (component is not Collider c || !c.Live || c.IsDestroyed) continue;
+            var body = c.AttachedRigidbody;
+            if (body == c.Body) continue;
+            Unregister(c);
+            if (c.Body != null) c.Body.InertiaDirty = true;
+            c.Body = body;
+            if (body != null) body.InertiaDirty = true;
+            Register(c);
+        }
+        foreach (var child in o.Transform.Children) Rebind(child.GameObject);
+    }
+
+    // ---------------------------------------------------------------- the step
 
     internal void Step(float dt)
     {
-        _ = world;
-        _ = dt;
+        if (dt <= 0f) return;
+        Refresh();
+        stepIndex++;
+        PrepareBodies(dt);
+        for (int i = 0; i < moving.Count; i++) moving[i].Cached = moving[i].ComputeShape();
+        FindContacts(dt);
+        SolveVelocities();
+        Integrate(dt);
+        CorrectPositions();
+        RaiseContactEvents();
     }
 
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = false)
+    static bool BodyActive(Rigidbody b) => !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
+
+    void PrepareBodies(float dt)
     {
-        hit = default;
-        return false;
+        foreach (var b in bodies)
+        {
+            if (!BodyActive(b)) { b.HasLastPose = false; continue; }
+            if (b.InertiaDirty || b.InertiaMass != b.Mass) ComputeInertia(b);
+            Vector3 position = b.Transform.Position;
+            Quaternion rotation = b.Transform.Rotation;
+            b.SolverCom = b.WorldCenterOfMass;
+            if (!b.Dynamic)
+            {
+                // Moved by code: the solver sees the velocity of that move, so traffic pushes.
+                b.InvMass = 0f;
+                b.InvInertiaWorld = default;
+                if (b.HasLastPose)
+                {
+                    b.SolverV = (position - b.LastPosition) / dt;
+                    Quaternion delta = rotation * Quaternion.Inverse(b.LastRotation);
+                    b.SolverW = AngularVelocityOf(delta, dt);
+                }
+                else b.SolverV = b.SolverW = Vector3.Zero;
+                b.LastPosition = position;
+                b.LastRotation = rotation;
+                b.HasLastPose = true;
+                b.ClearForces();
+                continue;
+            }
+
+            var k = b.Constraints;
+            b.LinearMask = new Vector3(
+                (k & RigidbodyConstraints.FreezePositionX) != 0 ? 0 : 1,
+                (k & RigidbodyConstraints.FreezePositionY) != 0 ? 0 : 1,
+                (k & RigidbodyConstraints.FreezePositionZ) != 0 ? 0 : 1);
+            Vector3 angularMask = new(
+                (k & RigidbodyConstraints.FreezeRotationX) != 0 ? 0 : 1,
+                (k & RigidbodyConstraints.FreezeRotationY) != 0 ? 0 : 1,
+                (k & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0 : 1);
+            b.InvMass = 1f / b.Mass;
+            b.InvInertiaWorld = Mat3.RotatedDiagonal(rotation, b.InvInertiaLocal).Masked(angularMask);
+
+            Vector3 v = b.Velocity;
+            Vector3 w = b.AngularVelocity;
+            // A bad value set from outside would spread through every contact; drop it.
+            if (!IsFinite(v)) v = Vector3.Zero;
+            if (!IsFinite(w)) w = Vector3.Zero;
+            if (b.UseGravity) v += Gravity * dt;
+            v += (b.ForceAccumulator * dt + b.ImpulseAccumulator) * b.InvMass;
+            w += b.InvInertiaWorld.Mul(b.TorqueAccumulator * dt + b.AngularImpulseAccumulator);
+            b.ClearForces();
+            v *= MathF.Max(0f, 1f - b.Drag * dt);
+            w *= MathF.Max(0f, 1f - b.AngularDrag * dt);
+            b.SolverV = v * b.LinearMask;
+            b.SolverW = w * angularMask;
+            b.LastPosition = position;
+            b.LastRotation = rotation;
+            b.HasLastPose = true;
+        }
     }
-}
 
-/// <summary>Physics queries for components, on the current world.</summary>
-public static class Physics
-{
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
-        => World.Current.Physics.Raycast(origin, direction, out hit, maxDistance);
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity)
-        => World.Current.Physics.Raycast(origin, direction, out _, maxDistance);
+    static Vector3 AngularVelocityOf(Quaternion delta, float dt)
+    {
+        if (delta.W < 0f) delta = -delta; // the short way round
+        Vector3 axis = new(delta.X, delta.Y, delta.Z);
+        float sinHalf = axis.Length();
+        if (sinHalf < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return axis / sinHalf * (angle / dt);
+    }
+
+    /// <summary>
+    /// Diagonal inertia of a solid box around the body's colliders (in its own axes), or the
+    /// authored tensor. Good enough for arcade bodies, which are boxes anyway.
+    /// </summary>
+    void ComputeInertia(Rigidbody b)
+    {
+        b.InertiaDirty = false;
+        b.InertiaMass = b.Mass;
+        Vector3 authored = b.InertiaTensor;
+        if (authored.X > 0 && authored.Y > 0 && authored.Z > 0)
+        {
+            b.InvInertiaLocal = Vector3.One / authored;
+            return;
+        }
+        Quaternion inv = Quaternion.Inverse(b.Transform.Rotation);
+        Vector3 origin = b.Transform.Position;
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        int shapes = 0;
+        bool onlySphere = true;
+        float sphereRadius = 0f;
+        foreach (var c in moving)
+        {
+            if (c.Body != b) continue;
+            CollisionShape s = c.ComputeShape();
+            Vector3 center = Vector3.Transform(s.Center - origin, inv);
+            Vector3 ext;
+            if (s.Kind == ShapeKind.Sphere) { ext = new Vector3(s.Radius); sphereRadius = s.Radius; }
+            else
+            {
+                onlySphere = false;
+                Quaternion rel = inv * s.Rotation;
+                ext = Vector3.Abs(Vector3.Transform(Vector3.UnitX, rel)) * s.Half.X
+                    + Vector3.Abs(Vector3.Transform(Vector3.UnitY, rel)) * s.Half.Y
+                    + Vector3.Abs(Vector3.Transform(Vector3.UnitZ, rel)) * s.Half.Z;
+            }
+            min = Vector3.Min(min, center - ext);
+            max = Vector3.Max(max, center + ext);
+            shapes++;
+        }
+        Vector3 inertia;
+        if (shapes == 1 && onlySphere && sphereRadius > 0f) inertia = new Vector3(0.4f * b.Mass * sphereRadius * sphereRadius);
+        else
+        {
+            Vector3 size = shapes == 0 ? Vector3.One : Vector3.Max(max - min, new Vector3(0.01f));
+            Vector3 sq = size * size;
+            inertia = new Vector3(sq.Y + sq.Z, sq.X + sq.Z, sq.X + sq.Y) * (b.Mass / 12f);
+        }
+        b.InvInertiaLocal = Vector3.One / inertia;
+    }
+
+    /// <summary>Torque that gives the body this angular acceleration (about world axes).</summary>
+    internal Vector3 ScaleByInertia(Rigidbody body, Vector3 angular)
+    {
+        if (body.InertiaDirty || body.InertiaMass != body.Mass) ComputeInertia(body);
+        Quaternion r = body.Transform.Rotation;
+        Vector3 local = Vector3.Transform(angular, Quaternion.Inverse(r));
+        return Vector3.Transform(local / body.InvInertiaLocal, r);
+    }
+
+    void Integrate(float dt)
+    {
+        foreach (var b in bodies)
+        {
+            if (!b.Dynamic || !BodyActive(b)) continue;
+            Vector3 v = b.SolverV, w = b.SolverW;
+            b.Velocity = v;
+            b.AngularVelocity = w;
+            Vector3 position = b.Transform.Position;
+            Quaternion rotation = b.Transform.Rotation;
+            Vector3 com = b.SolverCom + v * dt;
+            float speed = w.Length();
+            Quaternion turn = speed * dt > 1e-9f ? Quaternion.CreateFromAxisAngle(w / speed, speed * dt) : Quaternion.Identity;
+            // The body turns about its centre of mass, so its origin swings around it.
+            Vector3 offset = Vector3.Transform(position - b.SolverCom, turn);
+            if (v == Vector3.Zero && turn == Quaternion.Identity) continue;
+            b.Transform.SetPositionAndRotation(com + offset, Quaternion.Normalize(turn * rotation));
+        }
+    }
 }

@@ -14,6 +14,7 @@ public enum ForceMode
     VelocityChange,
 }
 
+/// <summary>Axes a dynamic body may not move along or turn about, in world axes.</summary>
 [Flags]
 public enum RigidbodyConstraints
 {
@@ -38,14 +39,21 @@ public sealed class Rigidbody : Component
     public Vector3 Velocity { get; set; }
     /// <summary>Radians per second about world axes.</summary>
     public Vector3 AngularVelocity { get; set; }
+    /// <summary>Fraction of the velocity lost per second (linear damping, applied every step).</summary>
     public float Drag { get; set; }
     public float AngularDrag { get; set; } = 0.05f;
     public bool UseGravity { get; set; } = true;
     public RigidbodyConstraints Constraints { get; set; }
-    /// <summary>Centre of mass in the body's local space.</summary>
+    /// <summary>Centre of mass in the body's local space (the object's origin unless set; vehicles set it low).</summary>
     public Vector3 CenterOfMass { get; set; }
     /// <summary>Diagonal inertia in the body's local axes; derived from the colliders when left at zero.</summary>
-    public Vector3 InertiaTensor { get; set; }
+    public Vector3 InertiaTensor
+    {
+        get => inertiaTensor;
+        set { inertiaTensor = value; InertiaDirty = true; }
+    }
+
+    Vector3 inertiaTensor;
 
     /// <summary>Switching to kinematic and back zeroes both velocities.</summary>
     public bool IsKinematic
@@ -70,6 +78,20 @@ public sealed class Rigidbody : Component
     public Vector3 Position => Transform.Position;
     public Quaternion Rotation => Transform.Rotation;
     public Vector3 WorldCenterOfMass => Transform.TransformPoint(CenterOfMass);
+
+    // Solver state (owned by PhysicsWorld).
+    internal float InvMass;
+    internal Vector3 LinearMask = Vector3.One;       // 0 on frozen world position axes
+    internal Vector3 InvInertiaLocal;                // diagonal, in body axes
+    internal bool InertiaDirty = true;
+    internal float InertiaMass;                      // the mass the inertia was worked out for
+    internal Mat3 InvInertiaWorld;
+    internal Vector3 SolverCom;                      // world centre of mass at the start of the step
+    internal Vector3 SolverV, SolverW;               // velocities the solver works on
+    internal bool HasLastPose;
+    internal Vector3 LastPosition;                   // kinematic bodies: where the last step left them
+    internal Quaternion LastRotation;
+    internal bool Dynamic => !isKinematic;
 
     // Accumulated this step, in world axes.
     internal Vector3 ForceAccumulator;

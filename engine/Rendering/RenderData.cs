@@ -115,5 +115,6 @@ public sealed class ParticleEmitter : Component
     public float Gravity { get; set; } = 6f;
     /// <summary>Particles start anywhere in this box around the object (falling snow fills a volume).</summary>
     public Vector3 Volume { get; set; }
+    /// <summary>Falling snow: particles fill <see cref="Volume"/> ahead of the camera, the object's height above it.</summary>
     public bool FollowCamera { get; set; }
 }

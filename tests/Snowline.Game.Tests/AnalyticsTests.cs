@@ -81,11 +81,10 @@ public class AnalyticsTests
         run.Step();
         run.World.Scenes.Load("GamePlay");
         run.Step();
-        Assert.Equal(2, AppAnalytics.Written.Count);
-        var view = AppAnalytics.Written[1];
-        Assert.Equal(AppAnalytics.EventScreenView, view.Name);
-        Assert.Equal([KeyValuePair.Create("screen_class", "game.scene"), KeyValuePair.Create("screen_name", "GamePlay")], view.Fields);
-        Assert.Equal("MainMenu", AppAnalytics.Written[0]["screen_name"]);
+        var views = AppAnalytics.Written.Where(e => e.Name == AppAnalytics.EventScreenView).ToList();
+        Assert.Equal(2, views.Count);
+        Assert.Equal([KeyValuePair.Create("screen_class", "game.scene"), KeyValuePair.Create("screen_name", "GamePlay")], views[1].Fields);
+        Assert.Equal("MainMenu", views[0]["screen_name"]);
     }
 
     [Fact]
@@ -101,9 +100,8 @@ public class AnalyticsTests
             Assert.Equal("MainMenu", run.Scene);
             Analytics.initialize(true); // the privacy answer
             run.World.Scenes.Load("GamePlay");
-            run.Step();
-            Analytics.LogLevelStart(1);
-            Analytics.LogLevelComplete(1);
+            run.Step(2); // the session reports the level's start
+            run.World.FindObjectOfType<GamePlayManager>()!.LevelComplete();
 
             var app = File.ReadAllLines(Path.Combine(dir, AppAnalytics.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
             Assert.Equal(["screen_view", "screen_view", "LevelStart_levelNumber_1", "LevelComplete_levelNumber_1"],

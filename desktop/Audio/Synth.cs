@@ -1,0 +1,157 @@
+namespace Snowline.Desktop.Audio;
+
+/// <summary>
+/// The game's sounds, made in code at start-up: mono samples at <see cref="Rate"/> in −1..1.
+/// Looping clips hold whole cycles of every tone, so they loop without a click.
+/// </summary>
+public static class Synth
+{
+    public const int Rate = 22050;
+
+    public static IReadOnlyDictionary<string, float[]> All() => new Dictionary<string, float[]>
+    {
+        ["engine"] = Engine(),
+        ["plough"] = Plough(),
+        ["click"] = Click(),
+        ["win"] = Win(),
+        ["fail"] = Fail(),
+        ["wind"] = Wind(),
+        ["music"] = Music(),
+    };
+
+    static float[] Buffer(double seconds) => new float[(int)(seconds * Rate)];
+    static double Saw(double phase) => 2 * (phase - Math.Floor(phase + 0.5));
+
+    /// <summary>A diesel hum at 55 Hz (the player's source pitch moves it with speed).</summary>
+    public static float[] Engine()
+    {
+        var s = Buffer(1.0);
+        var noise = new Random(7);
+        double low = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = (double)i / Rate;
+            low += (noise.NextDouble() * 2 - 1 - low) * 0.05;
+            double firing = 0.5 + 0.5 * Math.Sin(2 * Math.PI * 27.5 * 2 * t);
+            s[i] = (float)(0.34 * Saw(55 * t) * (0.7 + 0.3 * firing) + 0.22 * Math.Sin(2 * Math.PI * 110 * t) + 0.12 * low);
+        }
+        return LoopSeam(s);
+    }
+
+    /// <summary>A blade scraping packed snow: brown noise with a grinding wobble.</summary>
+    public static float[] Plough()
+    {
+        var s = Buffer(1.0);
+        var noise = new Random(11);
+        double low = 0, band = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = (double)i / Rate;
+            double white = noise.NextDouble() * 2 - 1;
+            low += (white - low) * 0.12;
+            band += (low - band) * 0.3;
+            double grind = 0.65 + 0.35 * Math.Sin(2 * Math.PI * 9 * t) * Math.Sin(2 * Math.PI * 3 * t);
+            s[i] = (float)((low - band) * 2.2 * grind + 0.25 * low);
+        }
+        return LoopSeam(s);
+    }
+
+    public static float[] Click()
+    {
+        var s = Buffer(0.05);
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = (double)i / Rate;
+            s[i] = (float)(0.6 * Math.Sin(2 * Math.PI * 1760 * t) * Math.Exp(-t * 90) + 0.25 * Math.Sin(2 * Math.PI * 880 * t) * Math.Exp(-t * 60));
+        }
+        return s;
+    }
+
+    static void Note(float[] s, double start, double length, double hz, double volume)
+    {
+        int from = (int)(start * Rate), to = Math.Min(s.Length, (int)((start + length) * Rate));
+        for (int i = from; i < to; i++)
+        {
+            double t = (double)(i - from) / Rate;
+            double env = Math.Min(1, t / 0.01) * Math.Exp(-t * 3.2);
+            double tone = Math.Sin(2 * Math.PI * hz * t) + 0.35 * Math.Sin(2 * Math.PI * hz * 2 * t) + 0.12 * Math.Sin(2 * Math.PI * hz * 3 * t);
+            s[i] += (float)(volume * env * tone);
+        }
+    }
+
+    /// <summary>A bright rising arpeggio that lands on a chord.</summary>
+    public static float[] Win()
+    {
+        var s = Buffer(1.4);
+        double[] notes = [523.25, 659.25, 783.99, 1046.5];
+        for (int n = 0; n < notes.Length; n++) Note(s, n * 0.11, 1.0, notes[n], 0.28);
+        Note(s, 0.5, 0.9, 659.25, 0.16);
+        Note(s, 0.5, 0.9, 783.99, 0.16);
+        return s;
+    }
+
+    /// <summary>Two falling notes, soft and low.</summary>
+    public static float[] Fail()
+    {
+        var s = Buffer(1.2);
+        Note(s, 0.0, 0.5, 392.0, 0.3);
+        Note(s, 0.28, 0.9, 311.13, 0.3);
+        Note(s, 0.28, 0.9, 155.56, 0.2);
+        return s;
+    }
+
+    /// <summary>Gusting wind: band-passed noise swelling twice over its loop.</summary>
+    public static float[] Wind()
+    {
+        var s = Buffer(4.0);
+        var noise = new Random(5);
+        double a = 0, b = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = (double)i / Rate;
+            double white = noise.NextDouble() * 2 - 1;
+            a += (white - a) * 0.04;
+            b += (a - b) * 0.02;
+            double gust = 0.55 + 0.45 * Math.Sin(2 * Math.PI * 0.5 * t - Math.PI / 2);
+            s[i] = (float)((a - b) * 5.0 * gust);
+        }
+        return LoopSeam(s);
+    }
+
+    /// <summary>A soft theme: four pad chords and a music-box melody, sixteen seconds, looping.</summary>
+    public static float[] Music()
+    {
+        var s = Buffer(16.0);
+        double[][] chords = [[220.0, 261.63, 329.63], [174.61, 220.0, 261.63], [130.81, 196.0, 261.63], [196.0, 246.94, 293.66]];
+        for (int c = 0; c < chords.Length; c++)
+        {
+            int from = c * 4 * Rate, to = (c + 1) * 4 * Rate;
+            for (int i = from; i < to; i++)
+            {
+                double t = (double)(i - from) / Rate;
+                double env = Math.Sin(Math.PI * t / 4.0); // swells in and out, so chord seams are silent
+                double v = 0;
+                foreach (double hz in chords[c])
+                    v += Math.Sin(2 * Math.PI * hz * t) + 0.2 * Math.Sin(2 * Math.PI * hz * 2.003 * t);
+                s[i] += (float)(0.07 * env * v);
+            }
+        }
+        double[] melody = [659.25, 587.33, 523.25, 493.88, 523.25, 440.0, 392.0, 440.0, 523.25, 587.33, 659.25, 587.33, 523.25, 493.88, 440.0, 392.0];
+        for (int n = 0; n < melody.Length; n++) Note(s, n * 1.0 + 0.05, 0.9, melody[n], 0.09);
+        return s;
+    }
+
+    // Fades the first and last few milliseconds into each other so the loop point is smooth.
+    static float[] LoopSeam(float[] s)
+    {
+        int fade = Rate / 100;
+        for (int i = 0; i < fade; i++)
+        {
+            float k = (float)i / fade;
+            float end = s[s.Length - fade + i];
+            s[i] = s[i] * k + end * (1 - k);
+        }
+        Array.Resize(ref s, s.Length - fade);
+        return s;
+    }
+}

@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+
+namespace Snowline.Desktop;
+
+/// <summary>What a run was asked to do, after the command line has been read and checked.</summary>
+public sealed record RunOptions
+{
+    public bool Help { get; init; }
+    public bool Version { get; init; }
+    public string? Scene { get; init; }
+    public int? Level { get; init; }
+    public double? Seconds { get; init; }
+    public bool Headless { get; init; }
+    public string? Screenshot { get; init; }
+    public double? ScreenshotAt { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool SizeGiven { get; init; }
+    public string? DataDir { get; init; }
+    public bool Autoplay { get; init; }
+}
+
+/// <summary>The outcome of reading the command line: options, or an error message for the usage text.</summary>
+public sealed record ParseResult(RunOptions? Options, string? Error)
+{
+    public bool Ok => Options != null;
+}
+
+/// <summary>
+/// Reads the command line with the usual conventions: long options, <c>--name value</c> or
+/// <c>--name=value</c>, <c>-h</c>/<c>-?</c> for help, <c>--</c> ending the options. Every
+/// mistake is reported with what was wrong, never guessed around.
+/// </summary>
+public static class CommandLine
+{
+    public const int UsageExitCode = 2;
+
+    sealed record OptionSpec(string Name, string? ValueName, string Help);
+
+    static readonly OptionSpec[] Specs =
+    [
+        new("--help", null, "Show this help and exit."),
+        new("--version", null, "Show the version and exit."),
+        new("--scene", "NAME", "The first scene to load."),
+        new("--level", "N", "The level that GamePlay plays (1-10)."),
+        new("--seconds", "S", "Quit after S seconds of run time (frames x frame time)."),
+        new("--headless", null, "No window, GPU or sound: fixed 0.02 s frames, as fast as possible, log to the console."),
+        new("--screenshot", "FILE", "Write a PNG of the window (at --screenshot-at, default 0)."),
+        new("--screenshot-at", "S", "Run time in seconds at which --screenshot is taken."),
+        new("--record", "FILE", "Write every input change of the run as JSON lines."),
+        new("--replay", "FILE", "Feed a recorded (or hand-written) input file instead of the devices."),
+        new("--size", "WxH", "Window size in pixels (default 1280x720)."),
+        new("--data-dir", "DIR", "Folder for preferences and logs (default $XDG_DATA_HOME/snowline or ~/.local/share/snowline)."),
+        new("--autoplay", null, "An autopilot drives the level's vehicle."),
+    ];
+
+    public static string VersionText
+    {
+        get
+        {
+            var assembly = typeof(CommandLine).Assembly;
+            string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                             ?? assembly.GetName().Version?.ToString() ?? "0";
+            int plus = version.IndexOf('+');
+            return "snowline " + (plus >= 0 ? version[..plus] : version);
+        }
+    }
+
+    public static string Usage
+    {
+        get
+        {
+            var text = new StringBuilder();
+            text.AppendLine("Usage: snowline [options]");
+            text.AppendLine();
+            text.AppendLine("Options:");
+            foreach (var spec in Specs)
+            {
+                string left = spec.ValueName == null ? spec.Name : spec.Name + " " + spec.ValueName;
+                text.Append("  ").Append(left.PadRight(22)).AppendLine(spec.Help);
+            }
+            return text.ToString();
+        }
+    }
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new RunOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (arg == "--")
+            {
+                if (i + 1 < args.Count) return Fail($"unexpected argument '{args[i + 1]}'");
+                break;
+            }
+            if (arg is "-h" or "-?") arg = "--help";
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+                return Fail($"unexpected argument '{arg}'");
+
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            var spec = Array.Find(Specs, s => s.Name == name);
+            if (spec == null) return Fail($"unknown option '{name}'");
+            if (!seen.Add(name)) return Fail($"option '{name}' given more than once");
+
+            string? value = null;
+            if (spec.ValueName != null)
+            {
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Count && !LooksLikeOption(args[i + 1])) value = args[++i];
+                else return Fail($"option '{name}' needs a value ({spec.ValueName})");
+                if (value.Length == 0) return Fail($"option '{name}' needs a value ({spec.ValueName})");
+            }
+            else if (inline != null)
+            {
+                return Fail($"option '{name}' takes no value");
+            }
+
+            switch (name)
+            {
+                case "--help": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--scene": o = o with { Scene = value }; break;
+                case "--level":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1 || level > 10)
+                        return Fail($"--level wants a whole number from 1 to 10, not '{value}'");
+                    o = o with { Level = level };
+                    break;
+                case "--seconds":
+                    if (!TryPositiveSeconds(value!, out double seconds) || seconds <= 0)
+                        return Fail($"--seconds wants a positive number of seconds, not '{value}'");
+                    o = o with { Seconds = seconds };
+                    break;
+                case "--screenshot-at":
+                    if (!TryPositiveSeconds(value!, out double at))
+                        return Fail($"--screenshot-at wants a number of seconds (0 or more), not '{value}'");
+                    o = o with { ScreenshotAt = at };
+                    break;
+                case "--screenshot":
+                    if (!value!.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail($"--screenshot writes a PNG: the file name must end in .png, not '{value}'");
+                    o = o with { Screenshot = value };
+                    break;
+                case "--record": o = o with { Record = value }; break;
+                case "--replay": o = o with { Replay = value }; break;
+                case "--data-dir": o = o with { DataDir = value }; break;
+                case "--size":
+                    if (!TryParseSize(value!, out int w, out int h))
+                        return Fail($"--size wants WIDTHxHEIGHT between 320x200 and 7680x4320, not '{value}'");
+                    o = o with { Width = w, Height = h, SizeGiven = true };
+                    break;
+            }
+        }
+
+        if (o.Help || o.Version) return new ParseResult(o, null);
+        if (o.ScreenshotAt != null && o.Screenshot == null) return Fail("--screenshot-at needs --screenshot FILE");
+        if (o.Screenshot != null && o.Headless) return Fail("--screenshot needs a window; it cannot be used with --headless");
+        if (o.Record != null && o.Replay != null) return Fail("--record and --replay cannot be used together");
+        if (o.Record != null && o.Replay == null && SamePath(o.Record, o.Screenshot))
+            return Fail("--record and --screenshot name the same file");
+        return new ParseResult(o, null);
+    }
+
+    static bool SamePath(string a, string? b) => b != null && Path.GetFullPath(a) == Path.GetFullPath(b);
+
+    // A value may itself start with '-' (a negative number) but never with '--'.
+    static bool LooksLikeOption(string s) => s.StartsWith("--", StringComparison.Ordinal) || s is "-h" or "-?";
+
+    static bool TryPositiveSeconds(string s, out double seconds)
+        => double.TryParse(s, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds)
+           && double.IsFinite(seconds) && seconds >= 0 && seconds <= 1e7;
+
+    public static bool TryParseSize(string s, out int width, out int height)
+    {
+        width = height = 0;
+        int x = s.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        if (!int.TryParse(s[..x], NumberStyles.None, CultureInfo.InvariantCulture, out width)) return false;
+        if (!int.TryParse(s[(x + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out height)) return false;
+        return width is >= 320 and <= 7680 && height is >= 200 and <= 4320;
+    }
+
+    static ParseResult Fail(string message) => new(null, message);
+}

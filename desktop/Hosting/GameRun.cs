@@ -1,0 +1,105 @@
+using Snowline.Desktop.Diagnostics;
+using Snowline.Desktop.Input;
+using Snowline.Engine;
+using Snowline.Game;
+
+namespace Snowline.Desktop.Hosting;
+
+/// <summary>
+/// One run of the game, common to the window and headless: the world with its services, the
+/// boot, replay and recording of input, the run clock (frames × frame time) and the end lines.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    public const double HeadlessFrameTime = 0.02;
+    public const double WindowFixedFrameTime = 1.0 / 60.0;
+
+    readonly InputReplay? replay;
+    readonly InputRecorder? recorder;
+    readonly StreamWriter? recordFile;
+    bool sessionEndReported;
+
+    public GameRun(RunOptions options, string dataDir, InputScript? script, bool headless, IAudioBackend? audio = null)
+    {
+        Options = options;
+        Platform = new DesktopPlatform(canOpenBrowser: !headless);
+        World = new World(new WorldOptions
+        {
+            Prefs = new PrefsStore(dataDir),
+            Platform = Platform,
+            Audio = audio,
+        })
+        {
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+        };
+
+        // Recording and replaying runs step with a fixed frame time, so a file repeats exactly.
+        double fixedDefault = headless ? HeadlessFrameTime : WindowFixedFrameTime;
+        FixedFrameTime = script?.FrameTime ?? (headless || options.Record != null || script != null ? fixedDefault : null);
+        if (script != null) replay = new InputReplay(script);
+
+        GameBoot.Start(World, new BootOptions { FirstScene = options.Scene, Level = options.Level, Autoplay = options.Autoplay });
+
+        if (options.Record != null)
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(options.Record));
+            if (folder != null) Directory.CreateDirectory(folder);
+            recordFile = new StreamWriter(options.Record, append: false) { AutoFlush = true };
+            recorder = new InputRecorder(recordFile, World, FixedFrameTime!.Value, () => Elapsed);
+        }
+    }
+
+    public RunOptions Options { get; }
+    public World World { get; }
+    public DesktopPlatform Platform { get; }
+    /// <summary>The frame time every frame uses, or null when the window steps with real time.</summary>
+    public double? FixedFrameTime { get; }
+    /// <summary>Run time: the sum of the frame times stepped so far.</summary>
+    public double Elapsed { get; private set; }
+    public bool IsReplaying => replay != null;
+
+    /// <summary>Feeds the replay's events due at this frame (before the frame samples input).</summary>
+    public void BeforeFrame(double frameTime) => replay?.Apply(World, Elapsed, frameTime);
+
+    public void Step(double frameTime)
+    {
+        World.Step(frameTime);
+        Elapsed += frameTime;
+    }
+
+    public bool SecondsUp => Options.Seconds is double s && Elapsed >= s - 1e-9;
+    public static bool SessionEnded => SessionReport.State is SessionState.Won or SessionState.Lost;
+
+    /// <summary>Prints the end lines the first time the session ends (a window goes on afterwards).</summary>
+    public void ReportSessionEndOnce()
+    {
+        if (sessionEndReported || !SessionEnded) return;
+        sessionEndReported = true;
+        PrintResult();
+    }
+
+    /// <summary>Prints <c>state-hash: H</c>, then the result line when a session ran.</summary>
+    public void PrintResult()
+    {
+        Log.Info("state-hash: " + StateHash(World));
+        if (SessionReport.State != SessionState.None) Log.Info(SessionReport.ResultLine(World.Clock.Time));
+    }
+
+    /// <summary>The one place the hash is taken, so the engine's own hash can replace ours without other changes.</summary>
+    public static string StateHash(World world) => RunStateHash.Compute(world);
+
+    /// <summary>Ends the run as a quit: the quitting notification (once), then preferences are written out.</summary>
+    public void Finish()
+    {
+        World.MakeCurrent();
+        World.App.Quit();
+        World.Prefs.Save();
+    }
+
+    public void Dispose()
+    {
+        recorder?.Dispose();
+        recordFile?.Dispose();
+    }
+}

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Snowline.Desktop.Audio;
+using Snowline.Desktop.Input;
+using Snowline.Desktop.Rendering;
+using Snowline.Engine;
+using EngineColor = Snowline.Engine.Color;
+
+namespace Snowline.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: each frame polls the devices (or the replay) into the input model,
+/// steps the world by the real frame time (fixed when recording or replaying), plays sound,
+/// draws the scene and the UI, and presents.
+/// </summary>
+public static class WindowedRunner
+{
+    public static int Run(RunOptions options, string dataDir, InputScript? script)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Snowline");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("snowline: cannot open a window (is there a display?); --headless runs without one");
+            return 1;
+        }
+        // Esc is the game's back key; only closing the window quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetTargetFPS(60);
+
+        var audio = RaylibAudio.Create();
+        try
+        {
+            using var run = new GameRun(options, dataDir, script, headless: false, audio);
+            using var fonts = new Fonts();
+            using var renderer = new SceneRenderer();
+            var ui = new UIRenderer(fonts);
+            var devices = new DeviceInput();
+            var overlay = new Overlay();
+            bool screenshotTaken = options.Screenshot == null;
+            double screenshotAt = options.ScreenshotAt ?? 0;
+            var world = run.World;
+            var frameClock = Stopwatch.StartNew();
+
+            while (true)
+            {
+                if (Raylib.WindowShouldClose()) world.App.Quit(); // the quitting notification, then the platform's quit
+                if (run.Platform.QuitRequested) break;
+
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+                world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+                world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+
+                double frameTime = run.FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 1.0 / 1000, 0.25);
+                if (!run.IsReplaying) devices.Poll(world.Input);
+                run.BeforeFrame(frameTime);
+                run.Step(frameTime);
+                (audio as RaylibAudio)?.Update();
+                run.ReportSessionEndOnce();
+
+                Raylib.BeginDrawing();
+                if (!Raylib.IsWindowMinimized())
+                {
+                    int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                    renderer.Draw(world, w, h, (float)frameTime);
+                    renderer.DrawWorldText(world, fonts, w, h);
+                    ui.Draw(world);
+                    overlay.Draw(fonts, world, renderer.Stats, frameClock.Elapsed.TotalSeconds);
+                    if (!screenshotTaken && run.Elapsed >= screenshotAt - 1e-9)
+                    {
+                        screenshotTaken = true;
+                        Screenshot(options.Screenshot!);
+                    }
+                }
+                frameClock.Restart();
+                Raylib.EndDrawing();
+
+                if (run.SecondsUp) break;
+            }
+            if (!screenshotTaken) Log.Error("screenshot: the run ended before --screenshot-at was reached");
+            run.Finish();
+            run.PrintResult();
+            return 0;
+        }
+        finally
+        {
+            (audio as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    static void Screenshot(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder != null) Directory.CreateDirectory(folder);
+        Rlgl.DrawRenderBatchActive(); // what is still queued in the batch belongs in the picture
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"screenshot: {path} ({image.Width}x{image.Height})");
+        else Log.Error("screenshot: could not write " + path);
+    }
+}
+
+/// <summary>F3: frames per second, frame time and what the scene holds.</summary>
+public sealed class Overlay
+{
+    readonly double[] times = new double[60];
+    int next, count;
+
+    public bool Visible { get; set; }
+
+    public void Draw(Fonts fonts, World world, RenderStats stats, double lastFrameSeconds)
+    {
+        times[next] = lastFrameSeconds;
+        next = (next + 1) % times.Length;
+        count = Math.Min(count + 1, times.Length);
+        if (!Visible) return;
+        double average = 0;
+        for (int i = 0; i < count; i++) average += times[i];
+        average /= Math.Max(1, count);
+        string[] lines =
+        [
+            $"{Raylib.GetFPS()} fps   {average * 1000:0.0} ms a frame",
+            $"objects {world.ObjectCount}   drawn {stats.Objects - stats.Culled}   culled {stats.Culled}",
+            $"draw calls {stats.DrawCalls}   cells {stats.Cells}   particles {stats.Particles}",
+            $"scene {world.Scenes.ActiveScene}   {world.ScreenWidth}x{world.ScreenHeight}",
+        ];
+        const float px = 16f;
+        Raylib.DrawRectangle(8, 8, 430, (int)(lines.Length * px * 1.3f + 14), new Raylib_cs.Color(0, 0, 0, 170));
+        for (int i = 0; i < lines.Length; i++)
+            fonts.DrawText(lines[i], new Vector2(16, 15 + i * px * 1.3f), px, new EngineColor(0.85f, 1f, 0.85f), TextAlign.Left);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Snowline.Engine;
+
+namespace Snowline.Desktop.Input;
+
+/// <summary>One look at a gamepad: sticks and triggers as the device reports them, buttons held.</summary>
+public readonly record struct GamepadSnapshot(
+    bool Connected,
+    float LeftX, float LeftY,
+    bool DpadUp, bool DpadDown, bool DpadLeft, bool DpadRight,
+    float LeftTrigger, float RightTrigger,
+    bool A, bool B);
+
+/// <summary>One look at the keyboard and mouse.</summary>
+public readonly record struct PointerSnapshot(bool OnScreen, Vector2 Position, bool Left, bool Right, bool Middle, float Wheel);
+
+/// <summary>
+/// Turns what the devices report into the engine's input model. Pure, so that the dead zone and
+/// the gamepad's axes are tested without a device.
+/// </summary>
+public static class InputMapping
+{
+    public const float DeadZone = 0.2f;
+    public const string GamepadSource = "gamepad";
+    public const string Throttle = "Throttle";
+    public const string Brake = "Brake";
+
+    /// <summary>Zero inside the dead zone; outside it the rest of the travel is rescaled to 0..1, so there is no jump at the edge.</summary>
+    public static float ApplyDeadZone(float value, float deadZone = DeadZone)
+    {
+        if (!float.IsFinite(value)) return 0f;
+        float a = MathF.Abs(value);
+        if (a <= deadZone) return 0f;
+        return MathF.Sign(value) * MathF.Min(1f, (a - deadZone) / (1f - deadZone));
+    }
+
+    /// <summary>A trigger reports −1 at rest and +1 fully pulled; this gives 0..1 after the dead zone.</summary>
+    public static float TriggerAmount(float raw) => ApplyDeadZone(MathX.Clamp01((raw + 1f) * 0.5f));
+
+    /// <summary>The gamepad's contribution to the axes: (Horizontal, Vertical, Throttle, Brake).</summary>
+    public static (float Horizontal, float Vertical, float Throttle, float Brake) GamepadAxes(in GamepadSnapshot pad)
+    {
+        if (!pad.Connected) return (0, 0, 0, 0);
+        float throttle = TriggerAmount(pad.RightTrigger);
+        float brake = TriggerAmount(pad.LeftTrigger);
+        float h = ApplyDeadZone(pad.LeftX) + (pad.DpadRight ? 1f : 0f) - (pad.DpadLeft ? 1f : 0f);
+        // The stick reports up as negative; the game's "Vertical" is up/forward positive.
+        // The triggers drive "Vertical" too, so a driving controller that reads only it still drives.
+        float v = -ApplyDeadZone(pad.LeftY) + (pad.DpadUp ? 1f : 0f) - (pad.DpadDown ? 1f : 0f) + throttle - brake;
+        return (MathX.Clamp(h, -1f, 1f), MathX.Clamp(v, -1f, 1f), throttle, brake);
+    }
+
+    public static void ApplyGamepad(InputState input, in GamepadSnapshot pad, out bool confirm, out bool back)
+    {
+        var (h, v, throttle, brake) = GamepadAxes(pad);
+        input.SetAxis(InputState.Horizontal, h, GamepadSource);
+        input.SetAxis(InputState.Vertical, v, GamepadSource);
+        input.SetAxis(Throttle, throttle, GamepadSource);
+        input.SetAxis(Brake, brake, GamepadSource);
+        confirm = pad.Connected && pad.A;
+        back = pad.Connected && pad.B;
+    }
+
+    public static void ApplyPointer(InputState input, in PointerSnapshot p)
+    {
+        input.SetPointer(p.OnScreen ? p.Position : new Vector2(-1, -1));
+        input.SetPointerButton(PointerButton.Left, p.Left);
+        input.SetPointerButton(PointerButton.Right, p.Right);
+        input.SetPointerButton(PointerButton.Middle, p.Middle);
+        input.AddScroll(p.Wheel);
+    }
+}

@@ -1,0 +1,252 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Snowline.Engine;
+
+namespace Snowline.Desktop.Input;
+
+/// <summary>One recorded input change; the pointer is in 1920×1080 reference units.</summary>
+public readonly record struct ScriptEvent(double T, InputEventKind Kind, Key Key, bool Down, string? Axis, float Value,
+    Vector2 Pointer, PointerButton Button);
+
+public sealed class InputScriptException(string message) : Exception(message);
+
+/// <summary>
+/// The input file of <c>--record</c> and <c>--replay</c>: one JSON object a line,
+/// <c>{"t": 12.34, "key": "W", "down": true}</c>, <c>{"t": 12.5, "axis": "Horizontal", "value": -0.6}</c>,
+/// <c>{"t": 14.0, "pointer": [960, 540], "button": "left", "down": true}</c>, a pointer move without
+/// button, <c>{"t": 3.0, "scroll": 1}</c>, and an optional first line <c>{"frame_time": 0.02}</c>.
+/// </summary>
+public sealed class InputScript
+{
+    public InputScript(double? frameTime, IReadOnlyList<ScriptEvent> events)
+    {
+        FrameTime = frameTime;
+        Events = events;
+    }
+
+    public double? FrameTime { get; }
+    /// <summary>In time order; events of equal time keep the file's order.</summary>
+    public IReadOnlyList<ScriptEvent> Events { get; }
+
+    public static InputScript Load(string path)
+    {
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InputScriptException($"{path}: cannot read the replay file: {e.Message}");
+        }
+        return Parse(lines, path);
+    }
+
+    public static InputScript Parse(IReadOnlyList<string> lines, string name = "replay")
+    {
+        double? frameTime = null;
+        var events = new List<ScriptEvent>();
+        bool first = true;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0) continue;
+            int number = i + 1;
+            InputScriptException Bad(string why) => new($"{name}:{number}: {why}");
+            try
+            {
+                using var doc = JsonDocument.Parse(line);
+                var o = doc.RootElement;
+                if (o.ValueKind != JsonValueKind.Object) throw Bad("expected a JSON object");
+                if (o.TryGetProperty("frame_time", out var ft))
+                {
+                    if (!first) throw Bad("frame_time may only stand on the first line");
+                    double f = Number(ft, "frame_time");
+                    if (f <= 0 || f > 0.25) throw Bad("frame_time must be above 0 and at most 0.25 seconds");
+                    frameTime = f;
+                    first = false;
+                    continue;
+                }
+                first = false;
+                if (!o.TryGetProperty("t", out var tEl)) throw Bad("missing \"t\"");
+                double t = Number(tEl, "t");
+                if (t < 0 || t > 1e7) throw Bad("\"t\" must be 0 or more seconds");
+
+                if (o.TryGetProperty("key", out var keyEl))
+                {
+                    string keyName = keyEl.ValueKind == JsonValueKind.String ? keyEl.GetString()! : throw Bad("\"key\" must be a string");
+                    if (!Enum.TryParse<Key>(keyName, ignoreCase: false, out var key) || key == Key.None || !Enum.IsDefined(key) || char.IsDigit(keyName[0]))
+                        throw Bad($"unknown key \"{keyName}\"");
+                    events.Add(new ScriptEvent(t, InputEventKind.Key, key, Bool(o, "down", Bad), null, 0, default, default));
+                }
+                else if (o.TryGetProperty("axis", out var axisEl))
+                {
+                    string axis = axisEl.ValueKind == JsonValueKind.String ? axisEl.GetString()! : throw Bad("\"axis\" must be a string");
+                    if (axis.Length == 0) throw Bad("\"axis\" must not be empty");
+                    if (!o.TryGetProperty("value", out var vEl)) throw Bad("missing \"value\"");
+                    double v = Number(vEl, "value");
+                    if (v < -1 || v > 1) throw Bad("\"value\" must lie between -1 and 1");
+                    events.Add(new ScriptEvent(t, InputEventKind.Axis, Key.None, false, axis, (float)v, default, default));
+                }
+                else if (o.TryGetProperty("pointer", out var pEl))
+                {
+                    if (pEl.ValueKind != JsonValueKind.Array || pEl.GetArrayLength() != 2)
+                        throw Bad("\"pointer\" must be [x, y]");
+                    var p = new Vector2((float)Number(pEl[0], "pointer x"), (float)Number(pEl[1], "pointer y"));
+                    if (MathF.Abs(p.X) > 100000 || MathF.Abs(p.Y) > 100000) throw Bad("\"pointer\" is far outside the screen");
+                    if (o.TryGetProperty("button", out var bEl))
+                    {
+                        var button = bEl.ValueKind == JsonValueKind.String ? bEl.GetString() switch
+                        {
+                            "left" => PointerButton.Left,
+                            "right" => PointerButton.Right,
+                            "middle" => PointerButton.Middle,
+                            var other => throw Bad($"unknown button \"{other}\" (left, right or middle)"),
+                        } : throw Bad("\"button\" must be a string");
+                        events.Add(new ScriptEvent(t, InputEventKind.PointerButton, Key.None, Bool(o, "down", Bad), null, 0, p, button));
+                    }
+                    else
+                    {
+                        events.Add(new ScriptEvent(t, InputEventKind.PointerMove, Key.None, false, null, 0, p, default));
+                    }
+                }
+                else if (o.TryGetProperty("scroll", out var sEl))
+                {
+                    double s = Number(sEl, "scroll");
+                    if (Math.Abs(s) > 1000) throw Bad("\"scroll\" is out of range");
+                    events.Add(new ScriptEvent(t, InputEventKind.Scroll, Key.None, false, null, (float)s, default, default));
+                }
+                else
+                {
+                    throw Bad("expected one of \"key\", \"axis\", \"pointer\" or \"scroll\"");
+                }
+            }
+            catch (JsonException e)
+            {
+                throw Bad("not valid JSON: " + e.Message.Split('.')[0]);
+            }
+            catch (FormatException e)
+            {
+                throw Bad(e.Message);
+            }
+        }
+        // A stable sort: hand-written files may be out of order; equal times keep their order.
+        var ordered = events.Select((e, i) => (e, i)).OrderBy(x => x.e.T).ThenBy(x => x.i).Select(x => x.e).ToList();
+        return new InputScript(frameTime, ordered);
+    }
+
+    static double Number(JsonElement e, string what)
+    {
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d) || !double.IsFinite(d))
+            throw new FormatException($"\"{what}\" must be a number");
+        return d;
+    }
+
+    static bool Bool(JsonElement o, string name, Func<string, InputScriptException> bad)
+    {
+        if (!o.TryGetProperty(name, out var e)) throw bad($"missing \"{name}\"");
+        return e.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw bad($"\"{name}\" must be true or false"),
+        };
+    }
+}
+
+/// <summary>Feeds a script into a world's input model as the run's time passes.</summary>
+public sealed class InputReplay
+{
+    readonly InputScript script;
+    int next;
+
+    public InputReplay(InputScript script) { this.script = script; }
+
+    public bool Finished => next >= script.Events.Count;
+
+    /// <summary>
+    /// Applies every event due by the frame that starts at <paramref name="elapsed"/>. An event
+    /// belongs to the frame whose start is nearest, so hand-written times need not be multiples
+    /// of the frame time.
+    /// </summary>
+    public void Apply(World world, double elapsed, double frameTime)
+    {
+        var input = world.Input;
+        while (next < script.Events.Count && script.Events[next].T <= elapsed + frameTime * 0.5)
+        {
+            var e = script.Events[next++];
+            switch (e.Kind)
+            {
+                case InputEventKind.Key: input.SetKey(e.Key, e.Down); break;
+                case InputEventKind.Axis: input.SetAxis(e.Axis!, e.Value, InputRecorder.ReplaySourceFor(e.Axis!)); break;
+                case InputEventKind.PointerMove: input.SetPointer(ToScreen(world, e.Pointer)); break;
+                case InputEventKind.PointerButton:
+                    input.SetPointer(ToScreen(world, e.Pointer));
+                    input.SetPointerButton(e.Button, e.Down);
+                    break;
+                case InputEventKind.Scroll: input.AddScroll(e.Value); break;
+            }
+        }
+    }
+
+    static Vector2 ToScreen(World world, Vector2 reference)
+        => reference.X < 0 || reference.Y < 0 ? new Vector2(-1, -1) : world.UI.FromReference(reference);
+}
+
+/// <summary>
+/// Writes what the devices change, as the script format. Axis values that on-screen controls
+/// write are left out: the replayed pointer presses those controls again.
+/// </summary>
+public sealed class InputRecorder : IDisposable
+{
+    readonly TextWriter writer;
+    readonly World world;
+    readonly Func<double> now;
+
+    public InputRecorder(TextWriter writer, World world, double frameTime, Func<double> now)
+    {
+        this.writer = writer;
+        this.world = world;
+        this.now = now;
+        writer.WriteLine("{\"frame_time\": " + frameTime.ToString("R", CultureInfo.InvariantCulture) + "}");
+        world.Input.Changed += OnChanged;
+    }
+
+    /// <summary>Sources whose axis values a device writes, and so the recorder keeps.</summary>
+    public static bool IsDeviceSource(string? source) => source is "device" or InputMapping.GamepadSource;
+
+    /// <summary>The source a replayed axis is written under, so that it lands where the device wrote it.</summary>
+    public static string ReplaySourceFor(string axis) => InputMapping.GamepadSource;
+
+    void OnChanged(InputEvent e)
+    {
+        string t = Fmt(now());
+        string? line = e.Kind switch
+        {
+            InputEventKind.Key => $"{{\"t\": {t}, \"key\": \"{e.Key}\", \"down\": {Bool(e.Down)}}}",
+            InputEventKind.Axis when IsDeviceSource(e.Source) =>
+                $"{{\"t\": {t}, \"axis\": {JsonSerializer.Serialize(e.Axis)}, \"value\": {Fmt(e.Value)}}}",
+            InputEventKind.PointerMove => $"{{\"t\": {t}, \"pointer\": {Point(e.Pointer)}}}",
+            InputEventKind.PointerButton =>
+                $"{{\"t\": {t}, \"pointer\": {Point(e.Pointer)}, \"button\": \"{e.Button.ToString().ToLowerInvariant()}\", \"down\": {Bool(e.Down)}}}",
+            InputEventKind.Scroll => $"{{\"t\": {t}, \"scroll\": {Fmt(e.Value)}}}",
+            _ => null,
+        };
+        if (line != null) writer.WriteLine(line);
+    }
+
+    string Point(Vector2 screen)
+    {
+        if (screen.X < 0 || screen.Y < 0) return "[-1, -1]";
+        var r = world.UI.ToReference(screen);
+        return "[" + Fmt(MathF.Round(r.X, 1)) + ", " + Fmt(MathF.Round(r.Y, 1)) + "]";
+    }
+
+    static string Bool(bool b) => b ? "true" : "false";
+    static string Fmt(double v) => v.ToString("0.0###", CultureInfo.InvariantCulture);
+
+    public void Dispose()
+    {
+        world.Input.Changed -= OnChanged;
+        writer.Flush();
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Snowline.Engine;
+
+namespace Snowline.Desktop.Rendering;
+
+/// <summary>
+/// The unit shapes of the renderer, as plain triangle lists (three vertices a triangle, counter-
+/// clockwise from outside in raylib's right-handed space). Every shape fills the unit cube
+/// −0.5..0.5 (the plane lies at y = 0), so an object's scale is its size in metres. They are
+/// symmetric in z, which lets the mirror between our left-handed space and raylib's keep them.
+/// </summary>
+public static class Geometry
+{
+    public readonly record struct Triangles(Vector3[] Positions, Vector3[] Normals)
+    {
+        public int VertexCount => Positions.Length;
+    }
+
+    static readonly Dictionary<Shape, Triangles> shapes = new()
+    {
+        [Shape.Box] = Box(),
+        [Shape.Sphere] = Sphere(10, 14),
+        [Shape.Cylinder] = Cylinder(14, topRadius: 0.5f),
+        [Shape.Cone] = Cylinder(14, topRadius: 0f),
+        [Shape.Plane] = Plane(),
+    };
+
+    /// <summary>The triangles of a shape; a named mesh that nobody provides is drawn as a box.</summary>
+    public static Triangles Of(Shape shape) => shapes.TryGetValue(shape, out var t) ? t : shapes[Shape.Box];
+
+    /// <summary>A soft round shadow: a disc whose colour alpha falls from the centre to the rim.</summary>
+    public static (Vector3[] Positions, Vector3[] Normals, float[] Alpha) ShadowDisc(int segments = 20)
+    {
+        var p = new List<Vector3>();
+        var a = new List<float>();
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var inner0 = new Vector3(MathF.Cos(a0) * 0.3f, 0, MathF.Sin(a0) * 0.3f);
+            var inner1 = new Vector3(MathF.Cos(a1) * 0.3f, 0, MathF.Sin(a1) * 0.3f);
+            var outer0 = new Vector3(MathF.Cos(a0) * 0.5f, 0, MathF.Sin(a0) * 0.5f);
+            var outer1 = new Vector3(MathF.Cos(a1) * 0.5f, 0, MathF.Sin(a1) * 0.5f);
+            // Centre fan (full darkness) and a fading ring; wound to face up.
+            p.AddRange([Vector3.Zero, inner1, inner0]); a.AddRange([1f, 1f, 1f]);
+            p.AddRange([inner0, inner1, outer1]); a.AddRange([1f, 1f, 0f]);
+            p.AddRange([inner0, outer1, outer0]); a.AddRange([1f, 0f, 0f]);
+        }
+        return (p.ToArray(), Enumerable.Repeat(Vector3.UnitY, p.Count).ToArray(), a.ToArray());
+    }
+
+    static Triangles Box()
+    {
+        var p = new List<Vector3>();
+        var n = new List<Vector3>();
+        void Face(Vector3 normal, Vector3 u, Vector3 v)
+        {
+            // u × v = normal, so (c−u−v, c+u−v, c+u+v) runs counter-clockwise seen from outside.
+            Vector3 c = normal * 0.5f;
+            Vector3 a = c - u * 0.5f - v * 0.5f, b = c + u * 0.5f - v * 0.5f, d = c + u * 0.5f + v * 0.5f, e = c - u * 0.5f + v * 0.5f;
+            p.AddRange([a, b, d, a, d, e]);
+            for (int i = 0; i < 6; i++) n.Add(normal);
+        }
+        Face(Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
+        Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
+        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        Face(-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        return new Triangles(p.ToArray(), n.ToArray());
+    }
+
+    static Triangles Plane()
+    {
+        Vector3 a = new(-0.5f, 0, -0.5f), b = new(-0.5f, 0, 0.5f), c = new(0.5f, 0, 0.5f), d = new(0.5f, 0, -0.5f);
+        return new Triangles([a, b, c, a, c, d], Enumerable.Repeat(Vector3.UnitY, 6).ToArray());
+    }
+
+    static Triangles Sphere(int rings, int segments)
+    {
+        var p = new List<Vector3>();
+        var n = new List<Vector3>();
+        Vector3 At(int ring, int seg)
+        {
+            float theta = MathF.PI * ring / rings, phi = MathF.Tau * seg / segments;
+            return new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+        }
+        for (int r = 0; r < rings; r++)
+        for (int s = 0; s < segments; s++)
+        {
+            Vector3 a = At(r, s), b = At(r + 1, s), c = At(r + 1, s + 1), d = At(r, s + 1);
+            if (r != 0) { p.AddRange([a * 0.5f, d * 0.5f, b * 0.5f]); n.AddRange([a, d, b]); }
+            if (r != rings - 1) { p.AddRange([b * 0.5f, d * 0.5f, c * 0.5f]); n.AddRange([b, d, c]); }
+        }
+        return new Triangles(p.ToArray(), n.ToArray());
+    }
+
+    static Triangles Cylinder(int segments, float topRadius)
+    {
+        var p = new List<Vector3>();
+        var n = new List<Vector3>();
+        const float r0 = 0.5f;
+        float slope = (r0 - topRadius); // outward normal tilt for a cone over a height of 1
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * (s + 1) / segments;
+            Vector3 dir0 = new(MathF.Cos(a0), 0, MathF.Sin(a0)), dir1 = new(MathF.Cos(a1), 0, MathF.Sin(a1));
+            Vector3 b0 = dir0 * r0 - Vector3.UnitY * 0.5f, b1 = dir1 * r0 - Vector3.UnitY * 0.5f;
+            Vector3 t0 = dir0 * topRadius + Vector3.UnitY * 0.5f, t1 = dir1 * topRadius + Vector3.UnitY * 0.5f;
+            Vector3 n0 = Vector3.Normalize(dir0 + Vector3.UnitY * slope), n1 = Vector3.Normalize(dir1 + Vector3.UnitY * slope);
+            // Side (seen from outside, angle grows clockwise from above in a right-handed space).
+            p.AddRange([b0, t1, b1]); n.AddRange([n0, n1, n1]);
+            if (topRadius > 0)
+            {
+                p.AddRange([b0, t0, t1]); n.AddRange([n0, n0, n1]);
+                Vector3 top = Vector3.UnitY * 0.5f;
+                p.AddRange([top, t1, t0]); n.AddRange([Vector3.UnitY, Vector3.UnitY, Vector3.UnitY]);
+            }
+            Vector3 bottom = -Vector3.UnitY * 0.5f;
+            p.AddRange([bottom, b0, b1]); n.AddRange([-Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY]);
+        }
+        return new Triangles(p.ToArray(), n.ToArray());
+    }
+
+    /// <summary>Uploads vertex arrays as a raylib mesh (non-indexed triangles); colours are optional.</summary>
+    public static unsafe Mesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<uint> colors)
+    {
+        var mesh = new Mesh { VertexCount = positions.Length, TriangleCount = positions.Length / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(positions.Length * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(positions.Length * 3 * sizeof(float)));
+        positions.CopyTo(new Span<Vector3>(mesh.Vertices, positions.Length));
+        normals.CopyTo(new Span<Vector3>(mesh.Normals, normals.Length));
+        if (!colors.IsEmpty)
+        {
+            mesh.Colors = (byte*)Raylib.MemAlloc((uint)(colors.Length * 4));
+            colors.CopyTo(new Span<uint>(mesh.Colors, colors.Length));
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>A colour packed as the four bytes r, g, b, a in memory order.</summary>
+    public static uint Pack(Engine.Color c)
+    {
+        static uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return B(c.R) | (B(c.G) << 8) | (B(c.B) << 16) | (B(c.A) << 24);
+    }
+}

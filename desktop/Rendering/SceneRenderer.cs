@@ -1,0 +1,210 @@
+using System.Numerics;
+using Raylib_cs;
+using Snowline.Engine;
+using EngineCamera = Snowline.Engine.Camera;
+using EngineColor = Snowline.Engine.Color;
+
+namespace Snowline.Desktop.Rendering;
+
+/// <summary>Counts of the last frame, for the F3 overlay and the benchmark.</summary>
+public struct RenderStats
+{
+    public int DrawCalls;
+    public int Objects;
+    public int Culled;
+    public int Particles;
+    public int Cells;
+}
+
+/// <summary>
+/// Draws what the engine's scene holds, through the active camera: static pieces in merged
+/// cells, the rest one draw each, blob shadows under vehicles, particles and world labels. Past
+/// the fog's end nothing is drawn.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    static readonly EngineColor DefaultSky = new(0.72f, 0.8f, 0.9f);
+
+    readonly LitShader shader = new();
+    readonly Dictionary<Shape, Mesh> shapes = new();
+    readonly Mesh shadowDisc;
+    readonly StaticBatches batches = new();
+    readonly Particles particles = new();
+    readonly List<(MeshRenderer Renderer, float Distance)> transparent = new();
+    readonly List<MeshRenderer> shadows = new();
+
+    public SceneRenderer()
+    {
+        foreach (Shape s in Enum.GetValues<Shape>())
+        {
+            var t = Geometry.Of(s);
+            shapes[s] = Geometry.Upload(t.Positions, t.Normals, ReadOnlySpan<uint>.Empty);
+        }
+        var (p, n, a) = Geometry.ShadowDisc();
+        var colors = a.Select(alpha => Geometry.Pack(new EngineColor(0.05f, 0.07f, 0.1f, alpha * 0.5f))).ToArray();
+        shadowDisc = Geometry.Upload(p, n, colors);
+    }
+
+    /// <summary>When false, every renderer is drawn on its own and nothing is culled (the benchmark's naive loop).</summary>
+    public bool Batching { get; set; } = true;
+
+    public RenderStats Stats;
+
+    /// <summary>The raylib camera of the last frame (world labels and tests use it).</summary>
+    public Camera3D LastCamera { get; private set; }
+
+    public void Draw(World world, int width, int height, float realDelta)
+    {
+        Stats = default;
+        var cam = EngineCamera.Active(world);
+        if (cam == null)
+        {
+            Raylib.ClearBackground(ToRaylib(DefaultSky));
+            return;
+        }
+        var t = cam.Transform;
+        Vector3 eye = t.Position;
+        Quaternion rotation = t.Rotation;
+        float fogEnd = MathF.Max(cam.Near + 1f, MathF.Min(cam.Far, cam.FogEnd));
+        float fogStart = MathX.Clamp(cam.FogStart, 0f, fogEnd);
+        float aspect = height > 0 ? width / (float)height : 16f / 9f;
+        var view = new ViewVolume(eye, rotation, cam.FieldOfView, aspect, cam.Near, Batching ? fogEnd : float.MaxValue / 4);
+
+        var camera3D = new Camera3D
+        {
+            Position = Space.ToRaylib(eye),
+            Target = Space.ToRaylib(eye + Vector3.Transform(Vector3.UnitZ, rotation)),
+            Up = Space.ToRaylib(Vector3.Transform(Vector3.UnitY, rotation)),
+            FovY = MathX.Clamp(cam.FieldOfView, 5f, 170f),
+            Projection = CameraProjection.Perspective,
+        };
+        LastCamera = camera3D;
+
+        Raylib.ClearBackground(ToRaylib(cam.Background));
+        Rlgl.SetClipPlanes(MathF.Max(0.05f, cam.Near), fogEnd + 5f);
+        Raylib.BeginMode3D(camera3D);
+
+        var (sunDir, sun, ambient) = Lighting(world);
+        var sky = cam.Background;
+        shader.SetFrame(Space.ToRaylib(eye), Space.ToRaylib(sunDir), sun, ambient, new Vector3(sky.R, sky.G, sky.B), fogStart, fogEnd);
+
+        if (Batching)
+        {
+            batches.Update(world);
+            Stats.DrawCalls += batches.Draw(shader, view);
+            Stats.Cells = batches.CellCount;
+        }
+
+        transparent.Clear();
+        shadows.Clear();
+        foreach (var r in world.AllComponents<MeshRenderer>())
+        {
+            if (!r.Visible || !r.IsActiveAndEnabled) continue;
+            Stats.Objects++;
+            if (r.CastShadow) shadows.Add(r);
+            if (Batching && StaticBatches.Takes(r)) continue;
+            var m = Space.ObjectMatrix(r);
+            if (Batching)
+            {
+                Vector3 center = m.Translation;
+                float radius = 0.5f * (r.Size * r.Transform.LossyScale).Length();
+                if (!view.Sees(center, radius)) { Stats.Culled++; continue; }
+            }
+            if (r.Color.A < 0.999f)
+            {
+                transparent.Add((r, Vector3.DistanceSquared(m.Translation, eye)));
+                continue;
+            }
+            DrawOne(r, m);
+        }
+
+        // Soft shadows and see-through things go over the solids without writing depth.
+        Rlgl.DisableDepthMask();
+        shader.SetEmissive(true);
+        shader.SetColor(Raylib_cs.Color.White);
+        foreach (var r in shadows) DrawShadow(world, r, view);
+        transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (r, _) in transparent) DrawOne(r, Space.ObjectMatrix(r));
+        shader.SetEmissive(false);
+
+        particles.Update(world, realDelta, eye, t.Forward);
+        particles.Draw(camera3D, fogEnd, eye);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Stats.Particles = particles.Alive;
+
+        Raylib.EndMode3D();
+    }
+
+    void DrawOne(MeshRenderer r, in Matrix4x4 m)
+    {
+        shader.SetEmissive(r.Emissive);
+        shader.SetColor(ToRaylib(r.Color));
+        Raylib.DrawMesh(shapes[r.Shape], shader.Material, Space.ForRaylib(Space.ToRaylib(m)));
+        Stats.DrawCalls++;
+    }
+
+    void DrawShadow(World world, MeshRenderer r, in ViewVolume view)
+    {
+        var t = r.Transform;
+        Vector3 size = r.Size * t.LossyScale;
+        Vector3 p = t.Position;
+        if (!view.Sees(p, size.Length())) return;
+        float bottom = p.Y - MathF.Abs(size.Y) * 0.5f;
+        float ground = 0f;
+        if (world.Physics.Raycast(new Vector3(p.X, bottom + 0.05f, p.Z), -Vector3.UnitY, out var hit, 40f)) ground = hit.Point.Y;
+        if (bottom - ground > 12f) return;
+        float yaw = MathF.Atan2(t.Forward.X, t.Forward.Z);
+        var m = Matrix4x4.CreateScale(MathF.Abs(size.X) * 1.5f, 1f, MathF.Abs(size.Z) * 1.35f)
+              * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p.X, ground + 0.04f, p.Z);
+        Raylib.DrawMesh(shadowDisc, shader.Material, Space.ForRaylib(Space.ToRaylib(m)));
+        Stats.DrawCalls++;
+    }
+
+    static (Vector3 Direction, Vector3 Sun, Vector3 Ambient) Lighting(World world)
+    {
+        foreach (var light in world.AllComponents<Light>())
+        {
+            if (!light.IsActiveAndEnabled || light.Kind != LightKind.Directional) continue;
+            var c = light.Color;
+            var a = light.Ambient;
+            return (light.Transform.Forward, new Vector3(c.R, c.G, c.B) * light.Intensity, new Vector3(a.R, a.G, a.B));
+        }
+        return (Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f)), new Vector3(0.9f), new Vector3(0.5f, 0.55f, 0.62f));
+    }
+
+    /// <summary>Labels in the world, drawn as screen text that faces the camera and shrinks with distance.</summary>
+    public void DrawWorldText(World world, Fonts fonts, int width, int height)
+    {
+        var cam = EngineCamera.Active(world);
+        if (cam == null) return;
+        Vector3 eye = cam.Transform.Position, forward = cam.Transform.Forward;
+        float fogEnd = MathF.Min(cam.Far, cam.FogEnd);
+        float pixelsPerUnitAt1 = height / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
+        foreach (var text in world.AllComponents<WorldText>())
+        {
+            if (!text.IsActiveAndEnabled || string.IsNullOrEmpty(text.Text)) continue;
+            Vector3 p = text.Transform.Position;
+            float depth = Vector3.Dot(p - eye, forward);
+            if (depth < cam.Near || depth > fogEnd) continue;
+            Vector2 screen = Raylib.GetWorldToScreenEx(Space.ToRaylib(p), LastCamera, width, height);
+            float px = MathX.Clamp(text.Size * pixelsPerUnitAt1 / depth, 12f, 96f);
+            var c = text.Color;
+            float fade = 1f - MathX.Clamp01((depth - cam.FogStart) / MathF.Max(1f, fogEnd - cam.FogStart));
+            fonts.DrawText(text.Text, screen, px, new EngineColor(c.R, c.G, c.B, c.A * fade), TextAlign.Center, bold: true, shadow: true, centerVertically: true);
+        }
+    }
+
+    public static Raylib_cs.Color ToRaylib(EngineColor c)
+        => new((byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
+               (byte)Math.Clamp((int)MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
+
+    public void Dispose()
+    {
+        batches.Dispose();
+        particles.Dispose();
+        foreach (var m in shapes.Values) Raylib.UnloadMesh(m);
+        Raylib.UnloadMesh(shadowDisc);
+        shader.Dispose();
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Snowline.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// The nearest collider along a ray within <paramref name="maxDistance"/>. Solids only unless
+    /// <paramref name="hitTriggers"/>; only objects whose layer is in <paramref name="layerMask"/>;
+    /// colliders of <paramref name="ignore"/> are skipped (a vehicle's wheels cast past its own body).
+    /// A collider that contains the ray's origin is not hit.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        bool hitTriggers = false, int layerMask = ~0, Rigidbody? ignore = null)
+    {
+        hit = default;
+        if (!PrepareRay(origin, ref direction, maxDistance)) return false;
+        var nearest = new NearestVisitor(origin, direction, maxDistance, hitTriggers, layerMask, ignore);
+        foreach (var c in moving) nearest.VisitMoving(c);
+        grid.Walk(origin, direction, maxDistance, ++queryStamp, ref nearest);
+        if (nearest.Found == null) return false;
+        hit = new RaycastHit(nearest.Found, origin + direction * nearest.Best, nearest.Normal, nearest.Best);
+        return true;
+    }
+
+    /// <summary>Every collider along the ray, nearest first, into <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        bool hitTriggers = false, int layerMask = ~0, Rigidbody? ignore = null)
+    {
+        results.Clear();
+        if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
+        var all = new AllVisitor(origin, direction, maxDistance, hitTriggers, layerMask, ignore, results);
+        foreach (var c in moving) all.VisitMoving(c);
+        grid.Walk(origin, direction, maxDistance, ++queryStamp, ref all);
+        results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        return results.Count;
+    }
+
+    /// <summary>
+    /// Live colliders whose world bounds meet <paramref name="box"/>, into <paramref name="results"/>
+    /// (cleared first); static ones come from the grid, so far-away colliders cost nothing.
+    /// Solids only unless <paramref name="includeTriggers"/>; bodies' colliders unless <paramref name="staticOnly"/>.
+    /// </summary>
+    public int OverlapBounds(in Bounds box, List<Collider> results, bool includeTriggers = false, bool staticOnly = false)
+    {
+        results.Clear();
+        Refresh();
+        grid.Query(box, results);
+        if (!includeTriggers) results.RemoveAll(static c => c.IsTrigger);
+        if (staticOnly) return results.Count;
+        foreach (var c in moving)
+            if ((includeTriggers || !c.IsTrigger) && BodyActive(c.Body!) && c.ComputeShape().Bounds.Intersects(box)) results.Add(c);
+        return results.Count;
+    }
+
+    bool PrepareRay(Vector3 origin, ref Vector3 direction, float maxDistance)
+    {
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len) || !(maxDistance >= 0f)) return false;
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z)) return false;
+        direction /= len;
+        Refresh();
+        return true;
+    }
+
+    static bool Accepts(Collider c, bool hitTriggers, int layerMask, Rigidbody? ignore)
+        => c.Live && (hitTriggers || !c.IsTrigger) && (layerMask & (1 << (c.GameObject.Layer & 31))) != 0
+           && (ignore == null || c.Body != ignore);
+
+    struct NearestVisitor(Vector3 origin, Vector3 dir, float max, bool triggers, int mask, Rigidbody? ignore) : IRayVisitor
+    {
+        public float Best { get; private set; } = max;
+        public Collider? Found;
+        public Vector3 Normal;
+
+        public void VisitMoving(Collider c)
+        {
+            if (!Accepts(c, triggers, mask, ignore) || !BodyActive(c.Body!)) return;
+            Test(c, c.ComputeShape()); // bodies may have moved since the last step
+        }
+
+        public void Visit(Collider c)
+        {
+            if (Accepts(c, triggers, mask, ignore)) Test(c, c.Cached);
+        }
+
+        void Test(Collider c, in CollisionShape s)
+        {
+            if (Narrowphase.Ray(s, origin, dir, Best, out float t, out Vector3 n)
+                && (t < Best || (t == Best && Found != null && c.Serial < Found.Serial) || Found == null))
+            {
+                Best = t;
+                Found = c;
+                Normal = n;
+            }
+        }
+    }
+
+    struct AllVisitor(Vector3 origin, Vector3 dir, float max, bool triggers, int mask, Rigidbody? ignore, List<RaycastHit> results) : IRayVisitor
+    {
+        public readonly float Best => max;
+
+        public void VisitMoving(Collider c)
+        {
+            if (Accepts(c, triggers, mask, ignore) && BodyActive(c.Body!)) Test(c, c.ComputeShape());
+        }
+
+        public void Visit(Collider c)
+        {
+            if (Accepts(c, triggers, mask, ignore)) Test(c, c.Cached);
+        }
+
+        readonly void Test(Collider c, in CollisionShape s)
+        {
+            if (Narrowphase.Ray(s, origin, dir, max, out float t, out Vector3 n))
+                results.Add(new RaycastHit(c, origin + dir * t, n, t));
+        }
+    }
+}
+
+/// <summary>Physics queries for components, on the current world.</summary>
+public static class Physics
+{
+    public static Vector3 Gravity
+    {
+        get => World.Current.Physics.Gravity;
+        set => World.Current.Physics.Gravity = value;
+    }
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = ~0, bool hitTriggers = false)
+        => World.Current.Physics.Raycast(origin, direction, out hit, maxDistance, hitTriggers, layerMask);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = ~0)
+        => World.Current.Physics.Raycast(origin, direction, out _, maxDistance, false, layerMask);
+
+    /// <summary>Every hit along the ray, nearest first (allocates; pass a list to the world's overload to avoid that).</summary>
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = ~0)
+    {
+        var list = new List<RaycastHit>();
+        World.Current.Physics.RaycastAll(origin, direction, list, maxDistance, false, layerMask);
+        return list.ToArray();
+    }
+}

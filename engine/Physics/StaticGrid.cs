@@ -1,0 +1,199 @@
+using System.Numerics;
+
+namespace Snowline.Engine;
+
+/// <summary>
+/// The broadphase for colliders that do not move with a body: a uniform hash grid over the
+/// ground plane (X and Z; the town is flat, so height is left to the exact bounds test).
+/// A query touches only the cells under its box, so thousands of far-away snow pieces cost
+/// nothing. Colliders that would cover too many cells (the ground itself) live in a short list
+/// that every query checks.
+/// </summary>
+internal sealed class StaticGrid
+{
+    const int LargeCellLimit = 1024;
+
+    readonly float cellSize;
+    readonly float invCell;
+    readonly Dictionary<long, Cell> cells = new(new CellKeyComparer());
+
+    // long's own hash is x ^ z for our keys, which piles neighbouring cells into a few buckets.
+    sealed class CellKeyComparer : IEqualityComparer<long>
+    {
+        public bool Equals(long a, long b) => a == b;
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+    }
+
+    /// <summary>A cell's colliders with their bounds inline, so rejecting one touches no collider object.</summary>
+    sealed class Cell
+    {
+        public Entry[] Items = new Entry[4];
+        public int Count;
+
+        public void Add(in Entry e)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            Items[Count++] = e;
+        }
+
+        public void Remove(Collider c)
+        {
+            for (int i = 0; i < Count; i++)
+                if (Items[i].Collider == c)
+                {
+                    // Swap-remove: order inside a cell does not matter, and it stays deterministic.
+                    Items[i] = Items[--Count];
+                    Items[Count] = default;
+                    return;
+                }
+        }
+    }
+
+    struct Entry
+    {
+        public Bounds Bounds;
+        public int MinX, MinZ;   // the collider's first cell: reports it once from the first shared cell
+        public Collider Collider;
+    }
+    readonly List<Collider> large = new();
+    int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+
+    public StaticGrid(float cellSize)
+    {
+        this.cellSize = cellSize;
+        invCell = 1f / cellSize;
+    }
+
+    public int Count { get; private set; }
+    public List<Collider> Large => large;
+
+    static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    int CellOf(float v) => (int)MathF.Floor(Math.Clamp(v * invCell, -1e9f, 1e9f));
+
+    public void Insert(Collider c)
+    {
+        Bounds b = c.Cached.Bounds;
+        int x0 = CellOf(b.Min.X), z0 = CellOf(b.Min.Z), x1 = CellOf(b.Max.X), z1 = CellOf(b.Max.Z);
+        c.CellMinX = x0; c.CellMinZ = z0; c.CellMaxX = x1; c.CellMaxZ = z1;
+        Count++;
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellLimit)
+        {
+            c.InGridLarge = true;
+            large.Add(c);
+            return;
+        }
+        c.InGridLarge = false;
+        var entry = new Entry { Bounds = b, MinX = x0, MinZ = z0, Collider = c };
+        for (int x = x0; x <= x1; x++)
+        for (int z = z0; z <= z1; z++)
+        {
+            long key = Key(x, z);
+            if (!cells.TryGetValue(key, out var cell)) cells[key] = cell = new Cell();
+            cell.Add(entry);
+        }
+        if (x0 < minX) minX = x0;
+        if (z0 < minZ) minZ = z0;
+        if (x1 > maxX) maxX = x1;
+        if (z1 > maxZ) maxZ = z1;
+    }
+
+    public void Remove(Collider c)
+    {
+        Count--;
+        if (c.InGridLarge)
+        {
+            large.Remove(c);
+            c.InGridLarge = false;
+            return;
+        }
+        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+        for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+            if (cells.TryGetValue(Key(x, z), out var cell)) cell.Remove(c);
+    }
+
+    /// <summary>Adds to <paramref name="results"/> every collider whose bounds meet <paramref name="box"/>, once each.</summary>
+    public void Query(in Bounds box, List<Collider> results)
+    {
+        foreach (var c in large)
+            if (c.Cached.Bounds.Intersects(box)) results.Add(c);
+        if (minX > maxX) return;
+        int x0 = Math.Max(CellOf(box.Min.X), minX), z0 = Math.Max(CellOf(box.Min.Z), minZ);
+        int x1 = Math.Min(CellOf(box.Max.X), maxX), z1 = Math.Min(CellOf(box.Max.Z), maxZ);
+        for (int x = x0; x <= x1; x++)
+        for (int z = z0; z <= z1; z++)
+        {
+            if (!cells.TryGetValue(Key(x, z), out var cell)) continue;
+            var items = cell.Items;
+            for (int i = 0; i < cell.Count; i++)
+            {
+                ref Entry e = ref items[i];
+                // A collider in several queried cells is reported from the first of them only.
+                if (Math.Max(e.MinX, x0) != x || Math.Max(e.MinZ, z0) != z) continue;
+                if (e.Bounds.Intersects(box)) results.Add(e.Collider);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Walks the cells under a ray in order (a 2D DDA over X and Z) and calls
+    /// <paramref name="visit"/> for each collider once; stops as soon as the nearest hit so far
+    /// (<see cref="IRayVisitor.Best"/>) lies before the next cell.
+    /// </summary>
+    public void Walk<T>(Vector3 origin, Vector3 dir, float maxDistance, int stamp, ref T visit) where T : struct, IRayVisitor
+    {
+        foreach (var c in large)
+            visit.Visit(c);
+        if (minX > maxX) return;
+
+        // Clip the ray to the occupied part of the grid.
+        float t0 = 0f, t1 = MathF.Min(maxDistance, visit.Best);
+        if (!Slab(origin.X, dir.X, minX * cellSize, (maxX + 1) * cellSize, ref t0, ref t1)) return;
+        if (!Slab(origin.Z, dir.Z, minZ * cellSize, (maxZ + 1) * cellSize, ref t0, ref t1)) return;
+
+        Vector3 start = origin + dir * t0;
+        int x = Math.Clamp(CellOf(start.X), minX, maxX), z = Math.Clamp(CellOf(start.Z), minZ, maxZ);
+        int stepX = dir.X > 0 ? 1 : -1, stepZ = dir.Z > 0 ? 1 : -1;
+        float nextX = MathF.Abs(dir.X) < 1e-12f ? float.PositiveInfinity
+            : ((x + (stepX > 0 ? 1 : 0)) * cellSize - origin.X) / dir.X;
+        float nextZ = MathF.Abs(dir.Z) < 1e-12f ? float.PositiveInfinity
+            : ((z + (stepZ > 0 ? 1 : 0)) * cellSize - origin.Z) / dir.Z;
+        float deltaX = MathF.Abs(dir.X) < 1e-12f ? float.PositiveInfinity : cellSize / MathF.Abs(dir.X);
+        float deltaZ = MathF.Abs(dir.Z) < 1e-12f ? float.PositiveInfinity : cellSize / MathF.Abs(dir.Z);
+
+        while (true)
+        {
+            if (cells.TryGetValue(Key(x, z), out var cell))
+                for (int i = 0; i < cell.Count; i++)
+                {
+                    var c = cell.Items[i].Collider;
+                    if (c.QueryStamp == stamp) continue;
+                    c.QueryStamp = stamp;
+                    visit.Visit(c);
+                }
+            float cellExit = MathF.Min(nextX, nextZ);
+            // Anything hit before this cell's far side was in a cell already walked.
+            if (visit.Best <= cellExit || cellExit > t1) return;
+            if (nextX < nextZ) { x += stepX; nextX += deltaX; if (x < minX || x > maxX) return; }
+            else { z += stepZ; nextZ += deltaZ; if (z < minZ || z > maxZ) return; }
+        }
+    }
+
+    static bool Slab(float o, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= lo && o <= hi;
+        float a = (lo - o) / d, b = (hi - o) / d;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
+    }
+}
+
+/// <summary>What a ray walk calls for each candidate collider.</summary>
+internal interface IRayVisitor
+{
+    /// <summary>The distance beyond which nothing more is wanted.</summary>
+    float Best { get; }
+    void Visit(Collider c);
+}
