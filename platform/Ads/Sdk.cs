@@ -18,6 +18,23 @@ public static class Sdk
 
     public static void Configure(SdkSettings value) => settings = value;
 
+    /// <summary>Seconds after which a full-screen ad closes in a headless run, where nobody can press its close button.</summary>
+    public const double HeadlessAutoCloseSeconds = 3;
+
+    /// <summary>
+    /// The host's one call at start, before the game boots: the data directory for the SDKs'
+    /// files, then the settings file there and the command line's SDK options (see
+    /// <see cref="SdkOptions.Usage"/>). A malformed option throws <see cref="ArgumentException"/>.
+    /// </summary>
+    public static SdkSettings ConfigureForHost(string? dataDirectory, IEnumerable<string> arguments, bool headless)
+    {
+        PlatformPaths.DataDirectory = dataDirectory;
+        var loaded = SdkSettings.Load(PlatformPaths.DataDirectory, SdkOptions.Parse(arguments));
+        if (headless && loaded.AutoCloseSeconds == null) loaded = loaded with { AutoCloseSeconds = HeadlessAutoCloseSeconds };
+        Configure(loaded);
+        return loaded;
+    }
+
     /// <summary>
     /// Runs the callbacks that a real SDK would raise on one of its own threads. The default,
     /// <see cref="JoinedThreadExecutor"/>, runs each on a thread of its own and waits for it: the

@@ -90,6 +90,20 @@ public class AdsSdkTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void The_host_call_sets_the_data_directory_reads_its_options_and_lets_headless_ads_close_themselves()
+    {
+        using var sdk = new SdkWorld();
+        string dir = SdkWorld.TempDirectory();
+        var headless = Sdk.ConfigureForHost(dir, ["--headless", "--consent-required"], headless: true);
+        Assert.Equal(Path.GetFullPath(dir), PlatformPaths.DataDirectory);
+        Assert.True(headless.ConsentRequired);
+        Assert.Equal(Sdk.HeadlessAutoCloseSeconds, headless.AutoCloseSeconds);
+        Assert.Same(headless, Sdk.Settings);
+        Assert.Null(Sdk.ConfigureForHost(dir, [], headless: false).AutoCloseSeconds);
+        Assert.Equal(10, Sdk.ConfigureForHost(dir, ["--ads-autoclose=10"], headless: true).AutoCloseSeconds);
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("""{ "fill": "lots" }""")]
