@@ -39,6 +39,6 @@ public static class LoadingScene
         bar.fill = fill;
         bar.status = status;
 
-        MediatorStandIn.Build(world);
+        StartupServices.Build(world);
     }
 }

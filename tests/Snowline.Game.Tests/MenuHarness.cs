@@ -22,6 +22,8 @@ sealed class MenuHarness : IDisposable
     public MenuHarness(string? firstScene = null, Action<PrefsStore>? seed = null)
     {
         seed?.Invoke(Prefs);
+        // Offline, the ad mediator's verdict comes in the loading screen's first frame and no ad covers the menus.
+        Platform.Reachability = NetworkReachability.NotReachable;
         World = new World(new WorldOptions { Prefs = Prefs, Platform = Platform });
         Log = Engine.Log.Capture();
         AdRequests.Made += Ads.Add;
