@@ -165,6 +165,10 @@ internal sealed class FullScreenView : Component
 
     public bool RewardPaid { get; private set; }
 
+    // The ad takes all input while it shows, keys and sticks too, not only the pointer.
+    protected override void OnEnable() => World.Input.Capture(this);
+    protected override void OnDisable() => World.Input.Release(this);
+
     protected override void Update()
     {
         shown += World.Clock.UnscaledDeltaTime;
