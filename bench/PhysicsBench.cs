@@ -95,8 +95,67 @@ public sealed class PhysicsBench : IBenchmark
                 + $"{counter.Enters / (double)steps:F2} enters/step, {allocated[k] / (double)(Rounds * StepsPerRound) - emptyAllocated:F0} B allocated/step beyond an empty world's frame; "
                 + $"baseline, a naive bounds test against every collider alone: {naive,8:F2} µs");
         }
+        Console.WriteLine($"town (200 buildings, 5,000 snow triggers, a dynamic car on four ray-cast wheels with a trigger blade): "
+            + $"median step {Town():F2} µs");
         Console.WriteLine($"physics-step-ratio: {medians[^1] / medians[0]:F2}");
         return 0;
+    }
+
+    /// <summary>Holds a car up on four ray-cast springs and drives it in a circle, as the driving code does.</summary>
+    sealed class Wheels : Component
+    {
+        static readonly Vector3[] Corners = [new(-0.9f, -0.5f, 1.5f), new(0.9f, -0.5f, 1.5f), new(-0.9f, -0.5f, -1.5f), new(0.9f, -0.5f, -1.5f)];
+        protected override void FixedUpdate()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            foreach (var corner in Corners)
+            {
+                Vector3 mount = Transform.TransformPoint(corner);
+                if (!World.Physics.Raycast(mount, -Transform.Up, out var hit, 0.6f, ignore: rb)) continue;
+                float speed = Vector3.Dot(rb.GetPointVelocity(mount), Transform.Up);
+                rb.AddForceAtPosition(hit.Normal * MathF.Max(0f, (0.6f - hit.Distance) * 30000f - speed * 4000f), mount);
+                Vector3 side = Transform.Right;
+                rb.AddForceAtPosition(Transform.Forward * 1200f - side * Vector3.Dot(rb.GetPointVelocity(mount), side) * 600f, hit.Point);
+            }
+            rb.AddTorque(new Vector3(0, 900f, 0));
+        }
+    }
+
+    static double Town()
+    {
+        var world = new World();
+        var ground = new GameObject(world, "Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(600, 1, 600);
+        for (int i = 0; i < 200; i++)
+        {
+            var b = new GameObject(world, "Building");
+            b.Transform.Position = new Vector3(i % 15 * 36f - 250f, 6f, i / 15 * 36f - 250f);
+            b.Transform.Rotation = Rotation.Euler(0, i * 7 % 30, 0);
+            b.AddComponent<BoxCollider>().Size = new Vector3(16, 12, 16);
+        }
+        for (int i = 0; i < 5_000; i++)
+        {
+            var snow = new GameObject(world, "Snow");
+            snow.Transform.Position = new Vector3(i % 71 * 7f - 250f + 18f, 0.1f, i / 71 * 7f - 250f);
+            var box = snow.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2f, 0.2f, 2f);
+            box.IsTrigger = true;
+        }
+        var car = new GameObject(world, "Car");
+        car.Transform.Position = new Vector3(18f - 250f + 3f, 1.1f, -200f);
+        var rb = car.AddComponent<Rigidbody>();
+        rb.Mass = 1200f;
+        rb.CenterOfMass = new Vector3(0, -0.3f, 0);
+        car.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
+        car.AddComponent<Wheels>();
+        var blade = new GameObject(world, "Blade", car.Transform);
+        blade.Transform.LocalPosition = new Vector3(0, -0.4f, 2.3f);
+        var bladeBox = blade.AddComponent<BoxCollider>();
+        bladeBox.Size = new Vector3(2.4f, 0.4f, 0.5f);
+        bladeBox.IsTrigger = true;
+        car.AddComponent<Counter>();
+        return Median(() => world.Step(0.02));
     }
 
     static double Median(Action work)

@@ -32,10 +32,15 @@ public static class GameBoot
         GameConstants.Reset();
         VehicleSettings.Reset();
         SessionReport.Reset();
+        AdCalls.ResetRun();
+        Snowline.Platform.Ads.Sdk.ResetState();
         // GamePlay entered from any path plays activeLevel: a new run continues at the player's
         // progress, and the host may ask for a level of its own.
         GameConstants.activeLevel = options.Level ?? Math.Clamp(world.Prefs.GetInt(GameConstants.unlockedLevels, 1), 1, 10);
         GameScenes.Register(world.Scenes);
+        // The hooks that run by themselves once the first scene has loaded.
+        world.Scenes.RunAfterFirstLoad(VarnAdHandler.RunOnStart);
+        world.Scenes.RunAfterFirstLoad(UserProgressAnalytics.Init);
     }
 
     /// <summary>

@@ -41,7 +41,7 @@ public sealed partial class World
         Clock = new Clock();
         Invocations = new Invocations(Clock);
         Routines = new Routines(Clock);
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld();
         Input = new InputState();
         UI = new UISystem(this);
         Scenes = new SceneLoader(this);

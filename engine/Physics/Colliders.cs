@@ -40,7 +40,7 @@ public abstract class Collider : Component
     internal bool InGridLarge;           // static and too big for the grid: kept in the large list
     internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
     internal bool MovedSinceRebuild;     // static collider queued for a grid update
-    internal int QueryStamp;             // de-duplicates colliders that sit in several cells
+    internal int QueryStamp;             // a ray walk visits a collider that spans several cells once
     internal CollisionShape Cached;               // world shape: refreshed on move (static) or every step (moving)
     internal Action<Transform>? MovedHandler;
 }

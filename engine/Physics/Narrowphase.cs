@@ -16,11 +16,31 @@ internal static class Narrowphase
     /// <summary>Whether the two shapes interpenetrate (triggers).</summary>
     public static bool Overlaps(in CollisionShape a, in CollisionShape b)
     {
+        if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box) return BoxesOverlap(a, b);
         Span<Vector3> p = stackalloc Vector3[MaxPoints];
         Span<float> s = stackalloc float[MaxPoints];
         int n = Collide(a, b, 0f, p, s, out _);
         for (int i = 0; i < n; i++) if (s[i] < 0f) return true;
         return false;
+    }
+
+    // Separating axes only: no contact points are needed for a trigger.
+    static bool BoxesOverlap(in CollisionShape a, in CollisionShape b)
+    {
+        Vector3 d = b.Center - a.Center;
+        for (int i = 0; i < 3; i++)
+        {
+            if (MathF.Abs(Vector3.Dot(d, a.Axis(i))) >= a.HalfOf(i) + Project(b, a.Axis(i))) return false;
+            if (MathF.Abs(Vector3.Dot(d, b.Axis(i))) >= Project(a, b.Axis(i)) + b.HalfOf(i)) return false;
+        }
+        for (int i = 0; i < 3; i++)
+        for (int j = 0; j < 3; j++)
+        {
+            Vector3 l = Vector3.Cross(a.Axis(i), b.Axis(j));
+            if (l.LengthSquared() < 1e-8f) continue;
+            if (MathF.Abs(Vector3.Dot(d, l)) >= Project(a, l) + Project(b, l)) return false;
+        }
+        return true;
     }
 
     /// <summary>Contact points between two shapes closer than <paramref name="margin"/>; returns their count.</summary>

@@ -46,6 +46,9 @@ public sealed partial class PhysicsWorld
     long stepIndex;
 
     readonly Dictionary<long, Pair> pairs = new();
+    // Closing speeds of solids that were near but not yet touching, by pair: a speculative contact
+    // slows a body down the step before it touches, and the enter call should still tell how hard it hit.
+    Dictionary<long, Vector3> approachNow = new(), approachBefore = new();
     readonly Stack<Pair> pairPool = new();
     List<Pair> seenNow = new(), seenBefore = new();
     readonly List<Pair> exits = new(), enters = new(), stays = new();
@@ -110,7 +113,9 @@ public sealed partial class PhysicsWorld
         int n = Narrowphase.Collide(a.Cached, b.Cached, margin, p, s, out Vector3 normal);
         if (n == 0) return;
         int index = AddManifold(a, b, normal, p[..n], s[..n]);
-        if (manifolds[index].MinSeparation <= ContactOffset) Touch(a, b, trigger: false, index);
+        ref Manifold m = ref manifolds[index];
+        if (m.MinSeparation <= ContactOffset) Touch(a, b, trigger: false, index);
+        else approachNow[PairKey(a, b)] = a.Serial < b.Serial ? m.RelativeVelocity : -m.RelativeVelocity;
     }
 
     int AddManifold(Collider a, Collider b, Vector3 normal, ReadOnlySpan<Vector3> p, ReadOnlySpan<float> s)
@@ -265,6 +270,11 @@ public sealed partial class PhysicsWorld
             Collider first = pair.A, second = pair.B;
             Vector3 n = aFirst ? m.Normal : -m.Normal;        // from pair.A to pair.B
             Vector3 relBA = aFirst ? m.RelativeVelocity : -m.RelativeVelocity;
+            if (pair.FirstStep == stepIndex && approachBefore.TryGetValue(key, out var approach))
+            {
+                if (pair.A.Serial > pair.B.Serial) approach = -approach;
+                if (approach.LengthSquared() > relBA.LengthSquared()) relBA = approach;
+            }
             Fill(pair.ForA, second, first, m.Deepest, -n, -relBA);
             Fill(pair.ForB, first, second, m.Deepest, n, relBA);
         }
@@ -307,7 +317,7 @@ public sealed partial class PhysicsWorld
             if (pair.LastStep == stepIndex) continue;
             pairs.Remove(PairKey(pair.A, pair.B));
             if (pair.Valid) exits.Add(pair);
-            else pairPool.Push(pair);
+            else Release(pair);
         }
         foreach (var pair in seenNow)
             (pair.FirstStep == stepIndex ? enters : stays).Add(pair);
@@ -316,9 +326,21 @@ public sealed partial class PhysicsWorld
         foreach (var pair in enters) Dispatch(pair, Phase.Enter);
         foreach (var pair in stays) Dispatch(pair, Phase.Stay);
 
-        foreach (var pair in exits) pairPool.Push(pair);
+        foreach (var pair in exits) Release(pair);
+        // Let go of this step's colliders, so destroyed ones are not kept alive by the arrays.
+        Array.Clear(manifolds, 0, manifoldCount);
+        manifoldCount = 0;
         (seenBefore, seenNow) = (seenNow, seenBefore);
         seenNow.Clear();
+        (approachBefore, approachNow) = (approachNow, approachBefore);
+        approachNow.Clear();
+    }
+
+    void Release(Pair pair)
+    {
+        pair.A = pair.B = null!;
+        pair.ForA.Collider = pair.ForA.OwnCollider = pair.ForB.Collider = pair.ForB.OwnCollider = null!;
+        pairPool.Push(pair);
     }
 
     void Dispatch(Pair pair, Phase phase)

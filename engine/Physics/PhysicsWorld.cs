@@ -17,9 +17,9 @@ namespace Snowline.Engine;
 /// </list>
 /// The contact rules: a pair with a trigger in it reports trigger calls when at least one side
 /// moves with a rigid body (kinematic counts); two solids report collision calls only when one
-/// of them is a dynamic body; colliders of one body never meet. The calls go to every component
-/// on the collider's object and on its body's object that listens, as in the engines the game's
-/// components were written for also to switched-off components (so one can switch itself on).
+/// of them is a dynamic body; colliders of one body never meet. The calls go to every listening
+/// component on the collider's object and on its body's object, switched-off components included
+/// (the game's components expect that: one may switch itself on from its call).
 /// A collider switched off or destroyed while touching simply loses its contacts: no exit call.
 /// Everything runs on the main thread in a fixed order, so the same inputs give the same world.
 /// </summary>
@@ -31,7 +31,6 @@ public sealed partial class PhysicsWorld
     const float Slop = 0.005f;
     const int VelocityIterations = 10;
 
-    readonly World world;
     readonly List<Collider> moving = new();           // live colliders that move with a body
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> dirtyStatics = new();
@@ -41,9 +40,9 @@ public sealed partial class PhysicsWorld
     int queryStamp;
     readonly List<GameObject> hierarchyRoots = new();  // subtrees whose colliders may have changed body
 
-    internal PhysicsWorld(World world, float cellSize = 4f)
+    /// <param name="cellSize">Side of a broadphase cell in metres: about a vehicle's length.</param>
+    internal PhysicsWorld(float cellSize = 4f)
     {
-        this.world = world;
         grid = new StaticGrid(cellSize);
     }
 

@@ -11,14 +11,14 @@ public static partial class GamePlayScene
         GameObject TractorSpray, GameObject QuadSpray, GameObject BulldozerSpray);
 
     /// <summary>Numbers that make a vehicle: body, wheels, blade and driving feel.</summary>
-    sealed record VehicleSpec(string Name, float Mass, Vector3 BodySize, float BodyBottom, float TopSpeed, float MotorForce, float BrakeForce,
+    sealed record VehicleDesign(string Name, float Mass, Vector3 BodySize, float BodyBottom, float TopSpeed, float MotorForce, float BrakeForce,
         float SteerLock, float SteerLockFast, float Friction, Vector3 BladeCentre, Vector3 BladeSize, float CentreOfMassHeight);
 
-    static readonly VehicleSpec TractorSpec = new("Tractor", 2600f, new(2.1f, 1.7f, 4.0f), 1.0f, 42f, 10000f, 16000f, 34f, 10f, 1.1f,
+    static readonly VehicleDesign TractorDesign = new("Tractor", 2600f, new(2.1f, 1.7f, 4.0f), 1.0f, 42f, 10000f, 16000f, 34f, 10f, 1.1f,
         new(0f, 0.45f, 2.75f), new(3.4f, 1.0f, 0.35f), 0.7f);
-    static readonly VehicleSpec QuadSpec = new("Quad Bike", 420f, new(1.2f, 0.8f, 2.0f), 0.55f, 58f, 2600f, 3200f, 32f, 8f, 1.05f,
+    static readonly VehicleDesign QuadDesign = new("Quad Bike", 420f, new(1.2f, 0.8f, 2.0f), 0.55f, 58f, 2600f, 3200f, 32f, 8f, 1.05f,
         new(0f, 0.3f, 1.55f), new(2.2f, 0.6f, 0.25f), 0.45f);
-    static readonly VehicleSpec BulldozerSpec = new("Bulldozer", 9000f, new(3.0f, 2.4f, 4.6f), 0.75f, 24f, 30000f, 50000f, 30f, 14f, 1.2f,
+    static readonly VehicleDesign BulldozerDesign = new("Bulldozer", 9000f, new(3.0f, 2.4f, 4.6f), 0.75f, 24f, 30000f, 50000f, 30f, 14f, 1.2f,
         new(0f, 0.6f, 3.3f), new(4.4f, 1.4f, 0.45f), 0.8f);
 
     static VehicleSet BuildVehicles(World world)
@@ -43,41 +43,41 @@ public static partial class GamePlayScene
     }
 
     /// <summary>The body every vehicle shares: a tagged root with a rigid body, a box collider, a controller, a blade and a spray.</summary>
-    static (GameObject Root, VehicleController Controller, GameObject Spray) Chassis(World world, Transform parent, VehicleSpec spec)
+    static (GameObject Root, VehicleController Controller, GameObject Spray) Chassis(World world, Transform parent, VehicleDesign design)
     {
-        var root = new GameObject(world, spec.Name, parent) { Tag = "Player" };
+        var root = new GameObject(world, design.Name, parent) { Tag = "Player" };
         var body = root.AddComponent<Rigidbody>();
-        body.Mass = spec.Mass;
-        body.CenterOfMass = new Vector3(0f, spec.CentreOfMassHeight, 0f);
+        body.Mass = design.Mass;
+        body.CenterOfMass = new Vector3(0f, design.CentreOfMassHeight, 0f);
         body.AngularDrag = 0.5f;
         // The collider sits above the wheels' mount points, so the wheel rays start outside it.
         var hull = root.AddComponent<BoxCollider>();
-        hull.Size = spec.BodySize;
-        hull.Center = new Vector3(0f, spec.BodyBottom + spec.BodySize.Y / 2f, 0.1f);
+        hull.Size = design.BodySize;
+        hull.Center = new Vector3(0f, design.BodyBottom + design.BodySize.Y / 2f, 0.1f);
 
         var controller = root.AddComponent<VehicleController>();
-        controller.topSpeed = spec.TopSpeed;
-        controller.motorForce = spec.MotorForce;
-        controller.brakeForce = spec.BrakeForce;
-        controller.maxSteerAngle = spec.SteerLock;
-        controller.highSpeedSteerAngle = spec.SteerLockFast;
-        controller.friction = spec.Friction;
+        controller.topSpeed = design.TopSpeed;
+        controller.motorForce = design.MotorForce;
+        controller.brakeForce = design.BrakeForce;
+        controller.maxSteerAngle = design.SteerLock;
+        controller.highSpeedSteerAngle = design.SteerLockFast;
+        controller.friction = design.Friction;
         // Springs sized so that the vehicle rests at about half travel, damped well below critical.
-        controller.spring = spec.Mass * 13.5f;
-        controller.damper = spec.Mass * 1.4f;
+        controller.spring = design.Mass * 13.5f;
+        controller.damper = design.Mass * 1.4f;
         controller.uprightTorque = 6000f;
 
         var blade = new GameObject(world, "Blade", root.Transform) { Tag = "spike" };
-        blade.Transform.LocalPosition = spec.BladeCentre;
+        blade.Transform.LocalPosition = design.BladeCentre;
         var edge = blade.AddComponent<BoxCollider>();
-        edge.Size = spec.BladeSize + new Vector3(0f, 0f, 0.6f);
+        edge.Size = design.BladeSize + new Vector3(0f, 0f, 0.6f);
         edge.IsTrigger = true;
         var steel = blade.AddComponent<MeshRenderer>();
         steel.Color = new Color(0.95f, 0.55f, 0.1f);
-        steel.Size = spec.BladeSize;
+        steel.Size = design.BladeSize;
 
         var spray = new GameObject(world, "Spray", blade.Transform);
-        spray.Transform.LocalPosition = new Vector3(spec.BladeSize.X / 2f, spec.BladeSize.Y / 2f, 0.2f);
+        spray.Transform.LocalPosition = new Vector3(design.BladeSize.X / 2f, design.BladeSize.Y / 2f, 0.2f);
         spray.Transform.LocalRotation = Rotation.Euler(-35f, 70f, 0f);
         var flakes = spray.AddComponent<ParticleEmitter>();
         flakes.Rate = 90f;
@@ -113,8 +113,8 @@ public static partial class GamePlayScene
 
     static (GameObject, GameObject) Tractor(World world, Transform parent)
     {
-        var spec = TractorSpec;
-        var (root, controller, spray) = Chassis(world, parent, spec);
+        var design = TractorDesign;
+        var (root, controller, spray) = Chassis(world, parent, design);
         VehicleWheel[] wheels =
         [
             Wheel(world, root.Transform, "Wheel FL", new Vector3(-0.95f, 0.7f, 1.35f), 0.5f, 0.4f, 0.35f, true, false),
@@ -137,8 +137,8 @@ public static partial class GamePlayScene
 
     static (GameObject, GameObject) QuadBike(World world, Transform parent)
     {
-        var spec = QuadSpec;
-        var (root, controller, spray) = Chassis(world, parent, spec);
+        var design = QuadDesign;
+        var (root, controller, spray) = Chassis(world, parent, design);
         VehicleWheel[] wheels =
         [
             Wheel(world, root.Transform, "Wheel FL", new Vector3(-0.6f, 0.48f, 0.7f), 0.3f, 0.28f, 0.22f, true, true),
@@ -159,8 +159,8 @@ public static partial class GamePlayScene
 
     static (GameObject, GameObject) Bulldozer(World world, Transform parent)
     {
-        var spec = BulldozerSpec;
-        var (root, controller, spray) = Chassis(world, parent, spec);
+        var design = BulldozerDesign;
+        var (root, controller, spray) = Chassis(world, parent, design);
         // Tracks: the wheels are rays under the track frames, not drawn.
         VehicleWheel[] wheels =
         [

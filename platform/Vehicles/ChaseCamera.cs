@@ -69,23 +69,10 @@ public sealed class ChaseCamera : Component
         float length = toCamera.Length();
         if (length < 1e-4f) return position;
         Vector3 direction = toCamera / length;
-        Vector3 origin = pivot;
-        float travelled = 0f;
-        for (int i = 0; i < 6; i++)
-        {
-            if (!World.Physics.Raycast(origin, direction, out var hit, length - travelled)) return position;
-            if (!IsPartOfTarget(hit.Collider))
-            {
-                float free = MathF.Max(minDistance, travelled + hit.Distance - obstaclePadding);
-                return pivot + direction * MathF.Min(free, length);
-            }
-            float step = hit.Distance + 0.02f;
-            origin += direction * step;
-            travelled += step;
-            if (travelled >= length) break;
-        }
-        return position;
+        // The target's own body (and everything it carries) never blocks the view of it.
+        var own = target!.GameObject.GetComponentInParent<Rigidbody>();
+        if (!World.Physics.Raycast(pivot, direction, out var hit, length, ignore: own)) return position;
+        float free = MathF.Max(minDistance, hit.Distance - obstaclePadding);
+        return pivot + direction * MathF.Min(free, length);
     }
-
-    bool IsPartOfTarget(Collider c) => target != null && c.Transform.IsChildOf(target);
 }

@@ -244,6 +244,67 @@ public class PhysicsContactTests
         Assert.Equal(["Blade:TriggerEnter:Snow", "Snow:TriggerEnter:Blade"], f.TakeContacts());
     }
 
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(12f)]
+    [InlineData(25f)]
+    public void The_enter_call_tells_how_fast_the_bodies_met(float speed)
+    {
+        f.Box("Wall", V(0, 0, 10), V(10, 4, 1));
+        var crate = f.Box("Crate", V(0, 0, 0), V(1, 1, 1));
+        var body = f.Body(crate, gravity: false);
+        var seen = new List<Vector3>();
+        crate.AddComponent<ImpactProbe>().Seen = seen;
+        body.Velocity = V(0, 0, speed);
+        f.Step(150);
+        Assert.Single(seen);
+        Assert.Equal(speed, seen[0].Length(), 1);
+        Assert.True(seen[0].Z > 0f); // the crate's velocity relative to the wall
+    }
+
+    sealed class ImpactProbe : Component
+    {
+        public List<Vector3> Seen = null!;
+        protected override void OnCollisionEnter(Collision c) => Seen.Add(c.RelativeVelocity);
+    }
+
+    [Theory]
+    [InlineData(1.0f, false)] // bounds overlap (up to 1.207), the turned face stays off the corner (up to 0.854)
+    [InlineData(0.8f, true)]
+    public void Triggers_use_the_exact_turned_box_not_its_bounds(float offset, bool touches)
+    {
+        f.Box("Snow", V(0, 0, 0), V(1, 1, 1), trigger: true);
+        var blade = f.Box("Blade", V(offset, 0, offset), V(1, 1, 1), trigger: true);
+        blade.Transform.Rotation = Rotation.Euler(0, 45, 0);
+        f.Body(blade, kinematic: true);
+        f.Listen(blade);
+        f.Step();
+        Assert.Equal(touches ? ["Blade:TriggerEnter:Snow"] : [], f.TakeContacts());
+    }
+
+    [Fact]
+    public void A_body_made_kinematic_on_the_ground_stops_touching_it_and_holds_still_until_released()
+    {
+        f.Box("Ground", V(0, -0.5f, 0), V(20, 1, 20));
+        var bear = f.Box("Bear", V(0, 0.5f, 0), V(1, 1, 1));
+        var rb = f.Body(bear);
+        f.Listen(bear);
+        f.Step(10);
+        Assert.Equal("Bear:CollisionEnter:Ground", f.TakeContacts()[0]);
+
+        rb.IsKinematic = true; // kinematic against static: nothing to report
+        f.Step();
+        Assert.Equal(["Bear:CollisionExit:Ground"], f.TakeContacts());
+        Vector3 held = rb.Position;
+        f.Step(20);
+        Assert.Empty(f.TakeContacts());
+        Assert.Equal(held, rb.Position);
+
+        rb.IsKinematic = false;
+        f.Step();
+        Assert.Equal(["Bear:CollisionEnter:Ground"], f.TakeContacts());
+    }
+
     sealed class NormalProbe : Component
     {
         public List<Vector3> Normals = null!;
