@@ -101,7 +101,7 @@ public static class CommandLine
             }
             if (arg is "-h" or "-?") arg = "--help";
             if (!arg.StartsWith("--", StringComparison.Ordinal))
-                return Fail($"unexpected argument '{arg}'");
+                return Fail(arg.Length > 1 && arg[0] == '-' ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
 
             string name = arg;
             string? inline = null;
@@ -167,6 +167,8 @@ public static class CommandLine
         if (o.ScreenshotAt != null && o.Screenshot == null) return Fail("--screenshot-at needs --screenshot FILE");
         if (o.Screenshot != null && o.Headless) return Fail("--screenshot needs a window; it cannot be used with --headless");
         if (o.Record != null && o.Replay != null) return Fail("--record and --replay cannot be used together");
+        if (o.ScreenshotAt is double at2 && o.Seconds is double end && at2 > end)
+            return Fail("--seconds ends the run before --screenshot-at is reached");
         if (o.Record != null && o.Replay == null && SamePath(o.Record, o.Screenshot))
             return Fail("--record and --screenshot name the same file");
         return new ParseResult(o, null);

@@ -59,26 +59,46 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
 
-        using var log = new RunLogFile(Path.Combine(dataDir, "logs"), DateTime.UtcNow);
-        var console = new ConsoleLogSink();
+        return WithLogs(dataDir, stdout, stderr,
+            () => options.Headless ? RunHeadless(options, dataDir, script) : WindowedRunner.Run(options, dataDir, script));
+    }
+
+    /// <summary>The exit code of a crash (an unhandled exception).</summary>
+    public const int CrashExitCode = 70;
+
+    /// <summary>
+    /// Runs the game with its log on the console and in this run's file; an unhandled exception
+    /// writes the crash report beside the logs, says where, and exits with <see cref="CrashExitCode"/>.
+    /// </summary>
+    internal static int WithLogs(string dataDir, TextWriter stdout, TextWriter stderr, Func<int> run)
+    {
+        FileLogSink? log = null;
+        try { log = FileLogSink.OpenInDataDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine("snowline: no log file this run: " + e.Message);
+        }
+        var console = new WriterLogSink(stdout, stderr);
         Log.AddSink(console);
-        Log.AddSink(log.Sink);
-        UnhandledExceptionEventHandler onCrash = (_, e) => ReportCrash(log, e.ExceptionObject as Exception, stderr);
+        if (log != null) Log.AddSink(log);
+        string logsFolder = FileLogSink.LogsFolderOf(dataDir);
+        UnhandledExceptionEventHandler onCrash = (_, e) => ReportCrash(logsFolder, log, e.ExceptionObject as Exception, stderr);
         AppDomain.CurrentDomain.UnhandledException += onCrash;
         try
         {
-            return options.Headless ? RunHeadless(options, dataDir, script) : WindowedRunner.Run(options, dataDir, script);
+            return run();
         }
         catch (Exception e)
         {
-            ReportCrash(log, e, stderr);
-            return 70;
+            ReportCrash(logsFolder, log, e, stderr);
+            return CrashExitCode;
         }
         finally
         {
             AppDomain.CurrentDomain.UnhandledException -= onCrash;
-            Log.RemoveSink(log.Sink);
+            if (log != null) Log.RemoveSink(log);
             Log.RemoveSink(console);
+            log?.Dispose();
         }
     }
 
@@ -88,12 +108,12 @@ public static class Program
         return HeadlessRunner.Run(run);
     }
 
-    static void ReportCrash(IRunLog log, Exception? error, TextWriter stderr)
+    static void ReportCrash(string logsFolder, FileLogSink? log, Exception? error, TextWriter stderr)
     {
         error ??= new Exception("unknown failure");
         try
         {
-            string path = log.WriteCrash(error);
+            string path = CrashReport.Write(logsFolder, error, log?.RecentLines());
             stderr.WriteLine($"snowline crashed: {error.GetType().Name}: {error.Message}");
             stderr.WriteLine("the crash report is in " + path);
         }

@@ -10,13 +10,13 @@ public static class Synth
 
     public static IReadOnlyDictionary<string, float[]> All() => new Dictionary<string, float[]>
     {
-        ["engine"] = Engine(),
-        ["plough"] = Plough(),
-        ["click"] = Click(),
-        ["win"] = Win(),
-        ["fail"] = Fail(),
-        ["wind"] = Wind(),
-        ["music"] = Music(),
+        ["engine"] = Normalize(Engine(), 0.7f),
+        ["plough"] = Normalize(Plough(), 0.75f),
+        ["click"] = Normalize(Click(), 0.8f),
+        ["win"] = Normalize(Win(), 0.85f),
+        ["fail"] = Normalize(Fail(), 0.85f),
+        ["wind"] = Normalize(Wind(), 0.7f),
+        ["music"] = Normalize(Music(), 0.6f),
     };
 
     static float[] Buffer(double seconds) => new float[(int)(seconds * Rate)];
@@ -138,6 +138,17 @@ public static class Synth
         }
         double[] melody = [659.25, 587.33, 523.25, 493.88, 523.25, 440.0, 392.0, 440.0, 523.25, 587.33, 659.25, 587.33, 523.25, 493.88, 440.0, 392.0];
         for (int n = 0; n < melody.Length; n++) Note(s, n * 1.0 + 0.05, 0.9, melody[n], 0.09);
+        return s;
+    }
+
+    /// <summary>Scales a clip to a peak level, so noise-made sounds never clip and all sit at sensible loudness.</summary>
+    static float[] Normalize(float[] s, float peak)
+    {
+        float max = 0;
+        foreach (float v in s) max = MathF.Max(max, MathF.Abs(v));
+        if (max <= 0) return s;
+        float k = peak / max;
+        for (int i = 0; i < s.Length; i++) s[i] *= k;
         return s;
     }
 

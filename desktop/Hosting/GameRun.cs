@@ -1,4 +1,3 @@
-using Snowline.Desktop.Diagnostics;
 using Snowline.Desktop.Input;
 using Snowline.Engine;
 using Snowline.Game;
@@ -86,8 +85,7 @@ public sealed class GameRun : IDisposable
         if (SessionReport.State != SessionState.None) Log.Info(SessionReport.ResultLine(World.Clock.Time));
     }
 
-    /// <summary>The one place the hash is taken, so the engine's own hash can replace ours without other changes.</summary>
-    public static string StateHash(World world) => RunStateHash.Compute(world);
+    public static string StateHash(World world) => Engine.StateHash.ComputeText(world);
 
     /// <summary>Ends the run as a quit: the quitting notification (once), then preferences are written out.</summary>
     public void Finish()

@@ -39,6 +39,7 @@ public static class WindowedRunner
             using var renderer = new SceneRenderer();
             var ui = new UIRenderer(fonts);
             var devices = new DeviceInput();
+            if (options.Record != null) devices.PointerFilter = p => InputRecorder.AsReplayed(run.World, p);
             var overlay = new Overlay();
             bool screenshotTaken = options.Screenshot == null;
             double screenshotAt = options.ScreenshotAt ?? 0;
@@ -130,9 +131,11 @@ public sealed class Overlay
             $"draw calls {stats.DrawCalls}   cells {stats.Cells}   particles {stats.Particles}",
             $"scene {world.Scenes.ActiveScene}   {world.ScreenWidth}x{world.ScreenHeight}",
         ];
+        // Top right, clear of the game's own top-left panels.
         const float px = 16f;
-        Raylib.DrawRectangle(8, 8, 430, (int)(lines.Length * px * 1.3f + 14), new Raylib_cs.Color(0, 0, 0, 170));
+        int width = 440, left = Math.Max(0, world.ScreenWidth - width - 8);
+        Raylib.DrawRectangle(left, 8, width, (int)(lines.Length * px * 1.3f + 14), new Raylib_cs.Color(0, 0, 0, 170));
         for (int i = 0; i < lines.Length; i++)
-            fonts.DrawText(lines[i], new Vector2(16, 15 + i * px * 1.3f), px, new EngineColor(0.85f, 1f, 0.85f), TextAlign.Left);
+            fonts.DrawText(lines[i], new Vector2(left + 8, 15 + i * px * 1.3f), px, new EngineColor(0.85f, 1f, 0.85f), TextAlign.Left);
     }
 }

@@ -27,6 +27,9 @@ public sealed class DeviceInput
         (EngineKey.Alpha3, KeyboardKey.Three, KeyboardKey.Kp3),
     ];
 
+    /// <summary>When set, pointer positions pass through it before the game sees them (a recording run snaps them to the file's precision).</summary>
+    public Func<System.Numerics.Vector2, System.Numerics.Vector2>? PointerFilter { get; set; }
+
     public void Poll(InputState input)
     {
         var pad = ReadGamepad(0);
@@ -38,7 +41,9 @@ public sealed class DeviceInput
             if (key == EngineKey.Escape) down |= back;
             input.SetKey(key, down);
         }
-        var mouse = new PointerSnapshot(Raylib.IsCursorOnScreen(), Raylib.GetMousePosition(),
+        var position = Raylib.GetMousePosition();
+        if (PointerFilter != null) position = PointerFilter(position);
+        var mouse = new PointerSnapshot(Raylib.IsCursorOnScreen(), position,
             Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right),
             Raylib.IsMouseButtonDown(MouseButton.Middle), Raylib.GetMouseWheelMove());
         InputMapping.ApplyPointer(input, mouse);

@@ -237,9 +237,23 @@ public sealed class InputRecorder : IDisposable
     string Point(Vector2 screen)
     {
         if (screen.X < 0 || screen.Y < 0) return "[-1, -1]";
-        var r = world.UI.ToReference(screen);
-        return "[" + Fmt(MathF.Round(r.X, 1)) + ", " + Fmt(MathF.Round(r.Y, 1)) + "]";
+        var r = Reference(world, screen);
+        return "[" + Fmt(r.X) + ", " + Fmt(r.Y) + "]";
     }
+
+    /// <summary>A screen point in reference units, to the tenth the file keeps.</summary>
+    public static Vector2 Reference(World world, Vector2 screen)
+    {
+        var r = world.UI.ToReference(screen);
+        return new Vector2(MathF.Round(r.X, 1), MathF.Round(r.Y, 1));
+    }
+
+    /// <summary>
+    /// The pointer a recording run hands the game: already at the file's precision, so that the
+    /// replay, which turns the file's numbers back into pixels the same way, sees the very same value.
+    /// </summary>
+    public static Vector2 AsReplayed(World world, Vector2 screen)
+        => screen.X < 0 || screen.Y < 0 ? new Vector2(-1, -1) : world.UI.FromReference(Reference(world, screen));
 
     static string Bool(bool b) => b ? "true" : "false";
     static string Fmt(double v) => v.ToString("0.0###", CultureInfo.InvariantCulture);

@@ -52,14 +52,72 @@ public static class Geometry
     static readonly Dictionary<Shape, Triangles> shapes = new()
     {
         [Shape.Box] = Box(),
-        [Shape.Sphere] = Sphere(10, 14),
-        [Shape.Cylinder] = Cylinder(14, topRadius: 0.5f),
-        [Shape.Cone] = Cylinder(14, topRadius: 0f),
+        [Shape.Sphere] = Sphere(7, 10),
+        [Shape.Cylinder] = Cylinder(10, topRadius: 0.5f),
+        [Shape.Cone] = Cylinder(10, topRadius: 0f),
         [Shape.Plane] = Plane(),
     };
 
     /// <summary>The triangles of a shape; a named mesh that nobody provides is drawn as a box.</summary>
     public static Triangles Of(Shape shape) => shapes.TryGetValue(shape, out var t) ? t : shapes[Shape.Box];
+
+    /// <summary>Largest edge, in metres, of a triangle of a merged static face (fog and light are per vertex).</summary>
+    public const float Tile = 12f;
+
+    static readonly Dictionary<(Shape, int, int, int), Indexed> split = new();
+
+    /// <summary>
+    /// A shape for merging at a given size in metres: boxes and planes bigger than <see cref="Tile"/>
+    /// get their faces split into a grid, so per-vertex fog stays right across a long street.
+    /// </summary>
+    public static Indexed ForSize(Shape shape, Vector3 size)
+    {
+        if (shape is not (Shape.Box or Shape.Plane)) return IndexedOf(shape);
+        static int N(float metres) => Math.Clamp((int)MathF.Ceiling(MathF.Abs(metres) / Tile), 1, 64);
+        var key = (shape, N(size.X), shape == Shape.Plane ? 1 : N(size.Y), N(size.Z));
+        if (key is (_, 1, 1, 1)) return IndexedOf(shape);
+        lock (split)
+        {
+            if (split.TryGetValue(key, out var found)) return found;
+            var p = new List<Vector3>();
+            var n = new List<Vector3>();
+            var idx = new List<ushort>();
+            void Face(Vector3 normal, Vector3 u, Vector3 v, int nu, int nv)
+            {
+                int start = p.Count;
+                Vector3 corner = normal * 0.5f - u * 0.5f - v * 0.5f;
+                for (int j = 0; j <= nv; j++)
+                for (int i = 0; i <= nu; i++)
+                {
+                    p.Add(corner + u * ((float)i / nu) + v * ((float)j / nv));
+                    n.Add(normal);
+                }
+                for (int j = 0; j < nv; j++)
+                for (int i = 0; i < nu; i++)
+                {
+                    int a = start + j * (nu + 1) + i, b = a + 1, d = a + nu + 1, c = d + 1;
+                    idx.AddRange([(ushort)a, (ushort)b, (ushort)c, (ushort)a, (ushort)c, (ushort)d]);
+                }
+            }
+            var (_, nx, ny, nz) = key;
+            if (shape == Shape.Plane)
+            {
+                // The plane lies at y = 0: its "face" sits half a unit lower than a box's top.
+                Face(Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, nx, nz);
+                for (int i = 0; i < p.Count; i++) p[i] -= Vector3.UnitY * 0.5f;
+            }
+            else
+            {
+                Face(Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, nz, ny);
+                Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, nz, ny);
+                Face(Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, nx, nz);
+                Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, nx, nz);
+                Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, nx, ny);
+                Face(-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, nx, ny);
+            }
+            return split[key] = new Indexed(p.ToArray(), n.ToArray(), idx.ToArray());
+        }
+    }
 
     /// <summary>A soft round shadow: a disc whose colour alpha falls from the centre to the rim.</summary>
     public static (Vector3[] Positions, Vector3[] Normals, float[] Alpha) ShadowDisc(int segments = 20)

@@ -9,6 +9,8 @@ namespace Snowline.Desktop.Rendering;
 /// </summary>
 public sealed class LitShader : IDisposable
 {
+    // Lighting and fog are worked out per vertex: on a CPU rasteriser every per-pixel instruction
+    // counts, faces are flat anyway, and large static faces are split finely enough for the fog.
     const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -17,45 +19,40 @@ public sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec2 fogRange;
+        uniform float emissive;
         out vec4 fragColor;
+        out float fragFog;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 base = vertexColor * colDiffuse;
+            float sun = max(dot(n, -sunDirection), 0.0);
+            // Sky from above, snow bounce from below: a cheap hemisphere ambient.
+            vec3 ambient = ambientColor * (0.78 + 0.22 * n.y);
+            vec3 lit = base.rgb * (ambient + sunColor * sun);
+            fragColor = vec4(mix(lit, base.rgb, emissive), base.a);
+            float fog = clamp((length(position - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragFog = fog * fog * (3.0 - 2.0 * fog);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     const string Fragment = """
         #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
+        in float fragFog;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform float emissive;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            float sun = max(dot(n, -sunDirection), 0.0);
-            // Sky from above, snow bounce from below: a cheap hemisphere ambient.
-            vec3 ambient = ambientColor * (0.78 + 0.22 * n.y);
-            vec3 lit = base.rgb * (ambient + sunColor * sun);
-            vec3 color = mix(lit, base.rgb, emissive);
-            float d = length(fragPosition - viewPos);
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            fog = fog * fog * (3.0 - 2.0 * fog);
-            finalColor = vec4(mix(color, fogColor, fog), base.a);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fragFog), fragColor.a);
         }
         """;
 

@@ -49,6 +49,8 @@ public sealed class Particles : IDisposable
             if (!pools.TryGetValue(emitter, out var pool)) pools[emitter] = pool = new Pool();
             pool.Seen = frame;
             bool on = emitter.IsActiveAndEnabled && emitter.Emitting;
+            // A switched-off effect vanishes at once; one that only stops emitting lets its particles live out.
+            if (!emitter.IsActiveAndEnabled) pool.Count = 0;
             Step(pool, emitter, dt);
             if (on) Emit(pool, emitter, dt, cameraPosition, cameraForward);
             alive += pool.Count;

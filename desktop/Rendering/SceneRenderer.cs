@@ -92,31 +92,45 @@ public sealed class SceneRenderer : IDisposable
         shadows.Clear();
         batches.BeginFrame();
         // One pass over the renderers: static ones go to their cells, the rest are drawn one by one.
-        foreach (var r in world.AllComponents<MeshRenderer>())
+        // (Walks the objects' own component lists: thousands of pieces, every frame.)
+        var objects = world.Objects;
+        for (int oi = 0; oi < objects.Count; oi++)
         {
-            if (Batching && StaticBatches.Takes(r))
-            {
-                batches.Note(r);
-                if (r.Visible && r.IsActiveAndEnabled) Stats.Objects++;
-                continue;
-            }
-            if (!r.Visible || !r.IsActiveAndEnabled) continue;
-            Stats.Objects++;
-            if (r.CastShadow) shadows.Add(r);
-            var m = Space.ObjectMatrix(r);
-            if (Batching)
-            {
-                Vector3 center = m.Translation;
-                float radius = 0.5f * (r.Size * r.Transform.LossyScale).Length();
-                if (!view.Sees(center, radius)) { Stats.Culled++; continue; }
-            }
-            if (r.Color.A < 0.999f)
-            {
-                transparent.Add((r, Vector3.DistanceSquared(m.Translation, eye)));
-                continue;
-            }
-            DrawOne(r, m);
+            var components = objects[oi].Components;
+            for (int ci = 0; ci < components.Count; ci++)
+                if (components[ci] is MeshRenderer r) Visit(r, eye, view);
         }
+        FinishFrame(world, eye, rotation, view, realDelta, camera3D, fogEnd);
+    }
+
+    void Visit(MeshRenderer r, Vector3 eye, in ViewVolume view)
+    {
+        if (Batching && StaticBatches.Takes(r))
+        {
+            batches.Note(r);
+            if (r.Visible && r.IsActiveAndEnabled) Stats.Objects++;
+            return;
+        }
+        if (!r.Visible || !r.IsActiveAndEnabled) return;
+        Stats.Objects++;
+        if (r.CastShadow) shadows.Add(r);
+        var m = Space.ObjectMatrix(r);
+        if (Batching)
+        {
+            Vector3 center = m.Translation;
+            float radius = 0.5f * (r.Size * r.Transform.LossyScale).Length();
+            if (!view.Sees(center, radius)) { Stats.Culled++; return; }
+        }
+        if (r.Color.A < 0.999f)
+        {
+            transparent.Add((r, Vector3.DistanceSquared(m.Translation, eye)));
+            return;
+        }
+        DrawOne(r, m);
+    }
+
+    void FinishFrame(World world, Vector3 eye, Quaternion camera3DRotation, in ViewVolume view, float realDelta, Camera3D camera3D, float fogEnd)
+    {
         if (Batching)
         {
             batches.EndFrame();
@@ -134,7 +148,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var (r, _) in transparent) DrawOne(r, Space.ObjectMatrix(r));
         shader.SetEmissive(false);
 
-        particles.Update(world, realDelta, eye, t.Forward);
+        particles.Update(world, realDelta, eye, Vector3.Transform(Vector3.UnitZ, camera3DRotation));
         particles.Draw(camera3D, fogEnd, eye);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

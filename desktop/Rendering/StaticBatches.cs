@@ -150,11 +150,12 @@ public sealed class StaticBatches : IDisposable
         foreach (var r in cell.Members)
         {
             if (!r.Visible || !r.IsActiveAndEnabled) continue;
-            var shape = Geometry.IndexedOf(r.Shape);
+            Vector3 size = r.Size * r.Transform.LossyScale;
+            var shape = Geometry.ForSize(r.Shape, size);
             Matrix4x4 m = Space.ToRaylib(Space.ObjectMatrix(r));
             Matrix4x4.Invert(m, out var inverse);
             Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
-            bool small = 0.5f * (r.Size * r.Transform.LossyScale).Length() < SmallRadius;
+            bool small = 0.5f * size.Length() < SmallRadius;
             var b = builders[(r.Emissive ? 2 : 0) + (small ? 1 : 0)];
             // Indices are 16-bit: a full part is uploaded and a new one started.
             if (b.P.Count + shape.Positions.Length > ushort.MaxValue) Flush(cell, b);

@@ -1,0 +1,167 @@
+using Snowline.Desktop;
+
+namespace Snowline.Desktop.Tests;
+
+public class CommandLineTests
+{
+    static RunOptions Ok(params string[] args)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.True(result.Ok, result.Error);
+        return result.Options!;
+    }
+
+    [Fact]
+    public void Defaults_open_a_1280_by_720_window_in_the_game_s_first_scene()
+    {
+        var o = Ok();
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.False(o.Headless);
+        Assert.Null(o.Scene);
+        Assert.Null(o.Level);
+        Assert.Null(o.Seconds);
+        Assert.Null(o.DataDir);
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var o = Ok("--scene", "GamePlay", "--level=3", "--seconds", "2.5", "--headless", "--record", "r.jsonl",
+            "--size", "1920x1080", "--data-dir=/tmp/x", "--autoplay");
+        Assert.Equal("GamePlay", o.Scene);
+        Assert.Equal(3, o.Level);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.True(o.Headless);
+        Assert.True(o.Autoplay);
+        Assert.Equal("r.jsonl", o.Record);
+        Assert.Equal((1920, 1080), (o.Width, o.Height));
+        Assert.Equal("/tmp/x", o.DataDir);
+
+        var shot = Ok("--screenshot", "a.png", "--screenshot-at", "2", "--replay", "in.jsonl");
+        Assert.Equal("a.png", shot.Screenshot);
+        Assert.Equal(2.0, shot.ScreenshotAt);
+        Assert.Equal("in.jsonl", shot.Replay);
+
+        Assert.True(Ok("--help").Help);
+        Assert.True(Ok("-h").Help);
+        Assert.True(Ok("--version").Version);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unknown option '-x'", "--scene", "Demo", "-x")]
+    [InlineData("unexpected argument", "Demo")]
+    [InlineData("needs a value", "--scene")]
+    [InlineData("needs a value", "--level", "--headless")]
+    [InlineData("needs a value", "--scene=")]
+    [InlineData("takes no value", "--headless=yes")]
+    [InlineData("more than once", "--level", "1", "--level", "2")]
+    [InlineData("--level", "--level", "0")]
+    [InlineData("--level", "--level", "11")]
+    [InlineData("--level", "--level", "two")]
+    [InlineData("--level", "--level", "-1")]
+    [InlineData("--seconds", "--seconds", "0")]
+    [InlineData("--seconds", "--seconds", "-3")]
+    [InlineData("--seconds", "--seconds", "NaN")]
+    [InlineData("--seconds", "--seconds", "1e400")]
+    [InlineData("--seconds", "--seconds", "1,5")]
+    [InlineData("--size", "--size", "1280")]
+    [InlineData("--size", "--size", "100x100")]
+    [InlineData("--size", "--size", "1280x720x3")]
+    [InlineData("--size", "--size", "wide")]
+    [InlineData("must end in .png", "--screenshot", "shot.jpg")]
+    [InlineData("--screenshot-at needs --screenshot", "--screenshot-at", "2")]
+    [InlineData("--screenshot-at", "--screenshot", "a.png", "--screenshot-at", "soon")]
+    [InlineData("needs a window", "--headless", "--screenshot", "a.png")]
+    [InlineData("cannot be used together", "--record", "a.jsonl", "--replay", "b.jsonl")]
+    [InlineData("before --screenshot-at", "--screenshot", "a.png", "--screenshot-at", "5", "--seconds", "3")]
+    public void Mistakes_are_refused_with_what_was_wrong(string expected, params string[] args)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.False(result.Ok);
+        Assert.Contains(expected, result.Error);
+    }
+
+    [Theory]
+    [InlineData(0, "--help")]
+    [InlineData(0, "--version")]
+    [InlineData(2, "--bogus")]
+    [InlineData(2, "--level", "99")]
+    [InlineData(2, "--scene", "NoSuchScene")]
+    public void Exit_codes(int code, params string[] args)
+    {
+        var (exit, _, _) = RunProgram(args);
+        Assert.Equal(code, exit);
+    }
+
+    [Fact]
+    public void A_bad_option_prints_the_usage_to_standard_error()
+    {
+        var (_, stdout, stderr) = RunProgram("--size", "tiny");
+        Assert.Equal("", stdout);
+        Assert.Contains("snowline: --size", stderr);
+        Assert.Contains("Usage: snowline [options]", stderr);
+        foreach (var option in new[] { "--help", "--version", "--scene", "--level", "--seconds", "--headless", "--screenshot",
+                     "--screenshot-at", "--record", "--replay", "--size", "--data-dir", "--autoplay" })
+            Assert.Contains(option, stderr);
+    }
+
+    [Fact]
+    public void An_unknown_scene_lists_the_scenes()
+    {
+        var (_, _, stderr) = RunProgram("--headless", "--scene", "Nowhere");
+        Assert.Contains("unknown scene 'Nowhere'", stderr);
+        Assert.Contains("scenes: ", stderr);
+        Assert.Contains("Demo", stderr);
+    }
+
+    [Fact]
+    public void Version_prints_the_program_s_version()
+    {
+        var (_, stdout, _) = RunProgram("--version");
+        Assert.Matches(@"^snowline \d+\.\d+\.\d+", stdout);
+    }
+
+    [Fact]
+    public void A_bad_replay_line_is_reported_with_its_number()
+    {
+        using var dir = new TempDir();
+        string file = dir.File("bad.jsonl", "{\"frame_time\": 0.02}\n{\"t\": 0.1, \"key\": \"W\", \"down\": true}\n\n{\"t\": 0.2, \"key\": \"W\"}\n");
+        var (exit, _, stderr) = RunProgram("--headless", "--replay", file, "--seconds", "1", "--data-dir", dir.Path);
+        Assert.Equal(2, exit);
+        Assert.Contains("bad.jsonl:4:", stderr);
+        Assert.Contains("missing \"down\"", stderr);
+    }
+
+    internal static (int Exit, string Stdout, string Stderr) RunProgram(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int exit = Program.Run(args, stdout, stderr);
+        return (exit, stdout.ToString(), stderr.ToString());
+    }
+}
+
+/// <summary>A fresh folder per test, removed afterwards.</summary>
+public sealed class TempDir : IDisposable
+{
+    public TempDir()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "snowline-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string File(string name, string content)
+    {
+        string path = System.IO.Path.Combine(Path, name);
+        System.IO.File.WriteAllText(path, content);
+        return path;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Snowline.Desktop.Input;
+using Snowline.Engine;
+
+namespace Snowline.Desktop.Tests;
+
+public class InputMappingTests
+{
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.19f, 0f)]
+    [InlineData(0.2f, 0f)]
+    [InlineData(-0.2f, 0f)]
+    [InlineData(0.6f, 0.5f)]
+    [InlineData(-0.6f, -0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, -1f)]
+    [InlineData(1.3f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    public void Dead_zone_of_0_2_then_the_rest_of_the_travel(float raw, float expected)
+        => Assert.Equal(expected, InputMapping.ApplyDeadZone(raw), 4);
+
+    static GamepadSnapshot Pad(float x = 0, float y = 0, float lt = -1, float rt = -1, bool up = false, bool down = false,
+        bool left = false, bool right = false, bool a = false, bool b = false)
+        => new(true, x, y, up, down, left, right, lt, rt, a, b);
+
+    public static TheoryData<GamepadSnapshot, float, float, float, float> Pads => new()
+    {
+        { Pad(), 0, 0, 0, 0 },
+        { Pad(x: 0.15f, y: -0.1f), 0, 0, 0, 0 },          // resting stick inside the dead zone
+        { Pad(x: 1f, y: -1f), 1, 1, 0, 0 },               // stick up is negative on the device, forward in the game
+        { Pad(x: -0.6f, y: 0.6f), -0.5f, -0.5f, 0, 0 },
+        { Pad(left: true, up: true), -1, 1, 0, 0 },       // d-pad
+        { Pad(right: true, down: true), 1, -1, 0, 0 },
+        { Pad(rt: 1f), 0, 1, 1, 0 },                      // right trigger: throttle, and forward on "Vertical"
+        { Pad(lt: 1f), 0, -1, 0, 1 },                     // left trigger: brake, and back on "Vertical"
+        { Pad(rt: 0.2f), 0, 0.5f, 0.5f, 0 },              // half-pulled trigger (0.6 of its travel)
+        { Pad(rt: 1f, lt: 1f), 0, 0, 1, 1 },
+        { Pad(y: -1f, rt: 1f), 0, 1, 1, 0 },              // stick and trigger together stay within −1..1
+    };
+
+    [Theory]
+    [MemberData(nameof(Pads))]
+    public void Gamepad_to_axes(GamepadSnapshot pad, float horizontal, float vertical, float throttle, float brake)
+    {
+        var (h, v, t, b) = InputMapping.GamepadAxes(pad);
+        Assert.Equal(horizontal, h, 4);
+        Assert.Equal(vertical, v, 4);
+        Assert.Equal(throttle, t, 4);
+        Assert.Equal(brake, b, 4);
+    }
+
+    [Fact]
+    public void A_disconnected_pad_writes_nothing()
+        => Assert.Equal((0f, 0f, 0f, 0f), InputMapping.GamepadAxes(new GamepadSnapshot(false, 1, 1, true, false, true, false, 1, 1, true, true)));
+
+    [Fact]
+    public void The_pad_reaches_the_game_s_axes_with_the_keyboard_and_A_B_are_confirm_and_back()
+    {
+        var world = new World();
+        InputMapping.ApplyGamepad(world.Input, Pad(x: 0.6f, rt: 1f), out bool confirm, out bool back);
+        world.Input.SetKey(Key.A, true); // keyboard left and stick right add up
+        world.Step(0.02);
+        Assert.Equal(-0.5f, world.Input.GetAxis("Horizontal"), 4);
+        Assert.Equal(1f, world.Input.GetAxis("Vertical"), 4);
+        Assert.Equal(1f, world.Input.GetAxis(InputMapping.Throttle), 4);
+        Assert.False(confirm);
+        Assert.False(back);
+
+        InputMapping.ApplyGamepad(world.Input, Pad(a: true, b: true), out confirm, out back);
+        world.Step(0.02);
+        Assert.True(confirm);
+        Assert.True(back);
+        Assert.Equal(0f, world.Input.GetAxis(InputMapping.Throttle)); // released sources are removed
+        Assert.Equal(-1f, world.Input.GetAxis("Horizontal"), 4);
+    }
+
+    [Fact]
+    public void The_mouse_writes_pointer_buttons_and_wheel()
+    {
+        var world = new World();
+        InputMapping.ApplyPointer(world.Input, new PointerSnapshot(true, new Vector2(100, 50), true, false, false, 1f));
+        world.Step(0.02);
+        Assert.Equal(new Vector2(100, 50), world.Input.PointerPosition);
+        Assert.True(world.Input.GetPointerButtonDown(PointerButton.Left));
+        Assert.Equal(1f, world.Input.GetAxis("Mouse ScrollWheel"));
+
+        InputMapping.ApplyPointer(world.Input, new PointerSnapshot(false, new Vector2(5000, 5000), false, false, false, 0f));
+        world.Step(0.02);
+        Assert.Equal(new Vector2(-1, -1), world.Input.PointerPosition); // off the window
+        Assert.True(world.Input.GetPointerButtonUp(PointerButton.Left));
+    }
+}
