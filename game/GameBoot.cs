@@ -1,4 +1,5 @@
 using Snowline.Engine;
+using Snowline.Platform;
 
 namespace Snowline.Game;
 
@@ -29,14 +30,28 @@ public static class GameBoot
     {
         Options = options;
         GameConstants.Reset();
+        VehicleSettings.Reset();
         SessionReport.Reset();
+        AdCalls.ResetRun();
+        Snowline.Platform.Ads.Sdk.ResetState();
+        // GamePlay entered from any path plays activeLevel: a new run continues at the player's
+        // progress, and the host may ask for a level of its own.
+        GameConstants.activeLevel = options.Level ?? Math.Clamp(world.Prefs.GetInt(GameConstants.unlockedLevels, 1), 1, 10);
         GameScenes.Register(world.Scenes);
+        // The hooks that run by themselves once the first scene has loaded.
+        world.Scenes.RunAfterFirstLoad(VarnAdHandler.RunOnStart);
+        world.Scenes.RunAfterFirstLoad(UserProgressAnalytics.Init);
     }
 
-    /// <summary>Configures the world and loads the first scene.</summary>
+    /// <summary>
+    /// Configures the world and asks for the first scene. Like every later scene it is built at
+    /// the start of the next frame, so its components start in the frame it was built in and game
+    /// time counted from the scene's start agrees with what its components see.
+    /// </summary>
     public static void Start(World world, BootOptions options)
     {
         Configure(world, options);
-        world.Scenes.LoadNow(options.FirstScene ?? DefaultFirstScene);
+        string first = options.FirstScene ?? DefaultFirstScene;
+        if (!world.Scenes.Load(first)) throw new ArgumentException($"no scene named '{first}'", nameof(options));
     }
 }

@@ -9,7 +9,9 @@ public sealed class Clock
     public const long TicksPerSecond = 10_000_000;
     public const long FixedStepTicks = TicksPerSecond / 50; // physics at 50 Hz
 
-    public static long ToTicks(double seconds) => (long)Math.Round(seconds * TicksPerSecond);
+    // Seconds given as floats carry binary noise (2.9f is 2.9000000954): round to the microsecond
+    // first, so a 2.9 s delay is 29,000,000 ticks and falls on the frame one expects.
+    public static long ToTicks(double seconds) => (long)Math.Round(Math.Round(seconds, 6) * TicksPerSecond);
     public static float ToSeconds(long ticks) => (float)((double)ticks / TicksPerSecond);
 
     float timeScale = 1f;

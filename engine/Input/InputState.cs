@@ -158,13 +158,30 @@ public sealed class InputState
 
     // ------------------------------------------------------------ reading (components)
 
-    public float GetAxis(string name) => axes.GetValueOrDefault(name);
-    public bool GetKey(Key key) => keys.Contains(key);
-    public bool GetKeyDown(Key key) => keys.Contains(key) && !previousKeys.Contains(key);
-    public bool GetKeyUp(Key key) => !keys.Contains(key) && previousKeys.Contains(key);
-    public bool GetPointerButton(PointerButton b) => buttons[(int)b];
-    public bool GetPointerButtonDown(PointerButton b) => buttons[(int)b] && !previousButtons[(int)b];
-    public bool GetPointerButtonUp(PointerButton b) => !buttons[(int)b] && previousButtons[(int)b];
+    public float GetAxis(string name) => Captured ? 0f : axes.GetValueOrDefault(name);
+    public bool GetKey(Key key) => !Captured && RawKey(key);
+    public bool GetKeyDown(Key key) => !Captured && RawKeyDown(key);
+    public bool GetKeyUp(Key key) => !Captured && !keys.Contains(key) && previousKeys.Contains(key);
+    public bool GetPointerButton(PointerButton b) => !Captured && RawButton(b);
+    public bool GetPointerButtonDown(PointerButton b) => !Captured && RawButtonDown(b);
+    public bool GetPointerButtonUp(PointerButton b) => !Captured && RawButtonUp(b);
+
+    // The UI reads the devices as they are: it is what an overlay that captures input is made of.
+    internal bool RawKey(Key key) => keys.Contains(key);
+    internal bool RawKeyDown(Key key) => keys.Contains(key) && !previousKeys.Contains(key);
+    internal bool RawButton(PointerButton b) => buttons[(int)b];
+    internal bool RawButtonDown(PointerButton b) => buttons[(int)b] && !previousButtons[(int)b];
+    internal bool RawButtonUp(PointerButton b) => !buttons[(int)b] && previousButtons[(int)b];
+
+    readonly HashSet<object> captors = new();
+
+    /// <summary>
+    /// While anything holds a capture (a full-screen ad), the game reads no keys, axes or buttons;
+    /// only the UI, which draws the capturing overlay on top, still sees them.
+    /// </summary>
+    public bool Captured => captors.Count > 0;
+    public void Capture(object owner) => captors.Add(owner);
+    public void Release(object owner) => captors.Remove(owner);
 
     /// <summary>The back key (Escape on the desktop, B on a gamepad) went down this frame.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape);

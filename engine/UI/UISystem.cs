@@ -119,7 +119,7 @@ public sealed class UISystem
             pressed = null;
         }
 
-        if (input.GetPointerButtonDown(PointerButton.Left) && over != null)
+        if (input.RawButtonDown(PointerButton.Left) && over != null)
         {
             pressed = over;
             pressed.IsPressed = true;
@@ -127,12 +127,12 @@ public sealed class UISystem
             Focused = null;
             over.PointerDown(p, pressedRect);
         }
-        else if (pressed != null && input.GetPointerButton(PointerButton.Left))
+        else if (pressed != null && input.RawButton(PointerButton.Left))
         {
             pressed.PointerDrag(p, RectOf(pressed));
         }
 
-        if (pressed != null && input.GetPointerButtonUp(PointerButton.Left))
+        if (pressed != null && input.RawButtonUp(PointerButton.Left))
         {
             var target = pressed;
             pressed = null;
@@ -146,7 +146,7 @@ public sealed class UISystem
     void ProcessKeyboard(InputState input)
     {
         if (Focused is { IsActiveAndEnabled: false } or { Interactable: false }) Focused = null;
-        if (input.GetKeyDown(Key.Tab))
+        if (input.RawKeyDown(Key.Tab))
         {
             var all = Layout().Select(e => e.Object.GetComponent<Selectable>())
                 .Where(s => s is { Interactable: true } && s.IsActiveAndEnabled && s is Button or Toggle)
@@ -154,11 +154,11 @@ public sealed class UISystem
             if (all.Count > 0)
             {
                 int at = Focused == null ? -1 : all.IndexOf(Focused);
-                int step = input.GetKey(Key.LeftShift) ? -1 : 1;
+                int step = input.RawKey(Key.LeftShift) ? -1 : 1;
                 Focused = all[((at + step) % all.Count + all.Count) % all.Count];
             }
         }
-        if (input.GetKeyDown(Key.Enter))
+        if (input.RawKeyDown(Key.Enter))
         {
             var target = Focused ?? DefaultButton();
             target?.Submit();

@@ -1,14 +1,62 @@
+using System.Globalization;
+using Snowline.Engine;
+using Snowline.Platform.Analytics;
+
 namespace Snowline.Game;
 
-/// <summary>The analytics facade. (Stub: events reach the analytics SDKs once telemetry lands.)</summary>
+/// <summary>
+/// The analytics facade: one operation per kind of event, each building its names from its
+/// arguments and handing them to the app-analytics and game-analytics SDKs at once.
+/// </summary>
 public static class Analytics
 {
-    public static void initialize(bool val) { }
-    public static void LogEvent(string eventCategory, string eventName, float value) { }
-    public static void LogLevelStart(int levelNo) { }
-    public static void LogLevelComplete(int levelNo) { }
-    public static void LogLevelFail(int levelNo) { }
-    public static void rewardedVideoFailed(string scene, int value) { }
-    public static void rewardGivenToUser(string scene, int value) { }
-    public static void GameOver() { }
+    /// <summary>Starts the game-analytics SDK (the flag is not used).</summary>
+    public static void initialize(bool val) => GameAnalyticsSdk.Initialize();
+
+    public static void LogEvent(string eventCategory, string eventName, float value)
+    {
+        string number = value.ToString(CultureInfo.InvariantCulture);
+        AppAnalytics.LogEvent(eventCategory + "_" + eventName + "_" + number);
+        GameAnalyticsSdk.NewDesignEvent(eventCategory + ":" + eventName + ":" + number);
+    }
+
+    public static void LogLevelStart(int levelNo)
+    {
+        LogEvent("LevelStart", "levelNumber", levelNo);
+        GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Start, "LevelStart", "Level", levelNo);
+    }
+
+    public static void LogLevelComplete(int levelNo)
+    {
+        LogEvent("LevelComplete", "levelNumber", levelNo);
+        GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Complete, "LevelComplete", "Level", levelNo);
+    }
+
+    public static void LogLevelFail(int levelNo)
+    {
+        LogEvent("LevelFail", "levelNumber", levelNo);
+        GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Fail, "LevelFail", "Level", levelNo);
+    }
+
+    public static void rewardedVideoFailed(string scene, int value)
+        => GameAnalyticsSdk.NewAdEvent(AdAction.FailedShow, AdType.RewardedVideo, scene, value.ToString(CultureInfo.InvariantCulture));
+
+    public static void rewardGivenToUser(string scene, int value)
+        => GameAnalyticsSdk.NewAdEvent(AdAction.RewardReceived, AdType.RewardedVideo, scene, value.ToString(CultureInfo.InvariantCulture));
+
+    public static void GameOver() => GameAnalyticsSdk.EndSession();
+}
+
+/// <summary>Reports every change of the active scene, after the first, as a screen view.</summary>
+public static class UserProgressAnalytics
+{
+    /// <summary>Runs once, after the first scene has loaded (the engine's run-on-load hook).</summary>
+    public static void Init() => World.Current.Scenes.ActiveSceneChanged += OnActiveSceneChanged;
+
+    public static void OnActiveSceneChanged(string current, string next) => Send(next);
+
+    public static void Send(string progress)
+        => AppAnalytics.LogEvent(AppAnalytics.EventScreenView,
+            new Parameter(AppAnalytics.ParameterScreenClass, "game.scene"),
+            new Parameter(AppAnalytics.ParameterScreenName, progress));
 }

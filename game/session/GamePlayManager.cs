@@ -1,10 +1,15 @@
 using Snowline.Engine;
+using Snowline.Platform;
 
 namespace Snowline.Game;
 
 /// <summary>
-/// Runs one play session of the GamePlay scene and is the registry of the scene's shared objects.
-/// (Fields only so far: the session behaviour lands with the level session work.)
+/// Runs one play session of the GamePlay scene: resets the per-session state, turns the fail flag
+/// into a lost session, ends the session as won, advances and saves progress, pauses, leaves the
+/// session (restart, next level, main menu, vehicle selection), offers the skip-level reward and
+/// switches the steering mode. The first end of a session decides it; later ones are ignored.
+/// It is also the registry of the scene's shared objects, which the other components reach
+/// through their <c>gpm</c> field.
 /// </summary>
 public sealed class GamePlayManager : Component
 {
@@ -34,8 +39,278 @@ public sealed class GamePlayManager : Component
     public bool steeringCheck = true;
     public bool adCheck;
 
-    public void LevelComplete() { }
-    public void GameOver() { }
+    /// <summary>The last level there is: no next level and no skip beyond it.</summary>
+    public const int LastLevel = 10;
+
+    public const string NoRewardText = "No reward at the Moment or No Internet!";
+
+    protected override void Awake()
+    {
+        World.FindWithTag("Music")?.GetComponent<AudioSource>()?.Volume = 0.3f;
+    }
+
+    protected override void Start()
+    {
+        GameConstants.isLevelComplete = false;
+        GameConstants.isLevelFail = false;
+        GameConstants.firstObjectiveCleared = false;
+        GameConstants.hitCount = 0;
+
+        int level = GameConstants.activeLevel;
+        if (level == 8) nextBtn.SetActive(false);
+        if (level == LastLevel)
+        {
+            // There is no level 11: neither a next-level nor a skip button may lead there.
+            nextBtn.SetActive(false);
+            foreach (var skip in SkipButtons()) skip.GameObject.SetActive(false);
+        }
+        if (level >= 6)
+        {
+            foreach (var arrow in arrows)
+            {
+                arrow.SetActive(false);
+                if (DistanceLabelOf(arrow) is { } label) label.Text = "";
+            }
+        }
+        Time.TimeScale = 1f;
+        Invoke(nameof(test), 0.6f);
+        VarnAdHandler.hideMREC();
+        Analytics.LogLevelStart(level);
+        SessionReport.Started(level, World.Scenes.ActiveSceneStartTime);
+    }
+
+    /// <summary>Buttons of this scene's UI bound to the skip-level reward.</summary>
+    IEnumerable<Button> SkipButtons()
+        => World.AllComponents<Button>().Where(b => b.OnClick.Any(c => c.Target == this && c.Operation.Name == nameof(showAdmobRewardedVideo)));
+
+    // The distance marker belongs to the guidance objectives; its label is its field "distTxt".
+    static Label? DistanceLabelOf(GameObject arrow)
+    {
+        foreach (var c in arrow.GetComponentsInChildren<Component>(includeInactive: true))
+            if (c.GetType().GetField("distTxt") is { } field && field.GetValue(c) is Label label) return label;
+        return null;
+    }
+
+    protected override void Update()
+    {
+        if (GameConstants.isLevelFail && !oneTimeCheck)
+        {
+            Invoke(nameof(GameOver), 1.2f);
+            oneTimeCheck = true;
+        }
+    }
+
+    public void test() => VehicleSettings.useSteeringWheel = false;
+
+    // ------------------------------------------------------------ ends of the session
+
+    public void GameOver()
+    {
+        if (adCheck) return;
+        adCheck = true;
+        levelFailPanel.SetActive(true);
+        time.stop = true;
+        VarnAdHandler.showFailureInterstitial();
+        VarnAdHandler.hideMREC();
+        Analytics.LogLevelFail(GameConstants.activeLevel);
+        SessionReport.Ended(won: false, Time.Elapsed);
+    }
+
+    public void LevelComplete()
+    {
+        if (adCheck) return;
+        adCheck = true;
+        levelCompletePanel.SetActive(true);
+        GameConstants.isLevelComplete = true;
+        nextLevel();
+        toggleRatePanel(true);
+        time.stop = true;
+        VarnAdHandler.showSuccessInterstitial();
+        VarnAdHandler.hideMREC();
+        Analytics.LogLevelComplete(GameConstants.activeLevel - 1);
+        SessionReport.Ended(won: true, Time.Elapsed);
+    }
+
+    public void nextLevel()
+    {
+        Log.Info("GPM nextLevel");
+        int saved = PlayerPrefs.GetInt(GameConstants.unlockedLevels, 0);
+        if (GameConstants.activeLevel >= saved)
+        {
+            GameConstants.activeLevel++;
+            PlayerPrefs.SetInt(GameConstants.unlockedLevels, GameConstants.activeLevel);
+            PlayerPrefs.Save();
+        }
+        else
+        {
+            GameConstants.activeLevel++;
+        }
+    }
+
     public void fadeIn(float seconds) { }
     public void fadeOut() { }
+
+    // ------------------------------------------------------------ rate prompt
+
+    public void toggleRatePanel(bool val)
+    {
+        if (!val)
+        {
+            rateUsPanel.SetActive(false);
+            return;
+        }
+        if (GameConstants.rateUsCount == 1)
+        {
+            if (PlayerPrefs.GetInt(GameConstants.rateUs, 0) != 1) rateUsPanel.SetActive(true);
+            GameConstants.rateUsCount = 0;
+        }
+        else
+        {
+            GameConstants.rateUsCount++;
+        }
+    }
+
+    public void RateUs()
+    {
+        BtnSound.Play();
+        // Only a page that really opened counts as rated; a refused link leaves the prompt for later.
+        if (Application.OpenURL(GameConstants.rateUsLink))
+        {
+            PlayerPrefs.SetInt(GameConstants.rateUs, 1);
+            PlayerPrefs.Save();
+        }
+        toggleRatePanel(false);
+    }
+
+    // ------------------------------------------------------------ pause
+
+    public void pauseGame()
+    {
+        BtnSound.Play();
+        Time.TimeScale = 0f;
+        pausePanel.SetActive(true);
+        VarnAdHandler.showPauseInterstitial();
+        VarnAdHandler.showMREC();
+    }
+
+    public void resumeGame()
+    {
+        BtnSound.Play();
+        Time.TimeScale = 1f;
+        pausePanel.SetActive(false);
+        VarnAdHandler.hideMREC();
+    }
+
+    // ------------------------------------------------------------ leaving
+
+    public void toMainMenu()
+    {
+        BtnSound.Play();
+        Time.TimeScale = 1f;
+        loadingPanel.SetActive(true);
+        Invoke(nameof(showAd), 1.5f);
+        Invoke(nameof(changeScene), 3f);
+        VarnAdHandler.showMREC();
+    }
+
+    public void toMainMenuWithAd() => toMainMenu();
+
+    public void showAd() => AdCalls.instance?.showReelInterstitial();
+
+    public void changeScene()
+    {
+        SceneManager.LoadScene("MainMenu");
+        VarnAdHandler.hideMREC();
+    }
+
+    public void restartGame()
+    {
+        BtnSound.Play();
+        Time.TimeScale = 1f;
+        loadingPanel.SetActive(true);
+        if (GameConstants.isLevelComplete) GameConstants.activeLevel--;
+        SceneManager.LoadScene("GamePlay");
+    }
+
+    public void restartGameWithAd()
+    {
+        BtnSound.Play();
+        Time.TimeScale = 1f;
+        loadingPanel.SetActive(true);
+        SceneManager.LoadScene("GamePlay");
+    }
+
+    public void gotoLevelSelection()
+    {
+        BtnSound.Play();
+        loadingPanel.SetActive(true);
+        SceneManager.LoadScene("GamePlay");
+    }
+
+    public void toVehicleSelection()
+    {
+        loadingPanel.SetActive(true);
+        SceneManager.LoadScene("CharacterSelection");
+    }
+
+    // ------------------------------------------------------------ skip-level reward
+
+    public void showAdmobRewardedVideo() => AdCalls.instance?.ShowRewardedAd(HandleRewardBasedVideoRewarded, fail);
+
+    public void HandleRewardBasedVideoRewarded()
+    {
+        if (IsDestroyed) return; // the answer came after the scene was unloaded
+        nextLevel();
+        gotoLevelSelection();
+        Analytics.LogEvent("RewardedVideo", "SkipLevel:Admob", GameConstants.activeLevel);
+        Analytics.rewardGivenToUser("RewardedVideo:skipLevel", GameConstants.activeLevel - 1);
+    }
+
+    public void fail()
+    {
+        if (IsDestroyed) return;
+        rewardText.Text = NoRewardText;
+        Analytics.rewardedVideoFailed("RewardedVideo:skipLevel", GameConstants.activeLevel);
+    }
+
+    // ------------------------------------------------------------ panels and controls
+
+    public void toggleConfirmPanel(bool val)
+    {
+        if (val)
+        {
+            levelFailPanel.SetActive(false);
+            confirmPanel.SetActive(true);
+        }
+        else
+        {
+            confirmPanel.SetActive(false);
+            levelFailPanel.SetActive(true);
+        }
+    }
+
+    public void toggleComplatePanel(bool val)
+    {
+        if (val)
+        {
+            levelCompletePanel.SetActive(true);
+        }
+        else
+        {
+            Time.TimeScale = 1f;
+            levelCompletePanel.SetActive(false);
+        }
+    }
+
+    public void changeControls()
+    {
+        VehicleSettings.useSteeringWheel = steeringCheck;
+        steeringCheck = !steeringCheck;
+    }
+
+    public void hideTutorial()
+    {
+        PlayerPrefs.SetInt(GameConstants.startCheck, 1);
+        PlayerPrefs.Save();
+    }
 }

@@ -1,9 +1,73 @@
+using System.Collections;
+using System.Globalization;
 using Snowline.Engine;
 
 namespace Snowline.Game;
 
-/// <summary>The level's countdown. (Skeleton: behaviour lands with the level session work.)</summary>
+/// <summary>
+/// The level's countdown, shown as minutes and seconds. At 1 s or less it raises the shared fail
+/// flag; the session manager stops it when the session ends. Counts in scaled time, so a pause
+/// stops it, and only while its object is on (the opening dialog switches it off).
+/// </summary>
 public sealed class Timer : Component
 {
+    public float timeLeft = 300f;
     public bool stop;
+    public float minutes;
+    public float seconds;
+    public Label text = null!;
+
+    /// <summary>The countdown's start value for a level.</summary>
+    public static float StartValue(int level) => level switch
+    {
+        1 or 2 or 3 => 90f,
+        4 or 5 => 120f,
+        6 => 150f,
+        7 => 240f,
+        8 => 420f,
+        _ => 300f,
+    };
+
+    protected override void Start() => startTimer(StartValue(GameConstants.activeLevel));
+
+    public void startTimer(float from)
+    {
+        stop = false;
+        timeLeft = from;
+        Step();
+        StartCoroutine(RefreshDisplay());
+    }
+
+    protected override void Update() => Step();
+
+    void Step()
+    {
+        if (stop) return;
+        timeLeft -= Time.DeltaTime;
+        minutes = MathF.Floor(timeLeft / 60f);
+        seconds = MathF.Min(59f, timeLeft % 60f);
+        if (minutes < 0f)
+        {
+            stop = true;
+            minutes = 0f;
+            seconds = 0f;
+        }
+        ShowTime();
+        if (timeLeft <= 1f) GameConstants.isLevelFail = true;
+    }
+
+    IEnumerator RefreshDisplay()
+    {
+        while (!stop)
+        {
+            ShowTime();
+            yield return new WaitForSeconds(0.2f);
+        }
+    }
+
+    void ShowTime() => text.Text = Format(minutes, seconds);
+
+    /// <summary>"{0:0}:{1:00}": whole minutes, a colon, seconds with two digits, both rounded.</summary>
+    public static string Format(float minutes, float seconds)
+        => string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
 }

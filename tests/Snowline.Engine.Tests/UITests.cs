@@ -233,6 +233,31 @@ public class UITests
         Assert.Equal(["Target:Say:second", "Target:Say:first"], Clicks);
     }
 
+    [Fact]
+    public void A_capturing_overlay_hides_the_devices_from_the_game_but_its_own_buttons_still_work()
+    {
+        var close = AddButton("close", RectTransform.Anchors.Center, 0, 0, 200, 100);
+        close.IsDefault = true;
+        var overlay = new object();
+        world.Input.Capture(overlay);
+        world.Input.SetKey(Key.W, true);
+        world.Input.SetKey(Key.Escape, true);
+        world.Input.SetAxis(InputState.Horizontal, 1f, "gamepad");
+        world.Step(0.02);
+        Assert.False(world.Input.GetKey(Key.W));
+        Assert.False(world.Input.BackPressed);
+        Assert.Equal(0f, world.Input.GetAxis(InputState.Vertical));
+        Assert.Equal(0f, world.Input.GetAxis(InputState.Horizontal));
+        Press(Key.Enter);
+        Click(ScreenRectOf(close.GameObject).Center);
+        Assert.Equal(["Target:Say:close", "Target:Say:close"], Clicks);
+
+        world.Input.Release(overlay);
+        world.Step(0.02);
+        Assert.True(world.Input.GetKey(Key.W));
+        Assert.Equal(1f, world.Input.GetAxis(InputState.Vertical));
+    }
+
     void Press(Key key)
     {
         world.Input.SetKey(key, true);

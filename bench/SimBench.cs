@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using System.Globalization;
+using Snowline.Engine;
+using Snowline.Game;
+
+namespace Snowline.Bench;
+
+/// <summary>
+/// Level 8 (the most snow: over 5,600 pieces) played headless by the autopilot at 0.02 s frames,
+/// from the scene's build to the win, after one play that warms the code up. The baseline drives the same level for as long with its
+/// snow left out, so the difference is what the snow costs. Figure: simulated seconds per
+/// wall-clock second of the played level.
+/// </summary>
+public sealed class SimBench : IBenchmark
+{
+    public string Name => "sim";
+
+    public int Run(string[] args)
+    {
+        // A first whole play brings the hot code to its optimised tier; the figure is the second.
+        var cold = Play(withSnow: true, maxSeconds: 600);
+
+        var (won, simulated, wall, pieces) = Play(withSnow: true, maxSeconds: 600);
+        if (!won)
+        {
+            Console.Error.WriteLine($"sim: level 8 not won in {simulated:F1} s");
+            return 1;
+        }
+        float wonAt = SessionReport.EndTime - SessionReport.StartTime;
+        var (_, baseSimulated, baseWall, _) = Play(withSnow: false, maxSeconds: simulated);
+
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"first play (code still warming up): {cold.Simulated:F1} s simulated in {cold.Wall:F3} s, {cold.Simulated / cold.Wall:F0} x"));
+        Console.WriteLine(string.Create(inv, $"baseline (level 8 without snow): {baseSimulated:F1} s simulated in {baseWall:F3} s, {baseSimulated / baseWall:F0} x"));
+        Console.WriteLine(string.Create(inv, $"ours (level 8, {pieces} snow pieces, won at {wonAt:F2} s): {simulated:F1} s simulated in {wall:F3} s"));
+        Console.WriteLine(string.Create(inv, $"sim-speed: {simulated / wall:F0}"));
+        return 0;
+    }
+
+    static (bool Won, double Simulated, double Wall, int Pieces) Play(bool withSnow, double maxSeconds)
+    {
+        var clock = Stopwatch.StartNew();
+        var world = new World();
+        GameBoot.Start(world, new BootOptions { FirstScene = "GamePlay", Level = 8, Autoplay = true });
+        var host = new HeadlessHost(world);
+        host.Step(); // builds the scene; the level's snow is laid as its group switches on
+        if (!withSnow)
+            foreach (var field in world.AllComponents<SnowField>().ToArray()) world.DestroyImmediate(field.GameObject);
+        bool ended = host.RunFor(maxSeconds - host.Elapsed, () => SessionReport.State is SessionState.Won or SessionState.Lost);
+        clock.Stop();
+        int pieces = withSnow ? world.AllComponents<SnowField>().Sum(f => f.Laid) : 0;
+        return (ended && SessionReport.State == SessionState.Won, host.Elapsed, clock.Elapsed.TotalSeconds, pieces);
+    }
+}

@@ -1,0 +1,44 @@
+using Snowline.Engine;
+
+namespace Snowline.Game;
+
+/// <summary>
+/// A free camera: the arrow keys move it along the world axes, the scroll wheel raises and
+/// advances it at once, and dragging with the primary mouse button turns it.
+/// </summary>
+public sealed class CameraMovement : Component
+{
+    public float speed = 2f;
+    public float zoomSpeed = 2f;
+    public float minY = -45f;
+    public float maxY = 45f;
+    public float sensX = 100f;
+    public float sensY = 100f;
+    public float rotationY;
+    public float rotationX;
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        float wheel = Input.GetAxis(InputState.MouseScrollWheel);
+        var position = Transform.Position;
+        position.Y += wheel * zoomSpeed;
+        position.Z += wheel * zoomSpeed;
+
+        // World directions, whatever way the camera faces; held keys add up.
+        float step = speed * dt;
+        if (Input.GetKey(Key.Right)) position.X += step;
+        if (Input.GetKey(Key.Left)) position.X -= step;
+        if (Input.GetKey(Key.Up)) position.Z += step;
+        if (Input.GetKey(Key.Down)) position.Z -= step;
+        Transform.Position = position;
+
+        if (Input.GetMouseButton(0))
+        {
+            rotationX += Input.GetAxis(InputState.MouseX) * sensX * dt;
+            rotationY += Input.GetAxis(InputState.MouseY) * sensY * dt;
+            rotationY = MathX.Clamp(rotationY, minY, maxY);
+            Transform.LocalEulerAngles = new System.Numerics.Vector3(-rotationY, rotationX, 0f);
+        }
+    }
+}

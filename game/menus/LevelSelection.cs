@@ -1,0 +1,90 @@
+using Snowline.Engine;
+
+namespace Snowline.Game;
+
+/// <summary>
+/// One button per level, a lock over every level not yet unlocked, the locked-level panel, and the
+/// three-second move to the driving scene with the medium rectangle over the wait.
+/// </summary>
+public sealed class LevelSelection : Component
+{
+    public AudioSource btnSound = null!;
+    public GameObject loading = null!;
+    public GameObject levelLockedPanel = null!;
+    public GameObject selectBtn = null!;
+    public GameObject[] locks = [];
+
+    public const int LevelCount = 10;
+    public const float AdDelay = 2.9f;
+    public const float GameDelay = 3f;
+
+    protected override void Start()
+    {
+        checkLevelsAreLocked();
+        Time.TimeScale = 1f;
+    }
+
+    /// <summary>Removes the locks of the unlocked levels; locks are never put back.</summary>
+    public void checkLevelsAreLocked()
+    {
+        for (int i = 0; i < locks.Length; i++)
+            if (i < PlayerPrefs.GetInt(GameConstants.unlockedLevels, 1)) locks[i].SetActive(false);
+    }
+
+    /// <summary>True when the level may be played; otherwise shows the locked-level panel.</summary>
+    public bool checkIfLocked(int leveltoCheck)
+    {
+        if (PlayerPrefs.GetInt(GameConstants.unlockedLevels, 1) >= leveltoCheck) return true;
+        levelLockedPanel.SetActive(true);
+        selectBtn.SetActive(false);
+        return false;
+    }
+
+    public void selectLevel(int num)
+    {
+        btnSound.Play();
+        if (!checkIfLocked(num)) return;
+        GameConstants.activeLevel = num;
+        toGamePlay();
+    }
+
+    public void toGamePlay()
+    {
+        btnSound.Play();
+        loading.SetActive(true);
+        Invoke(nameof(ad), AdDelay);
+        Invoke(nameof(game), GameDelay);
+        AdRequests.showMREC();
+    }
+
+    public void ad() => AdRequests.showPlayButtonInterstitial();
+
+    public void game()
+    {
+        SceneManager.LoadScene("GamePlay");
+        AdRequests.hideMREC();
+    }
+
+    /// <summary>The highest unlocked level, as a level that exists (1 to 10).</summary>
+    public static int ProgressLevel() => MathX.Clamp(PlayerPrefs.GetInt(GameConstants.unlockedLevels, 1), 1, LevelCount);
+
+    public void toggleLockPanel(bool val) => levelLockedPanel.SetActive(val);
+
+    public void toCharacterSelection()
+    {
+        btnSound.Play();
+        SceneManager.LoadScene("CharacterSelection");
+    }
+
+    public void toVehicleSelection()
+    {
+        btnSound.Play();
+        SceneManager.LoadScene("VehicleSelection");
+    }
+
+    public void toMainMenu()
+    {
+        btnSound.Play();
+        SceneManager.LoadScene("MainMenu");
+    }
+}

@@ -1,0 +1,56 @@
+using Snowline.Engine;
+
+namespace Snowline.Game;
+
+/// <summary>
+/// The loading screen. It waits for the ad mediator's verdict, then moves to the main menu after
+/// a fixed wait, asking for the app-open ad on the way when the mediator says so.
+/// </summary>
+public sealed class Loading : Component
+{
+    public const float SceneChangeDelay = 10f;
+    public const float OpenAdDelay = 7f;
+
+    // Game time of the first call, for the progress bar; the calls themselves keep no state.
+    float? waitStartedAt;
+
+    /// <summary>The mediator's start-up is done and the app-open ad may show at 7 s.</summary>
+    public void StartOpenAd()
+    {
+        NoteWaitStart();
+        Invoke(nameof(ShowOpenAd), OpenAdDelay);
+        Invoke(nameof(ChangeScene), SceneChangeDelay);
+    }
+
+    /// <summary>The mediator cannot show an app-open ad (no network, or no consent).</summary>
+    public void StartWithoutOpenAd()
+    {
+        NoteWaitStart();
+        Invoke(nameof(ChangeScene), SceneChangeDelay);
+    }
+
+    public void ShowOpenAd() => AdRequests.ShowOpenAd();
+
+    public void ChangeScene() => SceneManager.LoadScene("MainMenu");
+
+    /// <summary>How far the wait for the main menu has gone, 0..1; 0 while still waiting for the mediator.</summary>
+    public float WaitProgress => waitStartedAt is float start ? MathX.Clamp01((Time.Elapsed - start) / SceneChangeDelay) : 0f;
+
+    public bool IsWaiting => waitStartedAt != null;
+
+    void NoteWaitStart() => waitStartedAt ??= Time.Elapsed;
+}
+
+/// <summary>Fills the loading screen's bar as the wait for the main menu runs, and says what it waits for.</summary>
+public sealed class LoadingBar : Component
+{
+    public Loading loading = null!;
+    public Image fill = null!;
+    public Label status = null!;
+
+    protected override void Update()
+    {
+        fill.FillAmount = loading.WaitProgress;
+        status.Text = loading.IsWaiting ? "Loading the town…" : "Starting up…";
+    }
+}

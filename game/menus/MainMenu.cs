@@ -1,0 +1,88 @@
+using Snowline.Engine;
+
+namespace Snowline.Game;
+
+/// <summary>
+/// The main menu: stores the first-start defaults, asks for the banner once per run, and runs the
+/// buttons that lead to the other scenes, the store pages and quitting.
+/// </summary>
+public sealed class MainMenu : Component
+{
+    public AudioSource btnSound = null!;
+    public GameObject exitPanel = null!;
+    public GameObject loading = null!;
+
+    public const float AdDelay = 2.9f;
+    public const float LevelDelay = 3f;
+
+    protected override void Start()
+    {
+        Time.TimeScale = 1f;
+        if (!PlayerPrefs.HasKey(GameConstants.currency)) PlayerPrefs.SetFloat(GameConstants.currency, 10f);
+        if (!PlayerPrefs.HasKey(GameConstants.fuel)) PlayerPrefs.SetFloat(GameConstants.fuel, 150f);
+        World.App.Orientation = ScreenOrientation.LandscapeLeft;
+        if (!GameConstants.isBannerShown)
+        {
+            GameConstants.isBannerShown = true;
+            AdRequests.ShowBanner();
+        }
+    }
+
+    protected override void Update()
+    {
+        // Until the privacy question is out of the way the back key does nothing here.
+        if (GameConstants.policyPanelOn && Input.BackPressed) exitPanel.SetActive(true);
+    }
+
+    public void toggleExitScreen(bool val) => exitPanel.SetActive(val);
+
+    public void toCharacterSelection()
+    {
+        btnSound.Play();
+        loading.SetActive(true);
+        SceneManager.LoadScene("CharacterSelection");
+    }
+
+    /// <summary>Play: despite the name it goes straight to the driving scene, after 3 s behind the loading overlay.</summary>
+    public void toLevelSelection()
+    {
+        btnSound.Play();
+        loading.SetActive(true);
+        Invoke(nameof(ad), AdDelay);
+        Invoke(nameof(level), LevelDelay);
+        AdRequests.showMREC();
+    }
+
+    // Left empty on purpose: the medium rectangle already shows over the wait, and an
+    // interstitial right before the level would be a second ad for one press.
+    public void ad() { }
+
+    // The level played is the current one: a new run starts it at the player's progress.
+    public void level()
+    {
+        SceneManager.LoadScene("GamePlay");
+        AdRequests.hideMREC();
+    }
+
+    public void toVehicleSelection()
+    {
+        btnSound.Play();
+        SceneManager.LoadScene("VehicleSelection");
+    }
+
+    public void RateUs()
+    {
+        btnSound.Play();
+        Application.OpenURL(GameConstants.rateUsLink);
+    }
+
+    public void MoreApps()
+    {
+        btnSound.Play();
+        Application.OpenURL(GameConstants.moreAppsLink);
+    }
+
+    public void YesExit() => Application.Quit();
+
+    public void NoResumePlay() => exitPanel.SetActive(false);
+}

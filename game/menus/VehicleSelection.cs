@@ -1,0 +1,55 @@
+using Snowline.Engine;
+
+namespace Snowline.Game;
+
+/// <summary>Pages through the two display cars and confirms one before the level selection.</summary>
+public sealed class VehicleSelection : Component
+{
+    public AudioSource btnSound = null!;
+    public GameObject smallCar = null!;
+    public GameObject largeCar = null!;
+    public Label carName = null!;
+    public int currentCar;
+
+    public const string LargeCarName = "Luxury Saloon";
+    public const string SmallCarName = "HunchBack Coupe";
+
+    protected override void Start() => currentCar = GameConstants.activeCharacter;
+
+    protected override void Update()
+    {
+        Log.Info("currentCar: " + currentCar);
+        switch (currentCar)
+        {
+            case 1:
+                largeCar.SetActive(true);
+                smallCar.SetActive(false);
+                carName.Text = LargeCarName;
+                break;
+            case 2:
+                largeCar.SetActive(false);
+                smallCar.SetActive(true);
+                carName.Text = SmallCarName;
+                break;
+            // Any other number leaves the display as it is.
+        }
+    }
+
+    public void nextCar() => currentCar = currentCar + 1 > 2 ? 1 : currentCar + 1;
+
+    // Stops at the first car rather than wrapping round.
+    public void prevCar() => currentCar = currentCar - 1 == 0 ? 1 : currentCar - 1;
+
+    public void toLevelSelection()
+    {
+        GameConstants.activeCharacter = currentCar;
+        btnSound.Play();
+        SceneManager.LoadScene("LevelSelection");
+    }
+
+    public void toMainMenu()
+    {
+        btnSound.Play();
+        SceneManager.LoadScene("MainMenu");
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Snowline.Engine;
+
+namespace Snowline.Game;
+
+/// <summary>The vehicle the player drives in this session.</summary>
+public static class CurrentVehicle
+{
+    /// <summary>
+    /// The one <see cref="GameConstants.activeCharacter"/> names when it is switched on; else the
+    /// first switched-on vehicle (the destination missions keep the number of an earlier level).
+    /// </summary>
+    public static GameObject? Of(GamePlayManager gpm)
+    {
+        GameObject? named = GameConstants.activeCharacter switch
+        {
+            2 => gpm.Buldozer,
+            3 => gpm.quadBike,
+            _ => gpm.player,
+        };
+        if (named != null && named.ActiveInHierarchy) return named;
+        foreach (var v in new[] { gpm.player, gpm.quadBike, gpm.Buldozer })
+            if (v != null && v.ActiveInHierarchy) return v;
+        return named;
+    }
+}
+
+/// <summary>
+/// Keeps a marker floating above the vehicle being driven, so that its arrow and distance read
+/// from where the player is, and out of sight while a cut-scene has the gameplay camera off.
+/// Added before the marker's own component, so it moves first.
+/// </summary>
+public sealed class MarkerMount : Component
+{
+    public GamePlayManager gpm = null!;
+    public Vector3 offset = new(0, 3.8f, 0);
+
+    MeshRenderer[]? looks;
+    bool shown = true;
+
+    protected override void LateUpdate()
+    {
+        bool show = gpm.mainCam.ActiveInHierarchy;
+        if (show != shown)
+        {
+            shown = show;
+            looks ??= GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+            foreach (var look in looks) look.Visible = show;
+        }
+        var vehicle = CurrentVehicle.Of(gpm);
+        if (vehicle == null || !vehicle.ActiveInHierarchy) return;
+        Transform.Position = vehicle.Transform.Position + offset;
+    }
+}
+
+/// <summary>
+/// Moves its own object to the remaining snow, a few times a second, so that the distance
+/// markers bound to it lead the player to what is left: to the nearest piece at least
+/// <see cref="lead"/> metres away (ahead along the band while ploughing), or to the nearest
+/// of all once none is that far.
+/// </summary>
+public sealed class RemainingSnowTarget : Component
+{
+    public GamePlayManager gpm = null!;
+    /// <summary>The level's snow pieces; cleared ones are dropped as they are found.</summary>
+    public List<GameObject> pieces = new();
+    public float interval = 0.5f;
+    public float lead = 20f;
+
+    float wait;
+    // Pieces never move: their positions are read once, and cleared ones dropped in one pass.
+    readonly List<(GameObject Piece, Vector3 At)> spots = new();
+    int known;
+
+    protected override void Start() => Retarget();
+
+    protected override void Update()
+    {
+        wait -= Time.DeltaTime;
+        if (wait <= 0f) Retarget();
+    }
+
+    /// <summary>Moves to the nearest remaining piece; stays where it is once none remain.</summary>
+    public void Retarget()
+    {
+        wait = interval;
+        if (known != pieces.Count)
+        {
+            spots.Clear();
+            foreach (var p in pieces) if (!p.IsDestroyed) spots.Add((p, p.Transform.Position));
+        }
+        spots.RemoveAll(s => s.Piece.IsDestroyed);
+        if (spots.Count != pieces.Count) pieces.RemoveAll(p => p.IsDestroyed);
+        known = pieces.Count;
+
+        var vehicle = CurrentVehicle.Of(gpm);
+        Vector3 from = vehicle != null ? vehicle.Transform.Position : Transform.Position;
+        int best = -1, bestFar = -1;
+        float bestDistance = float.MaxValue, bestFarDistance = float.MaxValue, lead2 = lead * lead;
+        for (int i = 0; i < spots.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(spots[i].At, from);
+            if (d >= bestDistance && (d < lead2 || d >= bestFarDistance)) continue;
+            if (!spots[i].Piece.ActiveInHierarchy) continue;
+            if (d < bestDistance) { bestDistance = d; best = i; }
+            if (d >= lead2 && d < bestFarDistance) { bestFarDistance = d; bestFar = i; }
+        }
+        if (bestFar >= 0) best = bestFar;
+        if (best >= 0) Transform.Position = spots[best].At;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Snowline.Engine;
+using Snowline.Platform;
+using static Snowline.Game.Builders;
+
+namespace Snowline.Game;
+
+/// <summary>
+/// The driving scene: the snowy town, the three vehicles, the chase camera, the HUD, the session's
+/// panels, the mission dialog, a screen fader, and the ten level groups with their start points.
+/// The level setup switches on what the current level needs; the level content fills the groups.
+/// Creation order matters where frame callbacks meet: the countdown is made before the session
+/// manager, so the manager sees the fail flag in the frame it is raised.
+/// </summary>
+public static partial class GamePlayScene
+{
+    public const string Name = "GamePlay";
+
+    [Scene(Name)]
+    internal static void Build(World world)
+    {
+        BuildTown(world);
+        var (groups, startPoints) = BuildLevelSlots(world);
+        var vehicles = BuildVehicles(world);
+        var camera = BuildCamera(world, vehicles.Tractor);
+
+        // HUD first part: the countdown and the mission dialog (see the note on creation order).
+        var hud = canvas(world, "MainCanvas");
+        var countdown = BuildCountdown(world, hud.Transform);
+        var dialog = BuildDialog(world, hud.Transform);
+
+        var gpmObject = new GameObject(world, "GamePlayManager");
+        var gpm = gpmObject.AddComponent<GamePlayManager>();
+        var click = gpmObject.AddComponent<AudioSource>();
+        click.Clip = "click";
+        gpmObject.AddComponent<SessionKeys>().gpm = gpm;
+        var lmObject = new GameObject(world, "LevelManager");
+        var levelManager = lmObject.AddComponent<LevelManager>();
+
+        gpm.player = vehicles.Tractor;
+        gpm.quadBike = vehicles.QuadBike;
+        gpm.Buldozer = vehicles.Bulldozer;
+        gpm.playerSnow = vehicles.TractorSpray;
+        gpm.quadSnow = vehicles.QuadSpray;
+        gpm.buldozerSnow = vehicles.BulldozerSpray;
+        gpm.mainCam = camera;
+        gpm.mainCanvas = hud;
+        gpm.time = countdown;
+        gpm.dialogScript = dialog;
+        gpm.BtnSound = click;
+        dialog.gpm = gpm;
+
+        BuildHud(world, hud.Transform, gpm);
+        BuildPanels(world, gpm);
+        BuildFader(world);
+
+        levelManager.gpm = gpm;
+        levelManager.levels = groups;
+        levelManager.startingPoints = startPoints;
+
+        LevelContent.Build(new LevelBuild(world, gpm, levelManager, groups, startPoints));
+    }
+
+    /// <summary>The ten level groups (switched off) and start points, from the town's level plans.</summary>
+    static (GameObject[] Groups, GameObject[] StartPoints) BuildLevelSlots(World world)
+    {
+        var levelsRoot = new GameObject(world, "Levels");
+        var startRoot = new GameObject(world, "StartPoints");
+        var groups = new GameObject[TownMap.Levels.Count];
+        var points = new GameObject[TownMap.Levels.Count];
+        foreach (var plan in TownMap.Levels)
+        {
+            var group = new GameObject(world, $"Level{plan.Level}", levelsRoot.Transform);
+            group.SetActive(false);
+            groups[plan.Level - 1] = group;
+            var point = new GameObject(world, $"StartPoint{plan.Level}", startRoot.Transform);
+            point.Transform.Position = plan.StartPosition + new Vector3(0f, 0.05f, 0f);
+            point.Transform.Rotation = Rotation.Euler(0f, plan.StartHeading, 0f);
+            points[plan.Level - 1] = point;
+        }
+        return (groups, points);
+    }
+
+    static GameObject BuildCamera(World world, GameObject follow)
+    {
+        var o = new GameObject(world, "MainCamera");
+        var cam = o.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.Near = 0.3f;
+        cam.Far = 260f;
+        cam.FogStart = 70f;
+        cam.FogEnd = 240f;
+        cam.Background = new Color(0.78f, 0.84f, 0.9f);
+        var chase = o.AddComponent<ChaseCamera>();
+        chase.target = follow.Transform;
+        o.Transform.Position = follow.Transform.Position + new Vector3(0f, 4f, -9f);
+
+        var snowfall = new GameObject(world, "Snowfall", o.Transform);
+        var flakes = snowfall.AddComponent<ParticleEmitter>();
+        flakes.FollowCamera = true;
+        flakes.Volume = new Vector3(40f, 20f, 40f);
+        flakes.Rate = 120f;
+        flakes.Lifetime = 4f;
+        flakes.Speed = 0.3f;
+        flakes.Gravity = 0.8f;
+        flakes.Size = 0.08f;
+        flakes.Spread = 180f;
+
+        var sun = new GameObject(world, "Sun");
+        sun.Transform.Rotation = Rotation.Euler(50f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Kind = LightKind.Directional;
+        light.Color = new Color(1f, 0.97f, 0.92f);
+        light.Ambient = new Color(0.5f, 0.55f, 0.63f);
+        return o;
+    }
+}

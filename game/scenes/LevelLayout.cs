@@ -1,0 +1,239 @@
+using System.Numerics;
+using Snowline.Engine;
+
+namespace Snowline.Game;
+
+/// <summary>How one level is laid out on the town: its route through the crossings and its snow band.</summary>
+/// <param name="Steps">Road segments the route runs along, from the level's start crossing.</param>
+/// <param name="Across">Snow pieces side by side across the band.</param>
+/// <param name="BandWidth">Width of the snow band, metres (less than the blade, so a fair line clears all of it).</param>
+/// <param name="Pickup">Destination missions: the route step whose middle holds the pickup point.</param>
+public sealed record LevelShape(int Level, int Steps, int Across = 3, float BandWidth = 2.4f, int Pickup = -1)
+{
+    public bool IsSnowLevel => Level <= 8;
+}
+
+/// <summary>
+/// The content of the ten levels as data, and the geometry made from it: each level's route
+/// (the session's plan for its start, continued through the town), the line along it with
+/// rounded corners, and the snow pieces of its band. Nothing here makes scene objects.
+/// </summary>
+public static class LevelLayout
+{
+    /// <summary>Radius of the rounded corner at a turning crossing, metres.</summary>
+    public const float CornerRadius = 9f;
+    /// <summary>No snow this close to the start, so that the vehicle starts on clear road.</summary>
+    public const float StartGap = 6f;
+    /// <summary>Pieces beyond the count that completes the level: corners, and a line that is not perfect.</summary>
+    public const float Spare = 0.12f;
+
+    // Lengths grow with the levels; each leaves a fair driver about a quarter of the countdown.
+    public static readonly IReadOnlyList<LevelShape> Shapes =
+    [
+        new(1, Steps: 9, Across: 3, BandWidth: Tractor),
+        new(2, Steps: 9, Across: 3, BandWidth: Tractor),
+        new(3, Steps: 11, Across: 2, BandWidth: Quad),
+        new(4, Steps: 7, Across: 4, BandWidth: Dozer),
+        new(5, Steps: 15, Across: 2, BandWidth: Quad),
+        new(6, Steps: 18, Across: 2, BandWidth: Quad),
+        new(7, Steps: 14, Across: 4, BandWidth: Dozer),
+        new(8, Steps: 26, Across: 4, BandWidth: Dozer),
+        new(9, Steps: 5, Pickup: 1),
+        new(10, Steps: 10, Pickup: 5),
+    ];
+
+    // Snow bands a little narrower than the blades (3.4 m, 2.2 m, 4.4 m), so a fair line clears them.
+    const float Tractor = 2.7f, Quad = 1.6f, Dozer = 3.6f;
+
+    public static LevelShape Shape(int level) => Shapes[level - 1];
+
+    /// <summary>Gauge points per removed piece of levels 1–8 (the level setup's table).</summary>
+    public static int Percentage(int level) => level switch { 1 => 8, 2 => 10, 3 or 4 => 12, 5 => 15, 6 => 25, 7 => 28, 8 => 50, _ => 0 };
+
+    /// <summary>Pieces a level must hold: the count that completes it, and spares.</summary>
+    public static int SnowWanted(int level) => (int)MathF.Ceiling((100 * Percentage(level) + 2) * (1f + Spare));
+
+    // ------------------------------------------------------------------ routes
+
+    /// <summary>The crossings (column, row) a level's route visits, in order.</summary>
+    public static IReadOnlyList<(int C, int R)> Chain(int level)
+    {
+        var plan = TownMap.Level(level);
+        var chain = new List<(int C, int R)>();
+        foreach (var (road, forward) in plan.Route)
+        {
+            var (from, to) = Ends(road, forward);
+            if (chain.Count == 0) chain.Add(from);
+            chain.Add(to);
+        }
+        var shape = Shape(level);
+        if (chain.Count - 1 >= shape.Steps) return chain.Take(shape.Steps + 1).ToList();
+        return Extend(chain, shape.Steps) ?? throw new InvalidOperationException($"level {level}: no route of {shape.Steps} steps");
+    }
+
+    static (int C, int R) CrossingAt(Vector3 p)
+        => ((int)MathF.Round((p.X - TownMap.Origin) / TownMap.Pitch), (int)MathF.Round((p.Z - TownMap.Origin) / TownMap.Pitch));
+
+    static ((int C, int R) From, (int C, int R) To) Ends(RoadSegment road, bool forward)
+    {
+        var a = CrossingAt(road.From - road.Direction * (road.Width / 2f));
+        var b = CrossingAt(road.To + road.Direction * (road.Width / 2f));
+        return forward ? (a, b) : (b, a);
+    }
+
+    static string Key((int C, int R) a, (int C, int R) b) => a.CompareTo(b) < 0 ? $"{a}{b}" : $"{b}{a}";
+
+    // Continues the chain without driving a street twice or turning back: straight on first, then
+    // right, then left, backing out of dead ends.
+    static List<(int C, int R)>? Extend(List<(int C, int R)> chain, int steps)
+    {
+        var used = new HashSet<string>();
+        for (int i = 0; i + 1 < chain.Count; i++) used.Add(Key(chain[i], chain[i + 1]));
+        return Walk(chain, used, steps) ? chain : null;
+    }
+
+    static bool Walk(List<(int C, int R)> chain, HashSet<string> used, int steps)
+    {
+        if (chain.Count - 1 == steps) return true;
+        var here = chain[^1];
+        var before = chain[^2];
+        (int dc, int dr) = (here.C - before.C, here.R - before.R);
+        // Right of a heading (dc, dr) on the ground, with +X right of +Z: (dr, -dc).
+        foreach (var (nc, nr) in new[] { (dc, dr), (dr, -dc), (-dr, dc) })
+        {
+            var next = (here.C + nc, here.R + nr);
+            if (next.Item1 < 0 || next.Item1 >= TownMap.Lines || next.Item2 < 0 || next.Item2 >= TownMap.Lines) continue;
+            string key = Key(here, next);
+            if (used.Contains(key)) continue;
+            used.Add(key);
+            chain.Add(next);
+            if (Walk(chain, used, steps)) return true;
+            chain.RemoveAt(chain.Count - 1);
+            used.Remove(key);
+        }
+        return false;
+    }
+
+    static Vector3 CentreOf((int C, int R) c) => new(TownMap.Line(c.C), TownMap.GroundY, TownMap.Line(c.R));
+
+    /// <summary>
+    /// The line of a level: from its start point through the crossings of its chain, with rounded
+    /// corners, to a little past the last crossing (destination missions: on beside the hospital).
+    /// </summary>
+    public static List<Vector3> Line(int level)
+    {
+        var chain = Chain(level);
+        var corners = chain.Select(CentreOf).ToList();
+        Vector3 start = TownMap.Level(level).StartPosition;
+        Vector3 lastDir = Vector3.Normalize(corners[^1] - corners[^2]);
+        Vector3 end = corners[^1] + lastDir * (Shape(level).IsSnowLevel ? 4f : 20f);
+
+        var line = new List<Vector3> { start };
+        Vector3 cursor = start;
+        for (int i = 0; i < corners.Count; i++)
+        {
+            bool turn = i > 0 && i < corners.Count - 1
+                        && Vector3.Dot(Vector3.Normalize(corners[i] - corners[i - 1]), Vector3.Normalize(corners[i + 1] - corners[i])) < 0.99f;
+            if (!turn) continue;
+            Vector3 dIn = Vector3.Normalize(corners[i] - corners[i - 1]);
+            Vector3 dOut = Vector3.Normalize(corners[i + 1] - corners[i]);
+            Vector3 arcStart = corners[i] - dIn * CornerRadius;
+            AddStraight(line, ref cursor, arcStart);
+            Vector3 centre = arcStart + dOut * CornerRadius;
+            const int arcSteps = 14;
+            for (int k = 1; k <= arcSteps; k++)
+            {
+                float phi = k / (float)arcSteps * MathF.PI / 2f;
+                Vector3 p = centre - dOut * (CornerRadius * MathF.Cos(phi)) + dIn * (CornerRadius * MathF.Sin(phi));
+                line.Add(p);
+            }
+            cursor = line[^1];
+        }
+        AddStraight(line, ref cursor, end);
+        return line;
+    }
+
+    static void AddStraight(List<Vector3> line, ref Vector3 cursor, Vector3 to)
+    {
+        float length = Vector3.Distance(cursor, to);
+        int n = Math.Max(1, (int)MathF.Ceiling(length));
+        for (int k = 1; k <= n; k++) line.Add(Vector3.Lerp(cursor, to, k / (float)n));
+        cursor = to;
+    }
+
+    // ------------------------------------------------------------------ snow
+
+    /// <summary>One snow piece: where it lies, which way it faces, and its footprint (across, along).</summary>
+    public readonly record struct Piece(Vector3 Position, float Heading, Vector2 Footprint);
+
+    /// <summary>
+    /// The snow of a level: rows of pieces across the band, spaced along the line so that the
+    /// level holds at least <see cref="SnowWanted"/> pieces. Where the line passes a spot twice,
+    /// the spot holds one piece.
+    /// </summary>
+    public static List<Piece> Snow(int level)
+    {
+        var shape = Shape(level);
+        if (!shape.IsSnowLevel) return [];
+        var route = new RouteLine(Line(level));
+        int wanted = SnowWanted(level);
+        float usable = route.Length - StartGap - 1f;
+        float pitch = shape.BandWidth / shape.Across;
+        float spacing = shape.Across * usable / wanted;
+        for (int attempt = 0; attempt < 60; attempt++)
+        {
+            var pieces = Lay(route, shape, pitch, spacing);
+            if (pieces.Count >= wanted) return pieces;
+            spacing *= 0.97f;
+        }
+        throw new InvalidOperationException($"level {level}: cannot lay {wanted} pieces");
+    }
+
+    static List<Piece> Lay(RouteLine route, LevelShape shape, float pitch, float spacing)
+    {
+        var pieces = new List<Piece>();
+        float least = MathF.Min(pitch, spacing) * 0.7f;
+        var taken = new Dictionary<(int, int), List<Vector3>>();
+        for (float s = StartGap; s <= route.Length - 0.5f; s += spacing)
+        {
+            Vector3 p = route.PointAt(s);
+            Vector3 d = route.DirectionAt(s);
+            Vector3 right = new(d.Z, 0f, -d.X);
+            float heading = Rotation.Heading(d);
+            for (int k = 0; k < shape.Across; k++)
+            {
+                Vector3 at = (p + right * ((k - (shape.Across - 1) / 2f) * pitch)) with { Y = TownMap.GroundY };
+                var cell = ((int)MathF.Floor(at.X / least), (int)MathF.Floor(at.Z / least));
+                if (!Free(taken, cell, at, least)) continue;
+                if (!taken.TryGetValue(cell, out var here)) taken[cell] = here = new List<Vector3>();
+                here.Add(at);
+                pieces.Add(new Piece(at, heading, new Vector2(pitch, spacing)));
+            }
+        }
+        return pieces;
+    }
+
+    // A spot is free when no piece lies closer than `least` (the line passes some spots twice).
+    static bool Free(Dictionary<(int, int), List<Vector3>> taken, (int X, int Z) cell, Vector3 at, float least)
+    {
+        for (int dx = -1; dx <= 1; dx++)
+        for (int dz = -1; dz <= 1; dz++)
+            if (taken.TryGetValue((cell.X + dx, cell.Z + dz), out var near))
+                foreach (var q in near)
+                    if (Vector3.DistanceSquared(q, at) < least * least) return false;
+        return true;
+    }
+
+    // ------------------------------------------------------------------ destinations
+
+    /// <summary>Where a destination mission picks up its patient: the middle of its pickup step.</summary>
+    public static Vector3 PickupPoint(int level)
+    {
+        var chain = Chain(level);
+        int step = Shape(level).Pickup;
+        return (CentreOf(chain[step]) + CentreOf(chain[step + 1])) * 0.5f;
+    }
+
+    /// <summary>The hospital's point: the end of the line, on the road beside the hospital.</summary>
+    public static Vector3 HospitalPoint(int level) => Line(level)[^1];
+}

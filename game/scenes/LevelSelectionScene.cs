@@ -1,0 +1,79 @@
+using Snowline.Engine;
+using static Snowline.Engine.RectTransform;
+
+namespace Snowline.Game;
+
+/// <summary>Ten level buttons with locks, the locked-level panel, a continue button and the way back.</summary>
+public static class LevelSelectionScene
+{
+    public const float ButtonWidth = 250f, ButtonHeight = 190f, ColumnStep = 300f, FirstRowY = -110f, RowStep = 260f;
+
+    [Scene("LevelSelection")]
+    static void Build(World world)
+    {
+        MainMenuScene.Town(world);
+        MenuKit.Music(world);
+
+        var selection = new GameObject(world, "LevelSelection").AddComponent<LevelSelection>();
+        selection.btnSound = MenuKit.ClickSound(world);
+
+        var canvas = MenuKit.Canvas(world).Transform;
+        MenuKit.Cover(canvas, "Shade", Color.Hex("#0b15227a")).GetComponent<Image>()!.RaycastTarget = false;
+        MenuKit.Text(canvas, "Title", "Select Level", 84f, Anchors.Top, 0, 50, 1200, 110);
+
+        var locks = new GameObject[LevelSelection.LevelCount];
+        for (int i = 0; i < LevelSelection.LevelCount; i++)
+        {
+            int level = i + 1;
+            var (x, y) = ButtonOffset(level);
+            var button = MenuKit.Button(canvas, $"Level{level}", level.ToString(), Anchors.Center, x, y, ButtonWidth, ButtonHeight, MenuKit.Secondary, 96f);
+            button.Bind(selection, nameof(LevelSelection.selectLevel), level);
+            MenuKit.Text(button.Transform, "Caption", "LEVEL", 28f, Anchors.Top, 0, 10, ButtonWidth, 40, MenuKit.SoftInk);
+            locks[i] = Lock(button.Transform);
+        }
+        selection.locks = locks;
+
+        int resume = LevelSelection.ProgressLevel();
+        var continueButton = MenuKit.Button(canvas, "ContinueButton", $"Continue · Level {resume}", Anchors.Bottom, 0, -60, 560, 120, MenuKit.Primary, 50f)
+            .Default().Bind(selection, nameof(LevelSelection.selectLevel), resume);
+        selection.selectBtn = continueButton.GameObject;
+
+        MenuKit.Button(canvas, "BackButton", "Back", Anchors.TopLeft, 40, 40, 220, 84, MenuKit.Quiet, 36f)
+            .Shortcut(Key.Escape).Bind(selection, nameof(LevelSelection.toVehicleSelection));
+        MenuKit.Button(canvas, "MenuButton", "Menu", Anchors.TopRight, -40, 40, 220, 84, MenuKit.Quiet, 36f)
+            .Bind(selection, nameof(LevelSelection.toMainMenu));
+
+        var locked = MenuKit.Modal(canvas, "LevelLockedPanel", "Level Locked", 900, 440, out var card);
+        MenuKit.Text(card, "Body", "Win the levels before this one to unlock it.", 38f, Anchors.Top, 0, 150, 800, 110, MenuKit.SoftInk, wrap: true);
+        // Closing the panel brings the continue button back, which a locked pick hid.
+        var bringBack = locked.AddComponent<ObjectSwitch>();
+        bringBack.target = continueButton.GameObject;
+        MenuKit.Button(card, "OkButton", "OK", Anchors.Bottom, 0, -50, 320, 100, MenuKit.Primary)
+            .Default().Shortcut(Key.Escape)
+            .Bind(selection, nameof(LevelSelection.toggleLockPanel), false)
+            .Bind(bringBack, nameof(ObjectSwitch.switchOn));
+        locked.SetActive(false);
+        selection.levelLockedPanel = locked;
+
+        selection.loading = MenuKit.LoadingOverlay(canvas);
+    }
+
+    /// <summary>Where a level's button sits from the screen centre: two rows of five.</summary>
+    public static (float X, float Y) ButtonOffset(int level)
+    {
+        int i = level - 1;
+        return ((i % 5 - 2) * ColumnStep, FirstRowY + i / 5 * RowStep);
+    }
+
+    static GameObject Lock(Transform button)
+    {
+        var cover = MenuKit.Cover(button, "Lock", Color.Hex("#0f1b29f5"));
+        cover.GetComponent<Image>()!.CornerRadius = ButtonHeight * 0.3f;
+        var shackle = MenuKit.Panel(cover.Transform, "Shackle", Anchors.Center, 0, -26, 56, 60, Color.Clear, 26f).GetComponent<Image>()!;
+        shackle.Outline = Color.Hex("#e8c25a");
+        shackle.OutlineWidth = 9f;
+        MenuKit.Panel(cover.Transform, "Body", Anchors.Center, 0, 18, 84, 62, Color.Hex("#e8c25a"), 10f);
+        MenuKit.Text(cover.Transform, "Text", "Locked", 28f, Anchors.Bottom, 0, -12, ButtonWidth, 40, MenuKit.SoftInk);
+        return cover;
+    }
+}

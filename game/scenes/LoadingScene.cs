@@ -1,0 +1,44 @@
+using System.Numerics;
+using Snowline.Engine;
+using static Snowline.Engine.RectTransform;
+
+namespace Snowline.Game;
+
+/// <summary>The first scene of a run: the title, a bar that fills over the wait, and the start-up services.</summary>
+public static class LoadingScene
+{
+    [Scene("Loading")]
+    static void Build(World world)
+    {
+        MenuKit.Sky(world);
+        MenuKit.Ground(world);
+        for (int i = 0; i < 14; i++)
+        {
+            float x = -26f + i * 4f, z = 14f + (i % 3) * 5f;
+            MenuKit.Tree(world, null, new Vector3(x, 0, z), 4f + (i % 4));
+        }
+        MenuKit.Camera(world, "MainCamera", new Vector3(0, 3f, -12f), new Vector3(0, 3.5f, 10f));
+        MenuKit.Music(world);
+
+        var loading = new GameObject(world, "Loading").AddComponent<Loading>();
+
+        var canvas = MenuKit.Canvas(world).Transform;
+        MenuKit.Cover(canvas, "Shade", Color.Hex("#0b152299"));
+        MenuKit.Text(canvas, "Title", "SNOWLINE", 150f, Anchors.Center, 0, -170, 1400, 190);
+        MenuKit.Text(canvas, "Subtitle", "Plough the town before the clock runs out", 44f, Anchors.Center, 0, -40, 1400, 70, MenuKit.SoftInk);
+
+        var status = MenuKit.Text(canvas, "Status", "Starting up…", 36f, Anchors.Bottom, 0, -220, 1000, 60, MenuKit.SoftInk);
+        var track = MenuKit.Panel(canvas, "ProgressBar", Anchors.Bottom, 0, -150, 1000, 40, Color.Hex("#1a2736d9"), 20f);
+        var fillObject = MenuKit.Panel(track.Transform, "Fill", Anchors.Left, 0, 0, 1000, 40, MenuKit.Primary, 20f);
+        var fill = fillObject.GetComponent<Image>()!;
+        fill.Fill = ImageFill.Horizontal;
+        fill.FillAmount = 0f;
+
+        var bar = loading.GameObject.AddComponent<LoadingBar>();
+        bar.loading = loading;
+        bar.fill = fill;
+        bar.status = status;
+
+        StartupServices.Build(world);
+    }
+}

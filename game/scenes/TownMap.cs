@@ -1,0 +1,159 @@
+using System.Numerics;
+using Snowline.Engine;
+
+namespace Snowline.Game;
+
+/// <summary>A street between two neighbouring crossings; only its open part (between the crossings) is listed.</summary>
+public sealed record RoadSegment(string Id, Vector3 From, Vector3 To, float Width)
+{
+    /// <summary>Unit direction from <see cref="From"/> to <see cref="To"/>.</summary>
+    public Vector3 Direction => Vector3.Normalize(To - From);
+    public Vector3 Centre => (From + To) * 0.5f;
+    public float Length => Vector3.Distance(From, To);
+    /// <summary>Heading of <see cref="Direction"/> in degrees (0 = +Z, 90 = +X).</summary>
+    public float Heading => Rotation.Heading(Direction);
+    /// <summary>True for segments that run along Z (avenues).</summary>
+    public bool AlongZ => MathF.Abs(To.Z - From.Z) > MathF.Abs(To.X - From.X);
+    /// <summary>A point of the segment: <paramref name="along"/> 0..1 from From to To, <paramref name="across"/> metres to the right of the direction.</summary>
+    public Vector3 PointAt(float along, float across = 0f)
+    {
+        Vector3 d = Direction;
+        Vector3 right = new(d.Z, 0f, -d.X);
+        return Vector3.Lerp(From, To, along) + right * across;
+    }
+}
+
+/// <summary>A square where streets meet.</summary>
+public sealed record Crossing(string Id, int Column, int Row, Vector3 Centre, float Size);
+
+public enum BlockKind { Houses, Shops, Offices, Hospital, Park }
+
+/// <summary>The land between four streets; <see cref="Min"/>/<see cref="Max"/> are its kerbs.</summary>
+public sealed record Block(int Column, int Row, BlockKind Kind, Vector3 Min, Vector3 Max)
+{
+    public Vector3 Centre => (Min + Max) * 0.5f;
+    public Vector3 Size => Max - Min;
+}
+
+/// <summary>
+/// What a level uses of the town: where it starts, and the chain of road segments its mission runs
+/// along, in driving order (each with the direction it is driven in). The snow and the markers of
+/// the level are laid along this route.
+/// </summary>
+public sealed record LevelPlan(int Level, string Vehicle, Vector3 StartPosition, float StartHeading,
+    IReadOnlyList<(RoadSegment Road, bool Forward)> Route)
+{
+    public float RouteLength => Route.Sum(r => r.Road.Length);
+}
+
+/// <summary>
+/// The town as data: a grid of six avenues (running along Z) and six streets (along X) that cross
+/// at 36 crossings, the 25 blocks between them (one a hospital, one a park), and the route and
+/// start of each of the ten levels. Scene builders and level content read it; nothing here makes
+/// objects.
+/// </summary>
+public static class TownMap
+{
+    public const int Lines = 6;
+    public const float Pitch = 60f;
+    public const float RoadWidth = 12f;
+    public const float Origin = -150f;
+    /// <summary>Height of the road surface (the ground's top).</summary>
+    public const float GroundY = 0f;
+    /// <summary>Walls stop vehicles this far from the centre on every side.</summary>
+    public const float BoundaryHalfSize = 172f;
+
+    public static readonly (int Column, int Row) HospitalBlock = (4, 4);
+    public static readonly (int Column, int Row) ParkBlock = (2, 2);
+
+    /// <summary>X of avenue <paramref name="i"/> or Z of street <paramref name="i"/>.</summary>
+    public static float Line(int i) => Origin + i * Pitch;
+
+    public static IReadOnlyList<Crossing> Crossings { get; }
+    public static IReadOnlyList<RoadSegment> Roads { get; }
+    public static IReadOnlyList<Block> Blocks { get; }
+    public static IReadOnlyList<LevelPlan> Levels { get; }
+
+    static readonly Dictionary<string, RoadSegment> byId;
+
+    static TownMap()
+    {
+        var crossings = new List<Crossing>();
+        for (int c = 0; c < Lines; c++)
+        for (int r = 0; r < Lines; r++)
+            crossings.Add(new Crossing($"X{c}{r}", c, r, new Vector3(Line(c), GroundY, Line(r)), RoadWidth));
+        Crossings = crossings;
+
+        var roads = new List<RoadSegment>();
+        float half = RoadWidth / 2f;
+        for (int i = 0; i < Lines; i++)
+        for (int j = 0; j < Lines - 1; j++)
+        {
+            // Avenue i between streets j and j+1, and street i between avenues j and j+1.
+            roads.Add(new RoadSegment(AvenueId(i, j), new Vector3(Line(i), GroundY, Line(j) + half), new Vector3(Line(i), GroundY, Line(j + 1) - half), RoadWidth));
+            roads.Add(new RoadSegment(StreetId(i, j), new Vector3(Line(j) + half, GroundY, Line(i)), new Vector3(Line(j + 1) - half, GroundY, Line(i)), RoadWidth));
+        }
+        Roads = roads;
+        byId = roads.ToDictionary(r => r.Id);
+
+        var blocks = new List<Block>();
+        for (int c = 0; c < Lines - 1; c++)
+        for (int r = 0; r < Lines - 1; r++)
+        {
+            BlockKind kind = (c, r) == HospitalBlock ? BlockKind.Hospital
+                : (c, r) == ParkBlock ? BlockKind.Park
+                // Houses at the edge of town; shops and offices nearer the middle.
+                : Math.Max(Math.Abs(c - 2), Math.Abs(r - 2)) == 2 ? BlockKind.Houses
+                : (c + r) % 2 == 0 ? BlockKind.Offices : BlockKind.Shops;
+            blocks.Add(new Block(c, r, kind,
+                new Vector3(Line(c) + half, GroundY, Line(r) + half),
+                new Vector3(Line(c + 1) - half, GroundY, Line(r + 1) - half)));
+        }
+        Blocks = blocks;
+
+        Levels =
+        [
+            Plan(1, "tractor", (0, 1), (1, 1), (2, 1)),
+            Plan(2, "tractor", (3, 0), (3, 1), (4, 1), (5, 1)),
+            Plan(3, "quadBike", (0, 4), (1, 4), (1, 3), (2, 3)),
+            Plan(4, "bulldozer", (5, 3), (4, 3), (4, 2), (3, 2)),
+            Plan(5, "quadBike", (0, 0), (1, 0), (2, 0), (2, 1), (3, 1)),
+            Plan(6, "quadBike", (5, 5), (4, 5), (3, 5), (3, 4), (2, 4), (2, 5), (1, 5)),
+            Plan(7, "bulldozer", (1, 2), (0, 2), (0, 3), (1, 3), (1, 4), (2, 4), (3, 4), (3, 3)),
+            Plan(8, "bulldozer", (5, 0), (4, 0), (4, 1), (4, 2), (5, 2), (5, 3), (5, 4), (4, 4), (3, 4), (3, 3), (2, 3), (2, 2), (1, 2)),
+            Plan(9, "tractor", (2, 1), (3, 1), (3, 2), (3, 3), (4, 3), (4, 4)),
+            Plan(10, "tractor", (0, 5), (0, 4), (0, 3), (1, 3), (1, 2), (2, 2), (3, 2), (4, 2), (4, 3), (5, 3), (5, 4)),
+        ];
+    }
+
+    public static string AvenueId(int avenue, int fromStreet) => $"A{avenue}:{fromStreet}";
+    public static string StreetId(int street, int fromAvenue) => $"S{street}:{fromAvenue}";
+
+    public static RoadSegment Road(string id) => byId.TryGetValue(id, out var r) ? r : throw new ArgumentException($"no road '{id}'", nameof(id));
+
+    public static LevelPlan Level(int level) => Levels[level - 1];
+
+    public static Block BlockAt(int column, int row) => Blocks[column * (Lines - 1) + row];
+
+    /// <summary>The segment between two neighbouring crossings (column, row), and whether it runs from the first to the second.</summary>
+    public static (RoadSegment Road, bool Forward) Between((int C, int R) a, (int C, int R) b)
+    {
+        if (a.C == b.C && Math.Abs(a.R - b.R) == 1) return (Road(AvenueId(a.C, Math.Min(a.R, b.R))), b.R > a.R);
+        if (a.R == b.R && Math.Abs(a.C - b.C) == 1) return (Road(StreetId(a.R, Math.Min(a.C, b.C))), b.C > a.C);
+        throw new ArgumentException($"crossings {a} and {b} are not neighbours");
+    }
+
+    static LevelPlan Plan(int level, string vehicle, params (int C, int R)[] chain)
+    {
+        var route = new List<(RoadSegment, bool)>();
+        for (int k = 0; k + 1 < chain.Length; k++) route.Add(Between(chain[k], chain[k + 1]));
+        // Start a little before the first crossing of the chain, facing along the route.
+        var (first, forward) = route[0];
+        Vector3 direction = forward ? first.Direction : -first.Direction;
+        Vector3 crossing = new(Line(chain[0].C), GroundY, Line(chain[0].R));
+        Vector3 start = crossing - direction * 3f;
+        // Past the edge of town the start goes to the crossing itself.
+        if (MathF.Abs(start.X) > -Origin || MathF.Abs(start.Z) > -Origin) start = crossing;
+        return new LevelPlan(level, vehicle, start, Rotation.Heading(direction), route);
+    }
+}

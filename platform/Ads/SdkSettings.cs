@@ -1,0 +1,229 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using Snowline.Engine;
+
+namespace Snowline.Platform.Ads;
+
+/// <summary>What a remote fetch does: reaches the server, fails, or hangs until the client's time limit.</summary>
+public enum RemoteFetchBehaviour { Success, Failure, Pending }
+
+/// <summary>Ad unit ids for the formats of the mobile ads SDK.</summary>
+public sealed record AdUnitIds
+{
+    [JsonPropertyName("interstitial")] public string Interstitial { get; init; } = "";
+    [JsonPropertyName("banner")] public string Banner { get; init; } = "";
+    [JsonPropertyName("mrec")] public string Mrec { get; init; } = "";
+    [JsonPropertyName("rewarded")] public string Rewarded { get; init; } = "";
+    [JsonPropertyName("appOpen")] public string AppOpen { get; init; } = "";
+}
+
+/// <summary>
+/// How our stand-ins for the ad, consent, analytics and remote-configuration SDKs behave: the
+/// defaults compiled in (ads-settings.json), then the same file in the data directory, then the
+/// command line. None of it is ever written to the log.
+/// </summary>
+public sealed record SdkSettings
+{
+    /// <summary>Whether the device has a network; the host's reachability report follows it.</summary>
+    [JsonPropertyName("online")] public bool Online { get; init; } = true;
+    /// <summary>Whether ad requests get an ad; false answers every load with a no-fill error.</summary>
+    [JsonPropertyName("fill")] public bool Fill { get; init; } = true;
+    [JsonPropertyName("loadFailure")] public bool LoadFailure { get; init; }
+    [JsonPropertyName("showFailure")] public bool ShowFailure { get; init; }
+    /// <summary>The mobile ads SDK's initialisation completes without a status.</summary>
+    [JsonPropertyName("initFailure")] public bool InitFailure { get; init; }
+    [JsonPropertyName("reelInitFailure")] public bool ReelInitFailure { get; init; }
+    /// <summary>Seconds of real (unscaled) engine time between a request and its answer.</summary>
+    [JsonPropertyName("latencySeconds")] public double LatencySeconds { get; init; } = 0.5;
+    [JsonPropertyName("consentRequired")] public bool ConsentRequired { get; init; }
+    /// <summary>The consent information update fails.</summary>
+    [JsonPropertyName("consentError")] public bool ConsentError { get; init; }
+    [JsonPropertyName("remoteFetch")] [JsonConverter(typeof(JsonStringEnumConverter<RemoteFetchBehaviour>))]
+    public RemoteFetchBehaviour RemoteFetch { get; init; } = RemoteFetchBehaviour.Success;
+    /// <summary>Values the remote server holds; null serves remote-config.json (data directory, else the built-in file).</summary>
+    [JsonPropertyName("remoteValues")] public IReadOnlyDictionary<string, string>? RemoteValues { get; init; }
+    /// <summary>A full-screen ad (or the consent form) closes by itself after this many seconds; null waits for the player.</summary>
+    [JsonPropertyName("autoCloseSeconds")] public double? AutoCloseSeconds { get; init; }
+    [JsonPropertyName("rewardCountdownSeconds")] public double RewardCountdownSeconds { get; init; } = 5;
+    [JsonPropertyName("dependenciesAvailable")] public bool DependenciesAvailable { get; init; } = true;
+    /// <summary>Whether loaded banners fetch a new creative every 60 s.</summary>
+    [JsonPropertyName("bannerRefresh")] public bool BannerRefresh { get; init; }
+    [JsonPropertyName("reelGameId")] public string ReelGameId { get; init; } = "";
+    /// <summary>The ad unit ids the mediator is authored with.</summary>
+    [JsonPropertyName("adUnitIds")] public AdUnitIds AdUnitIds { get; init; } = new();
+    /// <summary>The published test ad unit ids.</summary>
+    [JsonPropertyName("testAdUnitIds")] public AdUnitIds TestAdUnitIds { get; init; } = new();
+
+    /// <summary>A fetch that has not ended after this long ends as a failure.</summary>
+    public const double RemoteFetchTimeLimitSeconds = 10;
+
+    public const string FileName = "ads-settings.json";
+
+    public NetworkReachability Reachability => Online ? NetworkReachability.ReachableViaLocalArea : NetworkReachability.NotReachable;
+
+    static readonly JsonSerializerOptions json = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>The built-in defaults.</summary>
+    public static SdkSettings Defaults { get; } = Parse(BuiltIn());
+
+    /// <summary>Defaults, then <c>ads-settings.json</c> of the data directory (when there is one), then the overrides.</summary>
+    public static SdkSettings Load(string? dataDirectory, SdkOptions? overrides = null)
+    {
+        var merged = BuiltIn();
+        if (dataDirectory != null)
+        {
+            string path = Path.Combine(dataDirectory, FileName);
+            if (System.IO.File.Exists(path))
+            {
+                try
+                {
+                    if (JsonNode.Parse(System.IO.File.ReadAllText(path), documentOptions: new JsonDocumentOptions
+                        { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) is JsonObject user)
+                        Overlay(merged, user);
+                    else
+                        Log.Error("The ads settings file of the data directory is not a JSON object; using the defaults.");
+                }
+                catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+                {
+                    Log.Error("The ads settings file of the data directory cannot be read; using the defaults.");
+                }
+            }
+        }
+        SdkSettings settings;
+        try
+        {
+            settings = Parse(merged);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+        {
+            Log.Error("The ads settings file of the data directory holds a value of the wrong kind; using the defaults.");
+            settings = Defaults;
+        }
+        return overrides?.ApplyTo(settings) ?? settings;
+    }
+
+    static SdkSettings Parse(JsonObject node)
+        => node.Deserialize<SdkSettings>(json) ?? throw new InvalidOperationException("empty ads settings");
+
+    static JsonObject BuiltIn()
+    {
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Snowline.Platform.ads-settings.json")
+            ?? throw new InvalidOperationException("The ads settings file is missing from the build.");
+        return JsonNode.Parse(stream, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!.AsObject();
+    }
+
+    // Nested objects merge key by key, so a user file can change one ad unit id and keep the rest.
+    static void Overlay(JsonObject target, JsonObject source)
+    {
+        foreach (var (key, value) in source.ToArray())
+        {
+            if (value is JsonObject inner && target[key] is JsonObject existing && key != "remoteValues")
+                Overlay(existing, inner);
+            else
+                target[key] = value?.DeepClone();
+        }
+    }
+}
+
+/// <summary>
+/// Command-line overrides of <see cref="SdkSettings"/>, for the host to fill. Unset fields keep
+/// the settings file's values.
+/// </summary>
+public sealed record SdkOptions
+{
+    public bool? Online { get; init; }
+    public bool? Fill { get; init; }
+    public bool? LoadFailure { get; init; }
+    public bool? ShowFailure { get; init; }
+    public bool? InitFailure { get; init; }
+    public double? LatencySeconds { get; init; }
+    public bool? ConsentRequired { get; init; }
+    public bool? ConsentError { get; init; }
+    public RemoteFetchBehaviour? RemoteFetch { get; init; }
+    public IReadOnlyDictionary<string, string>? RemoteValues { get; init; }
+    public double? AutoCloseSeconds { get; init; }
+
+    /// <summary>The arguments this record understands, for the host's usage text.</summary>
+    public const string Usage =
+        "--offline  --ads-no-fill  --ads-load-fail  --ads-show-fail  --ads-init-fail  --ads-latency=SECONDS  " +
+        "--ads-autoclose=SECONDS  --consent-required  --consent-error  --remote=success|failure|pending  --remote-value=KEY=VALUE";
+
+    public SdkSettings ApplyTo(SdkSettings s)
+    {
+        IReadOnlyDictionary<string, string>? remote = s.RemoteValues;
+        if (RemoteValues != null)
+        {
+            // The command line adds to (or replaces keys of) whatever the server would hold.
+            var all = new Dictionary<string, string>(remote ?? RemoteConfig.RemoteServer.ReadServerFile(), StringComparer.Ordinal);
+            foreach (var (k, v) in RemoteValues) all[k] = v;
+            remote = all;
+        }
+        return s with
+        {
+            Online = Online ?? s.Online,
+            Fill = Fill ?? s.Fill,
+            LoadFailure = LoadFailure ?? s.LoadFailure,
+            ShowFailure = ShowFailure ?? s.ShowFailure,
+            InitFailure = InitFailure ?? s.InitFailure,
+            LatencySeconds = LatencySeconds ?? s.LatencySeconds,
+            ConsentRequired = ConsentRequired ?? s.ConsentRequired,
+            ConsentError = ConsentError ?? s.ConsentError,
+            RemoteFetch = RemoteFetch ?? s.RemoteFetch,
+            RemoteValues = remote,
+            AutoCloseSeconds = AutoCloseSeconds ?? s.AutoCloseSeconds,
+        };
+    }
+
+    /// <summary>Whether the host should hand this argument to <see cref="Parse"/>.</summary>
+    public static bool Understands(string argument)
+        => argument is "--offline" or "--online" or "--consent-required" or "--consent-error"
+           || argument.StartsWith("--ads-", StringComparison.Ordinal) || argument.StartsWith("--remote", StringComparison.Ordinal);
+
+    /// <summary>Reads the arguments it understands; others are left to the host. A malformed one is an error.</summary>
+    public static SdkOptions Parse(IEnumerable<string> arguments)
+    {
+        var o = new SdkOptions();
+        Dictionary<string, string>? remote = null;
+        foreach (string a in arguments)
+        {
+            if (!Understands(a)) continue;
+            int eq = a.IndexOf('=');
+            string name = eq < 0 ? a : a[..eq];
+            string? value = eq < 0 ? null : a[(eq + 1)..];
+            o = name switch
+            {
+                "--offline" => o with { Online = false },
+                "--online" => o with { Online = true },
+                "--ads-no-fill" => o with { Fill = false },
+                "--ads-load-fail" => o with { LoadFailure = true },
+                "--ads-show-fail" => o with { ShowFailure = true },
+                "--ads-init-fail" => o with { InitFailure = true },
+                "--ads-latency" => o with { LatencySeconds = Seconds(name, value) },
+                "--ads-autoclose" => o with { AutoCloseSeconds = Seconds(name, value) },
+                "--consent-required" => o with { ConsentRequired = true },
+                "--consent-error" => o with { ConsentError = true },
+                "--remote" => o with { RemoteFetch = Enum.TryParse<RemoteFetchBehaviour>(value, true, out var f) && Enum.IsDefined(f)
+                    ? f : throw new ArgumentException("--remote takes success, failure or pending.") },
+                "--remote-value" => AddRemote(o, ref remote, value),
+                _ => throw new ArgumentException($"Unknown option {name}. Known: {Usage}"),
+            };
+        }
+        return o;
+    }
+
+    static SdkOptions AddRemote(SdkOptions o, ref Dictionary<string, string>? remote, string? value)
+    {
+        int eq = value?.IndexOf('=') ?? -1;
+        if (value == null || eq <= 0) throw new ArgumentException("--remote-value takes KEY=VALUE.");
+        remote ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        remote[value[..eq]] = value[(eq + 1)..];
+        return o with { RemoteValues = remote };
+    }
+
+    static double Seconds(string name, string? value)
+        => double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && double.IsFinite(s) && s >= 0 && s <= 3600
+            ? s : throw new ArgumentException($"{name} takes a number of seconds from 0 to 3600.");
+}

@@ -1,0 +1,102 @@
+using System.Text.Json;
+using Snowline.Engine;
+
+namespace Snowline.Platform.Analytics;
+
+/// <summary>One event as an analytics SDK wrote it: its kind, its name and its fields, in order.</summary>
+public sealed record AnalyticsRecord(string Kind, string Name, IReadOnlyList<KeyValuePair<string, string>> Fields)
+{
+    public string? this[string field] => Fields.FirstOrDefault(f => f.Key == field).Value;
+
+    internal string ToJson(string sdk)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("utc", DateTime.UtcNow.ToString("O"));
+            w.WriteString("sdk", sdk);
+            w.WriteString("kind", Kind);
+            w.WriteString("name", Name);
+            foreach (var (k, v) in Fields) w.WriteString(k, v);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}
+
+/// <summary>
+/// The event store of one analytics SDK: events wait in a queue until the SDK is initialised,
+/// then each is appended as one JSON line to its file in the data directory and kept in memory
+/// for tests. Safe from any thread.
+/// </summary>
+internal sealed class EventStore(string sdk, string fileName)
+{
+    const int QueueLimit = 2000;
+    readonly object gate = new();
+    readonly Queue<AnalyticsRecord> queued = new();
+    readonly List<AnalyticsRecord> written = new();
+    bool ready;
+    bool fileFailed;
+
+    public IReadOnlyList<AnalyticsRecord> Written { get { lock (gate) return written.ToArray(); } }
+    public int QueuedCount { get { lock (gate) return queued.Count; } }
+    public bool Ready { get { lock (gate) return ready; } }
+
+    public string? FilePath => PlatformPaths.File(fileName);
+
+    public void Add(AnalyticsRecord record)
+    {
+        lock (gate)
+        {
+            if (!ready)
+            {
+                // A real SDK keeps a bounded backlog; the oldest events go first.
+                if (queued.Count == QueueLimit) queued.Dequeue();
+                queued.Enqueue(record);
+                return;
+            }
+            WriteLocked([record]);
+        }
+    }
+
+    public void Open()
+    {
+        lock (gate)
+        {
+            if (ready) return;
+            ready = true;
+            var backlog = queued.ToArray();
+            queued.Clear();
+            WriteLocked(backlog);
+        }
+    }
+
+    void WriteLocked(AnalyticsRecord[] records)
+    {
+        if (records.Length == 0) return;
+        written.AddRange(records);
+        if (FilePath is not { } path || fileFailed) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.AppendAllLines(path, records.Select(r => r.ToJson(sdk)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            fileFailed = true; // one line, then memory only
+            Log.Error($"The {sdk} analytics file cannot be written; events are kept in memory only.");
+        }
+    }
+
+    public void Reset()
+    {
+        lock (gate)
+        {
+            queued.Clear();
+            written.Clear();
+            ready = false;
+            fileFailed = false;
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using Snowline.Engine;
+using Xunit.Abstractions;
+
+namespace Snowline.Game.Tests;
+
+/// <summary>Every level played through by the autopilot, headless, as `--autoplay` plays it.</summary>
+public class AutopilotTests(ITestOutputHelper output)
+{
+    static float Countdown(int level) => level switch { 1 or 2 or 3 => 90f, 4 or 5 => 120f, 6 => 150f, 7 => 240f, 8 => 420f, _ => 300f };
+
+    /// <summary>A quarter of the countdown left, counting the opening dialog (and the cut-scenes of 9 and 10).</summary>
+    public static float Limit(int level) => 4.5f + 0.75f * Countdown(level) + (level >= 9 ? 15f : 0f);
+
+    public static (SessionState State, float Time, World World) Play(int level, double seconds = 600, Action<Autopilot>? driver = null)
+    {
+        var world = new World();
+        GameBoot.Start(world, new BootOptions { FirstScene = "GamePlay", Level = level, Autoplay = true });
+        var host = new HeadlessHost(world);
+        host.Step(); // builds the scene
+        if (driver != null) driver(world.AllComponents<Autopilot>().Single());
+        host.RunFor(seconds - host.Elapsed, () => SessionReport.State is SessionState.Won or SessionState.Lost);
+        float t = SessionReport.State is SessionState.Won or SessionState.Lost
+            ? SessionReport.EndTime - SessionReport.StartTime
+            : world.Clock.Time - SessionReport.StartTime;
+        return (SessionReport.State, t, world);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void Autopilot_wins_with_a_quarter_of_the_countdown_left(int level)
+    {
+        var (state, time, world) = Play(level);
+        output.WriteLine(SessionReport.ResultLine(world.Clock.Time) + $" limit={Limit(level):F2} hits={GameConstants.hitCount}");
+        Assert.Equal(SessionState.Won, state);
+        Assert.Equal(level, SessionReport.Level);
+        Assert.InRange(time, 0f, Limit(level));
+    }
+
+    [Fact]
+    public void The_same_level_played_twice_ends_in_the_same_state()
+    {
+        var (_, firstTime, first) = Play(3);
+        ulong firstHash = StateHash.Compute(first);
+        int firstHits = GameConstants.hitCount;
+        var (_, secondTime, second) = Play(3);
+        Assert.Equal(firstTime, secondTime);
+        Assert.Equal(firstHits, GameConstants.hitCount);
+        Assert.Equal(firstHash, StateHash.Compute(second));
+    }
+
+    [Fact]
+    public void Autopilot_drives_only_through_the_players_inputs_and_lets_go_when_the_session_ends()
+    {
+        var world = new World();
+        GameBoot.Start(world, new BootOptions { FirstScene = "GamePlay", Level = 1, Autoplay = true });
+        var changes = new List<InputEvent>();
+        world.Input.Changed += changes.Add;
+        var host = new HeadlessHost(world);
+        host.RunFor(3);
+        Assert.Empty(changes); // still reading the mission text
+        host.RunFor(600, () => SessionReport.State == SessionState.Won);
+        Assert.NotEmpty(changes);
+        Assert.All(changes, c => Assert.Equal(Autopilot.Source, c.Source));
+        host.RunFor(0.1);
+        Assert.Equal(0f, world.Input.GetAxis(InputState.Horizontal));
+        Assert.Equal(0f, world.Input.GetAxis(InputState.Vertical));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void A_slower_wandering_driver_still_wins_with_about_a_quarter_left(int level)
+    {
+        var (state, time, world) = Play(level, driver: a => { a.cruise = 0.8f; a.cornerSpeed = 5f; a.weave = 0.3f; });
+        output.WriteLine(SessionReport.ResultLine(world.Clock.Time) + $" countdown left={(4.5f + Countdown(level) - time) / Countdown(level):P0}");
+        Assert.Equal(SessionState.Won, state);
+        Assert.InRange(time, 0f, 4.5f + 0.8f * Countdown(level));
+    }
+
+    [Fact]
+    public void After_the_pickup_the_level_marker_leads_to_the_hospital_and_the_dialog_says_so()
+    {
+        var (state, _, world) = Play(9);
+        Assert.Equal(SessionState.Won, state);
+        var marker = world.AllComponents<MyLookAt>().Single(m => m.GameObject.Name == "Level Arrow" && m.Transform.Parent!.GameObject.ActiveInHierarchy);
+        Assert.Equal("Hospital Point", marker.target!.GameObject.Name);
+        var gpm = world.FindObjectOfType<GamePlayManager>()!;
+        Assert.Equal(DestinationPoint.HospitalText, gpm.dialogScript.dialogText.Text);
+        Assert.True(gpm.player.GetComponent<Rigidbody>()!.IsKinematic); // held at the hospital
+    }
+}

@@ -1,0 +1,204 @@
+using Snowline.Engine;
+using Snowline.Game;
+
+namespace Snowline.Game.Tests;
+
+public class MenuTests
+{
+    static void Accepted(PrefsStore prefs) => prefs.SetInt("privacy", 1);
+
+    [Fact]
+    public void First_start_seeds_currency_and_fuel()
+    {
+        using var run = new MenuHarness("MainMenu");
+        run.Step();
+        Assert.Equal(10f, run.Prefs.GetFloat("currency", -1f));
+        Assert.Equal(150f, run.Prefs.GetFloat("fuel", -1f));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(3.5f, 999f)]
+    public void Stored_currency_and_fuel_are_never_overwritten(float currency, float fuel)
+    {
+        using var run = new MenuHarness("MainMenu", p => { p.SetFloat("currency", currency); p.SetFloat("fuel", fuel); });
+        run.Step();
+        Assert.Equal(currency, run.Prefs.GetFloat("currency", -1f));
+        Assert.Equal(fuel, run.Prefs.GetFloat("fuel", -1f));
+    }
+
+    [Fact]
+    public void Start_up_resets_the_time_scale_and_fixes_landscape()
+    {
+        using var run = new MenuHarness();
+        run.World.Clock.TimeScale = 0f;
+        run.World.App.Orientation = ScreenOrientation.Portrait;
+        run.World.Scenes.LoadNow("MainMenu");
+        run.Step();
+        Assert.Equal(1f, run.World.Clock.TimeScale);
+        Assert.Equal(ScreenOrientation.LandscapeLeft, run.World.App.Orientation);
+    }
+
+    [Fact]
+    public void The_banner_is_asked_for_once_per_run()
+    {
+        using var run = new MenuHarness("MainMenu", Accepted);
+        run.Step();
+        run.Click("VehiclesButton");
+        run.Step();
+        Assert.Equal("VehicleSelection", run.Scene);
+        run.Click("BackButton");
+        run.Step(2);
+        Assert.Equal("MainMenu", run.Scene);
+        Assert.Single(run.Ads, "ShowBanner");
+
+        // A new process asks again.
+        GameConstants.Reset();
+        run.World.Scenes.LoadNow("MainMenu");
+        run.Step();
+        Assert.Equal(2, run.Ads.Count(a => a == "ShowBanner"));
+    }
+
+    [Fact]
+    public void The_back_key_opens_the_exit_panel_only_once_the_privacy_question_is_answered_with_yes()
+    {
+        using var run = new MenuHarness("MainMenu");
+        run.Step();
+        var exit = run.Object("ExitPanel");
+        run.Press(Key.Escape);
+        Assert.False(exit.ActiveSelf);
+
+        run.Click("DeclineButton");
+        run.Press(Key.Escape);
+        Assert.False(exit.ActiveSelf);
+
+        run.Get<PrivacyPolicy>().acceptPolicy();
+        run.Press(Key.Escape);
+        Assert.True(exit.ActiveSelf);
+
+        // On the panel itself the back key means "stay".
+        run.Press(Key.Escape);
+        Assert.False(exit.ActiveSelf);
+        Assert.False(run.Platform.QuitRequested);
+    }
+
+    [Fact]
+    public void Quitting_from_the_exit_panel_goes_through_the_quitting_notification()
+    {
+        using var run = new MenuHarness("MainMenu", Accepted);
+        int notified = 0;
+        run.World.App.Quitting += () => notified++;
+        run.Step();
+        run.Click("ExitButton");
+        Assert.True(run.Object("ExitPanel").ActiveSelf);
+        run.Click("YesButton");
+        Assert.Equal(1, notified);
+        Assert.True(run.Platform.QuitRequested);
+    }
+
+    [Fact]
+    public void Play_shows_the_medium_rectangle_at_once_and_loads_the_level_at_three_seconds()
+    {
+        using var run = new MenuHarness("MainMenu", p => { Accepted(p); p.SetInt("unlockedLevels", 3); });
+        run.Step();
+        run.Ads.Clear();
+        run.World.Input.SetPointer(run.CentreOf("PlayButton"));
+        run.Step();
+        run.World.Input.SetPointerButton(PointerButton.Left, true);
+        run.Step();
+        run.World.Input.SetPointerButton(PointerButton.Left, false);
+        run.Step(); // the click: the wait starts in this frame
+        Assert.Equal(["showMREC"], run.Ads);
+        Assert.True(run.Object("LoadingOverlay").ActiveSelf);
+        Assert.Equal(1, run.Get<MainMenu>().btnSound.PlayCount);
+
+        run.Step(145); // 2.9 s after the click: the ad step does nothing
+        Assert.Equal(["showMREC"], run.Ads);
+        run.Step(4);
+        Assert.Equal(["showMREC"], run.Ads);
+        Assert.Equal("MainMenu", run.Scene);
+
+        run.Step(); // 3 s
+        Assert.Equal(["showMREC", "hideMREC"], run.Ads);
+        run.Step();
+        Assert.Equal("GamePlay", run.Scene);
+        Assert.Equal(3, GameConstants.activeLevel);
+    }
+
+    [Fact]
+    public void Vehicle_selection_loads_without_the_overlay_and_the_garage_with_it()
+    {
+        using var run = new MenuHarness("MainMenu", Accepted);
+        run.Step();
+        var menu = run.Get<MainMenu>();
+        menu.toVehicleSelection();
+        Assert.False(menu.loading.ActiveSelf);
+        menu.toCharacterSelection();
+        Assert.True(menu.loading.ActiveSelf);
+        Assert.Equal(2, menu.btnSound.PlayCount);
+        run.Step();
+        Assert.Equal("CharacterSelection", run.Scene);
+    }
+
+    [Fact]
+    public void Rate_and_more_games_open_the_store_pages_from_the_settings()
+    {
+        using var run = new MenuHarness("MainMenu", Accepted);
+        run.Step();
+        run.Click("RateButton");
+        run.Click("MoreGamesButton");
+        Assert.Equal(
+            [GameSettings.Default.StoreAppPageAddress + GameSettings.Default.PackageName, GameSettings.Default.MoreAppsLink],
+            run.Platform.Opened.Select(u => u.OriginalString));
+    }
+
+    [Fact]
+    public void Enter_accepts_the_privacy_panel_and_then_presses_play()
+    {
+        using var run = new MenuHarness("MainMenu");
+        run.Step();
+        run.Press(Key.Enter);
+        Assert.False(run.Object("PrivacyPanel").ActiveSelf);
+        Assert.Equal(1, run.Prefs.GetInt("privacy"));
+        Assert.False(run.Object("LoadingOverlay").ActiveSelf);
+        run.Press(Key.Enter);
+        Assert.True(run.Object("LoadingOverlay").ActiveSelf);
+    }
+
+    [Fact]
+    public void Only_the_first_music_object_of_a_run_lives_on_through_scene_loads()
+    {
+        using var run = new MenuHarness("MainMenu", Accepted);
+        run.Step();
+        var first = BgSoundController.Instance;
+        Assert.NotNull(first);
+        var music = first!.GetComponent<AudioSource>()!;
+        Assert.True(music.IsPlaying);
+        Assert.Equal("music", music.Clip);
+
+        foreach (var scene in new[] { "VehicleSelection", "LevelSelection", "MainMenu", "CharacterSelection", "GamePlay" })
+        {
+            run.World.Scenes.Load(scene);
+            run.Step(2);
+            Assert.Equal(scene, run.Scene);
+            Assert.Equal(1, run.World.CountWithTag("Music"));
+            Assert.Same(first, BgSoundController.Instance);
+            Assert.True(music.IsPlaying);
+        }
+        // The copies removed themselves without ever starting their own sound.
+        Assert.Equal(1, music.PlayCount);
+    }
+
+    [Fact]
+    public void Every_menu_scene_can_be_entered_directly_without_a_mediator()
+    {
+        Assert.Null(AdCalls.instance);
+        foreach (var scene in new[] { "Loading", "MainMenu", "VehicleSelection", "LevelSelection", "CharacterSelection" })
+        {
+            using var run = new MenuHarness(scene);
+            run.RunFor(1);
+            Assert.Equal(scene, run.Scene);
+            Assert.Empty(run.Log.Errors);
+        }
+    }
+}
