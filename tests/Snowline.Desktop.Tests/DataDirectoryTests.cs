@@ -35,7 +35,7 @@ public class DataDirectoryTests
     public void A_run_writes_its_log_into_the_data_folder()
     {
         using var temp = new TempDir();
-        var (exit, _, _) = CommandLineTests.RunProgram("--headless", "--seconds", "0.1", "--data-dir", temp.Path);
+        var (exit, _, _) = CommandLineTests.RunProgram("--headless", "--scene", "Demo", "--seconds", "0.1", "--data-dir", temp.Path);
         Assert.Equal(0, exit);
         var log = Assert.Single(Directory.GetFiles(Path.Combine(temp.Path, "logs"), "snowline-*.log"));
         Assert.Contains("scene: Demo", File.ReadAllText(log));

@@ -96,7 +96,7 @@ public class RecordReplayTests
     /// <summary>Plays the demo headless with a "player" writing input at given frames, recording it.</summary>
     static string RecordedRun(string dataDir, string file)
     {
-        var options = CommandLine.Parse(["--headless", "--record", file, "--seconds", "4", "--data-dir", dataDir]).Options!;
+        var options = CommandLine.Parse(["--headless", "--scene", "Demo", "--record", file, "--seconds", "4", "--data-dir", dataDir]).Options!;
         using var run = new GameRun(options, dataDir, null, headless: true);
         var input = run.World.Input;
         Vector2 Screen(Vector2 reference) => run.World.UI.FromReference(reference);
@@ -133,7 +133,7 @@ public class RecordReplayTests
 
         string Replay()
         {
-            var (exit, stdout, _) = CommandLineTests.RunProgram("--headless", "--replay", file, "--seconds", "4", "--data-dir", dir.Path);
+            var (exit, stdout, _) = CommandLineTests.RunProgram("--headless", "--scene", "Demo", "--replay", file, "--seconds", "4", "--data-dir", dir.Path);
             Assert.Equal(0, exit);
             return stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Single(l => l.StartsWith("state-hash: ")).Trim();
         }
@@ -142,7 +142,7 @@ public class RecordReplayTests
         Assert.Equal(first, Replay());
 
         // And the input mattered: without it the demo ends elsewhere.
-        var (_, plain, _) = CommandLineTests.RunProgram("--headless", "--seconds", "4", "--data-dir", dir.Path);
+        var (_, plain, _) = CommandLineTests.RunProgram("--headless", "--scene", "Demo", "--seconds", "4", "--data-dir", dir.Path);
         Assert.DoesNotContain(first, plain);
     }
 
@@ -155,7 +155,7 @@ public class RecordReplayTests
             "{\"t\": 0.333, \"pointer\": [210, 228], \"button\": \"left\", \"down\": false}\n" +
             "{\"t\": 0.9, \"key\": \"Enter\", \"down\": true}\n" +
             "{\"t\": 0.95, \"key\": \"Enter\", \"down\": false}\n");
-        var (exit, stdout, _) = CommandLineTests.RunProgram("--headless", "--replay", file, "--seconds", "1.5", "--data-dir", dir.Path);
+        var (exit, stdout, _) = CommandLineTests.RunProgram("--headless", "--scene", "Demo", "--replay", file, "--seconds", "1.5", "--data-dir", dir.Path);
         Assert.Equal(0, exit);
         Assert.Contains("demo: button clicked 1 time", stdout);
         Assert.Contains("demo: button clicked 2 times", stdout); // Enter presses the default button

@@ -22,7 +22,7 @@ public class ScreenshotTests
         string shot = Path.Combine(dir.Path, "shot.png");
         string game = Path.Combine(AppContext.BaseDirectory, "snowline.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { game, "--screenshot", shot, "--screenshot-at", "1", "--seconds", "1.5", "--data-dir", dir.Path })
+        foreach (var a in new[] { game, "--scene", "Demo", "--screenshot", shot, "--screenshot-at", "1", "--seconds", "1.5", "--data-dir", dir.Path })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
