@@ -8,17 +8,20 @@ namespace Snowline.Desktop.Rendering;
 /// <summary>
 /// Static renderers merged into one mesh per spatial cell (lit and emissive apart), so thousands
 /// of snow pieces, trees and lamps cost a few draw calls. A cell is rebuilt only when one of its
-/// pieces changes: destroyed, switched off, recoloured or moved.
+/// pieces changes: destroyed, switched off, recoloured or moved. A piece wider than a cell (the
+/// ground, a long street) is cut along the cells it covers, so what lies behind the camera or
+/// past the fog is culled with its cell instead of costing triangles every frame.
 /// </summary>
 public sealed class StaticBatches : IDisposable
 {
     public const float CellSize = 24f;
 
-    readonly record struct Key(int X, int Z);
+    internal readonly record struct Key(int X, int Z);
 
     sealed class Entry
     {
-        public Key Cell;
+        /// <summary>The cells the piece lies in: one, or a rectangle of them for a wide piece.</summary>
+        public Key Min, Max;
         public int Version;
         public bool Shown;
         public Engine.Color Color;
@@ -27,8 +30,9 @@ public sealed class StaticBatches : IDisposable
         public long Seen;
     }
 
-    sealed class Cell
+    sealed class Cell(Key key)
     {
+        public readonly Key Key = key;
         public readonly List<MeshRenderer> Members = new();
         public bool Dirty = true;
         public readonly List<Part> Parts = new();
@@ -52,6 +56,17 @@ public sealed class StaticBatches : IDisposable
     readonly Dictionary<Key, Cell> cells = new();
     readonly List<MeshRenderer> stale = new();
     long frame;
+    int notedThisFrame;
+    /// <summary>Cells along one side that a wide piece spans, at most.</summary>
+    const int MaxSpan = 64;
+    /// <summary>A wide piece is cut into blocks of this many cells a side, each kept in its corner cell: fewer, fuller draws.</summary>
+    public const int CutCells = 3;
+
+    static int Snap(int k) => (int)MathF.Floor(k / (float)CutCells) * CutCells;
+    static Key Snap(Key k) => new(Snap(k.X), Snap(k.Z));
+    // The cells a piece joins: its own, or the corner cells of the blocks a wide one covers.
+    static int Step(Entry e) => e.Min == e.Max ? 1 : CutCells;
+    static Key First(Entry e) => e.Min == e.Max ? e.Min : Snap(e.Min);
 
     public int CellCount => cells.Count;
     public int RebuildsLastFrame { get; private set; }
@@ -60,39 +75,75 @@ public sealed class StaticBatches : IDisposable
     public static bool Takes(MeshRenderer r) => r.Static && r.Color.A >= 0.999f;
 
     /// <summary>Starts a frame: every static renderer is then passed to <see cref="Note"/>, then <see cref="EndFrame"/> rebuilds.</summary>
-    public void BeginFrame() => frame++;
+    public void BeginFrame()
+    {
+        frame++;
+        notedThisFrame = 0;
+    }
 
     /// <summary>Notes a static renderer of this frame, and whether it changed since the last one.</summary>
     public void Note(MeshRenderer r)
     {
+        bool shown = r.Visible && r.IsActiveAndEnabled;
+        if (!entries.TryGetValue(r, out var e))
         {
-            bool shown = r.Visible && r.IsActiveAndEnabled;
-            if (!entries.TryGetValue(r, out var e))
-            {
-                e = new Entry { Cell = CellOf(r.Transform.Position), Version = r.Transform.Version, Shown = shown, Color = r.Color, Shape = r.Shape, Emissive = r.Emissive };
-                entries[r] = e;
-                CellAt(e.Cell).Members.Add(r);
-                CellAt(e.Cell).Dirty = true;
-            }
-            else if (e.Version != r.Transform.Version || e.Shown != shown || e.Color != r.Color || e.Shape != r.Shape || e.Emissive != r.Emissive)
-            {
-                var cell = CellOf(r.Transform.Position);
-                CellAt(e.Cell).Dirty = true;
-                if (cell != e.Cell)
-                {
-                    CellAt(e.Cell).Members.Remove(r);
-                    CellAt(cell).Members.Add(r);
-                    CellAt(cell).Dirty = true;
-                    e.Cell = cell;
-                }
-                e.Version = r.Transform.Version;
-                e.Shown = shown;
-                e.Color = r.Color;
-                e.Shape = r.Shape;
-                e.Emissive = r.Emissive;
-            }
-            e.Seen = frame;
+            e = new Entry { Version = r.Transform.Version, Shown = shown, Color = r.Color, Shape = r.Shape, Emissive = r.Emissive };
+            (e.Min, e.Max) = CellsOf(r);
+            entries[r] = e;
+            Join(r, e);
         }
+        else if (e.Version != r.Transform.Version || e.Shown != shown || e.Color != r.Color || e.Shape != r.Shape || e.Emissive != r.Emissive)
+        {
+            Leave(r, e);
+            (e.Min, e.Max) = CellsOf(r);
+            Join(r, e);
+            e.Version = r.Transform.Version;
+            e.Shown = shown;
+            e.Color = r.Color;
+            e.Shape = r.Shape;
+            e.Emissive = r.Emissive;
+        }
+        if (e.Seen != frame) notedThisFrame++;
+        e.Seen = frame;
+    }
+
+    void Join(MeshRenderer r, Entry e)
+    {
+        Key first = First(e);
+        for (int x = first.X; x <= e.Max.X; x += Step(e))
+        for (int z = first.Z; z <= e.Max.Z; z += Step(e))
+        {
+            var cell = CellAt(new Key(x, z));
+            cell.Members.Add(r);
+            cell.Dirty = true;
+        }
+    }
+
+    void Leave(MeshRenderer r, Entry e)
+    {
+        Key first = First(e);
+        for (int x = first.X; x <= e.Max.X; x += Step(e))
+        for (int z = first.Z; z <= e.Max.Z; z += Step(e))
+        {
+            var cell = CellAt(new Key(x, z));
+            cell.Members.Remove(r);
+            cell.Dirty = true;
+        }
+    }
+
+    /// <summary>The cell of the piece's centre, or the cells its footprint covers when it is wider than a cell.</summary>
+    internal static (Key Min, Key Max) CellsOf(MeshRenderer r)
+    {
+        var m = Space.ObjectMatrix(r);
+        Vector3 center = m.Translation;
+        // Half extents on the ground of the unit shape under this matrix.
+        float hx = 0.5f * (MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31));
+        float hz = 0.5f * (MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33));
+        if (!float.IsFinite(hx) || !float.IsFinite(hz) || (hx <= CellSize * 0.5f && hz <= CellSize * 0.5f))
+            return (CellOf(center), CellOf(center));
+        Key lo = CellOf(center - new Vector3(hx, 0, hz)), hi = CellOf(center + new Vector3(hx, 0, hz));
+        if (hi.X - lo.X >= MaxSpan || hi.Z - lo.Z >= MaxSpan) return (CellOf(center), CellOf(center));
+        return (lo, hi);
     }
 
     /// <summary>Forgets renderers that were not noted this frame (destroyed) and rebuilds the cells that changed.</summary>
@@ -104,17 +155,19 @@ public sealed class StaticBatches : IDisposable
             bakedLight = light;
             foreach (var cell in cells.Values) cell.Dirty = true;
         }
-        // Renderers no longer listed were destroyed (or stopped being static).
-        foreach (var (r, e) in entries)
-            if (e.Seen != frame) stale.Add(r);
-        foreach (var r in stale)
+        // Renderers no longer listed were destroyed (or stopped being static); when every entry
+        // was noted this frame there are none to look for.
+        if (notedThisFrame != entries.Count)
         {
-            var cell = CellAt(entries[r].Cell);
-            cell.Members.Remove(r);
-            cell.Dirty = true;
-            entries.Remove(r);
+            foreach (var (r, e) in entries)
+                if (e.Seen != frame) stale.Add(r);
+            foreach (var r in stale)
+            {
+                Leave(r, entries[r]);
+                entries.Remove(r);
+            }
+            stale.Clear();
         }
-        stale.Clear();
 
         int rebuilt = 0;
         foreach (var cell in cells.Values)
@@ -124,7 +177,7 @@ public sealed class StaticBatches : IDisposable
 
     Cell CellAt(Key k)
     {
-        if (!cells.TryGetValue(k, out var c)) cells[k] = c = new Cell();
+        if (!cells.TryGetValue(k, out var c)) cells[k] = c = new Cell(k);
         return c;
     }
 
@@ -167,20 +220,59 @@ public sealed class StaticBatches : IDisposable
             // Indices are 16-bit: a full part is uploaded and a new one started.
             if (b.P.Count + shape.Positions.Length > ushort.MaxValue) Flush(cell, b);
             var baseColor = new Vector3(r.Color.R, r.Color.G, r.Color.B);
+            var e = entries[r];
+            if (e.Min != e.Max)
+            {
+                AddCut(cell, b, shape, m, normalMatrix, baseColor, r.Emissive);
+                continue;
+            }
             int baseIndex = b.P.Count;
             for (int i = 0; i < shape.Positions.Length; i++)
             {
                 Vector3 p = Vector3.Transform(shape.Positions[i], m);
                 Vector3 normal = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix));
-                Vector3 lit = bakedLight.Apply(baseColor, normal, r.Emissive);
-                b.P.Add(p);
-                b.C.Add(Geometry.Pack(new Engine.Color(lit.X, lit.Y, lit.Z, 1f)));
-                b.Min = Vector3.Min(b.Min, p);
-                b.Max = Vector3.Max(b.Max, p);
+                Add(b, p, Lit(baseColor, normal, r.Emissive));
             }
             foreach (ushort index in shape.Indices) b.I.Add((ushort)(baseIndex + index));
         }
         foreach (var b in builders) Flush(cell, b);
+    }
+
+    uint Lit(Vector3 baseColor, Vector3 normal, bool emissive)
+    {
+        Vector3 lit = bakedLight.Apply(baseColor, normal, emissive);
+        return Geometry.Pack(new Engine.Color(lit.X, lit.Y, lit.Z, 1f));
+    }
+
+    static void Add(Builder b, Vector3 p, uint color)
+    {
+        b.P.Add(p);
+        b.C.Add(color);
+        b.Min = Vector3.Min(b.Min, p);
+        b.Max = Vector3.Max(b.Max, p);
+    }
+
+    // The triangles of a wide piece whose centres lie in this cell's block (the large faces are
+    // already split into tiles, so each block gets whole tiles).
+    void AddCut(Cell cell, Builder b, Geometry.Indexed shape, in Matrix4x4 m, in Matrix4x4 normalMatrix, Vector3 baseColor, bool emissive)
+    {
+        var idx = shape.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            Vector3 p0 = Vector3.Transform(shape.Positions[idx[t]], m);
+            Vector3 p1 = Vector3.Transform(shape.Positions[idx[t + 1]], m);
+            Vector3 p2 = Vector3.Transform(shape.Positions[idx[t + 2]], m);
+            // Cells are keyed in our space; the vertices are in raylib's (z mirrored).
+            if (Snap(CellOf(Space.ToRaylib((p0 + p1 + p2) / 3f))) != cell.Key) continue;
+            if (b.P.Count + 3 > ushort.MaxValue) Flush(cell, b);
+            for (int k = 0; k < 3; k++)
+            {
+                int i = idx[t + k];
+                Vector3 normal = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix));
+                b.I.Add((ushort)b.P.Count);
+                Add(b, k == 0 ? p0 : k == 1 ? p1 : p2, Lit(baseColor, normal, emissive));
+            }
+        }
     }
 
     static void Flush(Cell cell, Builder b)
