@@ -20,6 +20,10 @@ public static partial class GamePlayScene
         return timer;
     }
 
+    const float DialogPopSeconds = 0.35f;
+    const float FadeInSeconds = 0.8f;
+    const float FadeOutSeconds = 1f;
+
     static DialogScript BuildDialog(World world, Transform hud)
     {
         var o = uiElement(world, "MissionDialog", hud, A.Top, 0, 260, 1200, 200);
@@ -29,7 +33,10 @@ public static partial class GamePlayScene
         back.Outline = new Color(1f, 0.85f, 0.3f);
         back.RaycastTarget = false;
         var dialog = o.AddComponent<DialogScript>();
-        o.AddComponent<DialogAnimator>();
+        // "complete" false is the shown state: the box pops back up; true scales it away.
+        var anim = o.AddComponent<Animator>();
+        anim.When("complete", false).ScaleTo(Vector3.One).Over(DialogPopSeconds, Ease.Out);
+        anim.When("complete", true).ScaleTo(new Vector3(0f, 0f, 1f)).Over(DialogPopSeconds);
         label(world, o.Transform, "Mission", "MISSION", A.Top, 0, 34, 600, 44, 34f, new Color(1f, 0.85f, 0.3f));
         dialog.dialogText = label(world, o.Transform, "DialogText", "Follow the markers to your destination", A.Center, 0, 22, 1140, 90, 54f);
         return dialog;
@@ -155,13 +162,15 @@ public static partial class GamePlayScene
         var o = new GameObject(world, "ScreenFader", top.Transform);
         o.AddComponent<RectTransform>().Stretch();
         o.AddComponent<MyScreenFader>();
-        var anim = o.AddComponent<FadeAnimator>();
         var image = new GameObject(world, "FadeImage", o.Transform);
         image.AddComponent<RectTransform>().Stretch();
         var black = image.AddComponent<Image>();
         black.Color = new Color(0f, 0f, 0f, 0f);
         black.RaycastTarget = false;
         image.SetActive(false);
-        anim.image = black;
+        // "start" darkens the screen, "resume" clears it again; the image itself stays switched on.
+        var anim = o.AddComponent<Animator>();
+        anim.When("start").On(image).FadeTo(1f).Over(FadeInSeconds);
+        anim.When("resume").On(image).FadeTo(0f).Over(FadeOutSeconds);
     }
 }
