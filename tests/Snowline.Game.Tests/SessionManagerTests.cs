@@ -375,8 +375,9 @@ public class SessionManagerTests
             gpm.arrows = Enumerable.Range(0, 3).Select(i =>
             {
                 var arrow = new GameObject(w, $"Arrow{i}") { Tag = "arrow" };
-                var marker = new GameObject(w, "Marker", arrow.Transform).AddComponent<FakeDistanceMarker>();
-                marker.distTxt = new GameObject(w, "Distance", marker.Transform).AddComponent<Label>();
+                var marker = arrow.AddComponent<MyLookAt>();
+                marker.Enabled = false; // kept still: the label shows what the session start left
+                marker.distTxt = new GameObject(w, "Distance", arrow.Transform).AddComponent<Label>();
                 marker.distTxt.Text = "120 m";
                 return arrow;
             }).ToArray();
@@ -384,7 +385,7 @@ public class SessionManagerTests
         foreach (var arrow in s.Gpm.arrows)
         {
             Assert.Equal(shown, arrow.ActiveSelf);
-            Assert.Equal(shown ? "120 m" : "", arrow.GetComponentInChildren<FakeDistanceMarker>(true)!.distTxt.Text);
+            Assert.Equal(shown ? "120 m" : "", arrow.GetComponent<MyLookAt>()!.distTxt.Text);
         }
     }
 
