@@ -33,6 +33,15 @@ public static partial class GamePlayScene
         var anim = o.AddComponent<Animator>();
         anim.When("complete", false).ScaleTo(Vector3.One).Over(DialogPopSeconds, Ease.Out);
         anim.When("complete", true).ScaleTo(new Vector3(0f, 0f, 1f)).Over(DialogPopSeconds);
+        // The Animator has no transition on enable, so the opening pop-in is a clip played when
+        // the box first shows, keyed along the same ease out.
+        var popIn = new AnimationClip("PopIn");
+        for (int i = 0; i <= 4; i++)
+        {
+            float k = i / 4f, size = 1f - (1f - k) * (1f - k);
+            popIn.Scale(k * DialogPopSeconds, new Vector3(size, size, 1f));
+        }
+        o.AddComponent<Animation>().AddClip(popIn);
         label(world, o.Transform, "Mission", "MISSION", A.Top, 0, 34, 600, 44, 34f, new Color(1f, 0.85f, 0.3f));
         dialog.dialogText = label(world, o.Transform, "DialogText", "Follow the markers to your destination", A.Center, 0, 22, 1140, 90, 54f);
         return dialog;

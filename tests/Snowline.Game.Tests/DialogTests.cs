@@ -93,10 +93,15 @@ public class DialogTests
     }
 
     [Fact]
-    public void A_later_instruction_pops_the_hidden_box_back_up()
+    public void The_box_pops_up_at_the_opening_and_again_for_a_later_instruction()
     {
         var s = new Session(9);
         var box = s.Dialog.Transform;
+        s.StepUntil(() => s.SceneTime >= 0.1f - 1e-4f);
+        Assert.InRange(box.LocalScale.X, 0.2f, 0.9f);
+        s.StepUntil(() => s.SceneTime >= 0.4f - 1e-4f);
+        Assert.Equal(System.Numerics.Vector3.One, box.LocalScale);
+
         s.Run(6);
         Assert.Equal(0f, box.LocalScale.X);
         s.Dialog.scaleUp("Now Drive to The City Central Hospital");
