@@ -69,7 +69,7 @@ public sealed class GamePlayManager : Component
             foreach (var arrow in arrows)
             {
                 arrow.SetActive(false);
-                if (DistanceLabelOf(arrow) is { } label) label.Text = "";
+                if (arrow.GetComponent<MyLookAt>()?.distTxt is { } label) label.Text = "";
             }
         }
         Time.TimeScale = 1f;
@@ -82,14 +82,6 @@ public sealed class GamePlayManager : Component
     /// <summary>Buttons of this scene's UI bound to the skip-level reward.</summary>
     IEnumerable<Button> SkipButtons()
         => World.AllComponents<Button>().Where(b => b.OnClick.Any(c => c.Target == this && c.Operation.Name == nameof(showAdmobRewardedVideo)));
-
-    // The distance marker belongs to the guidance objectives; its label is its field "distTxt".
-    static Label? DistanceLabelOf(GameObject arrow)
-    {
-        foreach (var c in arrow.GetComponentsInChildren<Component>(includeInactive: true))
-            if (c.GetType().GetField("distTxt") is { } field && field.GetValue(c) is Label label) return label;
-        return null;
-    }
 
     protected override void Update()
     {
