@@ -32,7 +32,7 @@ public static partial class GamePlayScene
         // "complete" false is the shown state: the box pops back up; true scales it away.
         var anim = o.AddComponent<Animator>();
         anim.When("complete", false).ScaleTo(Vector3.One).Over(DialogPopSeconds, Ease.Out);
-        anim.When("complete", true).ScaleTo(new Vector3(0f, 0f, 1f)).Over(DialogPopSeconds);
+        anim.When("complete", true).ScaleTo(new Vector3(0f, 0f, 1f)).Over(DialogPopSeconds, Ease.In);
         // The Animator has no transition on enable, so the opening pop-in is a clip played when
         // the box first shows, keyed along the same ease out.
         var popIn = new AnimationClip("PopIn");
