@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
+using Snowline.Platform.Ads;
 
 namespace Snowline.Desktop;
 
@@ -22,6 +23,8 @@ public sealed record RunOptions
     public bool SizeGiven { get; init; }
     public string? DataDir { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>The simulated SDKs' options (offline, no fill, consent, remote values …), each as <c>--name</c> or <c>--name=value</c>.</summary>
+    public IReadOnlyList<string> SdkArguments { get; init; } = [];
 }
 
 /// <summary>The outcome of reading the command line: options, or an error message for the usage text.</summary>
@@ -83,14 +86,25 @@ public static class CommandLine
                 string left = spec.ValueName == null ? spec.Name : spec.Name + " " + spec.ValueName;
                 text.Append("  ").Append(left.PadRight(22)).AppendLine(spec.Help);
             }
+            text.AppendLine();
+            text.AppendLine("Simulated ads, consent, analytics and remote configuration (they override ads-settings.json");
+            text.AppendLine("of the data directory):");
+            foreach (string option in SdkOptionNames) text.Append("  ").AppendLine(option);
             return text.ToString();
         }
     }
+
+    // The SDK options as the platform spells them in its usage text ("--ads-latency=SECONDS"):
+    // those written with '=' take a value.
+    static readonly string[] SdkOptionNames = SdkOptions.Usage.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+    static readonly string[] SdkValueOptions = SdkOptionNames.Where(o => o.Contains('=')).Select(o => o[..o.IndexOf('=')]).ToArray();
+    static readonly string[] SdkFlags = SdkOptionNames.Where(o => !o.Contains('=')).ToArray();
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         var o = new RunOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var sdk = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -107,6 +121,24 @@ public static class CommandLine
             string? inline = null;
             int eq = arg.IndexOf('=');
             if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            if (SdkOptions.Understands(name))
+            {
+                // Kept in the "--name=value" form the SDKs read; checked now, so a mistake is a usage error.
+                string sdkArg = arg;
+                if (inline == null && SdkValueOptions.Contains(name) && i + 1 < args.Count && !LooksLikeOption(args[i + 1]))
+                    sdkArg = name + "=" + args[++i];
+                if (inline != null && SdkFlags.Contains(name)) return Fail($"option '{name}' takes no value");
+                if (name != "--remote-value" && !seen.Add(name)) return Fail($"option '{name}' given more than once");
+                try { SdkOptions.Parse([sdkArg]); }
+                catch (ArgumentException e)
+                {
+                    bool known = SdkFlags.Contains(name) || SdkValueOptions.Contains(name);
+                    return Fail(known ? e.Message : $"unknown option '{name}'");
+                }
+                sdk.Add(sdkArg);
+                continue;
+            }
 
             var spec = Array.Find(Specs, s => s.Name == name);
             if (spec == null) return Fail($"unknown option '{name}'");
@@ -163,6 +195,7 @@ public static class CommandLine
             }
         }
 
+        o = o with { SdkArguments = sdk };
         if (o.Help || o.Version) return new ParseResult(o, null);
         if (o.ScreenshotAt != null && o.Screenshot == null) return Fail("--screenshot-at needs --screenshot FILE");
         if (o.Screenshot != null && o.Headless) return Fail("--screenshot needs a window; it cannot be used with --headless");

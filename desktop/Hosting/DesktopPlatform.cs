@@ -1,19 +1,20 @@
 using System.Diagnostics;
-using System.Net.NetworkInformation;
 using Snowline.Engine;
+using Snowline.Platform.Ads;
 
 namespace Snowline.Desktop.Hosting;
 
 /// <summary>
 /// The host's side of the application services: quitting ends the frame loop (and closes the
-/// window), links open in the user's browser through xdg-open without a shell.
+/// window), reachability is the simulated network's, links open in the user's browser through
+/// xdg-open without a shell.
 /// </summary>
 public sealed class DesktopPlatform(bool canOpenBrowser) : IPlatform
 {
     public bool QuitRequested { get; private set; }
 
-    public NetworkReachability Reachability
-        => NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalArea : NetworkReachability.NotReachable;
+    /// <summary>The simulated network of the SDK settings (<c>--offline</c>): the game never goes on the real one.</summary>
+    public NetworkReachability Reachability => Sdk.Settings.Reachability;
 
     public void Quit() => QuitRequested = true;
 

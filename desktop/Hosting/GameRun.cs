@@ -38,6 +38,9 @@ public sealed class GameRun : IDisposable
         FixedFrameTime = script?.FrameTime ?? (headless || options.Record != null || script != null ? fixedDefault : null);
         if (script != null) replay = new InputReplay(script);
 
+        // The SDK stand-ins read their files from the data directory and their options from the
+        // command line before the game's start-up talks to them (headless runs close ads by themselves).
+        Snowline.Platform.Ads.Sdk.ConfigureForHost(dataDir, options.SdkArguments, headless);
         GameBoot.Start(World, new BootOptions { FirstScene = options.Scene, Level = options.Level, Autoplay = options.Autoplay });
 
         if (options.Record != null)

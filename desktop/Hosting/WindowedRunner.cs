@@ -41,6 +41,8 @@ public static class WindowedRunner
             var devices = new DeviceInput();
             if (options.Record != null) devices.PointerFilter = p => InputRecorder.AsReplayed(run.World, p);
             var overlay = new Overlay();
+            // A recorded or replayed run takes its input from the file alone, focus included, so it repeats.
+            var focus = options.Record == null && script == null ? new FocusWatcher(new RaylibWindowState(), run.World.App) : null;
             bool screenshotTaken = options.Screenshot == null;
             double screenshotAt = options.ScreenshotAt ?? 0;
             var world = run.World;
@@ -53,6 +55,7 @@ public static class WindowedRunner
 
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+                focus?.Poll();
                 world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
 

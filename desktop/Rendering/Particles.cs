@@ -44,7 +44,7 @@ public sealed class Particles : IDisposable
         frame++;
         dt = MathF.Min(dt, 0.1f);
         int alive = 0;
-        foreach (var emitter in world.AllComponents<ParticleEmitter>())
+        foreach (var emitter in world.Rendering.ParticleEmitters)
         {
             if (!pools.TryGetValue(emitter, out var pool)) pools[emitter] = pool = new Pool();
             pool.Seen = frame;

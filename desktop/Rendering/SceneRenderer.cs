@@ -91,15 +91,8 @@ public sealed class SceneRenderer : IDisposable
         transparent.Clear();
         shadows.Clear();
         batches.BeginFrame();
-        // One pass over the renderers: static ones go to their cells, the rest are drawn one by one.
-        // (Walks the objects' own component lists: thousands of pieces, every frame.)
-        var objects = world.Objects;
-        for (int oi = 0; oi < objects.Count; oi++)
-        {
-            var components = objects[oi].Components;
-            for (int ci = 0; ci < components.Count; ci++)
-                if (components[ci] is MeshRenderer r) Visit(r, eye, view);
-        }
+        // One pass over the world's renderers: static ones go to their cells, the rest are drawn one by one.
+        foreach (var r in world.Rendering.MeshRenderers) Visit(r, eye, view);
         FinishFrame(world, eye, rotation, view, realDelta, camera3D, fogEnd);
     }
 
@@ -184,7 +177,7 @@ public sealed class SceneRenderer : IDisposable
 
     static (Vector3 Direction, Vector3 Sun, Vector3 Ambient) Lighting(World world)
     {
-        foreach (var light in world.AllComponents<Light>())
+        foreach (var light in world.Rendering.Lights)
         {
             if (!light.IsActiveAndEnabled || light.Kind != LightKind.Directional) continue;
             var c = light.Color;
@@ -202,7 +195,7 @@ public sealed class SceneRenderer : IDisposable
         Vector3 eye = cam.Transform.Position, forward = cam.Transform.Forward;
         float fogEnd = MathF.Min(cam.Far, cam.FogEnd);
         float pixelsPerUnitAt1 = height / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
-        foreach (var text in world.AllComponents<WorldText>())
+        foreach (var text in world.Rendering.WorldTexts)
         {
             if (!text.IsActiveAndEnabled || string.IsNullOrEmpty(text.Text)) continue;
             Vector3 p = text.Transform.Position;

@@ -209,6 +209,7 @@ public sealed partial class World
         pendingCreate.Add(c);
         if (c is Collider collider) Physics.Add(collider);
         else if (c is Rigidbody body) Physics.AddBody(body);
+        Rendering.Add(c);
     }
 
     /// <summary>
@@ -370,6 +371,7 @@ public sealed partial class World
         else if (c is Rigidbody body) Physics.RemoveBody(body);
         bool awoken = c.Awoken;
         c.IsDestroyed = true;
+        Rendering.Removed(c);
         if (awoken) c.RunOnDestroy();
         listsNeedCompaction = true;
     }

@@ -71,7 +71,7 @@ public sealed class Camera : Component
     public static Camera? Active(World world)
     {
         Camera? best = null;
-        foreach (var c in world.AllComponents<Camera>())
+        foreach (var c in world.Rendering.Cameras)
             if (c.IsActiveAndEnabled && (best == null || c.Depth > best.Depth)) best = c;
         return best;
     }

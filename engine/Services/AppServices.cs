@@ -40,6 +40,27 @@ public sealed class AppServices
     /// <summary>Raised once when the application is about to quit.</summary>
     public event Action? Quitting;
 
+    /// <summary>Whether the window has the player's attention: focused and not minimised (always true headless).</summary>
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>
+    /// Raised with true when the window gains focus or is restored, false when it loses focus or
+    /// is minimised; only on a change. Nothing pauses by itself: a listener decides what to do.
+    /// </summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The host reports the window's state, as often as it likes; listeners hear changes only.</summary>
+    public void ReportFocus(bool focused)
+    {
+        if (focused == IsFocused) return;
+        IsFocused = focused;
+        foreach (var listener in FocusChanged?.GetInvocationList() ?? [])
+        {
+            try { ((Action<bool>)listener)(focused); }
+            catch (Exception e) { Log.Error($"while the focus changed: {e.GetType().Name}: {e.Message}"); }
+        }
+    }
+
     /// <summary>Runs after every quitting listener, just before the platform quits: saves what they wrote.</summary>
     internal Action? FinalFlush;
 
@@ -178,4 +199,5 @@ public static class Application
     public static void Quit() => App.Quit();
     public static NetworkReachability InternetReachability => App.InternetReachability;
     public static bool IsQuitting => App.IsQuitting;
+    public static bool IsFocused => App.IsFocused;
 }

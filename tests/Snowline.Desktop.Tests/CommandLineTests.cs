@@ -48,6 +48,58 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--offline", "--ads-no-fill", "--ads-load-fail", "--ads-show-fail", "--ads-init-fail", "--consent-required", "--consent-error" },
+        new[] { "--offline", "--ads-no-fill", "--ads-load-fail", "--ads-show-fail", "--ads-init-fail", "--consent-required", "--consent-error" })]
+    [InlineData(new[] { "--ads-latency=1.5", "--ads-autoclose", "4", "--remote", "pending" },
+        new[] { "--ads-latency=1.5", "--ads-autoclose=4", "--remote=pending" })]
+    [InlineData(new[] { "--remote=failure", "--remote-value=IS_BAN_ON=false", "--remote-value", "USE_TWO_BANNER=true" },
+        new[] { "--remote=failure", "--remote-value=IS_BAN_ON=false", "--remote-value=USE_TWO_BANNER=true" })]
+    public void The_simulated_sdk_options_are_kept_in_the_form_the_sdks_read(string[] args, string[] expected)
+    {
+        var o = Ok([.. args, "--headless", "--seconds", "3"]);
+        Assert.Equal(expected, o.SdkArguments);
+        Assert.True(o.Headless);
+        Assert.Equal(3.0, o.Seconds);
+        // And the SDKs read them as meant.
+        var settings = Snowline.Platform.Ads.SdkOptions.Parse(o.SdkArguments).ApplyTo(Snowline.Platform.Ads.SdkSettings.Defaults);
+        Assert.Equal(!args.Contains("--offline"), settings.Online);
+    }
+
+    [Fact]
+    public void Without_sdk_options_the_settings_file_decides()
+        => Assert.Empty(Ok("--headless").SdkArguments);
+
+    [Theory]
+    [InlineData("--ads-latency takes a number of seconds", "--ads-latency=soon")]
+    [InlineData("--ads-latency takes a number of seconds", "--ads-latency", "-1")]
+    [InlineData("--ads-latency takes a number of seconds", "--ads-latency")]
+    [InlineData("--ads-autoclose takes a number of seconds", "--ads-autoclose=1e9")]
+    [InlineData("--remote takes success, failure or pending", "--remote=maybe")]
+    [InlineData("--remote takes success, failure or pending", "--remote", "--headless")]
+    [InlineData("--remote-value takes KEY=VALUE", "--remote-value=IS_BAN_ON")]
+    [InlineData("--remote-value takes KEY=VALUE", "--remote-value", "=true")]
+    [InlineData("unknown option '--ads-bogus'", "--ads-bogus")]
+    [InlineData("unknown option '--remotely'", "--remotely=yes")]
+    [InlineData("takes no value", "--offline=yes")]
+    [InlineData("more than once", "--offline", "--offline")]
+    [InlineData("more than once", "--remote=success", "--remote=failure")]
+    public void Malformed_sdk_options_are_refused(string expected, params string[] args)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.False(result.Ok);
+        Assert.Contains(expected, result.Error);
+    }
+
+    [Fact]
+    public void Help_lists_the_sdk_options()
+    {
+        var (exit, stdout, _) = RunProgram("--help");
+        Assert.Equal(0, exit);
+        foreach (string option in Snowline.Platform.Ads.SdkOptions.Usage.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            Assert.Contains("  " + option + Environment.NewLine, stdout);
+    }
+
+    [Theory]
     [InlineData("unknown option '--bogus'", "--bogus")]
     [InlineData("unknown option '-x'", "--scene", "Demo", "-x")]
     [InlineData("unexpected argument", "Demo")]
@@ -88,6 +140,8 @@ public class CommandLineTests
     [InlineData(2, "--bogus")]
     [InlineData(2, "--level", "99")]
     [InlineData(2, "--scene", "NoSuchScene")]
+    [InlineData(2, "--ads-latency=soon")]
+    [InlineData(2, "--ads-bogus")]
     public void Exit_codes(int code, params string[] args)
     {
         var (exit, _, _) = RunProgram(args);
