@@ -83,6 +83,16 @@ public sealed class GamePlayManager : Component
     IEnumerable<Button> SkipButtons()
         => World.AllComponents<Button>().Where(b => b.OnClick.Any(c => c.Target == this && c.Operation.Name == nameof(showAdmobRewardedVideo)));
 
+    // A player who switches away mid-level finds the game paused on return, not a lost level.
+    protected override void OnEnable() => World.App.FocusChanged += OnFocusChanged;
+    protected override void OnDisable() => World.App.FocusChanged -= OnFocusChanged;
+
+    void OnFocusChanged(bool focused)
+    {
+        if (focused || adCheck || pausePanel.ActiveSelf || loadingPanel.ActiveSelf) return;
+        pauseGame();
+    }
+
     protected override void Update()
     {
         if (GameConstants.isLevelFail && !oneTimeCheck)

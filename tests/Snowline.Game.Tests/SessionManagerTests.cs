@@ -518,4 +518,25 @@ public class SessionKeysTests
         s.Step();
         Assert.False(s.Gpm.pausePanel.ActiveSelf);
     }
+
+    [Fact]
+    public void Losing_the_window_focus_pauses_a_running_session_once_and_never_an_ended_one()
+    {
+        var s = new Session(1);
+        s.Run(1);
+        s.World.App.ReportFocus(false);
+        Assert.True(s.Gpm.pausePanel.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        int clicks = s.Gpm.BtnSound.PlayCount;
+        s.World.App.ReportFocus(true);
+        s.World.App.ReportFocus(false); // already paused: nothing more
+        Assert.Equal(clicks, s.Gpm.BtnSound.PlayCount);
+        Assert.True(s.Gpm.pausePanel.ActiveSelf); // coming back leaves the resume to the player
+
+        s.Gpm.resumeGame();
+        s.Gpm.GameOver();
+        s.World.App.ReportFocus(true);
+        s.World.App.ReportFocus(false);
+        Assert.False(s.Gpm.pausePanel.ActiveSelf);
+    }
 }
