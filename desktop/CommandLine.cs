@@ -42,9 +42,9 @@ public static class CommandLine
 {
     public const int UsageExitCode = 2;
 
-    sealed record OptionSpec(string Name, string? ValueName, string Help);
+    sealed record OptionInfo(string Name, string? ValueName, string Help);
 
-    static readonly OptionSpec[] Specs =
+    static readonly OptionInfo[] Known =
     [
         new("--help", null, "Show this help and exit."),
         new("--version", null, "Show the version and exit."),
@@ -81,10 +81,10 @@ public static class CommandLine
             text.AppendLine("Usage: snowline [options]");
             text.AppendLine();
             text.AppendLine("Options:");
-            foreach (var spec in Specs)
+            foreach (var option in Known)
             {
-                string left = spec.ValueName == null ? spec.Name : spec.Name + " " + spec.ValueName;
-                text.Append("  ").Append(left.PadRight(22)).AppendLine(spec.Help);
+                string left = option.ValueName == null ? option.Name : option.Name + " " + option.ValueName;
+                text.Append("  ").Append(left.PadRight(22)).AppendLine(option.Help);
             }
             text.AppendLine();
             text.AppendLine("Simulated ads, consent, analytics and remote configuration (they override ads-settings.json");
@@ -140,17 +140,17 @@ public static class CommandLine
                 continue;
             }
 
-            var spec = Array.Find(Specs, s => s.Name == name);
-            if (spec == null) return Fail($"unknown option '{name}'");
+            var option = Array.Find(Known, s => s.Name == name);
+            if (option == null) return Fail($"unknown option '{name}'");
             if (!seen.Add(name)) return Fail($"option '{name}' given more than once");
 
             string? value = null;
-            if (spec.ValueName != null)
+            if (option.ValueName != null)
             {
                 if (inline != null) value = inline;
                 else if (i + 1 < args.Count && !LooksLikeOption(args[i + 1])) value = args[++i];
-                else return Fail($"option '{name}' needs a value ({spec.ValueName})");
-                if (value.Length == 0) return Fail($"option '{name}' needs a value ({spec.ValueName})");
+                else return Fail($"option '{name}' needs a value ({option.ValueName})");
+                if (value.Length == 0) return Fail($"option '{name}' needs a value ({option.ValueName})");
             }
             else if (inline != null)
             {

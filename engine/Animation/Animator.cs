@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Snowline.Engine;
 
-public enum Ease { Linear, InOut, Out }
+public enum Ease { Linear, InOut, Out, In }
 
 /// <summary>
 /// Boolean parameters driving authored transitions. When a parameter takes a new value, the
@@ -11,10 +11,10 @@ public enum Ease { Linear, InOut, Out }
 /// child) to their targets, in engine time (scaled unless <see cref="UnscaledTime"/>), and at
 /// their end call their animation event once.
 /// <para>
-/// A transition that starts while another one runs on the same object takes over: the
-/// interrupted one's targets are set at once (nothing is left halfway) and its event is not
-/// called, since an event belongs to a transition that reached its end. Transitions on other
-/// objects go on.
+/// A transition that starts while another one runs on the same object takes over: what both
+/// animate turns smoothly from where it is now; what only the interrupted one animates is set
+/// to its target at once (nothing is left halfway); the interrupted one's event is not called,
+/// since an event belongs to a transition that reached its end. Transitions on other objects go on.
 /// </para>
 /// </summary>
 public sealed class Animator : Component
@@ -53,7 +53,7 @@ public sealed class Animator : Component
         foreach (var other in running.Where(r => r.Target == target).ToArray())
         {
             running.Remove(other);
-            Apply(other.Transition, target, Capture(target), 1f);
+            Apply(other.Transition.Without(transition), target, Capture(target), 1f);
         }
         var run = new Running(transition, target, Capture(target));
         if (run.DurationTicks == 0) Finish(run);
@@ -105,6 +105,7 @@ public sealed class Animator : Component
     {
         Ease.InOut => t * t * (3f - 2f * t),
         Ease.Out => 1f - (1f - t) * (1f - t),
+        Ease.In => t * t,
         _ => t,
     };
 
@@ -181,6 +182,16 @@ public sealed class AnimatorTransition
         Event = new OperationBinding(target, operation, argument);
         return this;
     }
+
+    /// <summary>This transition's targets less those that <paramref name="other"/> also animates (and no event).</summary>
+    internal AnimatorTransition Without(AnimatorTransition other) => new(owner, Parameter, Value)
+    {
+        Scale = other.Scale == null ? Scale : null,
+        Position = other.Position == null ? Position : null,
+        Rotation = other.Rotation == null ? Rotation : null,
+        Color = other.Color == null && other.Alpha == null ? Color : null,
+        Alpha = other.Alpha == null && other.Color == null ? Alpha : null,
+    };
 
     /// <summary>The same, on a component of the animated object itself.</summary>
     public AnimatorTransition Then<T>(string operation, object? argument = null) where T : class

@@ -21,50 +21,21 @@ internal static class MenuKit
 
     // ------------------------------------------------------------------ UI
 
-    public static GameObject Canvas(World world, string name = "Canvas", int sortOrder = 0)
-    {
-        var canvas = new GameObject(world, name);
-        canvas.AddComponent<Canvas>().SortOrder = sortOrder;
-        return canvas;
-    }
-
-    public static GameObject Element(Transform parent, string name, Vector2 anchor, float x, float y, float width, float height)
-    {
-        var o = new GameObject(parent.GameObject.World, name, parent);
-        o.AddComponent<RectTransform>().At(anchor, x, y, width, height);
-        return o;
-    }
+    public static GameObject Canvas(World world, string name = "Canvas", int sortOrder = 0) => Builders.canvas(world, name, sortOrder);
 
     /// <summary>A panel over the whole parent; with a colour it also stops the pointer from reaching what lies below.</summary>
     public static GameObject Cover(Transform parent, string name, Color? color = null)
-    {
-        var o = new GameObject(parent.GameObject.World, name, parent);
-        o.AddComponent<RectTransform>().Stretch();
-        if (color is Color c) o.AddComponent<Image>().Color = c;
-        return o;
-    }
+        => Builders.cover(parent.GameObject.World, name, parent, color);
 
     public static GameObject Panel(Transform parent, string name, Vector2 anchor, float x, float y, float width, float height,
         Color color, float cornerRadius = 28f)
-    {
-        var o = Element(parent, name, anchor, x, y, width, height);
-        var image = o.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = cornerRadius;
-        return o;
-    }
+        => Builders.image(parent.GameObject.World, name, parent, anchor, x, y, width, height, color, cornerRadius).GameObject;
 
     public static Label Text(Transform parent, string name, string text, float fontSize, Vector2 anchor, float x, float y,
         float width, float height, Color? color = null, TextAlign align = TextAlign.Center, bool wrap = false)
     {
-        var o = Element(parent, name, anchor, x, y, width, height);
-        var label = o.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = color ?? Ink;
-        label.Align = align;
+        var label = Builders.label(parent.GameObject.World, parent, name, text, anchor, x, y, width, height, fontSize, color ?? Ink, align);
         label.Wrap = wrap;
-        label.Shadow = true;
         return label;
     }
 

@@ -148,6 +148,25 @@ public static class Builders
         return o;
     }
 
+    /// <summary>An image placed like <see cref="uiElement"/>, of one colour, with rounded corners when asked.</summary>
+    public static Image image(World world, string name, Transform parent, Vector2 anchor, float x, float y, float width, float height,
+        Color color, float cornerRadius = 0f)
+    {
+        var result = uiElement(world, name, parent, anchor, x, y, width, height).AddComponent<Image>();
+        result.Color = color;
+        result.CornerRadius = cornerRadius;
+        return result;
+    }
+
+    /// <summary>An element over the whole parent; with a colour it also stops the pointer from reaching what lies below.</summary>
+    public static GameObject cover(World world, string name, Transform parent, Color? color = null)
+    {
+        var o = new GameObject(world, name, parent);
+        o.AddComponent<RectTransform>().Stretch();
+        if (color is Color c) o.AddComponent<Image>().Color = c;
+        return o;
+    }
+
     /// <summary>A canvas root.</summary>
     public static GameObject canvas(World world, string name, int sortOrder = 0)
     {
@@ -163,13 +182,8 @@ public static class Builders
     public static GameObject panel(World world, Transform parent, string name, string title, float width = 900f, float height = 620f,
         bool active = false)
     {
-        var o = new GameObject(world, name, parent);
-        o.AddComponent<RectTransform>().Stretch();
-        o.AddComponent<Image>().Color = Dim;
-        var card = uiElement(world, "Card", o.Transform, RectTransform.Anchors.Center, 0, 0, width, height);
-        var image = card.AddComponent<Image>();
-        image.Color = PanelColor;
-        image.CornerRadius = 24f;
+        var o = cover(world, name, parent, Dim);
+        var card = image(world, "Card", o.Transform, RectTransform.Anchors.Center, 0, 0, width, height, PanelColor, 24f).GameObject;
         if (title.Length > 0) label(world, card.Transform, "Title", title, RectTransform.Anchors.Top, 0, 70, width - 60, 90, 64f);
         o.SetActive(active);
         return o;
@@ -182,10 +196,7 @@ public static class Builders
     public static UIButton button(World world, Transform parent, string name, string text, Vector2 anchor, float x, float y,
         float width = 340f, float height = 110f, Color? color = null, float fontSize = 44f)
     {
-        var o = uiElement(world, name, parent, anchor, x, y, width, height);
-        var image = o.AddComponent<Image>();
-        image.Color = color ?? ButtonColor;
-        image.CornerRadius = MathF.Min(width, height) * 0.25f;
+        var o = image(world, name, parent, anchor, x, y, width, height, color ?? ButtonColor, MathF.Min(width, height) * 0.25f).GameObject;
         var b = o.AddComponent<UIButton>();
         if (text.Length > 0) label(world, o.Transform, "Text", text, RectTransform.Anchors.Center, 0, 0, width - 16, height - 8, fontSize);
         return b;

@@ -10,26 +10,38 @@ public static partial class GamePlayScene
 {
     static Timer BuildCountdown(World world, Transform hud)
     {
-        var o = uiElement(world, "Countdown", hud, A.Top, 0, 70, 260, 100);
-        var back = o.AddComponent<Image>();
-        back.Color = new Color(0.08f, 0.12f, 0.2f, 0.75f);
-        back.CornerRadius = 20f;
+        var back = image(world, "Countdown", hud, A.Top, 0, 70, 260, 100, new Color(0.08f, 0.12f, 0.2f, 0.75f), 20f);
         back.RaycastTarget = false;
+        var o = back.GameObject;
         var timer = o.AddComponent<Timer>();
         timer.text = label(world, o.Transform, "Text", "", A.Center, 0, 0, 240, 90, 64f);
         return timer;
     }
 
+    const float DialogPopSeconds = 0.35f;
+    const float FadeInSeconds = 0.8f;
+    const float FadeOutSeconds = 1f;
+
     static DialogScript BuildDialog(World world, Transform hud)
     {
-        var o = uiElement(world, "MissionDialog", hud, A.Top, 0, 260, 1200, 200);
-        var back = o.AddComponent<Image>();
-        back.Color = new Color(0.08f, 0.16f, 0.3f, 0.92f);
-        back.CornerRadius = 26f;
+        var back = image(world, "MissionDialog", hud, A.Top, 0, 260, 1200, 200, new Color(0.08f, 0.16f, 0.3f, 0.92f), 26f);
         back.Outline = new Color(1f, 0.85f, 0.3f);
         back.RaycastTarget = false;
+        var o = back.GameObject;
         var dialog = o.AddComponent<DialogScript>();
-        o.AddComponent<DialogAnimator>();
+        // "complete" false is the shown state: the box pops back up; true scales it away.
+        var anim = o.AddComponent<Animator>();
+        anim.When("complete", false).ScaleTo(Vector3.One).Over(DialogPopSeconds, Ease.Out);
+        anim.When("complete", true).ScaleTo(new Vector3(0f, 0f, 1f)).Over(DialogPopSeconds, Ease.In);
+        // The Animator has no transition on enable, so the opening pop-in is a clip played when
+        // the box first shows, keyed along the same ease out.
+        var popIn = new AnimationClip("PopIn");
+        for (int i = 0; i <= 4; i++)
+        {
+            float k = i / 4f, size = 1f - (1f - k) * (1f - k);
+            popIn.Scale(k * DialogPopSeconds, new Vector3(size, size, 1f));
+        }
+        o.AddComponent<Animation>().AddClip(popIn);
         label(world, o.Transform, "Mission", "MISSION", A.Top, 0, 34, 600, 44, 34f, new Color(1f, 0.85f, 0.3f));
         dialog.dialogText = label(world, o.Transform, "DialogText", "Follow the markers to your destination", A.Center, 0, 22, 1140, 90, 54f);
         return dialog;
@@ -38,11 +50,9 @@ public static partial class GamePlayScene
     /// <summary>The rest of the HUD: gauge, pause and controls buttons, pedals, steering and the howl button.</summary>
     static void BuildHud(World world, Transform hud, GamePlayManager gpm)
     {
-        var gaugeBox = uiElement(world, "SnowGauge", hud, A.TopLeft, 40, 40, 520, 110);
-        var gaugeBack = gaugeBox.AddComponent<Image>();
-        gaugeBack.Color = new Color(0.08f, 0.12f, 0.2f, 0.75f);
-        gaugeBack.CornerRadius = 20f;
+        var gaugeBack = image(world, "SnowGauge", hud, A.TopLeft, 40, 40, 520, 110, new Color(0.08f, 0.12f, 0.2f, 0.75f), 20f);
         gaugeBack.RaycastTarget = false;
+        var gaugeBox = gaugeBack.GameObject;
         label(world, gaugeBox.Transform, "Caption", "Snow cleared", A.TopLeft, 24, 12, 300, 40, 32f, align: TextAlign.Left);
         var sliderObject = uiElement(world, "Slider", gaugeBox.Transform, A.Bottom, 0, -18, 470, 34);
         var slider = sliderObject.AddComponent<Slider>();
@@ -59,24 +69,19 @@ public static partial class GamePlayScene
         button(world, hud, "ControlsButton", "Wheel", A.TopRight, -180, 40, 170, 120, new Color(0.15f, 0.2f, 0.3f, 0.85f), 36f)
             .Bind(gpm, nameof(GamePlayManager.changeControls));
 
-        var controlsObject = new GameObject(world, "DrivingControls", hud);
-        controlsObject.AddComponent<RectTransform>().Stretch();
+        var controlsObject = cover(world, "DrivingControls", hud);
         var controls = controlsObject.AddComponent<OnScreenDrivingControls>();
         var pedal = new Color(0.2f, 0.22f, 0.26f, 0.8f);
         Hold(button(world, controlsObject.Transform, "GasPedal", "GAS", A.BottomRight, -60, -60, 200, 260, new Color(0.2f, 0.6f, 0.3f, 0.85f)), controls, "gas");
         Hold(button(world, controlsObject.Transform, "BrakePedal", "BRAKE", A.BottomRight, -290, -60, 200, 200, new Color(0.7f, 0.22f, 0.2f, 0.85f), 36f), controls, "brake");
-        var steer = new GameObject(world, "SteerButtons", controlsObject.Transform);
-        steer.AddComponent<RectTransform>().Stretch();
+        var steer = cover(world, "SteerButtons", controlsObject.Transform);
         Hold(button(world, steer.Transform, "SteerLeft", "<", A.BottomLeft, 60, -60, 200, 200, pedal, 90f), controls, "left");
         Hold(button(world, steer.Transform, "SteerRight", ">", A.BottomLeft, 290, -60, 200, 200, pedal, 90f), controls, "right");
-        var wheel = uiElement(world, "SteeringWheel", controlsObject.Transform, A.BottomLeft, 60, -50, 380, 380);
-        var rim = wheel.AddComponent<Image>();
-        rim.Color = new Color(0.1f, 0.1f, 0.12f, 0.35f);
-        rim.CornerRadius = 190f;
+        var rim = image(world, "SteeringWheel", controlsObject.Transform, A.BottomLeft, 60, -50, 380, 380, new Color(0.1f, 0.1f, 0.12f, 0.35f), 190f);
+        var wheel = rim.GameObject;
         rim.Outline = new Color(0.9f, 0.9f, 0.95f, 0.9f);
         rim.OutlineWidth = 26f;
-        var knob = uiElement(world, "Spoke", wheel.Transform, A.Center, 0, -95, 40, 170);
-        knob.AddComponent<Image>().Color = new Color(0.9f, 0.9f, 0.95f, 0.9f);
+        var knob = image(world, "Spoke", wheel.Transform, A.Center, 0, -95, 40, 170, new Color(0.9f, 0.9f, 0.95f, 0.9f)).GameObject;
         wheel.SetActive(false);
         controls.steerButtons = steer;
         controls.steeringWheel = wheel;
@@ -141,9 +146,7 @@ public static partial class GamePlayScene
         button(world, card, "Later", "Later", A.Top, 150, 300, 280).Bind(gpm, nameof(GamePlayManager.toggleRatePanel), false);
         gpm.rateUsPanel = rate;
 
-        var loading = new GameObject(world, "LoadingPanel", panels);
-        loading.AddComponent<RectTransform>().Stretch();
-        loading.AddComponent<Image>().Color = new Color(0.06f, 0.09f, 0.15f);
+        var loading = cover(world, "LoadingPanel", panels, new Color(0.06f, 0.09f, 0.15f));
         label(world, loading.Transform, "Text", "Loading...", A.Center, 0, 0, 800, 120, 72f);
         loading.SetActive(false);
         gpm.loadingPanel = loading;
@@ -152,16 +155,14 @@ public static partial class GamePlayScene
     static void BuildFader(World world)
     {
         var top = canvas(world, "FaderCanvas", sortOrder: 20);
-        var o = new GameObject(world, "ScreenFader", top.Transform);
-        o.AddComponent<RectTransform>().Stretch();
+        var o = cover(world, "ScreenFader", top.Transform);
         o.AddComponent<MyScreenFader>();
-        var anim = o.AddComponent<FadeAnimator>();
-        var image = new GameObject(world, "FadeImage", o.Transform);
-        image.AddComponent<RectTransform>().Stretch();
-        var black = image.AddComponent<Image>();
-        black.Color = new Color(0f, 0f, 0f, 0f);
-        black.RaycastTarget = false;
-        image.SetActive(false);
-        anim.image = black;
+        var fadeImage = cover(world, "FadeImage", o.Transform, new Color(0f, 0f, 0f, 0f));
+        fadeImage.GetComponent<Image>()!.RaycastTarget = false;
+        fadeImage.SetActive(false);
+        // "start" darkens the screen, "resume" clears it again; the image itself stays switched on.
+        var anim = o.AddComponent<Animator>();
+        anim.When("start").On(fadeImage).FadeTo(1f).Over(FadeInSeconds);
+        anim.When("resume").On(fadeImage).FadeTo(0f).Over(FadeOutSeconds);
     }
 }

@@ -24,7 +24,7 @@ public sealed class DialogScript : Component
         _ => null,
     };
 
-    BoolAnimator Animator => GetComponent<BoolAnimator>()!;
+    Animator Animator => GetComponent<Animator>()!;
 
     protected override void Start()
     {

@@ -69,7 +69,7 @@ public sealed class GamePlayManager : Component
             foreach (var arrow in arrows)
             {
                 arrow.SetActive(false);
-                if (DistanceLabelOf(arrow) is { } label) label.Text = "";
+                if (arrow.GetComponent<MyLookAt>()?.distTxt is { } label) label.Text = "";
             }
         }
         Time.TimeScale = 1f;
@@ -83,12 +83,14 @@ public sealed class GamePlayManager : Component
     IEnumerable<Button> SkipButtons()
         => World.AllComponents<Button>().Where(b => b.OnClick.Any(c => c.Target == this && c.Operation.Name == nameof(showAdmobRewardedVideo)));
 
-    // The distance marker belongs to the guidance objectives; its label is its field "distTxt".
-    static Label? DistanceLabelOf(GameObject arrow)
+    // A player who switches away mid-level finds the game paused on return, not a lost level.
+    protected override void OnEnable() => World.App.FocusChanged += OnFocusChanged;
+    protected override void OnDisable() => World.App.FocusChanged -= OnFocusChanged;
+
+    void OnFocusChanged(bool focused)
     {
-        foreach (var c in arrow.GetComponentsInChildren<Component>(includeInactive: true))
-            if (c.GetType().GetField("distTxt") is { } field && field.GetValue(c) is Label label) return label;
-        return null;
+        if (focused || adCheck || pausePanel.ActiveSelf || loadingPanel.ActiveSelf) return;
+        pauseGame();
     }
 
     protected override void Update()

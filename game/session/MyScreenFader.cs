@@ -9,10 +9,10 @@ namespace Snowline.Game;
 /// </summary>
 public sealed class MyScreenFader : Component
 {
-    public BoolAnimator anim = null!;
+    public Animator anim = null!;
     public float transitionTime = 2.5f;
 
-    protected override void Start() => anim = GetComponent<BoolAnimator>()!;
+    protected override void Start() => anim = GetComponent<Animator>()!;
 
     public void startFade()
     {

@@ -61,12 +61,18 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void An_interrupted_transition_jumps_to_its_targets_and_skips_its_event()
+    public void An_interrupted_transition_turns_smoothly_finishes_what_it_alone_moves_and_skips_its_event()
     {
         animator.SetBool("complete", true);
         world.RunFor(0.2);
+        float halfway = dialog.Transform.LocalScale.X;
+        Assert.InRange(halfway, 0.3f, 0.5f);
         animator.SetBool("complete", false);
+        // Only the interrupted one moves the dialog: that lands at once; the scale both animate goes on from here.
         Assert.Equal(new Vector3(0, 2, 0), dialog.Transform.LocalPosition);
+        Assert.Equal(halfway, dialog.Transform.LocalScale.X);
+        world.Step(0.02);
+        Assert.InRange(dialog.Transform.LocalScale.X, halfway * 0.8f, halfway * 0.95f);
         world.RunFor(0.2);
         Assert.Equal(Vector3.Zero, dialog.Transform.LocalScale);
         Assert.Equal(0, Events("shown"));

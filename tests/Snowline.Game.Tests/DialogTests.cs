@@ -32,7 +32,7 @@ public class DialogTests
     public void The_opening_hides_the_countdown_until_4_5_s_and_the_dialog_is_off_at_5_7_s()
     {
         var s = new Session(1);
-        var anim = s.Dialog.GetComponent<BoolAnimator>()!;
+        var anim = s.Dialog.GetComponent<Animator>()!;
         Assert.False(s.Timer.GameObject.ActiveSelf);
         Assert.True(s.Dialog.GameObject.ActiveSelf);
         Assert.False(anim.GetBool("complete"));
@@ -50,7 +50,7 @@ public class DialogTests
         var s = new Session(1);
         s.StepUntil(() => s.SceneTime >= 5f - 1e-4f);
         s.Dialog.scaleUp("Now Drive to The City Central Hospital");
-        var anim = s.Dialog.GetComponent<BoolAnimator>()!;
+        var anim = s.Dialog.GetComponent<Animator>()!;
         Assert.Equal("Now Drive to The City Central Hospital", s.Dialog.dialogText.Text);
         Assert.False(anim.GetBool("complete"));
 
@@ -75,7 +75,7 @@ public class DialogTests
         s.Dialog.scaleUp("Now Drive to The City Central Hospital");
         Assert.True(s.Dialog.GameObject.ActiveSelf);
         Assert.True(s.Timer.GameObject.ActiveSelf); // scaleUp leaves the countdown on
-        s.StepUntil(() => s.Dialog.GetComponent<BoolAnimator>()!.GetBool("complete"));
+        s.StepUntil(() => s.Dialog.GetComponent<Animator>()!.GetBool("complete"));
         Assert.Equal(t + 3.5, s.SceneTime, 3);
         s.StepUntil(() => !s.Dialog.GameObject.ActiveSelf);
         Assert.Equal(t + 4.7, s.SceneTime, 3);
@@ -93,11 +93,48 @@ public class DialogTests
     }
 
     [Fact]
+    public void The_box_pops_up_at_the_opening_and_again_for_a_later_instruction()
+    {
+        var s = new Session(9);
+        var box = s.Dialog.Transform;
+        s.StepUntil(() => s.SceneTime >= 0.1f - 1e-4f);
+        Assert.InRange(box.LocalScale.X, 0.2f, 0.9f);
+        s.StepUntil(() => s.SceneTime >= 0.4f - 1e-4f);
+        Assert.Equal(System.Numerics.Vector3.One, box.LocalScale);
+
+        s.Run(6);
+        Assert.Equal(0f, box.LocalScale.X);
+        s.Dialog.scaleUp("Now Drive to The City Central Hospital");
+        s.Run(0.1);
+        Assert.InRange(box.LocalScale.X, 0.2f, 0.9f);
+        s.Run(0.3);
+        Assert.Equal(System.Numerics.Vector3.One, box.LocalScale);
+    }
+
+    [Fact]
+    public void The_fader_darkens_the_screen_and_clears_it_again_after_endFade()
+    {
+        var s = new Session(1);
+        var fader = s.World.AllComponents<MyScreenFader>().First();
+        var image = fader.Transform.GetChild(0).GameObject.GetComponent<Image>()!;
+        fader.startFade();
+        s.Run(0.4);
+        Assert.InRange(image.Color.A, 0.3f, 0.7f);
+        s.Run(0.4);
+        Assert.Equal(Color.Black, image.Color);
+        s.StepUntil(() => fader.anim.GetBool("resume"));
+        Assert.Equal(1f, image.Color.A);
+        s.Run(1.1);
+        Assert.Equal(Color.Black.WithAlpha(0f), image.Color);
+        Assert.True(image.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Two_startFade_calls_in_a_row_each_get_their_own_endFade()
     {
         var s = new Session(1);
         var fader = s.World.AllComponents<MyScreenFader>().First();
-        var anim = fader.GetComponent<BoolAnimator>()!;
+        var anim = fader.GetComponent<Animator>()!;
         Assert.Same(anim, fader.anim);
         Assert.Equal(2.5f, fader.transitionTime);
         var image = fader.Transform.GetChild(0).GameObject;

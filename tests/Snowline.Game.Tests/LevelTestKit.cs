@@ -55,7 +55,7 @@ sealed class MiniSession
         Gpm.time = timer.AddComponent<Timer>();
         var dialog = new GameObject(World, "dialog", canvas.Transform);
         dialog.SetActive(false);
-        dialog.AddComponent<DialogAnimator>();
+        dialog.AddComponent<Animator>();
         Gpm.dialogScript = dialog.AddComponent<DialogScript>();
         Gpm.dialogScript.gpm = Gpm;
         Gpm.dialogScript.dialogText = new GameObject(World, "dialogText", dialog.Transform).AddComponent<Label>();

@@ -11,12 +11,6 @@ sealed class RefusingPlatform : IPlatform
     public NetworkReachability Reachability => NetworkReachability.ReachableViaLocalArea;
 }
 
-/// <summary>A guidance marker as the session manager sees one: a component with a distance label.</summary>
-sealed class FakeDistanceMarker : Component
-{
-    public Label distTxt = null!;
-}
-
 /// <summary>
 /// The real GamePlay scene in a fresh world, as a host boots it, stepped with 0.02 s frames.
 /// <paramref name="customize"/> runs at the end of every build of the scene (before any of its

@@ -1,5 +1,7 @@
 using Snowline.Engine;
 using Snowline.Platform;
+using Snowline.Platform.Ads;
+using Snowline.Platform.Analytics;
 
 namespace Snowline.Game.Tests;
 
@@ -106,26 +108,42 @@ public class SessionManagerTests
     }
 
     [Fact]
-    public void Two_completions_in_one_frame_give_one_panel_one_advance_one_save_and_a_later_failure_is_ignored()
+    public void Two_completions_in_one_frame_give_one_panel_one_advance_one_save_one_analytics_event_and_a_later_failure_is_ignored()
     {
-        var s = new Session(3, beforeBoot: Prefs(("unlockedLevels", 3)));
-        var a = new GameObject(s.World, "A").AddComponent<EagerObjective>();
-        var b = new GameObject(s.World, "B").AddComponent<EagerObjective>();
-        a.gpm = b.gpm = s.Gpm;
-        s.Step();
-        using var log = Log.Capture();
-        a.go = b.go = true;
-        s.Step();
-        Assert.Equal(4, GameConstants.activeLevel);
-        Assert.Equal(4, s.World.Prefs.GetInt("unlockedLevels"));
-        Assert.Single(log.Texts, t => t == "GPM nextLevel");
-        Assert.Equal(1, GameConstants.rateUsCount); // the rate prompt counted one win
+        Sdk.ResetState(); // the analytics SDKs as a new run has them
+        try
+        {
+            var s = new Session(3, beforeBoot: Prefs(("unlockedLevels", 3)));
+            var a = new GameObject(s.World, "A").AddComponent<EagerObjective>();
+            var b = new GameObject(s.World, "B").AddComponent<EagerObjective>();
+            a.gpm = b.gpm = s.Gpm;
+            AppAnalytics.SetAnalyticsCollectionEnabled(true);
+            GameAnalyticsSdk.Initialize();
+            s.Step();
+            int appBefore = AppAnalytics.Written.Count, gameBefore = GameAnalyticsSdk.Written.Count;
+            using var log = Log.Capture();
+            a.go = b.go = true;
+            s.Step();
+            Assert.Equal(4, GameConstants.activeLevel);
+            Assert.Equal(4, s.World.Prefs.GetInt("unlockedLevels"));
+            Assert.Single(log.Texts, t => t == "GPM nextLevel");
+            Assert.Equal(1, GameConstants.rateUsCount); // the rate prompt counted one win
+            Assert.Equal(["LevelComplete_levelNumber_3"],
+                AppAnalytics.Written.Skip(appBefore).Select(e => e.Name).Where(n => n.StartsWith("LevelComplete")));
+            Assert.Equal(["design LevelComplete:levelNumber:3", "progression Complete LevelComplete Level 3"],
+                GameAnalyticsSdk.Written.Skip(gameBefore).Select(AnalyticsTests.Describe).Where(d => d.Contains("LevelComplete")));
 
-        a.go = b.go = false;
-        GameConstants.isLevelFail = true;
-        s.Run(2);
-        Assert.False(s.Gpm.levelFailPanel.ActiveSelf);
-        Assert.Equal(SessionState.Won, SessionReport.State);
+            a.go = b.go = false;
+            GameConstants.isLevelFail = true;
+            s.Run(2);
+            Assert.False(s.Gpm.levelFailPanel.ActiveSelf);
+            Assert.Equal(SessionState.Won, SessionReport.State);
+            Assert.DoesNotContain(AppAnalytics.Written.Skip(appBefore), e => e.Name.StartsWith("LevelFail"));
+        }
+        finally
+        {
+            Sdk.ResetState();
+        }
     }
 
     [Fact]
@@ -375,8 +393,9 @@ public class SessionManagerTests
             gpm.arrows = Enumerable.Range(0, 3).Select(i =>
             {
                 var arrow = new GameObject(w, $"Arrow{i}") { Tag = "arrow" };
-                var marker = new GameObject(w, "Marker", arrow.Transform).AddComponent<FakeDistanceMarker>();
-                marker.distTxt = new GameObject(w, "Distance", marker.Transform).AddComponent<Label>();
+                var marker = arrow.AddComponent<MyLookAt>();
+                marker.Enabled = false; // kept still: the label shows what the session start left
+                marker.distTxt = new GameObject(w, "Distance", arrow.Transform).AddComponent<Label>();
                 marker.distTxt.Text = "120 m";
                 return arrow;
             }).ToArray();
@@ -384,7 +403,7 @@ public class SessionManagerTests
         foreach (var arrow in s.Gpm.arrows)
         {
             Assert.Equal(shown, arrow.ActiveSelf);
-            Assert.Equal(shown ? "120 m" : "", arrow.GetComponentInChildren<FakeDistanceMarker>(true)!.distTxt.Text);
+            Assert.Equal(shown ? "120 m" : "", arrow.GetComponent<MyLookAt>()!.distTxt.Text);
         }
     }
 
@@ -497,6 +516,27 @@ public class SessionKeysTests
         s.Gpm.GameOver();
         s.World.Input.SetKey(Key.P, true);
         s.Step();
+        Assert.False(s.Gpm.pausePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Losing_the_window_focus_pauses_a_running_session_once_and_never_an_ended_one()
+    {
+        var s = new Session(1);
+        s.Run(1);
+        s.World.App.ReportFocus(false);
+        Assert.True(s.Gpm.pausePanel.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        int clicks = s.Gpm.BtnSound.PlayCount;
+        s.World.App.ReportFocus(true);
+        s.World.App.ReportFocus(false); // already paused: nothing more
+        Assert.Equal(clicks, s.Gpm.BtnSound.PlayCount);
+        Assert.True(s.Gpm.pausePanel.ActiveSelf); // coming back leaves the resume to the player
+
+        s.Gpm.resumeGame();
+        s.Gpm.GameOver();
+        s.World.App.ReportFocus(true);
+        s.World.App.ReportFocus(false);
         Assert.False(s.Gpm.pausePanel.ActiveSelf);
     }
 }
