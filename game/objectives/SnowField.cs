@@ -6,7 +6,9 @@ namespace Snowline.Game;
 /// <summary>
 /// Lays a level's snow when its group is first switched on: one object per piece, tagged
 /// "snow", with a static trigger box and a static white block that the renderer batches. A scene
-/// therefore carries the snow of the level being played only. Nothing here runs per frame.
+/// therefore carries the snow of the level being played only. Beside the band it lays the level's
+/// road cover: a few large, flat, greyer blocks with no collider and no tag, so the roads look
+/// snowed in while only the band is ploughed and counted. Nothing here runs per frame.
 /// </summary>
 public sealed class SnowField : Component
 {
@@ -14,6 +16,8 @@ public sealed class SnowField : Component
     /// <summary>Gets every piece laid, to lead the markers to what is left.</summary>
     public RemainingSnowTarget? target;
     public Color color = new(0.93f, 0.95f, 0.98f);
+    /// <summary>The cover beside the band: a little greyer and bluer, so the band and the ploughed lane stand out.</summary>
+    public Color coverColor = new(0.68f, 0.71f, 0.77f);
 
     /// <summary>How many pieces it laid.</summary>
     public int Laid { get; private set; }
@@ -40,5 +44,20 @@ public sealed class SnowField : Component
             target?.pieces.Add(o);
         }
         Laid = pieces.Count;
+
+        // Laid after the pieces, so that the pieces are made exactly as before.
+        var cover = new GameObject(World, "Snow Cover", Transform);
+        foreach (var b in SnowCover.Boxes(level))
+        {
+            var o = new GameObject(World, "Cover", cover.Transform);
+            o.Transform.LocalPosition = b.Position;
+            if (b.Heading != 0f) o.Transform.LocalRotation = Rotation.Euler(0f, b.Heading, 0f);
+            var look = o.AddComponent<MeshRenderer>();
+            look.Shape = Shape.Box;
+            look.Color = coverColor;
+            look.Static = true;
+            look.Size = new Vector3(b.Footprint.X, SnowCover.Height, b.Footprint.Y);
+            look.Offset = new Vector3(0f, SnowCover.Height / 2f, 0f);
+        }
     }
 }
