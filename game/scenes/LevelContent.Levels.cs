@@ -42,6 +42,10 @@ public static partial class LevelContent
             else DestinationLevel(world, gpm, group, level, route);
         }
 
+        // A hospital run has no snow to count: its HUD shows no clearing gauge.
+        if (build.ActiveLevel is >= 1 and <= 10 && !LevelLayout.Shape(build.ActiveLevel).IsSnowLevel)
+            gpm.snowCountSlider.Transform.Parent!.GameObject.SetActive(false);
+
         if (GameBoot.Options.Autoplay)
             new GameObject(world, "Autopilot").AddComponent<Autopilot>().gpm = gpm;
     }

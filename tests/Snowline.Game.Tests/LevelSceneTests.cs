@@ -37,6 +37,7 @@ public class LevelSceneTests
         Assert.Same(CurrentVehicle.Of(gpm), blades[0].Transform.Parent!.GameObject);
         Assert.Empty(world.FindObjectsOfType<DestinationPoint>());
         Assert.Equal(100f, gpm.snowCountSlider.MaxValue);
+        Assert.True(gpm.snowCountSlider.GameObject.ActiveInHierarchy);
     }
 
     [Theory]
@@ -65,6 +66,7 @@ public class LevelSceneTests
     {
         var (world, gpm) = Boot(level);
         Assert.Equal(0, world.CountWithTag("snow"));
+        Assert.False(gpm.snowCountSlider.GameObject.ActiveInHierarchy); // nothing to count, no gauge
         var pickup = world.FindWithTag("Start")!;
         var dp = pickup.GetComponent<DestinationPoint>()!;
         Assert.Equal("last", dp.nextDestination.Tag);
