@@ -7,10 +7,12 @@ namespace Snowline.Desktop.Rendering;
 
 /// <summary>
 /// Static renderers merged into one mesh per spatial cell (lit and emissive apart), so thousands
-/// of snow pieces, trees and lamps cost a few draw calls. A cell is rebuilt only when one of its
-/// pieces changes: destroyed, switched off, recoloured or moved. A piece wider than a cell (the
-/// ground, a long street) is cut along the cells it covers, so what lies behind the camera or
-/// past the fog is culled with its cell instead of costing triangles every frame.
+/// of snow pieces, trees and lamps cost a few draw calls. The world's render registry lists the
+/// static renderers that changed (destroyed, switched off, recoloured, moved); only those are
+/// looked at, and only their cells are rebuilt, so a frame without changes costs nothing here. A
+/// piece wider than a cell (the ground, a long street) is cut along the cells it covers, so what
+/// lies behind the camera or past the fog is culled with its cell instead of costing triangles
+/// every frame.
 /// </summary>
 public sealed class StaticBatches : IDisposable
 {
@@ -18,23 +20,36 @@ public sealed class StaticBatches : IDisposable
 
     internal readonly record struct Key(int X, int Z);
 
+    /// <summary>A piece in its cells, with what its triangles were built from.</summary>
     sealed class Entry
     {
         /// <summary>The cells the piece lies in: one, or a rectangle of them for a wide piece.</summary>
         public Key Min, Max;
         public int Version;
-        public bool Shown;
         public Engine.Color Color;
         public Shape Shape;
         public bool Emissive;
-        public long Seen;
+        public Vector3 Size, Offset;
+
+        public bool Matches(MeshRenderer r) => Version == r.Transform.Version && Color == r.Color && Shape == r.Shape
+            && Emissive == r.Emissive && Size == r.Size && Offset == r.Offset;
+
+        public void Take(MeshRenderer r)
+        {
+            Version = r.Transform.Version;
+            Color = r.Color;
+            Shape = r.Shape;
+            Emissive = r.Emissive;
+            Size = r.Size;
+            Offset = r.Offset;
+        }
     }
 
     sealed class Cell(Key key)
     {
         public readonly Key Key = key;
         public readonly List<MeshRenderer> Members = new();
-        public bool Dirty = true;
+        public bool Dirty;
         public readonly List<Part> Parts = new();
     }
 
@@ -51,12 +66,14 @@ public sealed class StaticBatches : IDisposable
     public const float SmallRadius = 1.6f;
     public const float SmallDistance = 0.62f;
 
+    /// <summary>The pieces drawn by the cells: static, opaque, visible and active.</summary>
     readonly Dictionary<MeshRenderer, Entry> entries = new();
+    /// <summary>Static pieces the cells do not take (see-through ones): drawn one by one.</summary>
+    readonly HashSet<MeshRenderer> loose = new();
     Lighting bakedLight;
     readonly Dictionary<Key, Cell> cells = new();
-    readonly List<MeshRenderer> stale = new();
-    long frame;
-    int notedThisFrame;
+    readonly List<Cell> dirty = new();
+    World? world;
     /// <summary>Cells along one side that a wide piece spans, at most.</summary>
     const int MaxSpan = 64;
     /// <summary>A wide piece is cut into blocks of this many cells a side, each kept in its corner cell: fewer, fuller draws.</summary>
@@ -68,43 +85,68 @@ public sealed class StaticBatches : IDisposable
     static int Step(Entry e) => e.Min == e.Max ? 1 : CutCells;
     static Key First(Entry e) => e.Min == e.Max ? e.Min : Snap(e.Min);
 
+    /// <summary>Off in tests without a window: cells are built but nothing reaches the GPU.</summary>
+    internal bool UploadMeshes { get; init; } = true;
+
     public int CellCount => cells.Count;
+    /// <summary>Pieces drawn by the cells.</summary>
+    public int PieceCount => entries.Count;
     public int RebuildsLastFrame { get; private set; }
+    /// <summary>Static pieces the cells leave to be drawn one by one (see-through ones).</summary>
+    public HashSet<MeshRenderer> Loose => loose;
 
     /// <summary>True for renderers this batcher draws: static, opaque.</summary>
     public static bool Takes(MeshRenderer r) => r.Static && r.Color.A >= 0.999f;
 
-    /// <summary>Starts a frame: every static renderer is then passed to <see cref="Note"/>, then <see cref="EndFrame"/> rebuilds.</summary>
-    public void BeginFrame()
+    /// <summary>
+    /// Brings the cells up to date with the world's static renderers: the first time (or for
+    /// another world) by reading them all, then only those the registry lists as changed.
+    /// Changed cells are marked for <see cref="EndFrame"/>.
+    /// </summary>
+    public void Sync(World w)
     {
-        frame++;
-        notedThisFrame = 0;
+        var registry = w.Rendering;
+        if (w != world)
+        {
+            Forget();
+            world = w;
+            registry.TrackStaticChanges();
+            registry.ClearStaticChanges();
+            foreach (var r in registry.MeshRenderers) Update(r);
+            return;
+        }
+        foreach (var r in registry.StaticChanges) Update(r);
+        registry.ClearStaticChanges();
     }
 
-    /// <summary>Notes a static renderer of this frame, and whether it changed since the last one.</summary>
-    public void Note(MeshRenderer r)
+    /// <summary>Puts one renderer where it now belongs: in its cells, among the loose ones, or nowhere.</summary>
+    void Update(MeshRenderer r)
     {
-        bool shown = r.Visible && r.IsActiveAndEnabled;
-        if (!entries.TryGetValue(r, out var e))
+        bool live = !r.IsDestroyed && r.Static;
+        bool batched = live && Takes(r) && r.Visible && r.IsActiveAndEnabled;
+        if (live && !Takes(r)) loose.Add(r);
+        else loose.Remove(r);
+
+        entries.TryGetValue(r, out var e);
+        if (!batched)
         {
-            e = new Entry { Version = r.Transform.Version, Shown = shown, Color = r.Color, Shape = r.Shape, Emissive = r.Emissive };
-            (e.Min, e.Max) = CellsOf(r);
-            entries[r] = e;
-            Join(r, e);
+            if (e != null)
+            {
+                Leave(r, e);
+                entries.Remove(r);
+            }
+            return;
         }
-        else if (e.Version != r.Transform.Version || e.Shown != shown || e.Color != r.Color || e.Shape != r.Shape || e.Emissive != r.Emissive)
+        if (e != null)
         {
+            // Switched off and on again, or set to what it was: nothing to redraw.
+            if (e.Matches(r)) return;
             Leave(r, e);
-            (e.Min, e.Max) = CellsOf(r);
-            Join(r, e);
-            e.Version = r.Transform.Version;
-            e.Shown = shown;
-            e.Color = r.Color;
-            e.Shape = r.Shape;
-            e.Emissive = r.Emissive;
         }
-        if (e.Seen != frame) notedThisFrame++;
-        e.Seen = frame;
+        else entries[r] = e = new Entry();
+        e.Take(r);
+        (e.Min, e.Max) = CellsOf(r);
+        Join(r, e);
     }
 
     void Join(MeshRenderer r, Entry e)
@@ -115,7 +157,7 @@ public sealed class StaticBatches : IDisposable
         {
             var cell = CellAt(new Key(x, z));
             cell.Members.Add(r);
-            cell.Dirty = true;
+            MarkDirty(cell);
         }
     }
 
@@ -127,8 +169,15 @@ public sealed class StaticBatches : IDisposable
         {
             var cell = CellAt(new Key(x, z));
             cell.Members.Remove(r);
-            cell.Dirty = true;
+            MarkDirty(cell);
         }
+    }
+
+    void MarkDirty(Cell cell)
+    {
+        if (cell.Dirty) return;
+        cell.Dirty = true;
+        dirty.Add(cell);
     }
 
     /// <summary>The cell of the piece's centre, or the cells its footprint covers when it is wider than a cell.</summary>
@@ -146,32 +195,24 @@ public sealed class StaticBatches : IDisposable
         return (lo, hi);
     }
 
-    /// <summary>Forgets renderers that were not noted this frame (destroyed) and rebuilds the cells that changed.</summary>
+    /// <summary>The cells waiting for a rebuild.</summary>
+    internal IEnumerable<Key> DirtyCells => dirty.Select(c => c.Key);
+
+    /// <summary>Rebuilds the cells that changed (all of them when the light changed, as it is baked in).</summary>
     public void EndFrame(Lighting light)
     {
-        // The light is baked into the cells: a change of light rebuilds them all.
         if (light != bakedLight)
         {
             bakedLight = light;
-            foreach (var cell in cells.Values) cell.Dirty = true;
+            foreach (var cell in cells.Values) MarkDirty(cell);
         }
-        // Renderers no longer listed were destroyed (or stopped being static); when every entry
-        // was noted this frame there are none to look for.
-        if (notedThisFrame != entries.Count)
-        {
-            foreach (var (r, e) in entries)
-                if (e.Seen != frame) stale.Add(r);
-            foreach (var r in stale)
-            {
-                Leave(r, entries[r]);
-                entries.Remove(r);
-            }
-            stale.Clear();
-        }
-
         int rebuilt = 0;
-        foreach (var cell in cells.Values)
-            if (cell.Dirty) { Rebuild(cell); rebuilt++; }
+        foreach (var cell in dirty)
+        {
+            Rebuild(cell);
+            rebuilt++;
+        }
+        dirty.Clear();
         RebuildsLastFrame = rebuilt;
     }
 
@@ -209,7 +250,6 @@ public sealed class StaticBatches : IDisposable
         foreach (var b in builders) b.Clear();
         foreach (var r in cell.Members)
         {
-            if (!r.Visible || !r.IsActiveAndEnabled) continue;
             Vector3 size = r.Size * r.Transform.LossyScale;
             var shape = Geometry.ForSize(r.Shape, size);
             Matrix4x4 m = Space.ToRaylib(Space.ObjectMatrix(r));
@@ -275,10 +315,10 @@ public sealed class StaticBatches : IDisposable
         }
     }
 
-    static void Flush(Cell cell, Builder b)
+    void Flush(Cell cell, Builder b)
     {
         if (b.P.Count == 0) return;
-        var mesh = Geometry.Upload(CollectionsMarshal.AsSpan(b.P), ReadOnlySpan<Vector3>.Empty, CollectionsMarshal.AsSpan(b.C), CollectionsMarshal.AsSpan(b.I));
+        var mesh = !UploadMeshes ? default : Geometry.Upload(CollectionsMarshal.AsSpan(b.P), ReadOnlySpan<Vector3>.Empty, CollectionsMarshal.AsSpan(b.C), CollectionsMarshal.AsSpan(b.I));
         // Bounds back in our space (z mirrored) for the view test.
         cell.Parts.Add(new Part
         {
@@ -288,9 +328,9 @@ public sealed class StaticBatches : IDisposable
         b.Clear();
     }
 
-    static void Unload(Cell cell)
+    void Unload(Cell cell)
     {
-        foreach (var part in cell.Parts) Raylib.UnloadMesh(part.Mesh);
+        if (UploadMeshes) foreach (var part in cell.Parts) Raylib.UnloadMesh(part.Mesh);
         cell.Parts.Clear();
     }
 
@@ -320,10 +360,17 @@ public sealed class StaticBatches : IDisposable
         return calls;
     }
 
-    public void Dispose()
+    /// <summary>Drops every cell and stops listening to the world.</summary>
+    void Forget()
     {
+        world?.Rendering.StopTrackingStaticChanges();
+        world = null;
         foreach (var cell in cells.Values) Unload(cell);
         cells.Clear();
+        dirty.Clear();
         entries.Clear();
+        loose.Clear();
     }
+
+    public void Dispose() => Forget();
 }
