@@ -30,6 +30,8 @@ public sealed class StaticBatches : IDisposable
         public Shape Shape;
         public bool Emissive;
         public Vector3 Size, Offset;
+        /// <summary>Which of the cell's parts holds it: <see cref="KindOf"/>.</summary>
+        public int Kind;
 
         public bool Matches(MeshRenderer r) => Version == r.Transform.Version && Color == r.Color && Shape == r.Shape
             && Emissive == r.Emissive && Size == r.Size && Offset == r.Offset;
@@ -42,6 +44,7 @@ public sealed class StaticBatches : IDisposable
             Emissive = r.Emissive;
             Size = r.Size;
             Offset = r.Offset;
+            Kind = KindOf(r);
         }
     }
 
@@ -49,7 +52,8 @@ public sealed class StaticBatches : IDisposable
     {
         public readonly Key Key = key;
         public readonly List<MeshRenderer> Members = new();
-        public bool Dirty;
+        /// <summary>The kinds of part (bits of <see cref="KindOf"/>) to rebuild; none when clean.</summary>
+        public int DirtyKinds;
         public readonly List<Part> Parts = new();
     }
 
@@ -57,6 +61,7 @@ public sealed class StaticBatches : IDisposable
     sealed class Part
     {
         public Mesh Mesh;
+        public int Kind;
         public bool Emissive, Small;
         public Vector3 Center;
         public float Radius;
@@ -94,6 +99,15 @@ public sealed class StaticBatches : IDisposable
     public int RebuildsLastFrame { get; private set; }
     /// <summary>Static pieces the cells leave to be drawn one by one (see-through ones).</summary>
     public HashSet<MeshRenderer> Loose => loose;
+
+    const int AllKinds = 0b1111;
+
+    /// <summary>
+    /// Lit or glowing, small or not: each kind is a part of its own, rebuilt on its own, so
+    /// clearing a snow piece rebuilds the cell's small pieces and not the ground cut under them.
+    /// </summary>
+    static int KindOf(MeshRenderer r)
+        => (r.Emissive ? 2 : 0) + (0.5f * (r.Size * r.Transform.LossyScale).Length() < SmallRadius ? 1 : 0);
 
     /// <summary>True for renderers this batcher draws: static, opaque.</summary>
     public static bool Takes(MeshRenderer r) => r.Static && r.Color.A >= 0.999f;
@@ -157,7 +171,7 @@ public sealed class StaticBatches : IDisposable
         {
             var cell = CellAt(new Key(x, z));
             cell.Members.Add(r);
-            MarkDirty(cell);
+            MarkDirty(cell, 1 << e.Kind);
         }
     }
 
@@ -169,15 +183,14 @@ public sealed class StaticBatches : IDisposable
         {
             var cell = CellAt(new Key(x, z));
             cell.Members.Remove(r);
-            MarkDirty(cell);
+            MarkDirty(cell, 1 << e.Kind);
         }
     }
 
-    void MarkDirty(Cell cell)
+    void MarkDirty(Cell cell, int kinds)
     {
-        if (cell.Dirty) return;
-        cell.Dirty = true;
-        dirty.Add(cell);
+        if (cell.DirtyKinds == 0) dirty.Add(cell);
+        cell.DirtyKinds |= kinds;
     }
 
     /// <summary>The cell of the piece's centre, or the cells its footprint covers when it is wider than a cell.</summary>
@@ -204,7 +217,7 @@ public sealed class StaticBatches : IDisposable
         if (light != bakedLight)
         {
             bakedLight = light;
-            foreach (var cell in cells.Values) MarkDirty(cell);
+            foreach (var cell in cells.Values) MarkDirty(cell, AllKinds);
         }
         int rebuilt = 0;
         foreach (var cell in dirty)
@@ -225,11 +238,12 @@ public sealed class StaticBatches : IDisposable
     static Key CellOf(Vector3 p) => new((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
 
     // Scratch buffers per kind of part: (emissive, small).
-    readonly Builder[] builders = [new(false, false), new(false, true), new(true, false), new(true, true)];
+    readonly Builder[] builders = [new(0), new(1), new(2), new(3)];
 
-    sealed class Builder(bool emissive, bool small)
+    sealed class Builder(int kind)
     {
-        public readonly bool Emissive = emissive, Small = small;
+        public readonly int Kind = kind;
+        public readonly bool Emissive = (kind & 2) != 0, Small = (kind & 1) != 0;
         public readonly List<Vector3> P = new();
         public readonly List<uint> C = new();
         public readonly List<ushort> I = new();
@@ -243,37 +257,54 @@ public sealed class StaticBatches : IDisposable
         }
     }
 
+    /// <summary>Height of the ground: nothing is seen from below it, as no camera goes there.</summary>
+    const float GroundLevel = 0.01f;
+    int[] remap = new int[64];
+
+    /// <summary>Builds again the dirty kinds of part of a cell; the others stay as they are.</summary>
     void Rebuild(Cell cell)
     {
-        cell.Dirty = false;
-        Unload(cell);
+        int kinds = cell.DirtyKinds;
+        cell.DirtyKinds = 0;
+        Unload(cell, kinds);
         foreach (var b in builders) b.Clear();
         foreach (var r in cell.Members)
         {
+            var e = entries[r];
+            if ((kinds & (1 << e.Kind)) == 0) continue;
             Vector3 size = r.Size * r.Transform.LossyScale;
             var shape = Geometry.ForSize(r.Shape, size);
             Matrix4x4 m = Space.ToRaylib(Space.ObjectMatrix(r));
             Matrix4x4.Invert(m, out var inverse);
             Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
-            bool small = 0.5f * size.Length() < SmallRadius;
-            var b = builders[(r.Emissive ? 2 : 0) + (small ? 1 : 0)];
+            var b = builders[e.Kind];
             // Indices are 16-bit: a full part is uploaded and a new one started.
             if (b.P.Count + shape.Positions.Length > ushort.MaxValue) Flush(cell, b);
             var baseColor = new Vector3(r.Color.R, r.Color.G, r.Color.B);
-            var e = entries[r];
             if (e.Min != e.Max)
             {
                 AddCut(cell, b, shape, m, normalMatrix, baseColor, r.Emissive);
                 continue;
             }
-            int baseIndex = b.P.Count;
+            if (remap.Length < shape.Positions.Length) remap = new int[shape.Positions.Length];
             for (int i = 0; i < shape.Positions.Length; i++)
             {
                 Vector3 p = Vector3.Transform(shape.Positions[i], m);
                 Vector3 normal = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix));
+                // Faces that look down from the ground (the bottoms of snow, kerbs and houses) are never seen.
+                if (normal.Y < -0.99f && p.Y <= GroundLevel) { remap[i] = -1; continue; }
+                remap[i] = b.P.Count;
                 Add(b, p, Lit(baseColor, normal, r.Emissive));
             }
-            foreach (ushort index in shape.Indices) b.I.Add((ushort)(baseIndex + index));
+            var idx = shape.Indices;
+            for (int t = 0; t + 2 < idx.Length; t += 3)
+            {
+                int i0 = remap[idx[t]], i1 = remap[idx[t + 1]], i2 = remap[idx[t + 2]];
+                if (i0 < 0 || i1 < 0 || i2 < 0) continue;
+                b.I.Add((ushort)i0);
+                b.I.Add((ushort)i1);
+                b.I.Add((ushort)i2);
+            }
         }
         foreach (var b in builders) Flush(cell, b);
     }
@@ -322,16 +353,21 @@ public sealed class StaticBatches : IDisposable
         // Bounds back in our space (z mirrored) for the view test.
         cell.Parts.Add(new Part
         {
-            Mesh = mesh, Emissive = b.Emissive, Small = b.Small,
+            Mesh = mesh, Kind = b.Kind, Emissive = b.Emissive, Small = b.Small,
             Center = Space.ToRaylib((b.Min + b.Max) * 0.5f), Radius = ((b.Max - b.Min) * 0.5f).Length(),
         });
         b.Clear();
     }
 
-    void Unload(Cell cell)
+    void Unload(Cell cell, int kinds = AllKinds)
     {
-        if (UploadMeshes) foreach (var part in cell.Parts) Raylib.UnloadMesh(part.Mesh);
-        cell.Parts.Clear();
+        for (int i = cell.Parts.Count - 1; i >= 0; i--)
+        {
+            var part = cell.Parts[i];
+            if ((kinds & (1 << part.Kind)) == 0) continue;
+            if (UploadMeshes) Raylib.UnloadMesh(part.Mesh);
+            cell.Parts.RemoveAt(i);
+        }
     }
 
     /// <summary>Draws the parts the camera can see; returns the number of draw calls.</summary>
