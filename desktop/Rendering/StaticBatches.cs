@@ -6,7 +6,7 @@ using Snowline.Engine;
 namespace Snowline.Desktop.Rendering;
 
 /// <summary>
-/// Static renderers merged into one mesh per spatial cell (lit and emissive apart), so thousands
+/// Static renderers merged into meshes per spatial cell (small pieces apart), so thousands
 /// of snow pieces, trees and lamps cost a few draw calls. The world's render registry lists the
 /// static renderers that changed (destroyed, switched off, recoloured, moved); only those are
 /// looked at, and only their cells are rebuilt, so a frame without changes costs nothing here. A
@@ -57,12 +57,12 @@ public sealed class StaticBatches : IDisposable
         public readonly List<Part> Parts = new();
     }
 
-    /// <summary>One uploaded mesh of a cell: lit or glowing, and whether it holds only small pieces.</summary>
+    /// <summary>One uploaded mesh of a cell, and whether it holds only small pieces.</summary>
     sealed class Part
     {
         public Mesh Mesh;
         public int Kind;
-        public bool Emissive, Small;
+        public bool Small;
         public Vector3 Center;
         public float Radius;
     }
@@ -100,14 +100,14 @@ public sealed class StaticBatches : IDisposable
     /// <summary>Static pieces the cells leave to be drawn one by one (see-through ones).</summary>
     public HashSet<MeshRenderer> Loose => loose;
 
-    const int AllKinds = 0b1111;
+    const int AllKinds = 0b11;
 
     /// <summary>
-    /// Lit or glowing, small or not: each kind is a part of its own, rebuilt on its own, so
-    /// clearing a snow piece rebuilds the cell's small pieces and not the ground cut under them.
+    /// Small or not: each kind is a part of its own, culled and rebuilt on its own, so clearing a
+    /// snow piece rebuilds the cell's small pieces and not the ground cut under them. Glowing
+    /// pieces share the parts of lit ones: the light is baked into the colours either way.
     /// </summary>
-    static int KindOf(MeshRenderer r)
-        => (r.Emissive ? 2 : 0) + (0.5f * (r.Size * r.Transform.LossyScale).Length() < SmallRadius ? 1 : 0);
+    static int KindOf(MeshRenderer r) => 0.5f * (r.Size * r.Transform.LossyScale).Length() < SmallRadius ? 1 : 0;
 
     /// <summary>True for renderers this batcher draws: static, opaque.</summary>
     public static bool Takes(MeshRenderer r) => r.Static && r.Color.A >= 0.999f;
@@ -210,6 +210,9 @@ public sealed class StaticBatches : IDisposable
 
     /// <summary>The cells waiting for a rebuild.</summary>
     internal IEnumerable<Key> DirtyCells => dirty.Select(c => c.Key);
+    /// <summary>Whether a cell waits to rebuild its small pieces, its others, or both.</summary>
+    internal (bool Small, bool Others) DirtyParts(Key k)
+        => cells.TryGetValue(k, out var c) ? ((c.DirtyKinds & 2) != 0, (c.DirtyKinds & 1) != 0) : (false, false);
 
     /// <summary>Rebuilds the cells that changed (all of them when the light changed, as it is baked in).</summary>
     public void EndFrame(Lighting light)
@@ -238,12 +241,12 @@ public sealed class StaticBatches : IDisposable
     static Key CellOf(Vector3 p) => new((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
 
     // Scratch buffers per kind of part: (emissive, small).
-    readonly Builder[] builders = [new(0), new(1), new(2), new(3)];
+    readonly Builder[] builders = [new(0), new(1)];
 
     sealed class Builder(int kind)
     {
         public readonly int Kind = kind;
-        public readonly bool Emissive = (kind & 2) != 0, Small = (kind & 1) != 0;
+        public readonly bool Small = kind == 1;
         public readonly List<Vector3> P = new();
         public readonly List<uint> C = new();
         public readonly List<ushort> I = new();
@@ -353,7 +356,7 @@ public sealed class StaticBatches : IDisposable
         // Bounds back in our space (z mirrored) for the view test.
         cell.Parts.Add(new Part
         {
-            Mesh = mesh, Kind = b.Kind, Emissive = b.Emissive, Small = b.Small,
+            Mesh = mesh, Kind = b.Kind, Small = b.Small,
             Center = Space.ToRaylib((b.Min + b.Max) * 0.5f), Radius = ((b.Max - b.Min) * 0.5f).Length(),
         });
         b.Clear();

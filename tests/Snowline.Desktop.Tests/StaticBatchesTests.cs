@@ -187,6 +187,34 @@ public class StaticBatchInvalidationTests
     }
 
     [Fact]
+    public void Clearing_snow_over_the_ground_rebuilds_the_small_pieces_of_the_cell_and_leaves_the_ground_cut_alone()
+    {
+        var town = new Town();
+        var ground = new GameObject(town.World, "ground");
+        ground.Transform.LocalScale = new Vector3(600, 1, 600);
+        var look = ground.AddComponent<MeshRenderer>();
+        look.Shape = Shape.Plane;
+        look.Static = true;
+        town.Frame();
+        Assert.Equal((false, false), town.Batches.DirtyParts(new StaticBatches.Key(0, 0)));
+
+        town.World.Destroy(town.Pieces[0].GameObject);
+        town.World.Step(0.02);
+        town.Batches.Sync(town.World);
+        Assert.Equal([(0, 0)], town.Batches.DirtyCells.Select(k => (k.X, k.Z)));
+        Assert.Equal((true, false), town.Batches.DirtyParts(new StaticBatches.Key(0, 0)));
+
+        look.Color = Engine.Color.Gray; // the ground itself: every block it is cut into, not their snow
+        Assert.Equal((true, false), town.Batches.DirtyParts(new StaticBatches.Key(0, 0)));
+        town.Batches.Sync(town.World);
+        Assert.Equal((true, true), town.Batches.DirtyParts(new StaticBatches.Key(0, 0)));
+        Assert.Equal((false, true), town.Batches.DirtyParts(new StaticBatches.Key(-3, -3)));
+        Assert.Equal(100, town.Batches.DirtyCells.Count()); // blocks of 3 × 3 cells, 10 a side
+        town.Batches.EndFrame(default);
+        Assert.Equal(100, town.Batches.RebuildsLastFrame);
+    }
+
+    [Fact]
     public void Another_world_is_read_whole_and_the_old_one_stops_listing_changes()
     {
         var town = new Town();
