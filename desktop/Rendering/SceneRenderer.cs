@@ -90,20 +90,24 @@ public sealed class SceneRenderer : IDisposable
 
         transparent.Clear();
         shadows.Clear();
-        batches.BeginFrame();
-        // One pass over the world's renderers: static ones go to their cells, the rest are drawn one by one.
-        foreach (var r in world.Rendering.MeshRenderers) Visit(r, eye, view);
+        if (Batching)
+        {
+            // Static pieces are drawn by their cells, which hear of changes from the registry;
+            // only the moving renderers (and see-through static ones) are visited each frame.
+            batches.Sync(world);
+            Stats.Objects += batches.PieceCount;
+            foreach (var r in world.Rendering.DynamicMeshRenderers) Visit(r, eye, view);
+            foreach (var r in batches.Loose) Visit(r, eye, view);
+        }
+        else
+        {
+            foreach (var r in world.Rendering.MeshRenderers) Visit(r, eye, view);
+        }
         FinishFrame(world, eye, rotation, view, realDelta, camera3D, fogEnd);
     }
 
     void Visit(MeshRenderer r, Vector3 eye, in ViewVolume view)
     {
-        if (Batching && StaticBatches.Takes(r))
-        {
-            batches.Note(r);
-            if (r.Visible && r.IsActiveAndEnabled) Stats.Objects++;
-            return;
-        }
         if (!r.Visible || !r.IsActiveAndEnabled) return;
         Stats.Objects++;
         if (r.CastShadow) shadows.Add(r);

@@ -6,11 +6,13 @@ using Snowline.Engine;
 namespace Snowline.Desktop.Rendering;
 
 /// <summary>
-/// Static renderers merged into one mesh per spatial cell (lit and emissive apart), so thousands
-/// of snow pieces, trees and lamps cost a few draw calls. A cell is rebuilt only when one of its
-/// pieces changes: destroyed, switched off, recoloured or moved. A piece wider than a cell (the
-/// ground, a long street) is cut along the cells it covers, so what lies behind the camera or
-/// past the fog is culled with its cell instead of costing triangles every frame.
+/// Static renderers merged into meshes per spatial cell (small pieces apart), so thousands
+/// of snow pieces, trees and lamps cost a few draw calls. The world's render registry lists the
+/// static renderers that changed (destroyed, switched off, recoloured, moved); only those are
+/// looked at, and only their cells are rebuilt, so a frame without changes costs nothing here. A
+/// piece wider than a cell (the ground, a long street) is cut along the cells it covers, so what
+/// lies behind the camera or past the fog is culled with its cell instead of costing triangles
+/// every frame.
 /// </summary>
 public sealed class StaticBatches : IDisposable
 {
@@ -18,31 +20,49 @@ public sealed class StaticBatches : IDisposable
 
     internal readonly record struct Key(int X, int Z);
 
+    /// <summary>A piece in its cells, with what its triangles were built from.</summary>
     sealed class Entry
     {
         /// <summary>The cells the piece lies in: one, or a rectangle of them for a wide piece.</summary>
         public Key Min, Max;
         public int Version;
-        public bool Shown;
         public Engine.Color Color;
         public Shape Shape;
         public bool Emissive;
-        public long Seen;
+        public Vector3 Size, Offset;
+        /// <summary>Which of the cell's parts holds it: <see cref="KindOf"/>.</summary>
+        public int Kind;
+
+        public bool Matches(MeshRenderer r) => Version == r.Transform.Version && Color == r.Color && Shape == r.Shape
+            && Emissive == r.Emissive && Size == r.Size && Offset == r.Offset;
+
+        public void Take(MeshRenderer r)
+        {
+            Version = r.Transform.Version;
+            Color = r.Color;
+            Shape = r.Shape;
+            Emissive = r.Emissive;
+            Size = r.Size;
+            Offset = r.Offset;
+            Kind = KindOf(r);
+        }
     }
 
     sealed class Cell(Key key)
     {
         public readonly Key Key = key;
         public readonly List<MeshRenderer> Members = new();
-        public bool Dirty = true;
+        /// <summary>The kinds of part (bits of <see cref="KindOf"/>) to rebuild; none when clean.</summary>
+        public int DirtyKinds;
         public readonly List<Part> Parts = new();
     }
 
-    /// <summary>One uploaded mesh of a cell: lit or glowing, and whether it holds only small pieces.</summary>
+    /// <summary>One uploaded mesh of a cell, and whether it holds only small pieces.</summary>
     sealed class Part
     {
         public Mesh Mesh;
-        public bool Emissive, Small;
+        public int Kind;
+        public bool Small;
         public Vector3 Center;
         public float Radius;
     }
@@ -51,12 +71,14 @@ public sealed class StaticBatches : IDisposable
     public const float SmallRadius = 1.6f;
     public const float SmallDistance = 0.62f;
 
+    /// <summary>The pieces drawn by the cells: static, opaque, visible and active.</summary>
     readonly Dictionary<MeshRenderer, Entry> entries = new();
+    /// <summary>Static pieces the cells do not take (see-through ones): drawn one by one.</summary>
+    readonly HashSet<MeshRenderer> loose = new();
     Lighting bakedLight;
     readonly Dictionary<Key, Cell> cells = new();
-    readonly List<MeshRenderer> stale = new();
-    long frame;
-    int notedThisFrame;
+    readonly List<Cell> dirty = new();
+    World? world;
     /// <summary>Cells along one side that a wide piece spans, at most.</summary>
     const int MaxSpan = 64;
     /// <summary>A wide piece is cut into blocks of this many cells a side, each kept in its corner cell: fewer, fuller draws.</summary>
@@ -68,43 +90,77 @@ public sealed class StaticBatches : IDisposable
     static int Step(Entry e) => e.Min == e.Max ? 1 : CutCells;
     static Key First(Entry e) => e.Min == e.Max ? e.Min : Snap(e.Min);
 
+    /// <summary>Off in tests without a window: cells are built but nothing reaches the GPU.</summary>
+    internal bool UploadMeshes { get; init; } = true;
+
     public int CellCount => cells.Count;
+    /// <summary>Pieces drawn by the cells.</summary>
+    public int PieceCount => entries.Count;
     public int RebuildsLastFrame { get; private set; }
+    /// <summary>Static pieces the cells leave to be drawn one by one (see-through ones).</summary>
+    public HashSet<MeshRenderer> Loose => loose;
+
+    const int AllKinds = 0b11;
+
+    /// <summary>
+    /// Small or not: each kind is a part of its own, culled and rebuilt on its own, so clearing a
+    /// snow piece rebuilds the cell's small pieces and not the ground cut under them. Glowing
+    /// pieces share the parts of lit ones: the light is baked into the colours either way.
+    /// </summary>
+    static int KindOf(MeshRenderer r) => 0.5f * (r.Size * r.Transform.LossyScale).Length() < SmallRadius ? 1 : 0;
 
     /// <summary>True for renderers this batcher draws: static, opaque.</summary>
     public static bool Takes(MeshRenderer r) => r.Static && r.Color.A >= 0.999f;
 
-    /// <summary>Starts a frame: every static renderer is then passed to <see cref="Note"/>, then <see cref="EndFrame"/> rebuilds.</summary>
-    public void BeginFrame()
+    /// <summary>
+    /// Brings the cells up to date with the world's static renderers: the first time (or for
+    /// another world) by reading them all, then only those the registry lists as changed.
+    /// Changed cells are marked for <see cref="EndFrame"/>.
+    /// </summary>
+    public void Sync(World w)
     {
-        frame++;
-        notedThisFrame = 0;
+        var registry = w.Rendering;
+        if (w != world)
+        {
+            Forget();
+            world = w;
+            registry.TrackStaticChanges();
+            registry.ClearStaticChanges();
+            foreach (var r in registry.MeshRenderers) Update(r);
+            return;
+        }
+        foreach (var r in registry.StaticChanges) Update(r);
+        registry.ClearStaticChanges();
     }
 
-    /// <summary>Notes a static renderer of this frame, and whether it changed since the last one.</summary>
-    public void Note(MeshRenderer r)
+    /// <summary>Puts one renderer where it now belongs: in its cells, among the loose ones, or nowhere.</summary>
+    void Update(MeshRenderer r)
     {
-        bool shown = r.Visible && r.IsActiveAndEnabled;
-        if (!entries.TryGetValue(r, out var e))
+        bool live = !r.IsDestroyed && r.Static;
+        bool batched = live && Takes(r) && r.Visible && r.IsActiveAndEnabled;
+        if (live && !Takes(r)) loose.Add(r);
+        else loose.Remove(r);
+
+        entries.TryGetValue(r, out var e);
+        if (!batched)
         {
-            e = new Entry { Version = r.Transform.Version, Shown = shown, Color = r.Color, Shape = r.Shape, Emissive = r.Emissive };
-            (e.Min, e.Max) = CellsOf(r);
-            entries[r] = e;
-            Join(r, e);
+            if (e != null)
+            {
+                Leave(r, e);
+                entries.Remove(r);
+            }
+            return;
         }
-        else if (e.Version != r.Transform.Version || e.Shown != shown || e.Color != r.Color || e.Shape != r.Shape || e.Emissive != r.Emissive)
+        if (e != null)
         {
+            // Switched off and on again, or set to what it was: nothing to redraw.
+            if (e.Matches(r)) return;
             Leave(r, e);
-            (e.Min, e.Max) = CellsOf(r);
-            Join(r, e);
-            e.Version = r.Transform.Version;
-            e.Shown = shown;
-            e.Color = r.Color;
-            e.Shape = r.Shape;
-            e.Emissive = r.Emissive;
         }
-        if (e.Seen != frame) notedThisFrame++;
-        e.Seen = frame;
+        else entries[r] = e = new Entry();
+        e.Take(r);
+        (e.Min, e.Max) = CellsOf(r);
+        Join(r, e);
     }
 
     void Join(MeshRenderer r, Entry e)
@@ -115,7 +171,7 @@ public sealed class StaticBatches : IDisposable
         {
             var cell = CellAt(new Key(x, z));
             cell.Members.Add(r);
-            cell.Dirty = true;
+            MarkDirty(cell, 1 << e.Kind);
         }
     }
 
@@ -127,8 +183,14 @@ public sealed class StaticBatches : IDisposable
         {
             var cell = CellAt(new Key(x, z));
             cell.Members.Remove(r);
-            cell.Dirty = true;
+            MarkDirty(cell, 1 << e.Kind);
         }
+    }
+
+    void MarkDirty(Cell cell, int kinds)
+    {
+        if (cell.DirtyKinds == 0) dirty.Add(cell);
+        cell.DirtyKinds |= kinds;
     }
 
     /// <summary>The cell of the piece's centre, or the cells its footprint covers when it is wider than a cell.</summary>
@@ -146,32 +208,27 @@ public sealed class StaticBatches : IDisposable
         return (lo, hi);
     }
 
-    /// <summary>Forgets renderers that were not noted this frame (destroyed) and rebuilds the cells that changed.</summary>
+    /// <summary>The cells waiting for a rebuild.</summary>
+    internal IEnumerable<Key> DirtyCells => dirty.Select(c => c.Key);
+    /// <summary>Whether a cell waits to rebuild its small pieces, its others, or both.</summary>
+    internal (bool Small, bool Others) DirtyParts(Key k)
+        => cells.TryGetValue(k, out var c) ? ((c.DirtyKinds & 2) != 0, (c.DirtyKinds & 1) != 0) : (false, false);
+
+    /// <summary>Rebuilds the cells that changed (all of them when the light changed, as it is baked in).</summary>
     public void EndFrame(Lighting light)
     {
-        // The light is baked into the cells: a change of light rebuilds them all.
         if (light != bakedLight)
         {
             bakedLight = light;
-            foreach (var cell in cells.Values) cell.Dirty = true;
+            foreach (var cell in cells.Values) MarkDirty(cell, AllKinds);
         }
-        // Renderers no longer listed were destroyed (or stopped being static); when every entry
-        // was noted this frame there are none to look for.
-        if (notedThisFrame != entries.Count)
-        {
-            foreach (var (r, e) in entries)
-                if (e.Seen != frame) stale.Add(r);
-            foreach (var r in stale)
-            {
-                Leave(r, entries[r]);
-                entries.Remove(r);
-            }
-            stale.Clear();
-        }
-
         int rebuilt = 0;
-        foreach (var cell in cells.Values)
-            if (cell.Dirty) { Rebuild(cell); rebuilt++; }
+        foreach (var cell in dirty)
+        {
+            Rebuild(cell);
+            rebuilt++;
+        }
+        dirty.Clear();
         RebuildsLastFrame = rebuilt;
     }
 
@@ -184,11 +241,12 @@ public sealed class StaticBatches : IDisposable
     static Key CellOf(Vector3 p) => new((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
 
     // Scratch buffers per kind of part: (emissive, small).
-    readonly Builder[] builders = [new(false, false), new(false, true), new(true, false), new(true, true)];
+    readonly Builder[] builders = [new(0), new(1)];
 
-    sealed class Builder(bool emissive, bool small)
+    sealed class Builder(int kind)
     {
-        public readonly bool Emissive = emissive, Small = small;
+        public readonly int Kind = kind;
+        public readonly bool Small = kind == 1;
         public readonly List<Vector3> P = new();
         public readonly List<uint> C = new();
         public readonly List<ushort> I = new();
@@ -202,38 +260,54 @@ public sealed class StaticBatches : IDisposable
         }
     }
 
+    /// <summary>Height of the ground: nothing is seen from below it, as no camera goes there.</summary>
+    const float GroundLevel = 0.01f;
+    int[] remap = new int[64];
+
+    /// <summary>Builds again the dirty kinds of part of a cell; the others stay as they are.</summary>
     void Rebuild(Cell cell)
     {
-        cell.Dirty = false;
-        Unload(cell);
+        int kinds = cell.DirtyKinds;
+        cell.DirtyKinds = 0;
+        Unload(cell, kinds);
         foreach (var b in builders) b.Clear();
         foreach (var r in cell.Members)
         {
-            if (!r.Visible || !r.IsActiveAndEnabled) continue;
+            var e = entries[r];
+            if ((kinds & (1 << e.Kind)) == 0) continue;
             Vector3 size = r.Size * r.Transform.LossyScale;
             var shape = Geometry.ForSize(r.Shape, size);
             Matrix4x4 m = Space.ToRaylib(Space.ObjectMatrix(r));
             Matrix4x4.Invert(m, out var inverse);
             Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
-            bool small = 0.5f * size.Length() < SmallRadius;
-            var b = builders[(r.Emissive ? 2 : 0) + (small ? 1 : 0)];
+            var b = builders[e.Kind];
             // Indices are 16-bit: a full part is uploaded and a new one started.
             if (b.P.Count + shape.Positions.Length > ushort.MaxValue) Flush(cell, b);
             var baseColor = new Vector3(r.Color.R, r.Color.G, r.Color.B);
-            var e = entries[r];
             if (e.Min != e.Max)
             {
                 AddCut(cell, b, shape, m, normalMatrix, baseColor, r.Emissive);
                 continue;
             }
-            int baseIndex = b.P.Count;
+            if (remap.Length < shape.Positions.Length) remap = new int[shape.Positions.Length];
             for (int i = 0; i < shape.Positions.Length; i++)
             {
                 Vector3 p = Vector3.Transform(shape.Positions[i], m);
                 Vector3 normal = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix));
+                // Faces that look down from the ground (the bottoms of snow, kerbs and houses) are never seen.
+                if (normal.Y < -0.99f && p.Y <= GroundLevel) { remap[i] = -1; continue; }
+                remap[i] = b.P.Count;
                 Add(b, p, Lit(baseColor, normal, r.Emissive));
             }
-            foreach (ushort index in shape.Indices) b.I.Add((ushort)(baseIndex + index));
+            var idx = shape.Indices;
+            for (int t = 0; t + 2 < idx.Length; t += 3)
+            {
+                int i0 = remap[idx[t]], i1 = remap[idx[t + 1]], i2 = remap[idx[t + 2]];
+                if (i0 < 0 || i1 < 0 || i2 < 0) continue;
+                b.I.Add((ushort)i0);
+                b.I.Add((ushort)i1);
+                b.I.Add((ushort)i2);
+            }
         }
         foreach (var b in builders) Flush(cell, b);
     }
@@ -275,23 +349,28 @@ public sealed class StaticBatches : IDisposable
         }
     }
 
-    static void Flush(Cell cell, Builder b)
+    void Flush(Cell cell, Builder b)
     {
         if (b.P.Count == 0) return;
-        var mesh = Geometry.Upload(CollectionsMarshal.AsSpan(b.P), ReadOnlySpan<Vector3>.Empty, CollectionsMarshal.AsSpan(b.C), CollectionsMarshal.AsSpan(b.I));
+        var mesh = !UploadMeshes ? default : Geometry.Upload(CollectionsMarshal.AsSpan(b.P), ReadOnlySpan<Vector3>.Empty, CollectionsMarshal.AsSpan(b.C), CollectionsMarshal.AsSpan(b.I));
         // Bounds back in our space (z mirrored) for the view test.
         cell.Parts.Add(new Part
         {
-            Mesh = mesh, Emissive = b.Emissive, Small = b.Small,
+            Mesh = mesh, Kind = b.Kind, Small = b.Small,
             Center = Space.ToRaylib((b.Min + b.Max) * 0.5f), Radius = ((b.Max - b.Min) * 0.5f).Length(),
         });
         b.Clear();
     }
 
-    static void Unload(Cell cell)
+    void Unload(Cell cell, int kinds = AllKinds)
     {
-        foreach (var part in cell.Parts) Raylib.UnloadMesh(part.Mesh);
-        cell.Parts.Clear();
+        for (int i = cell.Parts.Count - 1; i >= 0; i--)
+        {
+            var part = cell.Parts[i];
+            if ((kinds & (1 << part.Kind)) == 0) continue;
+            if (UploadMeshes) Raylib.UnloadMesh(part.Mesh);
+            cell.Parts.RemoveAt(i);
+        }
     }
 
     /// <summary>Draws the parts the camera can see; returns the number of draw calls.</summary>
@@ -320,10 +399,17 @@ public sealed class StaticBatches : IDisposable
         return calls;
     }
 
-    public void Dispose()
+    /// <summary>Drops every cell and stops listening to the world.</summary>
+    void Forget()
     {
+        world?.Rendering.StopTrackingStaticChanges();
+        world = null;
         foreach (var cell in cells.Values) Unload(cell);
         cells.Clear();
+        dirty.Clear();
         entries.Clear();
+        loose.Clear();
     }
+
+    public void Dispose() => Forget();
 }

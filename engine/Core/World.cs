@@ -271,6 +271,7 @@ public sealed partial class World
 
     internal void ComponentEnabledChanged(Component c)
     {
+        if (c is MeshRenderer r) Rendering.StaticChanged(r);
         if (!c.Processed || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         if (c.Enabled && !c.EnableCalled)
         {
@@ -288,6 +289,7 @@ public sealed partial class World
         var changed = new List<GameObject>();
         Propagate(root, active, changed);
         if (changed.Count == 0) return;
+        Rendering.ActivityChanged(changed);
         if (active)
         {
             foreach (var o in changed)

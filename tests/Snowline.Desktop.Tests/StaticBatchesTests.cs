@@ -36,3 +36,197 @@ public class StaticBatchesTests
         Assert.Equal(huge.Min, huge.Max);
     }
 }
+
+/// <summary>Which cells a change rebuilds: only those of the pieces that changed, nothing on a quiet frame.</summary>
+public class StaticBatchInvalidationTests
+{
+    // Four pieces in four cells, a moving box (not batched) and a see-through static pane.
+    sealed class Town
+    {
+        public readonly World World = new();
+        public readonly StaticBatches Batches = new() { UploadMeshes = false };
+        public readonly MeshRenderer[] Pieces;
+        public readonly MeshRenderer Car, Pane;
+
+        public Town()
+        {
+            Pieces = [Piece(new Vector3(5, 0, 5)), Piece(new Vector3(30, 0, 5)), Piece(new Vector3(5, 0, 30)), Piece(new Vector3(-20, 0, -20))];
+            Car = new GameObject(World, "car").AddComponent<MeshRenderer>();
+            Pane = Piece(new Vector3(60, 0, 60));
+            Pane.Color = new Engine.Color(1, 1, 1, 0.5f);
+            World.Step(0.02);
+            Batches.Sync(World);
+            Batches.EndFrame(default);
+        }
+
+        MeshRenderer Piece(Vector3 at)
+        {
+            var o = new GameObject(World, "piece");
+            o.Transform.Position = at;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Static = true;
+            return r;
+        }
+
+        /// <summary>Steps a frame and returns the cells it left to rebuild, as (x, z).</summary>
+        public (int, int)[] Frame()
+        {
+            World.Step(0.02);
+            Batches.Sync(World);
+            var keys = Batches.DirtyCells.Select(k => (k.X, k.Z)).Order().ToArray();
+            Batches.EndFrame(default);
+            Assert.Equal(keys.Length, Batches.RebuildsLastFrame);
+            return keys;
+        }
+    }
+
+    [Fact]
+    public void The_first_frame_builds_every_cell_and_a_frame_without_change_builds_none()
+    {
+        var town = new Town();
+        Assert.Equal(4, town.Batches.CellCount);
+        Assert.Equal(4, town.Batches.PieceCount);
+        Assert.Equal(4, town.Batches.RebuildsLastFrame);
+        Assert.Equal([town.Pane], town.Batches.Loose);
+        // The moving box moves every frame; it is drawn on its own and never touches a cell.
+        for (int i = 0; i < 3; i++)
+        {
+            town.Car.Transform.Position += Vector3.UnitX;
+            Assert.Empty(town.Frame());
+        }
+    }
+
+    public static TheoryData<string, (int, int)[]> Changes => new()
+    {
+        { "moved within its cell", [(0, 0)] },
+        { "moved to another cell", [(0, 0), (2, 2)] },
+        { "switched off", [(0, 0)] },
+        { "its component disabled", [(0, 0)] },
+        { "hidden", [(0, 0)] },
+        { "recoloured", [(0, 0)] },
+        { "resized", [(0, 0)] },
+        { "made see-through", [(0, 0)] },
+        { "no longer static", [(0, 0)] },
+        { "destroyed", [(0, 0)] },
+        { "its parent moved", [(0, 0)] },
+        { "its parent switched off", [(0, 0)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_changed_piece_rebuilds_its_cells_and_nothing_else(string change, (int, int)[] rebuilt)
+    {
+        var town = new Town();
+        var piece = town.Pieces[0];
+        var parent = new GameObject(town.World, "parent");
+        if (change.StartsWith("its parent"))
+        {
+            piece.Transform.SetParent(parent.Transform);
+            Assert.Equal(rebuilt, town.Frame()); // joining a parent keeps the pose, yet counts as a move
+        }
+        switch (change)
+        {
+            case "moved within its cell": piece.Transform.Position += new Vector3(2, 0, 0); break;
+            case "moved to another cell": piece.Transform.Position = new Vector3(50, 0, 50); break;
+            case "switched off": piece.GameObject.SetActive(false); break;
+            case "its component disabled": piece.Enabled = false; break;
+            case "hidden": piece.Visible = false; break;
+            case "recoloured": piece.Color = Engine.Color.Red; break;
+            case "resized": piece.Size = new Vector3(2, 1, 2); break;
+            case "made see-through": piece.Color = piece.Color.WithAlpha(0.3f); break;
+            case "no longer static": piece.Static = false; break;
+            case "destroyed": town.World.Destroy(piece.GameObject); break;
+            case "its parent moved": parent.Transform.Position += Vector3.UnitY; break;
+            case "its parent switched off": parent.SetActive(false); break;
+        }
+        Assert.Equal(rebuilt, town.Frame());
+        Assert.Empty(town.Frame());
+        bool drawn = change is "moved within its cell" or "moved to another cell" or "recoloured" or "resized" or "its parent moved";
+        Assert.Equal(drawn ? 4 : 3, town.Batches.PieceCount);
+        Assert.Equal(change == "made see-through", town.Batches.Loose.Contains(piece));
+    }
+
+    [Fact]
+    public void A_change_undone_in_the_same_frame_rebuilds_nothing_and_switching_back_on_rebuilds_the_cell()
+    {
+        var town = new Town();
+        var piece = town.Pieces[1];
+        piece.GameObject.SetActive(false);
+        piece.GameObject.SetActive(true);
+        piece.Color = Engine.Color.Red;
+        piece.Color = Engine.Color.White;
+        Assert.Empty(town.Frame());
+
+        piece.GameObject.SetActive(false);
+        Assert.Equal([(1, 0)], town.Frame());
+        piece.GameObject.SetActive(true);
+        Assert.Equal([(1, 0)], town.Frame());
+        Assert.Equal(4, town.Batches.PieceCount);
+    }
+
+    [Fact]
+    public void Snow_cleared_one_piece_at_a_time_rebuilds_one_cell_a_clear()
+    {
+        var town = new Town();
+        var field = new List<MeshRenderer>();
+        for (int i = 0; i < 200; i++)
+        {
+            var o = new GameObject(town.World, "snow");
+            o.Transform.Position = new Vector3(100 + (i % 20) * 1.5f, 0.15f, 100 + (i / 20) * 1.5f);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Static = true;
+            field.Add(r);
+        }
+        Assert.Equal([(4, 4), (5, 4)], town.Frame());
+        foreach (var r in field.Where(r => r.Transform.Position.X < 120).Take(5))
+        {
+            town.World.Destroy(r.GameObject);
+            Assert.Equal([(4, 4)], town.Frame());
+        }
+        Assert.Equal(4 + 200 - 5, town.Batches.PieceCount);
+    }
+
+    [Fact]
+    public void Clearing_snow_over_the_ground_rebuilds_the_small_pieces_of_the_cell_and_leaves_the_ground_cut_alone()
+    {
+        var town = new Town();
+        var ground = new GameObject(town.World, "ground");
+        ground.Transform.LocalScale = new Vector3(600, 1, 600);
+        var look = ground.AddComponent<MeshRenderer>();
+        look.Shape = Shape.Plane;
+        look.Static = true;
+        town.Frame();
+        Assert.Equal((false, false), town.Batches.DirtyParts(new StaticBatches.Key(0, 0)));
+
+        town.World.Destroy(town.Pieces[0].GameObject);
+        town.World.Step(0.02);
+        town.Batches.Sync(town.World);
+        Assert.Equal([(0, 0)], town.Batches.DirtyCells.Select(k => (k.X, k.Z)));
+        Assert.Equal((true, false), town.Batches.DirtyParts(new StaticBatches.Key(0, 0)));
+
+        look.Color = Engine.Color.Gray; // the ground itself: every block it is cut into, not their snow
+        Assert.Equal((true, false), town.Batches.DirtyParts(new StaticBatches.Key(0, 0)));
+        town.Batches.Sync(town.World);
+        Assert.Equal((true, true), town.Batches.DirtyParts(new StaticBatches.Key(0, 0)));
+        Assert.Equal((false, true), town.Batches.DirtyParts(new StaticBatches.Key(-3, -3)));
+        Assert.Equal(100, town.Batches.DirtyCells.Count()); // blocks of 3 × 3 cells, 10 a side
+        town.Batches.EndFrame(default);
+        Assert.Equal(100, town.Batches.RebuildsLastFrame);
+    }
+
+    [Fact]
+    public void Another_world_is_read_whole_and_the_old_one_stops_listing_changes()
+    {
+        var town = new Town();
+        var other = new World();
+        var o = new GameObject(other, "piece");
+        o.AddComponent<MeshRenderer>().Static = true;
+        other.Step(0.02);
+        town.Batches.Sync(other);
+        Assert.Equal([(0, 0)], town.Batches.DirtyCells.Select(k => (k.X, k.Z)));
+        Assert.Equal(1, town.Batches.PieceCount);
+
+        town.Pieces[0].Color = Engine.Color.Red;
+        Assert.True(town.World.Rendering.StaticChanges.IsEmpty);
+    }
+}
