@@ -94,6 +94,7 @@ public sealed partial class PhysicsWorld
 
     internal void ColliderChanged(Collider c)
     {
+        c.ShapeVersion = -1;
         if (c.Body != null) c.Body.InertiaDirty = true;
         else OnColliderMoved(c);
     }
@@ -126,6 +127,7 @@ public sealed partial class PhysicsWorld
         {
             c.Cached = c.ComputeShape();
             grid.Insert(c);
+            staticLayers |= 1u << (c.GameObject.Layer & 31);
         }
     }
 
@@ -193,7 +195,7 @@ public sealed partial class PhysicsWorld
         Refresh();
         stepIndex++;
         PrepareBodies(dt);
-        for (int i = 0; i < moving.Count; i++) moving[i].Cached = moving[i].ComputeShape();
+        for (int i = 0; i < moving.Count; i++) moving[i].CurrentShape();
         FindContacts(dt);
         SolveVelocities();
         Integrate(dt);

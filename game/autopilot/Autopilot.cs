@@ -138,6 +138,8 @@ public sealed class Autopilot : Component
         {
             var body = traffic.bodies[i];
             if (body == passing || !body.GameObject.ActiveInHierarchy) continue;
+            // Far away: not worth a closer look (the longest vehicle is 15 m).
+            if (Vector3.DistanceSquared(body.Transform.Position, position) > (reach + 12f) * (reach + 12f)) continue;
             Vector3 half = body.WorldHalfExtents;
             Vector3 bx = body.Transform.Right, bz = body.Transform.Forward;
             float alongHalf = MathF.Abs(Vector3.Dot(bx, ahead)) * half.X + MathF.Abs(Vector3.Dot(bz, ahead)) * half.Z;
@@ -164,8 +166,6 @@ public sealed class Autopilot : Component
         }
 
         float dt = Time.DeltaTime;
-        if (Environment.GetEnvironmentVariable("AP_DEBUG") != null && Time.FrameCount % 100 == 0)
-            Log.Info($"AP t={Time.Elapsed:F1} pos={position} speed={speed:F1} along={along:F0} nearest={nearest:F1} blocker={blocker?.GameObject.Transform.Parent?.Name} stands={blockerStands} passing={passing?.Transform.Parent?.Name} blockedFor={blockedFor:F1}");
         if (passing != null)
         {
             // Round it on the chosen side until it is behind, or given up after a while.

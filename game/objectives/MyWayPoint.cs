@@ -64,8 +64,12 @@ public sealed class MyWayPoint : Component
     {
         int count = path.Transform.ChildCount;
         if (count == 0) return;
-        Transform.LookAt(path.Transform.GetChild(Math.Clamp(num, 0, count - 1)).Position);
-        Transform.Position += Transform.Forward * (speed * Time.DeltaTime);
+        Vector3 position = Transform.Position;
+        Vector3 to = path.Transform.GetChild(Math.Clamp(num, 0, count - 1)).Position - position;
+        if (to.LengthSquared() < 1e-12f) return;
+        // Facing and stepping in one go: the figure below moves once a frame.
+        Quaternion facing = Rotation.LookRotation(to);
+        Transform.SetPositionAndRotation(position + Vector3.Transform(Rotation.Forward, facing) * (speed * Time.DeltaTime), facing);
     }
 
     // The same walker picks the same points in every run.

@@ -15,7 +15,7 @@ public static class GameLayers
     public const int Default = 0;
     /// <summary>The player's vehicle (its solid body; its blade stays on the default layer).</summary>
     public const int Player = 8;
-    /// <summary>Solid bodies of traffic vehicles and the tram.</summary>
+    /// <summary>Traffic vehicles and the tram: their objects and their solid bodies.</summary>
     public const int Traffic = 9;
     /// <summary>The trigger volumes ahead of traffic vehicles.</summary>
     public const int TrafficSensor = 10;
@@ -81,11 +81,16 @@ public sealed class WalkCycle : Component
         float moved = placed ? Vector3.Distance(now, last) : 0f;
         last = now;
         placed = true;
-        // Standing, the legs come together instead of freezing mid-step.
+        // Standing, the legs come together instead of freezing mid-step; together, nothing to do.
         if (moved > 1e-4f) phase = (phase + moved / stride * MathF.Tau) % MathF.Tau;
-        else phase = MathX.MoveTowards(phase, MathF.Round(phase / MathF.PI) * MathF.PI, Time.DeltaTime * 4f);
+        else
+        {
+            float rest = MathF.Round(phase / MathF.PI) * MathF.PI;
+            if (phase == rest) return;
+            phase = MathX.MoveTowards(phase, rest, Time.DeltaTime * 4f);
+        }
         float angle = MathF.Sin(phase) * swing;
-        for (int i = 0; i < legs.Length; i++) legs[i].LocalRotation = Rotation.Euler((i % 2 == 0 ? angle : -angle), 0f, 0f);
+        for (int i = 0; i < legs.Length; i++) legs[i].LocalRotation = Rotation.Euler(i % 2 == 0 ? angle : -angle, 0f, 0f);
         for (int i = 0; i < arms.Length; i++) arms[i].LocalRotation = Rotation.Euler((i % 2 == 0 ? -angle : angle) * 0.8f, 0f, 0f);
     }
 }

@@ -8,7 +8,10 @@ namespace Snowline.Game;
 /// player or another traffic vehicle stops it where it is, with its wheels, and every exit of
 /// anything asks for a resume 6 s later. The resume asks only whether the object that last
 /// stopped it still exists as a player or traffic vehicle, not whether it has left, so a vehicle
-/// never waits for ever on one that stays in its way.
+/// never waits for ever on one that stays in its way. The vehicle's body and its trigger move
+/// as one rigid body, so another vehicle's trigger touching this body is heard here too: such a
+/// contact (the other collider is itself a trigger) is not something entering this vehicle's
+/// trigger, and is left alone.
 /// </summary>
 public sealed class Traffic : Component
 {
@@ -22,6 +25,7 @@ public sealed class Traffic : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
+        if (other.IsTrigger) return;
         Log.Info("Traffic Other: " + other.GameObject.Tag);
         if (!CompareTag("Enemy") || !Yields(other.GameObject)) return;
         Follower?.Pause();
@@ -29,7 +33,10 @@ public sealed class Traffic : Component
         SetWheels(false);
     }
 
-    protected override void OnTriggerExit(Collider other) => Invoke(nameof(resumeMove), 6f);
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.IsTrigger) Invoke(nameof(resumeMove), 6f);
+    }
 
     public void resumeMove()
     {

@@ -290,24 +290,28 @@ public static class TownTraffic
     // ------------------------------------------------------------------ vehicles
 
     /// <summary>
-    /// A traffic vehicle: its own object (tagged "Enemy") carries the path follower, the sensor
-    /// ahead and <see cref="Traffic"/>; a "Body" child (tagged "Enemy" too) carries the solid
-    /// body, the shapes and the spinning wheels. The body is a kinematic body of its own, so the
-    /// vehicle hears only what enters its sensor.
+    /// A traffic vehicle: its own object (tagged "Enemy") carries a kinematic body, the path
+    /// follower and <see cref="Traffic"/>; its "Sensor" child is the trigger volume ahead, its
+    /// "Body" child (tagged "Enemy" too) the solid body, the shapes and the spinning wheels.
     /// </summary>
     public static Traffic Vehicle(World world, Transform parent, TrafficRegistry? registry, string name, Model kind, Color paint,
         SplinePath path, float startDistance, float speed, PathEnd end)
     {
         var (width, height, length, wheel) = Measures(kind);
         bool tram = kind == Model.Tram;
-        var root = new GameObject(world, name, parent) { Tag = "Enemy", Layer = GameLayers.TrafficSensor };
+        var root = new GameObject(world, name, parent) { Tag = "Enemy", Layer = GameLayers.Traffic };
         var carrier = root.AddComponent<Rigidbody>();
         carrier.IsKinematic = true;
         carrier.UseGravity = false;
-        var sensor = root.AddComponent<BoxCollider>();
+
+        var sensorObject = new GameObject(world, "Sensor", root.Transform) { Layer = GameLayers.TrafficSensor };
+        var sensor = sensorObject.AddComponent<BoxCollider>();
         sensor.IsTrigger = true;
-        sensor.Size = new Vector3(width - 0.2f, 1.2f, SensorLength);
-        float reach = length / 2f + SensorLength / 2f;
+        // A long bus swings its nose wide in a corner: a shorter sensor keeps it off the oncoming lane.
+        float sensorLength = kind == Model.Bus ? 3f : SensorLength;
+        sensor.Size = new Vector3(width - 0.2f, 1.2f, sensorLength);
+        // A hand's breadth clear of the body.
+        float reach = length / 2f + 0.3f + sensorLength / 2f;
         sensor.Center = new Vector3(0f, 1.0f, reach);
 
         var follower = root.AddComponent<SplineFollower>();
@@ -333,9 +337,6 @@ public static class TownTraffic
         root.Transform.Rotation = tram ? Rotation.Euler(0f, 90f, 0f) : Rotation.LookRotation(dir);
 
         var body = new GameObject(world, "Body", root.Transform) { Tag = "Enemy", Layer = GameLayers.Traffic };
-        var rb = body.AddComponent<Rigidbody>();
-        rb.IsKinematic = true;
-        rb.UseGravity = false;
         var hull = body.AddComponent<BoxCollider>();
         hull.Size = new Vector3(width, height - 0.25f, length);
         hull.Center = new Vector3(0f, 0.25f + (height - 0.25f) / 2f, 0f);
@@ -356,30 +357,36 @@ public static class TownTraffic
         return traffic;
     }
 
+    // Few objects a vehicle: the body's own renderer is its main shape, and every frame its whole
+    // subtree moves, so each child costs a little on every frame.
     static void Shapes(World world, Transform body, Model kind, Color paint, float width, float height, float length)
     {
         var glass = new Color(0.22f, 0.3f, 0.4f);
         var dark = new Color(0.12f, 0.12f, 0.14f);
         var lights = new Color(1f, 0.95f, 0.75f);
+        var main = body.GameObject.AddComponent<MeshRenderer>();
+        main.Shape = Shape.Box;
+        main.Color = paint;
         switch (kind)
         {
             case Model.Car:
-                shape(world, "Lower", body, Shape.Box, new Vector3(0f, 0.7f, 0f), new Vector3(width, 0.6f, length), paint, isStatic: false);
-                shape(world, "Cabin", body, Shape.Box, new Vector3(0f, 1.22f, -0.2f), new Vector3(width - 0.2f, 0.5f, length * 0.5f), glass, isStatic: false);
-                shape(world, "Roof", body, Shape.Box, new Vector3(0f, 1.5f, -0.2f), new Vector3(width - 0.15f, 0.08f, length * 0.5f), paint, isStatic: false);
+                main.Offset = new Vector3(0f, 0.7f, 0f);
+                main.Size = new Vector3(width, 0.6f, length);
+                shape(world, "Cabin", body, Shape.Box, new Vector3(0f, 1.25f, -0.2f), new Vector3(width - 0.2f, 0.55f, length * 0.5f), glass, isStatic: false);
                 break;
             case Model.Van:
-                shape(world, "Box", body, Shape.Box, new Vector3(0f, 1.3f, -0.35f), new Vector3(width, 1.9f, length - 0.7f), paint, isStatic: false);
-                shape(world, "Nose", body, Shape.Box, new Vector3(0f, 0.8f, length / 2f - 0.35f), new Vector3(width - 0.05f, 0.9f, 0.7f), paint, isStatic: false);
-                shape(world, "Windscreen", body, Shape.Box, new Vector3(0f, 1.65f, length / 2f - 0.69f), new Vector3(width - 0.2f, 0.7f, 0.05f), glass, isStatic: false);
+                main.Offset = new Vector3(0f, 1.3f, -0.35f);
+                main.Size = new Vector3(width, 1.9f, length - 0.7f);
+                shape(world, "Nose", body, Shape.Box, new Vector3(0f, 0.8f, length / 2f - 0.35f), new Vector3(width - 0.05f, 0.9f, 0.7f), paint.Scale(0.9f), isStatic: false);
                 break;
             case Model.Bus:
-                shape(world, "Shell", body, Shape.Box, new Vector3(0f, 1.75f, 0f), new Vector3(width, 2.5f, length), paint, isStatic: false);
+                main.Offset = new Vector3(0f, 1.75f, 0f);
+                main.Size = new Vector3(width, 2.5f, length);
                 shape(world, "Windows", body, Shape.Box, new Vector3(0f, 2.2f, 0.2f), new Vector3(width + 0.04f, 0.9f, length - 1.2f), glass, isStatic: false);
-                shape(world, "Sign", body, Shape.Box, new Vector3(0f, 2.8f, length / 2f + 0.01f), new Vector3(1.6f, 0.3f, 0.05f), new Color(1f, 0.7f, 0.1f), isStatic: false, emissive: true);
                 break;
             case Model.Tram:
-                shape(world, "Shell", body, Shape.Box, new Vector3(0f, 1.85f, 0f), new Vector3(width, 2.6f, length), paint, isStatic: false);
+                main.Offset = new Vector3(0f, 1.85f, 0f);
+                main.Size = new Vector3(width, 2.6f, length);
                 shape(world, "Windows", body, Shape.Box, new Vector3(0f, 2.25f, 0f), new Vector3(width + 0.04f, 1.0f, length - 1.0f), glass, isStatic: false);
                 shape(world, "Skirt", body, Shape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(width - 0.3f, 0.5f, length - 1f), dark, isStatic: false);
                 shape(world, "Roof", body, Shape.Box, new Vector3(0f, 3.2f, 0f), new Vector3(width - 0.4f, 0.15f, length - 2f), new Color(0.9f, 0.9f, 0.88f), isStatic: false);
@@ -388,20 +395,23 @@ public static class TownTraffic
                     shape(world, "Lights", body, Shape.Box, new Vector3(0f, 1.1f, end * (length / 2f + 0.01f)), new Vector3(1.6f, 0.15f, 0.05f), lights, isStatic: false, emissive: true);
                 return;
         }
-        shape(world, "Lights", body, Shape.Box, new Vector3(0f, 0.75f, length / 2f + 0.01f), new Vector3(width - 0.4f, 0.14f, 0.05f), lights, isStatic: false, emissive: true);
+        float lampY = kind == Model.Car ? 0.75f : 0.85f;
+        shape(world, "Lights", body, Shape.Box, new Vector3(0f, lampY, length / 2f + 0.01f), new Vector3(width - 0.4f, 0.14f, 0.05f), lights, isStatic: false, emissive: true);
     }
 
+    // The wheel is its own tyre, laid on its side, and turns about its axle; a hub bar shows it turning.
     static void Wheel(World world, Transform body, Vector3 at, float radius, float speed)
     {
         var o = new GameObject(world, "Wheel", body);
         o.Transform.LocalPosition = at;
+        o.Transform.LocalRotation = Rotation.Euler(0f, 0f, 90f);
+        var tyre = o.AddComponent<MeshRenderer>();
+        tyre.Shape = Shape.Cylinder;
+        tyre.Color = new Color(0.1f, 0.1f, 0.11f);
+        tyre.Size = new Vector3(radius * 2f, 0.26f, radius * 2f);
         var spin = o.AddComponent<ConstantMotion>();
-        spin.DegreesPerSecond = new Vector3(speed / radius * MathX.Rad2Deg, 0f, 0f);
-        var tyre = shape(world, "Tyre", o.Transform, Shape.Cylinder, Vector3.Zero, new Vector3(radius * 2f, 0.26f, radius * 2f), new Color(0.1f, 0.1f, 0.11f), isStatic: false);
-        tyre.Transform.LocalRotation = Rotation.Euler(0f, 0f, 90f);
-        // An off-centre hub shows the wheel turning.
-        shape(world, "Hub", o.Transform, Shape.Box, new Vector3(MathF.Sign(at.X) * 0.14f, radius * 0.4f, 0f), new Vector3(0.04f, radius * 0.5f, radius * 0.5f),
-            new Color(0.75f, 0.75f, 0.78f), isStatic: false);
+        spin.DegreesPerSecond = new Vector3(0f, -speed / radius * MathX.Rad2Deg, 0f);
+        shape(world, "Hub", o.Transform, Shape.Box, Vector3.Zero, new Vector3(radius * 1.2f, 0.3f, radius * 0.3f), new Color(0.75f, 0.75f, 0.78f), isStatic: false);
     }
 
     // ------------------------------------------------------------------ people
@@ -457,32 +467,35 @@ public static class TownTraffic
         registry.walkers.Add(walker);
     }
 
-    /// <summary>A simple walking figure, feet at its origin: legs and arms that swing as it goes, a coat, a head and a hat.</summary>
+    /// <summary>A simple walking figure, feet at its origin: a coat, a head, and legs and arms that swing from hips and shoulders as it goes.</summary>
     public static GameObject Figure(World world, Transform? parent, string name, Color coat)
     {
         var person = new GameObject(world, name, parent);
         var trousers = new Color(0.18f, 0.2f, 0.26f);
-        var skin = new Color(0.93f, 0.78f, 0.64f);
+        var body = person.AddComponent<MeshRenderer>();
+        body.Shape = Shape.Box;
+        body.Color = coat;
+        body.Offset = new Vector3(0f, 1.22f, 0f);
+        body.Size = new Vector3(0.46f, 0.7f, 0.28f);
+        shape(world, "Head", person.Transform, Shape.Sphere, new Vector3(0f, 1.72f, 0f), new Vector3(0.26f, 0.28f, 0.26f), new Color(0.93f, 0.78f, 0.64f), isStatic: false);
         var cycle = person.AddComponent<WalkCycle>();
-        var legs = new Transform[2];
-        var arms = new Transform[2];
-        for (int s = 0; s < 2; s++)
-        {
-            float x = s == 0 ? -0.11f : 0.11f;
-            var hip = new GameObject(world, "Hip", person.Transform);
-            hip.Transform.LocalPosition = new Vector3(x, 0.88f, 0f);
-            shape(world, "Leg", hip.Transform, Shape.Box, new Vector3(0f, -0.44f, 0f), new Vector3(0.16f, 0.88f, 0.2f), trousers, isStatic: false);
-            legs[s] = hip.Transform;
-            var shoulder = new GameObject(world, "Shoulder", person.Transform);
-            shoulder.Transform.LocalPosition = new Vector3(x * 2.6f, 1.5f, 0f);
-            shape(world, "Arm", shoulder.Transform, Shape.Box, new Vector3(0f, -0.3f, 0f), new Vector3(0.11f, 0.6f, 0.13f), coat, isStatic: false);
-            arms[s] = shoulder.Transform;
-        }
-        cycle.legs = legs;
-        cycle.arms = arms;
-        shape(world, "Coat", person.Transform, Shape.Box, new Vector3(0f, 1.22f, 0f), new Vector3(0.46f, 0.7f, 0.28f), coat, isStatic: false);
-        shape(world, "Head", person.Transform, Shape.Sphere, new Vector3(0f, 1.72f, 0f), new Vector3(0.26f, 0.28f, 0.26f), skin, isStatic: false);
-        shape(world, "Hat", person.Transform, Shape.Cylinder, new Vector3(0f, 1.86f, 0f), new Vector3(0.24f, 0.12f, 0.24f), coat.Scale(0.6f), isStatic: false);
+        cycle.legs = [Limb(world, person.Transform, "Hip", new Vector3(-0.11f, 0.88f, 0f), 0.88f, 0.17f, trousers),
+                      Limb(world, person.Transform, "Hip", new Vector3(0.11f, 0.88f, 0f), 0.88f, 0.17f, trousers)];
+        cycle.arms = [Limb(world, person.Transform, "Shoulder", new Vector3(-0.29f, 1.52f, 0f), 0.6f, 0.12f, coat.Scale(0.85f)),
+                      Limb(world, person.Transform, "Shoulder", new Vector3(0.29f, 1.52f, 0f), 0.6f, 0.12f, coat.Scale(0.85f))];
         return person;
+    }
+
+    // A limb hanging from its joint: the joint object turns, the shape hangs below it.
+    static Transform Limb(World world, Transform parent, string name, Vector3 joint, float length, float thickness, Color color)
+    {
+        var o = new GameObject(world, name, parent);
+        o.Transform.LocalPosition = joint;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Shape = Shape.Box;
+        r.Color = color;
+        r.Offset = new Vector3(0f, -length / 2f, 0f);
+        r.Size = new Vector3(thickness, length, thickness + 0.03f);
+        return o.Transform;
     }
 }
