@@ -129,7 +129,7 @@ public sealed class VehicleController : Component
         // Pushing against the direction of travel brakes first; only near standstill does it reverse.
         if (vertical > 0f) { if (speed < -1f) brake = vertical; else throttle = vertical; }
         else if (vertical < 0f) { if (speed > 1f) brake = -vertical; else throttle = vertical; }
-        if (Input.GetKey(Key.Space)) { brake = 1f; throttle = 0f; }
+        if (Input.GetAction(InputAction.Handbrake)) { brake = 1f; throttle = 0f; }
         SteerInput = MathX.Clamp(steer, -1f, 1f);
         ThrottleInput = MathX.Clamp(throttle, -1f, 1f);
         BrakeInput = MathX.Clamp01(brake);
