@@ -11,15 +11,9 @@ public static class LevelSelectionScene
     [Scene("LevelSelection")]
     static void Build(World world)
     {
-        MainMenuScene.Town(world);
-        MenuKit.Music(world);
-
+        var canvas = MenuKit.TownMenu(world, "Select Level");
         var selection = new GameObject(world, "LevelSelection").AddComponent<LevelSelection>();
         selection.btnSound = MenuKit.ClickSound(world);
-
-        var canvas = MenuKit.Canvas(world).Transform;
-        MenuKit.Cover(canvas, "Shade", Color.Hex("#0b15227a")).GetComponent<Image>()!.RaycastTarget = false;
-        MenuKit.Text(canvas, "Title", "Select Level", 84f, Anchors.Top, 0, 50, 1200, 110);
         var mode = GameModes.Current;
         MenuKit.Caption(canvas, "ModeName", mode.Title, 40f, Anchors.Top, 0, 170, 700, 66, MenuKit.SoftInk);
 

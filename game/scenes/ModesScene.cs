@@ -11,15 +11,9 @@ public static class ModesScene
     [Scene(ModeSelection.SceneName)]
     static void Build(World world)
     {
-        MainMenuScene.Town(world);
-        MenuKit.Music(world);
-
+        var canvas = MenuKit.TownMenu(world, "Modes");
         var selection = new GameObject(world, "ModeSelection").AddComponent<ModeSelection>();
         selection.btnSound = MenuKit.ClickSound(world);
-
-        var canvas = MenuKit.Canvas(world).Transform;
-        MenuKit.Cover(canvas, "Shade", Color.Hex("#0b15227a")).GetComponent<Image>()!.RaycastTarget = false;
-        MenuKit.Text(canvas, "Title", "Modes", 84f, Anchors.Top, 0, 50, 1200, 110);
 
         var modes = GameModes.All;
         for (int i = 0; i < modes.Count; i++)

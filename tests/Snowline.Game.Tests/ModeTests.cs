@@ -35,13 +35,9 @@ public sealed class ModeTests : IDisposable
         gpm.BtnSound = gpm.GameObject.AddComponent<AudioSource>();
         gpm.time = timer;
         gpm.mainCanvas = canvas;
-        GameObject Panel(string name) { var p = Builders.panel(world, canvas.Transform, name, name); return p; }
-        gpm.pausePanel = Panel("Pause");
-        gpm.levelFailPanel = Panel("Fail");
-        gpm.confirmPanel = Panel("Confirm");
-        gpm.rateUsPanel = Panel("Rate");
-        gpm.loadingPanel = Panel("Loading");
-        gpm.levelCompletePanel = Panel("Complete");
+        GameObject Panel(string name) => Builders.panel(world, canvas.Transform, name, name);
+        (gpm.pausePanel, gpm.levelFailPanel, gpm.confirmPanel, gpm.rateUsPanel, gpm.loadingPanel, gpm.levelCompletePanel)
+            = (Panel("Pause"), Panel("Fail"), Panel("Confirm"), Panel("Rate"), Panel("Loading"), Panel("Complete"));
         var card = Builders.cardOf(gpm.levelCompletePanel);
         gpm.nextBtn = Builders.button(world, card, "Next", "Next", A.Top, 0, 200).Bind(gpm, nameof(GamePlayManager.gotoLevelSelection)).GameObject;
         Builders.button(world, Builders.cardOf(gpm.levelFailPanel), "Skip", "Skip", A.Top, 0, 200).Bind(gpm, nameof(GamePlayManager.showAdmobRewardedVideo));
