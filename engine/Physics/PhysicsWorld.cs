@@ -17,7 +17,8 @@ namespace Snowline.Engine;
 /// </list>
 /// The contact rules: a pair with a trigger in it reports trigger calls when at least one side
 /// moves with a rigid body (kinematic counts); two solids report collision calls only when one
-/// of them is a dynamic body; colliders of one body never meet. The calls go to every listening
+/// of them is a dynamic body; colliders of one body never meet; nor do colliders on two layers
+/// the layer matrix keeps apart (<see cref="SetLayersMeet"/>). The calls go to every listening
 /// component on the collider's object and on its body's object, switched-off components included
 /// (the game's components expect that: one may switch itself on from its call).
 /// A collider switched off or destroyed while touching simply loses its contacts: no exit call.
