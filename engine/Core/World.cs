@@ -51,6 +51,10 @@ public sealed partial class World
         // Preferences set without an explicit save, also by quitting listeners, reach the file on the way out.
         App.FinalFlush = Prefs.Flush;
         Audio = Options.Audio ?? new SilentAudio();
+        Settings = Options.Settings ?? new PlayerSettings();
+        Input.Bindings = Settings.Bindings;
+        // Volumes are heard at once: the backend scales every voice again.
+        Settings.Changed += () => Audio.MixChanged();
         Current = this;
     }
 
@@ -66,6 +70,8 @@ public sealed partial class World
     public PrefsStore Prefs { get; }
     public AppServices App { get; }
     public IAudioBackend Audio { get; set; }
+    /// <summary>The player's settings; their bindings are the input model's.</summary>
+    public PlayerSettings Settings { get; }
 
     /// <summary>Makes this world the one that the static facades read (tests that keep two worlds use it).</summary>
     public void MakeCurrent() => Current = this;
@@ -533,4 +539,5 @@ public sealed class WorldOptions
     public PrefsStore? Prefs { get; init; }
     public IPlatform? Platform { get; init; }
     public IAudioBackend? Audio { get; init; }
+    public PlayerSettings? Settings { get; init; }
 }

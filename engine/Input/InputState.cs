@@ -127,6 +127,8 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
+        foreach (var owner in releasing) captors.Remove(owner);
+        releasing.Clear();
         (previousKeys, keys) = (keys, previousKeys);
         keys.Clear();
         // Plain loops: UnionWith through the interface would allocate every frame.
@@ -198,10 +200,12 @@ public sealed class InputState
     public bool GetPointerButtonDown(PointerButton b) => !Captured && RawButtonDown(b);
     public bool GetPointerButtonUp(PointerButton b) => !Captured && RawButtonUp(b);
 
-    // The UI reads the devices as they are: it is what an overlay that captures input is made of.
+    // The UI, and an overlay that captures input, read the devices as they are.
     internal bool RawKey(Key key) => keys.Contains(key);
-    internal bool RawKeyDown(Key key) => keys.Contains(key) && !previousKeys.Contains(key);
-    internal bool RawActionDown(InputAction action) => Held(action, keys, pads) && !Held(action, previousKeys, previousPads);
+    public bool RawKeyDown(Key key) => keys.Contains(key) && !previousKeys.Contains(key);
+    /// <summary>The back action went down this frame, whatever the capture: an overlay that holds the input closes on it.</summary>
+    public bool RawBackPressed => RawActionDown(InputAction.Back);
+    public bool RawActionDown(InputAction action) => Held(action, keys, pads) && !Held(action, previousKeys, previousPads);
     /// <summary>A key that went down this frame, whatever the capture (a rebinding listens for it); None when none did.</summary>
     public Key FirstKeyPressed()
     {
@@ -226,8 +230,15 @@ public sealed class InputState
     /// only the UI, which draws the capturing overlay on top, still sees them.
     /// </summary>
     public bool Captured => captors.Count > 0;
-    public void Capture(object owner) => captors.Add(owner);
+    public void Capture(object owner)
+    {
+        releasing.Remove(owner);
+        captors.Add(owner);
+    }
     public void Release(object owner) => captors.Remove(owner);
+    /// <summary>Ends a capture when the next frame starts, so the press that ended it is not read by the game too.</summary>
+    public void ReleaseAtNextFrame(object owner) => releasing.Add(owner);
+    readonly List<object> releasing = new();
 
     /// <summary>The current mode's back action (Escape and B unless rebound) went down this frame.</summary>
     public bool BackPressed => GetActionDown(InputAction.Back);

@@ -105,13 +105,16 @@ public static partial class GamePlayScene
     {
         var panels = canvas(world, "PanelCanvas", sortOrder: 5).Transform;
 
-        var pause = panel(world, panels, "PausePanel", "Paused", 900, 790);
+        var pause = panel(world, panels, "PausePanel", "Paused", 900, 910);
         var card = cardOf(pause);
-        button(world, card, "Resume", "Resume", A.Top, 0, 220, 520).Bind(gpm, nameof(GamePlayManager.resumeGame));
-        button(world, card, "Restart", "Restart", A.Top, 0, 350, 520).Bind(gpm, nameof(GamePlayManager.restartGameWithAd));
-        button(world, card, "Vehicles", "Change Vehicle", A.Top, 0, 480, 520).Bind(gpm, nameof(GamePlayManager.toVehicleSelection));
-        button(world, card, "MainMenu", "Main Menu", A.Top, 0, 610, 520).Bind(gpm, nameof(GamePlayManager.toMainMenu));
+        button(world, card, "Resume", "Resume", A.Top, 0, 200, 520).Bind(gpm, nameof(GamePlayManager.resumeGame));
+        button(world, card, "Restart", "Restart", A.Top, 0, 330, 520).Bind(gpm, nameof(GamePlayManager.restartGameWithAd));
+        button(world, card, "Vehicles", "Change Vehicle", A.Top, 0, 460, 520).Bind(gpm, nameof(GamePlayManager.toVehicleSelection));
+        button(world, card, "MainMenu", "Main Menu", A.Top, 0, 590, 520).Bind(gpm, nameof(GamePlayManager.toMainMenu));
+        button(world, card, "Settings", "Settings", A.Top, -135, 730, 250, 100, fontSize: 40f).Bind(gpm, nameof(GamePlayManager.openSettings));
+        button(world, card, "Controls", "Controls", A.Top, 135, 730, 250, 100, fontSize: 40f).Bind(gpm, nameof(GamePlayManager.openControls));
         gpm.pausePanel = pause;
+        BuildSettingsOverlays(world, gpm);
 
         var failed = panel(world, panels, "LevelFailPanel", "Time's Up!", 900, 770);
         card = cardOf(failed);
@@ -150,6 +153,24 @@ public static partial class GamePlayScene
         label(world, loading.Transform, "Text", "Loading...", A.Center, 0, 0, 800, 120, 72f);
         loading.SetActive(false);
         gpm.loadingPanel = loading;
+    }
+
+    /// <summary>
+    /// The settings and the controls help over the pause panel, on a canvas above it; loading no
+    /// scene, so the session goes on behind them, paused. F1 opens the help at any time.
+    /// </summary>
+    internal static void BuildSettingsOverlays(World world, GamePlayManager gpm)
+    {
+        var overlays = canvas(world, "SettingsCanvas", sortOrder: 6).Transform;
+        var settings = SettingsPanel.Build(world, overlays);
+        settings.GameObject.SetActive(false);
+        settings.closed = gpm.overlayClosed;
+        gpm.settingsPanel = settings;
+        var help = ControlsHelp.Build(world, overlays);
+        help.opened = gpm.overlayOpened;
+        help.closed = gpm.overlayClosed;
+        gpm.controlsHelp = help;
+        overlays.GameObject.AddComponent<ControlsHelpKey>().help = help;
     }
 
     static void BuildFader(World world)
