@@ -63,8 +63,15 @@ public sealed class InputState
 
     // ------------------------------------------------------------ writing (devices)
 
+    /// <summary>
+    /// True while the pointer (a mouse, a touch) was the last to press anything; false once a key,
+    /// a pad button or a stick did. On-screen controls set to auto show by it.
+    /// </summary>
+    public bool PointerDrives { get; private set; } = true;
+
     public void SetKey(Key key, bool down)
     {
+        if (down) PointerDrives = false;
         bool changed = down ? nextKeys.Add(key) : nextKeys.Remove(key);
         if (changed && down) tappedKeys.Add(key);
         if (changed) Changed?.Invoke(InputEvent.KeyChange(key, down));
@@ -73,6 +80,7 @@ public sealed class InputState
     public void SetPadButton(PadButton button, bool down)
     {
         if (button == PadButton.None) return;
+        if (down) PointerDrives = false;
         bool changed = down ? nextPads.Add(button) : nextPads.Remove(button);
         if (changed && down) tappedPads.Add(button);
         if (changed) Changed?.Invoke(InputEvent.PadChange(button, down));
@@ -85,6 +93,7 @@ public sealed class InputState
         value = MathX.Clamp(value, -1f, 1f);
         nextAxes.TryGetValue((axis, source), out float old);
         if (old == value) return;
+        if (value != 0f && source is ("device" or "gamepad")) PointerDrives = false;
         if (value == 0f) nextAxes.Remove((axis, source));
         else nextAxes[(axis, source)] = value;
         Changed?.Invoke(InputEvent.AxisChange(axis, value, source));
@@ -100,6 +109,7 @@ public sealed class InputState
     public void SetPointerButton(PointerButton button, bool down)
     {
         if (nextButtons[(int)button] == down) return;
+        if (down) PointerDrives = true;
         nextButtons[(int)button] = down;
         if (down) tappedButtons[(int)button] = true;
         Changed?.Invoke(InputEvent.PointerButtonChange(button, down, nextPointer));

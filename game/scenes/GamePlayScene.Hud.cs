@@ -86,6 +86,7 @@ public static partial class GamePlayScene
         controls.steerButtons = steer;
         controls.steeringWheel = wheel;
         controls.wheelKnob = knob.GetComponent<RectTransform>();
+        hud.GameObject.AddComponent<OnScreenControlsSwitch>().controls = controlsObject;
 
         var howl = button(world, hud, "HowlButton", "HOWL", A.BottomRight, -60, -360, 200, 120, new Color(0.45f, 0.35f, 0.6f, 0.85f));
         howl.GameObject.SetActive(false);

@@ -96,6 +96,7 @@ public static partial class GamePlayScene
         cam.Background = new Color(0.78f, 0.84f, 0.9f);
         var chase = o.AddComponent<ChaseCamera>();
         chase.target = follow.Transform;
+        o.AddComponent<CameraDistanceSetting>().chase = chase;
         o.Transform.Position = follow.Transform.Position + new Vector3(0f, 4f, -9f);
 
         var snowfall = new GameObject(world, "Snowfall", o.Transform);
