@@ -3,7 +3,7 @@ using static Snowline.Engine.RectTransform;
 
 namespace Snowline.Game;
 
-/// <summary>Ten level buttons with locks, the locked-level panel, a continue button and the way back.</summary>
+/// <summary>The current mode's level buttons with locks, the locked-level panel, a continue button and the way back.</summary>
 public static class LevelSelectionScene
 {
     public const float ButtonWidth = 250f, ButtonHeight = 190f, ColumnStep = 300f, FirstRowY = -110f, RowStep = 260f;
@@ -21,8 +21,9 @@ public static class LevelSelectionScene
         MenuKit.Cover(canvas, "Shade", Color.Hex("#0b15227a")).GetComponent<Image>()!.RaycastTarget = false;
         MenuKit.Text(canvas, "Title", "Select Level", 84f, Anchors.Top, 0, 50, 1200, 110);
 
-        var locks = new GameObject[LevelSelection.LevelCount];
-        for (int i = 0; i < LevelSelection.LevelCount; i++)
+        var mode = GameModes.Current;
+        var locks = new GameObject[mode.LastLevel];
+        for (int i = 0; i < locks.Length; i++)
         {
             int level = i + 1;
             var (x, y) = ButtonOffset(level);
