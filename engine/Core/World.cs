@@ -116,7 +116,7 @@ public sealed partial class World
     {
         Current = this;
         long real = Math.Clamp(Clock.ToTicks(realDeltaSeconds), 0, Clock.ToTicks(Options.MaxFrameSeconds));
-        long scaled = (long)Math.Round(real * (double)Clock.TimeScale);
+        long scaled = (long)Math.Round(real * (double)Clock.EffectiveTimeScale);
         Clock.FrameRealTicks = real;
         Clock.FrameScaledTicks = scaled;
         Clock.RealTicks += real;

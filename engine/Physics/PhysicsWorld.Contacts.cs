@@ -98,6 +98,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Applies the contact rules to one candidate pair (<paramref name="a"/> always moves with a body).</summary>
     void Consider(Collider a, Collider b, float margin)
     {
+        if (!Meet(a, b)) return;
         if (a.IsTrigger || b.IsTrigger)
         {
             // A trigger pair: a has a body, which is all the rule asks for.

@@ -17,7 +17,8 @@ namespace Snowline.Engine;
 /// </list>
 /// The contact rules: a pair with a trigger in it reports trigger calls when at least one side
 /// moves with a rigid body (kinematic counts); two solids report collision calls only when one
-/// of them is a dynamic body; colliders of one body never meet. Each contact is told through
+/// of them is a dynamic body; colliders of one body never meet; nor do colliders on two layers
+/// the layer matrix keeps apart (<see cref="SetLayersMeet"/>). Each contact is told through
 /// <see cref="Events"/> to the collider's object, then to its body's object when that is another.
 /// A collider switched off or destroyed while touching simply loses its contacts: no exit call.
 /// Everything runs on the main thread in a fixed order, so the same inputs give the same world.

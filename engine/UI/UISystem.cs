@@ -203,11 +203,11 @@ public sealed class UISystem : IComponentSystem, IHierarchyListener
             if (all.Count > 0)
             {
                 int at = Focused == null ? -1 : all.IndexOf(Focused);
-                int step = input.RawKey(Key.LeftShift) ? -1 : 1;
+                int step = input.RawKey(Key.LeftShift) || input.RawKey(Key.RightShift) ? -1 : 1;
                 Focused = all[((at + step) % all.Count + all.Count) % all.Count];
             }
         }
-        if (input.RawKeyDown(Key.Enter))
+        if (input.RawKeyDown(Key.Enter) || input.RawKeyDown(Key.KeypadEnter))
         {
             var target = Focused ?? DefaultButton();
             target?.Submit();

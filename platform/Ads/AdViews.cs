@@ -86,7 +86,9 @@ internal static class AdViews
     }
 
     /// <summary>A full-screen layer with a card; <paramref name="close"/> runs when the player closes it.</summary>
-    public static FullScreenView FullScreen(string format, string adUnitId, double? rewardSeconds, Action close, Action? click = null)
+    /// <paramref name="holdsTime"/> stops the game's scaled time while the layer shows (interstitials
+    /// and rewarded ads, which pause a phone app behind them).
+    public static FullScreenView FullScreen(string format, string adUnitId, double? rewardSeconds, Action close, Action? click = null, bool holdsTime = false)
     {
         var layer = new GameObject(SdkRuntime.World, format + " ad", SdkRuntime.EnsureRoot());
         layer.AddComponent<RectTransform>().Stretch();
@@ -123,6 +125,7 @@ internal static class AdViews
         view.Countdown = countdown;
         view.CloseButton = closeButton;
         view.RewardSeconds = rewardSeconds;
+        if (holdsTime) view.HoldTime();
         return view;
     }
 
@@ -165,9 +168,29 @@ internal sealed class FullScreenView : Component
 
     public bool RewardPaid { get; private set; }
 
+    bool holdsTime;
+
     // The ad takes all input while it shows, keys and sticks too, not only the pointer.
-    protected override void OnEnable() => World.Input.Capture(this);
-    protected override void OnDisable() => World.Input.Release(this);
+    protected override void OnEnable()
+    {
+        World.Input.Capture(this);
+        if (holdsTime) World.Clock.Hold(this);
+    }
+
+    protected override void OnDisable()
+    {
+        World.Input.Release(this);
+        World.Clock.Release(this);
+    }
+
+    protected override void OnDestroy() => World.Clock.Release(this);
+
+    // Held from the frame the ad opens, not from its first update, so no scaled time slips by.
+    public void HoldTime()
+    {
+        holdsTime = true;
+        World.Clock.Hold(this);
+    }
 
     protected override void Update()
     {
