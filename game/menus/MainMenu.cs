@@ -81,6 +81,13 @@ public sealed class MainMenu : Component
         GameConstants.activeLevel = GameModes.Campaign.ContinueLevel(World.Prefs);
     }
 
+    /// <summary>The Modes scene: every mode, with its progress.</summary>
+    public void toModes()
+    {
+        btnSound.Play();
+        SceneManager.LoadScene(ModeSelection.SceneName);
+    }
+
     public void RateUs()
     {
         btnSound.Play();

@@ -23,6 +23,17 @@ internal static class MenuKit
 
     public static GameObject Canvas(World world, string name = "Canvas", int sortOrder = 0) => Builders.canvas(world, name, sortOrder);
 
+    /// <summary>A menu over the town square: the square, the music, and a canvas shaded for reading with the title at its top.</summary>
+    public static Transform TownMenu(World world, string title)
+    {
+        MainMenuScene.Town(world);
+        Music(world);
+        var canvas = Canvas(world).Transform;
+        Cover(canvas, "Shade", Color.Hex("#0b15227a")).GetComponent<Image>()!.RaycastTarget = false;
+        Text(canvas, "Title", title, 84f, RectTransform.Anchors.Top, 0, 50, 1200, 110);
+        return canvas;
+    }
+
     /// <summary>A panel over the whole parent; with a colour it also stops the pointer from reaching what lies below.</summary>
     public static GameObject Cover(Transform parent, string name, Color? color = null)
         => Builders.cover(parent.GameObject.World, name, parent, color);
