@@ -176,9 +176,14 @@ public static class Soak
         return new SoakResult(run, played, exceptions, crashFiles, hangs, sink.Errors, restarts, sink.SceneLoads, slowest, sink.Distinct());
     }
 
-    // Every key the input model knows (keys added for a mode join by themselves), the axes the
-    // game reads, the whole reference screen.
-    static readonly string[] Keys = Enum.GetNames<Key>().Where(k => k != nameof(Key.None)).ToArray();
+    // Mostly the keys the game binds in any mode (modes added later join by themselves) and the
+    // menus' keys; now and then any key of the keyboard. The axes the game reads, every pad button.
+    static readonly string[] GameKeys = Enum.GetValues<InputMode>()
+        .SelectMany(m => InputBindings.Defaults().Rows(m)).SelectMany(r => new[] { r.Key, r.AltKey })
+        .Concat([Key.Enter, Key.Tab, .. InputBindings.Reserved])
+        .Where(k => k != Key.None).Distinct().Select(k => k.ToString()).ToArray();
+    static readonly string[] AllKeys = Enum.GetNames<Key>().Where(k => KeyNames.TryParse(k, out _)).ToArray();
+    static readonly string[] PadButtons = Enum.GetNames<PadButton>().Where(b => b != nameof(PadButton.None)).ToArray();
     static readonly string[] Axes = ["Horizontal", "Vertical", "Mouse Y", "Throttle", "Brake"];
 
     /// <summary>Seeded random input for <paramref name="seconds"/> of run time, as lines of the replay format.</summary>
@@ -187,24 +192,27 @@ public static class Soak
         var random = new Random(seed);
         var inv = CultureInfo.InvariantCulture;
         var lines = new List<string> { "{\"frame_time\": 0.02}" };
-        var held = new Dictionary<string, double>();
+        var held = new Dictionary<(string Field, string Name), double>();
         string T(double t) => t.ToString("0.00", inv);
         string N(double v) => v.ToString("0.0##", inv);
         for (double t = 0.05; t < seconds; t += 0.02 + random.NextDouble() * 0.25)
         {
-            foreach (var (key, until) in held.ToArray())
+            foreach (var (down, until) in held.ToArray())
                 if (until <= t)
                 {
-                    lines.Add($"{{\"t\": {T(t)}, \"key\": \"{key}\", \"down\": false}}");
-                    held.Remove(key);
+                    lines.Add($"{{\"t\": {T(t)}, \"{down.Field}\": \"{down.Name}\", \"down\": false}}");
+                    held.Remove(down);
                 }
             double roll = random.NextDouble();
             if (roll < 0.35)
             {
-                string key = Keys[random.Next(Keys.Length)];
-                if (held.ContainsKey(key)) continue;
-                held[key] = t + 0.02 + random.NextDouble() * (random.NextDouble() < 0.3 ? 3 : 0.4);
-                lines.Add($"{{\"t\": {T(t)}, \"key\": \"{key}\", \"down\": true}}");
+                bool pad = random.NextDouble() < 0.15;
+                string[] from = pad ? PadButtons : random.NextDouble() < 0.75 ? GameKeys : AllKeys;
+                string name = from[random.Next(from.Length)];
+                string field = pad ? "pad" : "key";
+                if (held.ContainsKey((field, name))) continue;
+                held[(field, name)] = t + 0.02 + random.NextDouble() * (random.NextDouble() < 0.3 ? 3 : 0.4);
+                lines.Add($"{{\"t\": {T(t)}, \"{field}\": \"{name}\", \"down\": true}}");
             }
             else if (roll < 0.5)
             {
