@@ -1,5 +1,6 @@
 using System.Numerics;
 using Snowline.Engine;
+using Snowline.Platform;
 using UIButton = Snowline.Engine.Button;
 using UILabel = Snowline.Engine.Label;
 
@@ -114,7 +115,13 @@ public static class Builders
         var c = o.AddComponent<BoxCollider>();
         c.Size = new Vector3(0.6f, height * 0.5f, 0.6f);
         c.Center = new Vector3(0f, height * 0.25f, 0f);
-        shape(world, "Needles", o.Transform, Shape.Cone, new Vector3(0f, height * 0.55f, 0f), new Vector3(height * 0.5f, height * 0.7f, height * 0.5f), new Color(0.12f, 0.38f, 0.22f));
+        var needles = shape(world, "Needles", o.Transform, Shape.Cone, new Vector3(0f, height * 0.55f, 0f), new Vector3(height * 0.5f, height * 0.7f, height * 0.5f), new Color(0.12f, 0.38f, 0.22f));
+        // The needles stop the chase camera, not the vehicles: a camera swung into a tree top
+        // would fill the screen with green.
+        Sight.SetUp(world.Physics);
+        needles.Layer = Sight.ViewBlockerLayer;
+        var top = needles.AddComponent<BoxCollider>();
+        top.Size = new Vector3(height * 0.35f, height * 0.5f, height * 0.35f);
         shape(world, "Snowcap", o.Transform, Shape.Cone, new Vector3(0f, height * 0.82f, 0f), new Vector3(height * 0.28f, height * 0.3f, height * 0.28f), Snow);
         return o;
     }
