@@ -24,16 +24,22 @@ public static partial class GamePlayScene
     static VehicleSet BuildVehicles(World world)
     {
         var vehicles = new GameObject(world, "Vehicles");
-        var start1 = TownMap.Level(1);
         var (tractor, tractorSpray) = Tractor(world, vehicles.Transform);
-        Park(tractor, start1.StartPosition, start1.StartHeading);
+        Park(tractor, VehicleKind.Tractor);
         var (quad, quadSpray) = QuadBike(world, vehicles.Transform);
-        Park(quad, TownMap.Level(3).StartPosition, TownMap.Level(3).StartHeading);
+        Park(quad, VehicleKind.QuadBike);
         quad.SetActive(false);
         var (dozer, dozerSpray) = Bulldozer(world, vehicles.Transform);
-        Park(dozer, TownMap.Level(4).StartPosition, TownMap.Level(4).StartHeading);
+        Park(dozer, VehicleKind.Bulldozer);
         dozer.SetActive(false);
         return new VehicleSet(tractor, quad, dozer, tractorSpray, quadSpray, dozerSpray);
+    }
+
+    // Each vehicle waits at the start of the first level that drives it.
+    static void Park(GameObject vehicle, VehicleKind kind)
+    {
+        var plan = TownMap.Level(CampaignLevels.Mode.Levels.First(r => r.Vehicle == kind).Level);
+        Park(vehicle, plan.StartPosition, plan.StartHeading);
     }
 
     static void Park(GameObject vehicle, Vector3 position, float heading)
