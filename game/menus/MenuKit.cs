@@ -20,6 +20,12 @@ internal static class MenuKit
 
     // ------------------------------------------------------------------ UI
 
+    /// <summary>
+    /// How far above the bottom edge a bottom-centre control starts: the two stacked banners take
+    /// 150 reference units there (2 × 50 dp at 1.5 units a dp) at every window size, and a gap.
+    /// </summary>
+    public const float AboveBanners = 180f;
+
     /// <summary>A menu over the town square: the square, the music, and a canvas shaded for reading with the title at its top.</summary>
     public static Transform TownMenu(World world, string title)
     {

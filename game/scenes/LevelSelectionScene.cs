@@ -6,7 +6,7 @@ namespace Snowline.Game;
 /// <summary>The current mode's level buttons with locks, the locked-level panel, a continue button and the way back.</summary>
 public static class LevelSelectionScene
 {
-    public const float ButtonWidth = 250f, ButtonHeight = 190f, ColumnStep = 300f, FirstRowY = -110f, RowStep = 260f;
+    public const float ButtonWidth = 250f, ButtonHeight = 190f, ColumnStep = 300f, FirstRowY = -150f, RowStep = 260f;
 
     [Scene("LevelSelection")]
     static void Build(World world)
@@ -30,7 +30,7 @@ public static class LevelSelectionScene
         selection.locks = locks;
 
         int resume = LevelSelection.ProgressLevel();
-        var continueButton = Builders.Button(canvas, "ContinueButton", $"Continue · Level {resume}", Anchors.Bottom, 0, -60, 560, 120, MenuKit.Primary, 50f)
+        var continueButton = Builders.Button(canvas, "ContinueButton", $"Continue · Level {resume}", Anchors.Bottom, 0, -MenuKit.AboveBanners, 560, 110, MenuKit.Primary, 50f)
             .Default().Bind(selection, nameof(LevelSelection.selectLevel), resume);
         selection.selectBtn = continueButton.GameObject;
 
