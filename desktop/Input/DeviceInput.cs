@@ -14,7 +14,7 @@ public sealed class DeviceInput
         (EngineKey.Q, KeyboardKey.Q, KeyboardKey.Null), (EngineKey.E, KeyboardKey.E, KeyboardKey.Null),
         (EngineKey.R, KeyboardKey.R, KeyboardKey.Null), (EngineKey.F, KeyboardKey.F, KeyboardKey.Null),
         (EngineKey.C, KeyboardKey.C, KeyboardKey.Null), (EngineKey.M, KeyboardKey.M, KeyboardKey.Null),
-        (EngineKey.P, KeyboardKey.P, KeyboardKey.Null),
+        (EngineKey.P, KeyboardKey.P, KeyboardKey.Null), (EngineKey.H, KeyboardKey.H, KeyboardKey.Null),
         (EngineKey.Up, KeyboardKey.Up, KeyboardKey.Null), (EngineKey.Down, KeyboardKey.Down, KeyboardKey.Null),
         (EngineKey.Left, KeyboardKey.Left, KeyboardKey.Null), (EngineKey.Right, KeyboardKey.Right, KeyboardKey.Null),
         (EngineKey.Space, KeyboardKey.Space, KeyboardKey.Null), (EngineKey.Escape, KeyboardKey.Escape, KeyboardKey.Null),

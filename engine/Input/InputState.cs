@@ -6,7 +6,7 @@ namespace Snowline.Engine;
 public enum Key
 {
     None,
-    W, A, S, D, Q, E, R, F, C, M, P,
+    W, A, S, D, Q, E, R, F, C, M, P, H,
     Up, Down, Left, Right,
     Space, Escape, Enter, Tab, LeftShift, Backspace,
     F1, F2, F3, F11,
