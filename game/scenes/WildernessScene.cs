@@ -62,7 +62,10 @@ public static partial class WildernessScene
         foreach (var at in level.Spots) target.spots.Add(BuildHowlingSpot(world, content.Transform, at, gpm));
         target.gpm = gpm;
         target.GameObject.AddComponent<LookAtMe>();
-        gpm.arrows = [LevelContent.Marker(world, null, "Guidance Arrow", gpm)];
+        var marker = LevelContent.Marker(world, null, "Guidance Arrow", gpm);
+        // Low over the wolf's back, below the countdown in the chase camera's view.
+        marker.GetComponent<MarkerMount>()!.offset = new Vector3(0f, 2.1f, 0f);
+        gpm.arrows = [marker];
 
         if (GameBoot.Options.Autoplay)
         {
@@ -208,7 +211,7 @@ public static partial class WildernessScene
 
         // Moonlight: cool and low, with enough ambient light that the fur still reads.
         var moon = new GameObject(world, "Moonlight");
-        moon.Transform.Rotation = Rotation.Euler(35f, 160f, 0f);
+        moon.Transform.Rotation = Rotation.Euler(38f, 25f, 0f);
         var light = moon.AddComponent<Light>();
         light.Kind = LightKind.Directional;
         light.Color = new Color(0.78f, 0.84f, 1f);
