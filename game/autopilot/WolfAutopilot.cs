@@ -68,7 +68,7 @@ public sealed class WolfAutopilot : Component
         {
             case RabitAnimator rabbit when !rabbit.rabbitDead:
                 if (d > 6f) { Travel(goal, g, 2.5f); break; }
-                bool fleeing = rabbit.GetComponent<FleePath>()!.IsMoving;
+                bool fleeing = rabbit.GetComponent<SplineFollower>()!.IsMoving;
                 Approach(g, fleeing ? 3.6f : 0f, stopWithin: 1.2f);
                 if (d < 1.9f) Scratch();
                 break;

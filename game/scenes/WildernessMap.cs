@@ -4,7 +4,7 @@ namespace Snowline.Game;
 
 /// <summary>
 /// The snowy forest beyond the town, as data: trodden trails between a few junctions, the
-/// clearings at their ends, and what each wilderness level puts on them. Trees keep off the
+/// clearings at their ends, and where the rabbits sit and flee. Trees keep off the
 /// trails, so a wolf can follow them and a bear can cut between the trunks.
 /// </summary>
 public static class WildernessMap
@@ -37,26 +37,8 @@ public static class WildernessMap
     /// <summary>A rabbit: where it sits, and the line it flees along once attacked.</summary>
     public sealed record Rabbit(Vector3 At, IReadOnlyList<Vector3> FleePath);
 
-    /// <summary>What a level holds. The objectives are met in the order listed.</summary>
-    public sealed record Level(int Number, string MissionText, IReadOnlyList<Rabbit> Rabbits, IReadOnlyList<Vector3> Bears,
-        IReadOnlyList<Vector3> Spots, float BearRange = 32f);
-
-    static readonly Rabbit NearRabbit = new(P(0f, -118f), [P(0f, -100f), P(0f, -70f), P(0f, -45f), P(25f, -40f), P(80f, -40f), P(130f, -40f)]);
-    static readonly Rabbit FarRabbit = new(P(0f, -15f), [P(0f, 5f), P(0f, 38f), P(-25f, 40f), P(-80f, 40f), P(-130f, 40f)]);
-
-    public static readonly IReadOnlyList<Level> Levels =
-    [
-        new(1, "Hunt down the rabbit, then eat it!", [NearRabbit], [], []),
-        new(2, "A bear roams the trail. Fight it off!", [], [P(0f, -95f)], []),
-        new(3, "Find the howling rock and howl at the moon!", [], [], [P(0f, -110f)]),
-        new(4, "Follow the east trail to the moonlit clearing and howl!", [], [], [P(80f, -40f)]),
-        new(5, "Two rabbits hide on the trail. Hunt and eat both!", [NearRabbit, FarRabbit], [], []),
-        new(6, "Howl at both howling spots on the trail!", [], [], [P(0f, -105f), P(0f, 0f)]),
-        new(7, "Howl at the far clearings, east and west!", [], [], [P(105f, -40f), P(-105f, 40f)]),
-        new(8, "Two bears guard the forest. Defeat them both!", [], [P(0f, -95f), P(0f, 25f)], [], BearRange: 30f),
-    ];
-
-    public static Level? LevelOf(int number) => number >= 1 && number <= Levels.Count ? Levels[number - 1] : null;
+    public static readonly Rabbit NearRabbit = new(P(0f, -118f), [P(0f, -100f), P(0f, -70f), P(0f, -45f), P(25f, -40f), P(80f, -40f), P(130f, -40f)]);
+    public static readonly Rabbit FarRabbit = new(P(0f, -15f), [P(0f, 5f), P(0f, 38f), P(-25f, 40f), P(-80f, 40f), P(-130f, 40f)]);
 
     /// <summary>Distance from a point to the nearest trail's middle line (on the ground plane).</summary>
     public static float DistanceToTrail(Vector3 p)
@@ -75,7 +57,8 @@ public static class WildernessMap
     }
 
     /// <summary>Every clearing of every level: trees keep out of them in all levels alike.</summary>
-    public static IEnumerable<Vector3> Clearings => Levels.SelectMany(l => l.Spots).Distinct();
+    public static IEnumerable<Vector3> Clearings
+        => WildernessLevels.Mode.Levels.OfType<WildLevelRow>().SelectMany(l => l.Spots).Distinct();
 
     /// <summary>
     /// The way along the trails from one point to another: to the nearest point of the trail

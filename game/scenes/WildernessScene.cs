@@ -10,12 +10,12 @@ namespace Snowline.Game;
 /// The wilderness: a snowy forest at moonrise where the player is a wolf. The wolf is moved by the
 /// vehicle controller on its body (four ray wheels, not drawn) and acted by its
 /// <see cref="AnimationLoader"/>; the level's rabbits, bears and howling spots come from
-/// <see cref="WildernessMap"/>. The session's countdown, dialog, panels and fader are the driving
+/// its row of <see cref="WildernessLevels"/> on the trails of <see cref="WildernessMap"/>. The session's countdown, dialog, panels and fader are the driving
 /// scene's, made before the session manager for the same reason as there.
 /// </summary>
 public static partial class WildernessScene
 {
-    public const string Name = "Wilderness";
+    public const string Name = WildernessLevels.SceneName;
 
     static readonly Color TrailColor = new(0.8f, 0.83f, 0.88f);
     static readonly Color RockColor = new(0.45f, 0.46f, 0.5f);
@@ -24,8 +24,10 @@ public static partial class WildernessScene
     [Scene(Name)]
     internal static void Build(World world)
     {
-        int levelNumber = GameConstants.activeLevel;
-        var level = WildernessMap.LevelOf(levelNumber) ?? WildernessMap.Levels[0];
+        var mode = WildernessLevels.Mode;
+        GameModes.Current = mode;
+        world.Input.Mode = InputMode.Wolf;
+        var level = mode.Row<WildLevelRow>(GameConstants.activeLevel) ?? mode.Row<WildLevelRow>(1)!;
         GameConstants.activeCharacter = 1;
 
         BuildForest(world);
@@ -35,13 +37,13 @@ public static partial class WildernessScene
         var hud = canvas(world, "MainCanvas");
         var countdown = GamePlayScene.BuildCountdown(world, hud.Transform);
         var dialog = GamePlayScene.BuildDialog(world, hud.Transform);
-        dialog.dialogText.Text = level.MissionText;
 
         var gpmObject = new GameObject(world, "GamePlayManager");
         var gpm = gpmObject.AddComponent<GamePlayManager>();
         var click = gpmObject.AddComponent<AudioSource>();
         click.Clip = "click";
         gpmObject.AddComponent<SessionKeys>().gpm = gpm;
+        gpm.UseMode(mode);
         gpm.player = wolf;
         gpm.mainCam = camera;
         gpm.mainCanvas = hud;
@@ -53,9 +55,13 @@ public static partial class WildernessScene
 
         BuildHud(world, hud.Transform, gpm, loader, health);
         GamePlayScene.BuildPanels(world, gpm);
+        Hint(gpm.levelFailPanel, "Level Failed!", level.FailText);
+        Hint(gpm.levelCompletePanel, null, level.CompleteText);
+        // A wolf has no vehicle to change.
+        gpm.pausePanel.Transform.Find("Card/Vehicles")?.GameObject.SetActive(false);
         GamePlayScene.BuildFader(world);
 
-        var content = new GameObject(world, "Level" + level.Number);
+        var content = new GameObject(world, "Level" + level.Level);
         var target = new GameObject(world, "Objective Target", content.Transform).AddComponent<ObjectiveTarget>();
         foreach (var rabbit in level.Rabbits) target.rabbits.Add(BuildRabbit(world, content.Transform, rabbit, gpm, loader));
         foreach (var at in level.Bears) target.bears.Add(BuildBear(world, content.Transform, at, gpm, wolf, level.BearRange));
@@ -74,6 +80,12 @@ public static partial class WildernessScene
             pilot.wolf = loader;
             pilot.target = target;
         }
+    }
+
+    static void Hint(GameObject panel, string? title, string hint)
+    {
+        if (title != null && panel.Transform.Find("Card/Title")?.GameObject.GetComponent<Label>() is { } heading) heading.Text = title;
+        if (panel.Transform.Find("Card/Hint")?.GameObject.GetComponent<Label>() is { } line) line.Text = hint;
     }
 
     // ------------------------------------------------------------ the forest
@@ -144,6 +156,7 @@ public static partial class WildernessScene
         hull.Center = new Vector3(0f, 0.78f, 0.15f);
 
         var controller = root.AddComponent<VehicleController>();
+        controller.driver = PlayerDriver.Instance;
         controller.topSpeed = AnimationLoader.WalkSpeed;
         controller.reverseTopSpeed = 12f;
         controller.motorForce = 1500f;
@@ -235,9 +248,12 @@ public static partial class WildernessScene
         trigger.Center = new Vector3(0f, 1f, 0f);
         var animator = o.AddComponent<Animator>();
         RabbitModel(world, o.Transform, animator);
-        var flee = o.AddComponent<FleePath>();
-        flee.points = [.. plan.FleePath];
-        flee.speed = 3f;
+        var path = SplinePath.Create(world, "Flee Path", [plan.At, .. plan.FleePath], closed: false, parent);
+        var flee = o.AddComponent<SplineFollower>();
+        flee.Path = path;
+        flee.Speed = 3f;
+        flee.End = PathEnd.Once;
+        flee.PlayOnStart = false;
         var rabbit = o.AddComponent<RabitAnimator>();
         rabbit.gpm = gpm;
         rabbit.wolf = wolf;

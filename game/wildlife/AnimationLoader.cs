@@ -30,7 +30,7 @@ public sealed class AnimationLoader : Component
     protected override void Update()
     {
         if (!updateCheck) return;
-        float v = WildInput.Vertical(World);
+        float v = PlayerInput.Of(World).GetAxis(VehicleSettings.verticalAxis);
         if (v >= 0.1f && v <= 1f)
         {
             Clips["walk"].Speed = 1f;

@@ -1,4 +1,5 @@
 using Snowline.Engine;
+using Snowline.Platform;
 
 namespace Snowline.Game;
 
@@ -43,7 +44,7 @@ public sealed class RabitAnimator : Component
         {
             if (!wolfDetected)
             {
-                GetComponent<FleePath>()!.StartMoving();
+                GetComponent<SplineFollower>()!.StartMoving();
                 isrun();
                 wolfDetected = true;
             }
@@ -54,7 +55,7 @@ public sealed class RabitAnimator : Component
             }
             if (GameConstants.hitCount == HitsToKill)
             {
-                GetComponent<FleePath>()!.StopForGood();
+                GetComponent<SplineFollower>()!.Stop();
                 isdead();
                 GameConstants.hitCount = 0;
             }

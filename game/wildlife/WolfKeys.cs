@@ -3,7 +3,7 @@ using Snowline.Engine;
 namespace Snowline.Game;
 
 /// <summary>
-/// The wolf's action keys, doing what a press and a release of the on-screen controls do. A key
+/// The wolf's action keys (as bound for the wolf), doing what a press and a release of the on-screen controls do. A key
 /// acts only while its control is shown (run while walking, howl at a howling spot) and while
 /// the session plays; a release always reaches the action its press started.
 /// </summary>
@@ -17,20 +17,21 @@ public sealed class WolfKeys : Component
     {
         var gpm = wolf.gpm;
         bool playing = !gpm.adCheck && !gpm.pausePanel.ActiveSelf && Time.TimeScale > 0f;
-        Handle(WildInput.Attack, ref attack, playing, wolf.scratch, wolf.notScratch);
-        Handle(WildInput.Eat, ref eat, playing, wolf.eat, wolf.notEat);
-        Handle(WildInput.Howl, ref howl, playing && gpm.howlButton.ActiveSelf, wolf.Howl, wolf.notHowl);
-        Handle(WildInput.Run, ref run, playing && wolf.runbutton.ActiveSelf, wolf.run, wolf.idle);
+        var input = PlayerInput.Of(World);
+        Handle(input, InputAction.Attack, ref attack, playing, wolf.scratch, wolf.notScratch);
+        Handle(input, InputAction.Eat, ref eat, playing, wolf.eat, wolf.notEat);
+        Handle(input, InputAction.Howl, ref howl, playing && gpm.howlButton.ActiveSelf, wolf.Howl, wolf.notHowl);
+        Handle(input, InputAction.Run, ref run, playing && wolf.runbutton.ActiveSelf, wolf.run, wolf.idle);
     }
 
-    static void Handle(Key key, ref bool held, bool allowed, Action press, Action release)
+    static void Handle(PlayerInput input, InputAction action, ref bool held, bool allowed, Action press, Action release)
     {
-        if (!held && allowed && Input.GetKeyDown(key))
+        if (!held && allowed && input.GetActionDown(action))
         {
             held = true;
             press();
         }
-        else if (held && !Input.GetKey(key))
+        else if (held && !input.GetAction(action))
         {
             held = false;
             release();

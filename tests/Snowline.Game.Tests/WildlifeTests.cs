@@ -208,7 +208,7 @@ public class WildAnimalTests
     {
         var wild = new Wild(1);
         var rabbit = Assert.Single(wild.Rabbits);
-        var flee = rabbit.GetComponent<FleePath>()!;
+        var flee = rabbit.GetComponent<Platform.SplineFollower>()!;
         wild.Put(rabbit.Transform.Position);
         wild.Wolf.scratch();
         wild.Step(40);
@@ -439,7 +439,7 @@ public class WildAnimalTests
         Assert.True(rabbit.GetComponent<Animator>()!.GetBool("isRun"));
         Assert.True(rabbit.GetComponentInChildren<Animation>()!.IsPlayingClip("Run"));
         Assert.False(rabbit.wolfDetected);
-        Assert.False(rabbit.GetComponent<FleePath>()!.IsMoving);
+        Assert.False(rabbit.GetComponent<Platform.SplineFollower>()!.IsMoving);
         Assert.Equal(at, rabbit.Transform.Position);
     }
 }
