@@ -138,6 +138,21 @@ public static class Builders
         return o;
     }
 
+    /// <summary>Snow falling around a camera wherever it goes.</summary>
+    public static ParticleEmitter snowfall(World world, Transform camera, float rate)
+    {
+        var flakes = new GameObject(world, "Snowfall", camera).AddComponent<ParticleEmitter>();
+        flakes.FollowCamera = true;
+        flakes.Volume = new Vector3(40f, 20f, 40f);
+        flakes.Rate = rate;
+        flakes.Lifetime = 4f;
+        flakes.Speed = 0.3f;
+        flakes.Gravity = 0.8f;
+        flakes.Size = 0.08f;
+        flakes.Spread = 180f;
+        return flakes;
+    }
+
     // ------------------------------------------------------------ UI
 
     /// <summary>A UI element placed by anchor, offset and size (see <see cref="RectTransform.At"/>).</summary>

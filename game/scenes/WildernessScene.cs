@@ -38,19 +38,8 @@ public static partial class WildernessScene
         var countdown = GamePlayScene.BuildCountdown(world, hud.Transform);
         var dialog = GamePlayScene.BuildDialog(world, hud.Transform);
 
-        var gpmObject = new GameObject(world, "GamePlayManager");
-        var gpm = gpmObject.AddComponent<GamePlayManager>();
-        var click = gpmObject.AddComponent<AudioSource>();
-        click.Clip = "click";
-        gpmObject.AddComponent<SessionKeys>().gpm = gpm;
-        gpm.UseMode(mode);
+        var gpm = GamePlayScene.BuildSession(world, mode, camera, hud, countdown, dialog);
         gpm.player = wolf;
-        gpm.mainCam = camera;
-        gpm.mainCanvas = hud;
-        gpm.time = countdown;
-        gpm.dialogScript = dialog;
-        gpm.BtnSound = click;
-        dialog.gpm = gpm;
         loader.gpm = gpm;
 
         BuildHud(world, hud.Transform, gpm, loader, health);
@@ -211,16 +200,7 @@ public static partial class WildernessScene
         chase.lookHeight = 1.1f;
         o.Transform.Position = follow.Transform.Position + new Vector3(0f, 2.8f, -6.5f);
 
-        var snowfall = new GameObject(world, "Snowfall", o.Transform);
-        var flakes = snowfall.AddComponent<ParticleEmitter>();
-        flakes.FollowCamera = true;
-        flakes.Volume = new Vector3(40f, 20f, 40f);
-        flakes.Rate = 90f;
-        flakes.Lifetime = 4f;
-        flakes.Speed = 0.3f;
-        flakes.Gravity = 0.8f;
-        flakes.Size = 0.08f;
-        flakes.Spread = 180f;
+        snowfall(world, o.Transform, 90f);
 
         // Moonlight: cool and low, with enough ambient light that the fur still reads.
         var moon = new GameObject(world, "Moonlight");
