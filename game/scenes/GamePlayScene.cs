@@ -1,7 +1,6 @@
 using System.Numerics;
 using Snowline.Engine;
 using Snowline.Platform;
-using static Snowline.Game.Builders;
 
 namespace Snowline.Game;
 
@@ -27,7 +26,7 @@ public static partial class GamePlayScene
         var camera = BuildCamera(world, vehicles.Tractor);
 
         // HUD first part: the countdown and the mission dialog (see the note on creation order).
-        var hud = canvas(world, "MainCanvas");
+        var hud = Builders.Canvas(world, "MainCanvas");
         var countdown = BuildCountdown(world, hud.Transform);
         var dialog = BuildDialog(world, hud.Transform);
 
@@ -105,14 +104,8 @@ public static partial class GamePlayScene
         chase.target = follow.Transform;
         o.Transform.Position = follow.Transform.Position + new Vector3(0f, 4f, -9f);
 
-        snowfall(world, o.Transform, 120f);
-
-        var sun = new GameObject(world, "Sun");
-        sun.Transform.Rotation = Rotation.Euler(50f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Kind = LightKind.Directional;
-        light.Color = new Color(1f, 0.97f, 0.92f);
-        light.Ambient = new Color(0.5f, 0.55f, 0.63f);
+        Builders.Snowfall(world, o.Transform);
+        Builders.Sun(world);
         return o;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Snowline.Engine;
 using static Snowline.Game.Builders;
+using ShapeKind = Snowline.Engine.Shape;
 
 namespace Snowline.Game;
 
@@ -28,22 +29,22 @@ public static partial class WildernessScene
         var model = new GameObject(world, name, parent);
         var body = new GameObject(world, "Body", model.Transform);
         body.Transform.LocalPosition = new Vector3(0f, look.Leg + look.Body.Y * 0.5f, 0f);
-        shape(world, "Trunk", body.Transform, Shape.Box, Vector3.Zero, look.Body, look.Fur, isStatic: false);
-        shape(world, "Belly", body.Transform, Shape.Box, new Vector3(0f, -look.Body.Y * 0.3f, 0f),
+        Shape(world, "Trunk", body.Transform, ShapeKind.Box, Vector3.Zero, look.Body, look.Fur, isStatic: false);
+        Shape(world, "Belly", body.Transform, ShapeKind.Box, new Vector3(0f, -look.Body.Y * 0.3f, 0f),
             new Vector3(look.Body.X * 0.9f, look.Body.Y * 0.45f, look.Body.Z * 0.85f), look.Belly, isStatic: false);
 
         var head = new GameObject(world, "Head", body.Transform);
         head.Transform.LocalPosition = new Vector3(0f, look.Body.Y * 0.35f, look.Body.Z * 0.5f);
-        shape(world, "Skull", head.Transform, Shape.Box, new Vector3(0f, look.Head.Y * 0.3f, look.Head.Z * 0.4f), look.Head, look.Fur, isStatic: false);
-        shape(world, "Snout", head.Transform, Shape.Box, new Vector3(0f, look.Head.Y * 0.12f, look.Head.Z * 1.0f),
+        Shape(world, "Skull", head.Transform, ShapeKind.Box, new Vector3(0f, look.Head.Y * 0.3f, look.Head.Z * 0.4f), look.Head, look.Fur, isStatic: false);
+        Shape(world, "Snout", head.Transform, ShapeKind.Box, new Vector3(0f, look.Head.Y * 0.12f, look.Head.Z * 1.0f),
             new Vector3(look.Head.X * 0.5f, look.Head.Y * 0.45f, look.Head.Z * 0.55f), look.Belly, isStatic: false);
-        shape(world, "Nose", head.Transform, Shape.Box, new Vector3(0f, look.Head.Y * 0.25f, look.Head.Z * 1.28f),
+        Shape(world, "Nose", head.Transform, ShapeKind.Box, new Vector3(0f, look.Head.Y * 0.25f, look.Head.Z * 1.28f),
             new Vector3(look.Head.X * 0.22f, look.Head.Y * 0.18f, look.Head.Z * 0.1f), look.Dark, isStatic: false);
         foreach (float side in new[] { -1f, 1f })
         {
-            shape(world, "Eye", head.Transform, Shape.Box, new Vector3(side * look.Head.X * 0.3f, look.Head.Y * 0.5f, look.Head.Z * 0.66f),
+            Shape(world, "Eye", head.Transform, ShapeKind.Box, new Vector3(side * look.Head.X * 0.3f, look.Head.Y * 0.5f, look.Head.Z * 0.66f),
                 new Vector3(look.Head.X * 0.12f, look.Head.Y * 0.12f, 0.03f), look.Dark, isStatic: false);
-            var ear = shape(world, "Ear", head.Transform, longEars ? Shape.Box : Shape.Cone,
+            var ear = Shape(world, "Ear", head.Transform, longEars ? ShapeKind.Box : ShapeKind.Cone,
                 new Vector3(side * look.Head.X * 0.3f, look.Head.Y * 0.8f + look.Ear * 0.5f, look.Head.Z * 0.25f),
                 longEars ? new Vector3(look.Ear * 0.25f, look.Ear, look.Ear * 0.12f) : new Vector3(look.Ear, look.Ear, look.Ear * 0.6f), look.Fur, isStatic: false);
             if (longEars) ear.Transform.LocalRotation = Rotation.Euler(-12f, 0f, side * 10f);
@@ -52,8 +53,8 @@ public static partial class WildernessScene
         var tail = new GameObject(world, "Tail", body.Transform);
         tail.Transform.LocalPosition = new Vector3(0f, look.Body.Y * 0.3f, -look.Body.Z * 0.5f);
         var tailLook = longEars
-            ? shape(world, "Fluff", tail.Transform, Shape.Sphere, new Vector3(0f, 0f, -0.05f), new Vector3(0.16f, 0.16f, 0.16f), look.Belly, isStatic: false)
-            : shape(world, "Brush", tail.Transform, Shape.Box, new Vector3(0f, 0f, -look.Tail * 0.5f),
+            ? Shape(world, "Fluff", tail.Transform, ShapeKind.Sphere, new Vector3(0f, 0f, -0.05f), new Vector3(0.16f, 0.16f, 0.16f), look.Belly, isStatic: false)
+            : Shape(world, "Brush", tail.Transform, ShapeKind.Box, new Vector3(0f, 0f, -look.Tail * 0.5f),
                 new Vector3(look.LegWidth * 0.9f, look.LegWidth * 0.9f, look.Tail), look.Fur, isStatic: false);
         tail.Transform.LocalRotation = Rotation.Euler(25f, 0f, 0f);
 
@@ -63,8 +64,8 @@ public static partial class WildernessScene
             float z = (i < 2 ? 1f : -1f) * (look.Body.Z * 0.5f - look.LegWidth * 0.7f);
             var leg = new GameObject(world, Legs[i], body.Transform);
             leg.Transform.LocalPosition = new Vector3(x, -look.Body.Y * 0.5f + 0.02f, z);
-            shape(world, "Leg", leg.Transform, Shape.Box, new Vector3(0f, -look.Leg * 0.5f, 0f), new Vector3(look.LegWidth, look.Leg + 0.04f, look.LegWidth), look.Fur, isStatic: false);
-            shape(world, "Paw", leg.Transform, Shape.Box, new Vector3(0f, -look.Leg + 0.03f, look.LegWidth * 0.15f),
+            Shape(world, "Leg", leg.Transform, ShapeKind.Box, new Vector3(0f, -look.Leg * 0.5f, 0f), new Vector3(look.LegWidth, look.Leg + 0.04f, look.LegWidth), look.Fur, isStatic: false);
+            Shape(world, "Paw", leg.Transform, ShapeKind.Box, new Vector3(0f, -look.Leg + 0.03f, look.LegWidth * 0.15f),
                 new Vector3(look.LegWidth * 1.1f, 0.06f, look.LegWidth * 1.35f), look.Dark, isStatic: false);
         }
         model.AddComponent<Animation>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Snowline.Engine;
 using Snowline.Platform;
 using static Snowline.Game.Builders;
+using ShapeKind = Snowline.Engine.Shape;
 using A = Snowline.Engine.RectTransform.Anchors;
 
 namespace Snowline.Game;
@@ -34,7 +35,7 @@ public static partial class WildernessScene
         var (wolf, loader, health) = BuildWolf(world);
         var camera = BuildCamera(world, wolf);
 
-        var hud = canvas(world, "MainCanvas");
+        var hud = Canvas(world, "MainCanvas");
         var countdown = GamePlayScene.BuildCountdown(world, hud.Transform);
         var dialog = GamePlayScene.BuildDialog(world, hud.Transform);
 
@@ -82,12 +83,12 @@ public static partial class WildernessScene
     static void BuildForest(World world)
     {
         var root = new GameObject(world, "Forest");
-        snowField(world, root.Transform, "Ground", Vector3.Zero, new Vector2(WildernessMap.HalfWidth * 2f + 60f, WildernessMap.HalfLength * 2f + 60f));
+        SnowGround(world, root.Transform, "Ground", Vector3.Zero, new Vector2(WildernessMap.HalfWidth * 2f + 60f, WildernessMap.HalfLength * 2f + 60f));
         foreach (var (from, to) in WildernessMap.Trails)
         {
             Vector3 a = WildernessMap.Nodes[from], b = WildernessMap.Nodes[to];
             Vector3 d = b - a;
-            var trail = shape(world, $"Trail {from}{to}", root.Transform, Shape.Box, (a + b) / 2f + new Vector3(0f, 0.01f, 0f),
+            var trail = Shape(world, $"Trail {from}{to}", root.Transform, ShapeKind.Box, (a + b) / 2f + new Vector3(0f, 0.01f, 0f),
                 new Vector3(WildernessMap.TrailWidth, 0.02f, d.Length() + WildernessMap.TrailWidth), TrailColor);
             trail.Transform.LocalRotation = Rotation.Euler(0f, MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg, 0f);
         }
@@ -108,15 +109,15 @@ public static partial class WildernessScene
             if (Hash(i, 3) < 0.12f)
             {
                 float s = 1.2f + Hash(i, 4) * 1.6f;
-                box(world, "Rock", trees.Transform, p + new Vector3(0f, s * 0.35f, 0f), new Vector3(s * 1.3f, s * 0.7f, s), RockColor, solid: true,
+                Box(world, "Rock", trees.Transform, p + new Vector3(0f, s * 0.35f, 0f), new Vector3(s * 1.3f, s * 0.7f, s), RockColor, solid: true,
                     heading: Hash(i, 5) * 90f);
                 continue;
             }
-            tree(world, trees.Transform, p, 6f + Hash(i, 6) * 5f);
+            Tree(world, trees.Transform, p, 6f + Hash(i, 6) * 5f);
         }
 
         // The moon low over the north end of the forest, far beyond the fog.
-        shape(world, "Moon", root.Transform, Shape.Sphere, new Vector3(-60f, 95f, 330f), new Vector3(28f, 28f, 28f), new Color(0.95f, 0.97f, 1f), emissive: true);
+        Shape(world, "Moon", root.Transform, ShapeKind.Sphere, new Vector3(-60f, 95f, 330f), new Vector3(28f, 28f, 28f), new Color(0.95f, 0.97f, 1f), emissive: true);
     }
 
     // A fixed pseudo-random number 0..1 for a tree and a purpose, so every build grows the same forest.
@@ -200,7 +201,7 @@ public static partial class WildernessScene
         chase.lookHeight = 1.1f;
         o.Transform.Position = follow.Transform.Position + new Vector3(0f, 2.8f, -6.5f);
 
-        snowfall(world, o.Transform, 90f);
+        Snowfall(world, o.Transform, 90f);
 
         // Moonlight: cool and low, with enough ambient light that the fur still reads.
         var moon = new GameObject(world, "Moonlight");
@@ -282,12 +283,12 @@ public static partial class WildernessScene
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(9f, 4f, 9f);
         trigger.Center = new Vector3(0f, 2f, 0f);
-        var ring = shape(world, "Moonlight", o.Transform, Shape.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(9f, 0.06f, 9f), MoonGlow.WithAlpha(0.55f),
+        var ring = Shape(world, "Moonlight", o.Transform, ShapeKind.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(9f, 0.06f, 9f), MoonGlow.WithAlpha(0.55f),
             isStatic: false, emissive: true);
         ring.AddComponent<ScalingObject>();
-        var rock = box(world, "Howling Rock", o.Transform, new Vector3(5.8f, 0.9f, 1.5f), new Vector3(2.6f, 1.8f, 2.2f), RockColor, solid: true, heading: 20f);
-        shape(world, "Snow", rock.Transform, Shape.Box, new Vector3(0f, 0.95f, 0f), new Vector3(2.4f, 0.15f, 2f), Snow);
-        var beam = shape(world, "Beam", o.Transform, Shape.Cylinder, new Vector3(0f, 6f, 0f), new Vector3(0.6f, 12f, 0.6f), MoonGlow.WithAlpha(0.35f),
+        var rock = Box(world, "Howling Rock", o.Transform, new Vector3(5.8f, 0.9f, 1.5f), new Vector3(2.6f, 1.8f, 2.2f), RockColor, solid: true, heading: 20f);
+        Shape(world, "Snow", rock.Transform, ShapeKind.Box, new Vector3(0f, 0.95f, 0f), new Vector3(2.4f, 0.15f, 2f), Snow);
+        var beam = Shape(world, "Beam", o.Transform, ShapeKind.Cylinder, new Vector3(0f, 6f, 0f), new Vector3(0.6f, 12f, 0.6f), MoonGlow.WithAlpha(0.35f),
             isStatic: false, emissive: true);
         beam.AddComponent<ScalingObject>().maxSize = 1.4f;
         var spot = o.AddComponent<WolfHawl>();
@@ -301,10 +302,10 @@ public static partial class WildernessScene
 
     static void BuildHud(World world, Transform hud, GamePlayManager gpm, AnimationLoader loader, PlayerHealth health)
     {
-        var healthBack = image(world, "HealthGauge", hud, A.TopLeft, 40, 40, 520, 110, new Color(0.08f, 0.12f, 0.2f, 0.75f), 20f);
+        var healthBack = Image(hud, "HealthGauge", A.TopLeft, 40, 40, 520, 110, new Color(0.08f, 0.12f, 0.2f, 0.75f), 20f);
         healthBack.RaycastTarget = false;
-        label(world, healthBack.Transform, "Caption", "Health", A.TopLeft, 24, 12, 300, 40, 32f, align: TextAlign.Left);
-        var slider = uiElement(world, "Slider", healthBack.Transform, A.Bottom, 0, -18, 470, 34).AddComponent<Slider>();
+        Text(healthBack.Transform, "Caption", "Health", A.TopLeft, 24, 12, 300, 40, 32f, align: TextAlign.Left);
+        var slider = Element(healthBack.Transform, "Slider", A.Bottom, 0, -18, 470, 34).AddComponent<Slider>();
         slider.MinValue = 0f;
         slider.MaxValue = health.startingHealth;
         slider.Value = health.startingHealth;
@@ -315,16 +316,16 @@ public static partial class WildernessScene
         // The session counts snow nowhere here, but its gauge slot must hold something.
         gpm.snowCountSlider = slider;
 
-        button(world, hud, "PauseButton", "II", A.TopRight, -40, 40, 120, 120, new Color(0.15f, 0.2f, 0.3f, 0.85f), 56f)
+        Button(hud, "PauseButton", "II", A.TopRight, -40, 40, 120, 120, new Color(0.15f, 0.2f, 0.3f, 0.85f), 56f)
             .Bind(gpm, nameof(GamePlayManager.pauseGame));
 
-        var controlsObject = cover(world, "DrivingControls", hud);
+        var controlsObject = Cover(hud, "DrivingControls");
         var controls = controlsObject.AddComponent<OnScreenDrivingControls>();
-        GamePlayScene.Hold(button(world, controlsObject.Transform, "GasPedal", "WALK", A.BottomRight, -60, -60, 200, 260, new Color(0.2f, 0.6f, 0.3f, 0.85f)), controls, "gas");
-        GamePlayScene.Hold(button(world, controlsObject.Transform, "BrakePedal", "BACK", A.BottomRight, -290, -60, 200, 200, new Color(0.55f, 0.3f, 0.2f, 0.85f), 40f), controls, "brake");
-        var steer = cover(world, "SteerButtons", controlsObject.Transform);
-        GamePlayScene.Hold(button(world, steer.Transform, "SteerLeft", "<", A.BottomLeft, 60, -60, 200, 200, ControlBack, 90f), controls, "left");
-        GamePlayScene.Hold(button(world, steer.Transform, "SteerRight", ">", A.BottomLeft, 290, -60, 200, 200, ControlBack, 90f), controls, "right");
+        GamePlayScene.Hold(Button(controlsObject.Transform, "GasPedal", "WALK", A.BottomRight, -60, -60, 200, 260, new Color(0.2f, 0.6f, 0.3f, 0.85f)), controls, "gas");
+        GamePlayScene.Hold(Button(controlsObject.Transform, "BrakePedal", "BACK", A.BottomRight, -290, -60, 200, 200, new Color(0.55f, 0.3f, 0.2f, 0.85f), 40f), controls, "brake");
+        var steer = Cover(controlsObject.Transform, "SteerButtons");
+        GamePlayScene.Hold(Button(steer.Transform, "SteerLeft", "<", A.BottomLeft, 60, -60, 200, 200, ControlBack, 90f), controls, "left");
+        GamePlayScene.Hold(Button(steer.Transform, "SteerRight", ">", A.BottomLeft, 290, -60, 200, 200, ControlBack, 90f), controls, "right");
         controls.steerButtons = steer;
 
         var attack = Action(world, hud, "AttackButton", "ATTACK", "F", -60, -350, new Color(0.75f, 0.2f, 0.18f, 0.88f));
@@ -343,8 +344,8 @@ public static partial class WildernessScene
 
     static Button Action(World world, Transform hud, string name, string text, string key, float x, float y, Color color)
     {
-        var b = button(world, hud, name, text, A.BottomRight, x, y, 200, 130, color, 40f);
-        label(world, b.Transform, "Key", key, A.Bottom, 0, -8, 190, 32, 26f, new Color(1f, 1f, 1f, 0.75f));
+        var b = Button(hud, name, text, A.BottomRight, x, y, 200, 130, color, 40f);
+        Text(b.Transform, "Key", key, A.Bottom, 0, -8, 190, 32, 26f, new Color(1f, 1f, 1f, 0.75f));
         b.Transform.Find("Text")!.GameObject.GetComponent<RectTransform>()!.At(A.Center, 0, -12, 190, 60);
         return b;
     }
