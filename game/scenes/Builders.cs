@@ -1,5 +1,6 @@
 using System.Numerics;
 using Snowline.Engine;
+using Snowline.Platform;
 using ShapeKind = Snowline.Engine.Shape;
 using UIButton = Snowline.Engine.Button;
 using UIImage = Snowline.Engine.Image;
@@ -108,7 +109,13 @@ public static class Builders
         var c = o.AddComponent<BoxCollider>();
         c.Size = new Vector3(0.6f, height * 0.5f, 0.6f);
         c.Center = new Vector3(0f, height * 0.25f, 0f);
-        Shape(world, "Needles", o.Transform, ShapeKind.Cone, new Vector3(0f, height * 0.55f, 0f), new Vector3(height * 0.5f, height * 0.7f, height * 0.5f), Needles);
+        var needles = Shape(world, "Needles", o.Transform, ShapeKind.Cone, new Vector3(0f, height * 0.55f, 0f), new Vector3(height * 0.5f, height * 0.7f, height * 0.5f), Needles);
+        // The needles stop the chase camera, not the vehicles: a camera swung into a tree top
+        // would fill the screen with green.
+        Sight.SetUp(world.Physics);
+        needles.Layer = Sight.ViewBlockerLayer;
+        var top = needles.AddComponent<BoxCollider>();
+        top.Size = new Vector3(height * 0.35f, height * 0.5f, height * 0.35f);
         Shape(world, "Snowcap", o.Transform, ShapeKind.Cone, new Vector3(0f, height * 0.82f, 0f), new Vector3(height * 0.28f, height * 0.3f, height * 0.28f), Snow);
         return o;
     }
