@@ -123,7 +123,7 @@ public static partial class LevelContent
     /// A distance marker tagged "arrow" that floats above the vehicle being driven, with its
     /// "Targets: N M" label on the HUD. Its label stays empty while its level is not played.
     /// </summary>
-    static GameObject Marker(World world, Transform? parent, string name, GamePlayManager gpm)
+    internal static GameObject Marker(World world, Transform? parent, string name, GamePlayManager gpm)
     {
         var o = new GameObject(world, name, parent) { Tag = "arrow" };
         o.AddComponent<MarkerMount>().gpm = gpm; // moves first, then the marker turns
