@@ -21,25 +21,24 @@ public sealed class ControlsHelp : Component
     public static ControlsHelp Build(World world, Transform canvas)
     {
         const float width = 1300f, height = 980f;
-        var modal = MenuKit.Cover(canvas, "ControlsHelp", MenuKit.Dim);
+        var modal = Builders.Cover(canvas, "ControlsHelp", Builders.Dim);
         var help = modal.AddComponent<ControlsHelp>();
-        var card = MenuKit.Panel(modal.Transform, "Card", Anchors.Center, 0, 0, width, height, MenuKit.Card, 36f);
-        card.GetComponent<Image>()!.Outline = Color.Hex("#8fb8e0aa");
+        var card = Builders.Image(modal.Transform, "Card", Anchors.Center, 0, 0, width, height, Builders.PanelColor, 36f);
+        card.Outline = Builders.PanelOutline;
         var t = card.Transform;
-        help.title = MenuKit.Text(t, "Title", "Controls", 56f, Anchors.Top, 0, 24, width - 80, 76);
-        MenuKit.Text(t, "HeadAction", "Action", 30f, Anchors.TopLeft, 80, 112, 460, 40, MenuKit.SoftInk, TextAlign.Left);
-        MenuKit.Text(t, "HeadKeys", "Keys", 30f, Anchors.TopLeft, 560, 112, 380, 40, MenuKit.SoftInk, TextAlign.Left);
-        MenuKit.Text(t, "HeadPad", "Gamepad", 30f, Anchors.TopLeft, 960, 112, 300, 40, MenuKit.SoftInk, TextAlign.Left);
+        help.title = Builders.Text(t, "Title", "Controls", Anchors.Top, 0, 24, width - 80, 76, 56f);
+        Builders.Text(t, "HeadAction", "Action", Anchors.TopLeft, 80, 112, 460, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
+        Builders.Text(t, "HeadKeys", "Keys", Anchors.TopLeft, 560, 112, 380, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
+        Builders.Text(t, "HeadPad", "Gamepad", Anchors.TopLeft, 960, 112, 300, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
         for (int i = 0; i < MaxRows; i++)
         {
             float y = 158 + i * 50;
-            help.actions[i] = MenuKit.Text(t, "Action" + i, "", 34f, Anchors.TopLeft, 80, y, 460, 46, align: TextAlign.Left);
-            help.keys[i] = MenuKit.Text(t, "Keys" + i, "", 34f, Anchors.TopLeft, 560, y, 380, 46, align: TextAlign.Left);
-            help.pads[i] = MenuKit.Text(t, "Pad" + i, "", 34f, Anchors.TopLeft, 960, y, 300, 46, align: TextAlign.Left);
+            help.actions[i] = Builders.Text(t, "Action" + i, "", Anchors.TopLeft, 80, y, 460, 46, 34f, align: TextAlign.Left);
+            help.keys[i] = Builders.Text(t, "Keys" + i, "", Anchors.TopLeft, 560, y, 380, 46, 34f, align: TextAlign.Left);
+            help.pads[i] = Builders.Text(t, "Pad" + i, "", Anchors.TopLeft, 960, y, 300, 46, 34f, align: TextAlign.Left);
         }
-        MenuKit.Text(t, "Reserved", "F1 this help   ·   F3 frame overlay   ·   F11 full screen   ·   keys change in Settings",
-            30f, Anchors.Bottom, 0, -130, width - 80, 44, MenuKit.SoftInk);
-        MenuKit.Button(t, "CloseButton", "Close", Anchors.Bottom, 0, -30, 300, 84, MenuKit.Primary, 40f).Bind(help, nameof(Close));
+        Builders.Text(t, "Reserved", "F1 this help   ·   F3 frame overlay   ·   F11 full screen   ·   keys change in Settings", Anchors.Bottom, 0, -130, width - 80, 44, 30f, MenuKit.SoftInk);
+        Builders.Button(t, "CloseButton", "Close", Anchors.Bottom, 0, -30, 300, 84, MenuKit.Primary, 40f).Bind(help, nameof(Close));
         modal.SetActive(false);
         return help;
     }

@@ -55,12 +55,12 @@ public sealed class SettingsPanel : Component
     /// <summary>Builds the panel on a canvas, as a dimmed modal; switch it on to show it.</summary>
     public static SettingsPanel Build(World world, Transform canvas, string name = "SettingsPanel")
     {
-        var modal = MenuKit.Cover(canvas, name, MenuKit.Dim);
+        var modal = Builders.Cover(canvas, name, Builders.Dim);
         var panel = modal.AddComponent<SettingsPanel>();
-        var cardObject = MenuKit.Panel(modal.Transform, "Card", Anchors.Center, 0, 0, Width, Height, MenuKit.Card, 36f);
-        cardObject.GetComponent<Image>()!.Outline = Color.Hex("#8fb8e0aa");
-        var card = cardObject.Transform;
-        MenuKit.Text(card, "Title", "Settings", 60f, Anchors.Top, 0, 24, 800, 80);
+        var cardImage = Builders.Image(modal.Transform, "Card", Anchors.Center, 0, 0, Width, Height, Builders.PanelColor, 36f);
+        cardImage.Outline = Builders.PanelOutline;
+        var card = cardImage.Transform;
+        Builders.Text(card, "Title", "Settings", Anchors.Top, 0, 24, 800, 80, 60f);
 
         string[] names = ["Sound", "Display", "Keys", "Gamepad & View"];
         panel.tabs = new Button[names.Length];
@@ -68,7 +68,7 @@ public sealed class SettingsPanel : Component
         for (int i = 0; i < names.Length; i++)
         {
             int index = i;
-            panel.tabs[i] = MenuKit.Button(card, "Tab" + names[i].Replace(" & ", ""), names[i], Anchors.TopLeft, 60 + i * 385, 115, 365, 80, MenuKit.Quiet, 38f);
+            panel.tabs[i] = Builders.Button(card, "Tab" + names[i].Replace(" & ", ""), names[i], Anchors.TopLeft, 60 + i * 385, 115, 365, 80, MenuKit.Quiet, 38f);
             panel.Wire(panel.tabs[i], "tab" + i, () => panel.ShowPage(index));
             var pageObject = new GameObject(world, names[i].Replace(" & ", "") + "Page", card);
             pageObject.AddComponent<RectTransform>().Stretch(0, 210, 0, 110);
@@ -79,8 +79,8 @@ public sealed class SettingsPanel : Component
         panel.BuildKeys(panel.pages[2].Transform);
         panel.BuildPad(panel.pages[3].Transform);
 
-        panel.message = MenuKit.Text(card, "Message", "", 32f, Anchors.Bottom, 0, -112, Width - 120, 48, MenuKit.SoftInk);
-        MenuKit.Button(card, "CloseButton", "Close", Anchors.BottomRight, -60, -28, 300, 80, MenuKit.Primary, 40f).Bind(panel, nameof(Close));
+        panel.message = Builders.Text(card, "Message", "", Anchors.Bottom, 0, -112, Width - 120, 48, 32f, MenuKit.SoftInk);
+        Builders.Button(card, "CloseButton", "Close", Anchors.BottomRight, -60, -28, 300, 80, MenuKit.Primary, 40f).Bind(panel, nameof(Close));
         panel.ShowPage(0);
         return panel;
     }
@@ -90,12 +90,12 @@ public sealed class SettingsPanel : Component
         VolumeRow(p, "Master", "Master volume", 40, () => Settings.MasterVolume, Settings.SetMasterVolume);
         VolumeRow(p, "Music", "Music", 170, () => Settings.MusicVolume, Settings.SetMusicVolume);
         VolumeRow(p, "Effects", "Effects", 300, () => Settings.EffectsVolume, Settings.SetEffectsVolume);
-        MenuKit.Text(p, "SoundHint", "Changes are heard at once.", 32f, Anchors.TopLeft, 100, 440, 1200, 50, MenuKit.SoftInk, TextAlign.Left);
+        Builders.Text(p, "SoundHint", "Changes are heard at once.", Anchors.TopLeft, 100, 440, 1200, 50, 32f, MenuKit.SoftInk, TextAlign.Left);
     }
 
     void VolumeRow(Transform p, string name, string caption, float y, Func<int> get, Action<int> set)
     {
-        MenuKit.Text(p, name + "Label", caption, 40f, Anchors.TopLeft, 100, y, 420, 70, align: TextAlign.Left);
+        Builders.Text(p, name + "Label", caption, Anchors.TopLeft, 100, y, 420, 70, 40f, align: TextAlign.Left);
         var rect = new GameObject(World, name + "Volume", p).AddComponent<RectTransform>().At(Anchors.TopLeft, 540, y + 15, 780, 44);
         var slider = rect.GameObject.AddComponent<Slider>();
         slider.MinValue = 0;
@@ -108,7 +108,7 @@ public sealed class SettingsPanel : Component
             "Music" => nameof(musicChanged),
             _ => nameof(effectsChanged),
         }));
-        var value = MenuKit.Text(p, name + "Value", "", 40f, Anchors.TopLeft, 1350, y, 180, 70, align: TextAlign.Right);
+        var value = Builders.Text(p, name + "Value", "", Anchors.TopLeft, 1350, y, 180, 70, 40f, align: TextAlign.Right);
         refreshers.Add(() =>
         {
             slider.Value = get();
@@ -132,8 +132,7 @@ public sealed class SettingsPanel : Component
         var caps = PlayerSettings.FrameCaps;
         Choice(p, "FrameCap", "Frame cap", 260, ["30", "60", "Unlimited"], () => IndexOr(caps, Settings.FrameCap), i => Settings.SetFrameCap(caps[i]));
         Choice(p, "FrameRate", "Show frame rate", 380, ["Off", "On"], () => Settings.ShowFrameRate ? 1 : 0, i => Settings.SetShowFrameRate(i == 1));
-        MenuKit.Text(p, "DisplayHint", "F11 switches full screen at any time. The window size applies while the game is in a window.",
-            30f, Anchors.TopLeft, 100, 500, 1440, 50, MenuKit.SoftInk, TextAlign.Left);
+        Builders.Text(p, "DisplayHint", "F11 switches full screen at any time. The window size applies while the game is in a window.", Anchors.TopLeft, 100, 500, 1440, 50, 30f, MenuKit.SoftInk, TextAlign.Left);
     }
 
     void BuildPad(Transform p)
@@ -148,8 +147,7 @@ public sealed class SettingsPanel : Component
             i => Settings.SetOnScreenControls((OnScreenControlsMode)i));
         Choice(p, "CameraDistance", "Camera distance", 260, ["Near", "Normal", "Far"], () => (int)Settings.CameraDistance,
             i => Settings.SetCameraDistance((CameraDistance)i));
-        MenuKit.Text(p, "PadHint", "Auto shows the on-screen controls while the mouse or a touch drives.",
-            30f, Anchors.TopLeft, 100, 380, 1440, 50, MenuKit.SoftInk, TextAlign.Left);
+        Builders.Text(p, "PadHint", "Auto shows the on-screen controls while the mouse or a touch drives.", Anchors.TopLeft, 100, 380, 1440, 50, 30f, MenuKit.SoftInk, TextAlign.Left);
     }
 
     static int IndexOr<T>(IReadOnlyList<T> list, T value)
@@ -161,12 +159,12 @@ public sealed class SettingsPanel : Component
     /// <summary>A row of buttons of which one is chosen.</summary>
     void Choice(Transform p, string name, string caption, float y, string[] options, Func<int> current, Action<int> choose)
     {
-        MenuKit.Text(p, name + "Label", caption, 40f, Anchors.TopLeft, 100, y, 480, 80, align: TextAlign.Left);
+        Builders.Text(p, name + "Label", caption, Anchors.TopLeft, 100, y, 480, 80, 40f, align: TextAlign.Left);
         var buttons = new Button[options.Length];
         for (int i = 0; i < options.Length; i++)
         {
             int index = i;
-            buttons[i] = MenuKit.Button(p, name + options[i].Replace(" ", ""), options[i], Anchors.TopLeft, 600 + i * 300, y, 280, 80, MenuKit.Quiet, 36f);
+            buttons[i] = Builders.Button(p, name + options[i].Replace(" ", ""), options[i], Anchors.TopLeft, 600 + i * 300, y, 280, 80, MenuKit.Quiet, 36f);
             Wire(buttons[i], name + i, () => Change(() => choose(index)));
         }
         refreshers.Add(() =>
@@ -181,10 +179,10 @@ public sealed class SettingsPanel : Component
     void Stepper(Transform p, string name, string caption, float y, int count, Func<int> current, Func<int, string> text,
         Action<int> choose, Func<string> shown)
     {
-        MenuKit.Text(p, name + "Label", caption, 40f, Anchors.TopLeft, 100, y, 480, 80, align: TextAlign.Left);
-        var less = MenuKit.Button(p, name + "Less", "<", Anchors.TopLeft, 600, y, 110, 80, MenuKit.Quiet, 44f);
-        var value = MenuKit.Text(p, name + "Value", "", 40f, Anchors.TopLeft, 720, y, 440, 80);
-        var more = MenuKit.Button(p, name + "More", ">", Anchors.TopLeft, 1170, y, 110, 80, MenuKit.Quiet, 44f);
+        Builders.Text(p, name + "Label", caption, Anchors.TopLeft, 100, y, 480, 80, 40f, align: TextAlign.Left);
+        var less = Builders.Button(p, name + "Less", "<", Anchors.TopLeft, 600, y, 110, 80, MenuKit.Quiet, 44f);
+        var value = Builders.Text(p, name + "Value", "", Anchors.TopLeft, 720, y, 440, 80, 40f);
+        var more = Builders.Button(p, name + "More", ">", Anchors.TopLeft, 1170, y, 110, 80, MenuKit.Quiet, 44f);
         void Step(int by)
         {
             int at = current();
@@ -208,23 +206,23 @@ public sealed class SettingsPanel : Component
         for (int i = 0; i < modes.Length; i++)
         {
             var mode = modes[i];
-            modeTabs[i] = MenuKit.Button(p, "Mode" + mode, InputBindings.ModeLabel(mode), Anchors.TopLeft, 60 + i * 290, 0, 270, 64, MenuKit.Quiet, 34f);
+            modeTabs[i] = Builders.Button(p, "Mode" + mode, InputBindings.ModeLabel(mode), Anchors.TopLeft, 60 + i * 290, 0, 270, 64, MenuKit.Quiet, 34f);
             Wire(modeTabs[i], "mode" + mode, () => ShowMode(mode));
         }
-        MenuKit.Button(p, "ResetButton", "Reset to defaults", Anchors.TopRight, -60, 0, 400, 64, MenuKit.Danger, 34f).Bind(this, nameof(ResetBindings));
+        Builders.Button(p, "ResetButton", "Reset to defaults", Anchors.TopRight, -60, 0, 400, 64, MenuKit.Danger, 34f).Bind(this, nameof(ResetBindings));
 
-        MenuKit.Text(p, "HeadAction", "Action", 30f, Anchors.TopLeft, 90, 78, 500, 40, MenuKit.SoftInk, TextAlign.Left);
-        MenuKit.Text(p, "HeadKeys", "Keys", 30f, Anchors.TopLeft, 640, 78, 460, 40, MenuKit.SoftInk, TextAlign.Left);
-        MenuKit.Text(p, "HeadPad", "Gamepad", 30f, Anchors.TopLeft, 1150, 78, 400, 40, MenuKit.SoftInk, TextAlign.Left);
+        Builders.Text(p, "HeadAction", "Action", Anchors.TopLeft, 90, 78, 500, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
+        Builders.Text(p, "HeadKeys", "Keys", Anchors.TopLeft, 640, 78, 460, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
+        Builders.Text(p, "HeadPad", "Gamepad", Anchors.TopLeft, 1150, 78, 400, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
         for (int i = 0; i < MaxRows; i++)
         {
             var view = new BindingRowView();
-            view.Button = MenuKit.Button(p, "Row" + i, "", Anchors.TopLeft, 60, 120 + i * 48, Width - 120, 44, Color.Hex("#223247"), 1f);
+            view.Button = Builders.Button(p, "Row" + i, "", Anchors.TopLeft, 60, 120 + i * 48, Width - 120, 44, Color.Hex("#223247"), 1f);
             view.Root = view.Button.GameObject;
             var t = view.Root.Transform;
-            view.Action = MenuKit.Text(t, "Action", "", 30f, Anchors.Left, 30, 0, 520, 40, align: TextAlign.Left);
-            view.Keys = MenuKit.Text(t, "Keys", "", 30f, Anchors.Left, 580, 0, 480, 40, align: TextAlign.Left);
-            view.Pad = MenuKit.Text(t, "Pad", "", 30f, Anchors.Left, 1090, 0, 400, 40, align: TextAlign.Left);
+            view.Action = Builders.Text(t, "Action", "", Anchors.Left, 30, 0, 520, 40, 30f, align: TextAlign.Left);
+            view.Keys = Builders.Text(t, "Keys", "", Anchors.Left, 580, 0, 480, 40, 30f, align: TextAlign.Left);
+            view.Pad = Builders.Text(t, "Pad", "", Anchors.Left, 1090, 0, 400, 40, 30f, align: TextAlign.Left);
             var captured = view;
             Wire(view.Button, "row" + i, () => StartListening(captured.Bound));
             rows[i] = view;

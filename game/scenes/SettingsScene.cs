@@ -12,7 +12,7 @@ public static class SettingsScene
     {
         MainMenuScene.Town(world);
         MenuKit.Music(world);
-        var canvas = MenuKit.Canvas(world).Transform;
+        var canvas = Builders.Canvas(world).Transform;
         var panel = SettingsPanel.Build(world, canvas);
         panel.closed = () => SceneManager.LoadScene("MainMenu");
     }
