@@ -30,27 +30,16 @@ public static partial class GamePlayScene
         var countdown = BuildCountdown(world, hud.Transform);
         var dialog = BuildDialog(world, hud.Transform);
 
-        var gpmObject = new GameObject(world, "GamePlayManager");
-        var gpm = gpmObject.AddComponent<GamePlayManager>();
-        var click = gpmObject.AddComponent<AudioSource>();
-        click.Clip = "click";
-        gpmObject.AddComponent<SessionKeys>().gpm = gpm;
+        var gpm = BuildSession(world, mode, camera, hud, countdown, dialog);
         var lmObject = new GameObject(world, "LevelManager");
         var levelManager = lmObject.AddComponent<LevelManager>();
 
-        gpm.UseMode(mode);
         gpm.player = vehicles.Tractor;
         gpm.quadBike = vehicles.QuadBike;
         gpm.Buldozer = vehicles.Bulldozer;
         gpm.playerSnow = vehicles.TractorSpray;
         gpm.quadSnow = vehicles.QuadSpray;
         gpm.buldozerSnow = vehicles.BulldozerSpray;
-        gpm.mainCam = camera;
-        gpm.mainCanvas = hud;
-        gpm.time = countdown;
-        gpm.dialogScript = dialog;
-        gpm.BtnSound = click;
-        dialog.gpm = gpm;
 
         BuildHud(world, hud.Transform, gpm);
         BuildPanels(world, gpm);
@@ -61,6 +50,24 @@ public static partial class GamePlayScene
         levelManager.startingPoints = startPoints;
 
         LevelContent.Build(new LevelBuild(world, gpm, levelManager, groups, startPoints));
+    }
+
+    /// <summary>The session manager of a mode's scene, with its click sound and keys, holding the camera, the HUD, the countdown and the dialog.</summary>
+    internal static GamePlayManager BuildSession(World world, GameMode mode, GameObject camera, GameObject hud, Timer countdown, DialogScript dialog)
+    {
+        var gpmObject = new GameObject(world, "GamePlayManager");
+        var gpm = gpmObject.AddComponent<GamePlayManager>();
+        var click = gpmObject.AddComponent<AudioSource>();
+        click.Clip = "click";
+        gpmObject.AddComponent<SessionKeys>().gpm = gpm;
+        gpm.UseMode(mode);
+        gpm.mainCam = camera;
+        gpm.mainCanvas = hud;
+        gpm.time = countdown;
+        gpm.dialogScript = dialog;
+        gpm.BtnSound = click;
+        dialog.gpm = gpm;
+        return gpm;
     }
 
     /// <summary>The ten level groups (switched off) and start points, from the town's level plans.</summary>
