@@ -8,7 +8,7 @@ namespace Snowline.Game;
 
 public static partial class GamePlayScene
 {
-    static Timer BuildCountdown(World world, Transform hud)
+    internal static Timer BuildCountdown(World world, Transform hud)
     {
         var back = image(world, "Countdown", hud, A.Top, 0, 70, 260, 100, new Color(0.08f, 0.12f, 0.2f, 0.75f), 20f);
         back.RaycastTarget = false;
@@ -22,7 +22,7 @@ public static partial class GamePlayScene
     const float FadeInSeconds = 0.8f;
     const float FadeOutSeconds = 1f;
 
-    static DialogScript BuildDialog(World world, Transform hud)
+    internal static DialogScript BuildDialog(World world, Transform hud)
     {
         var back = image(world, "MissionDialog", hud, A.Top, 0, 260, 1200, 200, new Color(0.08f, 0.16f, 0.3f, 0.92f), 26f);
         back.Outline = new Color(1f, 0.85f, 0.3f);
@@ -101,7 +101,7 @@ public static partial class GamePlayScene
     }
 
     /// <summary>The session's panels, on a canvas of their own above the HUD (a cut-scene may hide the HUD, never an end panel).</summary>
-    static void BuildPanels(World world, GamePlayManager gpm)
+    internal static void BuildPanels(World world, GamePlayManager gpm)
     {
         var panels = canvas(world, "PanelCanvas", sortOrder: 5).Transform;
 
@@ -152,7 +152,7 @@ public static partial class GamePlayScene
         gpm.loadingPanel = loading;
     }
 
-    static void BuildFader(World world)
+    internal static void BuildFader(World world)
     {
         var top = canvas(world, "FaderCanvas", sortOrder: 20);
         var o = cover(world, "ScreenFader", top.Transform);

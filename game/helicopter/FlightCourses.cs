@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Snowline.Game;
+
+/// <summary>One flight: its countdown, its mission text and its chain of rings, in visiting order.</summary>
+public sealed record FlightCourse(int Level, float Countdown, string MissionText, IReadOnlyList<Vector3> Rings);
+
+/// <summary>
+/// The three flights over the town, all from the helipad on the hospital's roof. Rings hang over
+/// streets, crossings and low blocks, high enough that no building, tree or traffic reaches them,
+/// and below 70 m, since a full engine cannot hold the helicopter much above 80 m. Where a leg
+/// crosses the tall offices in the middle of town it is flown above their roofs.
+/// </summary>
+public static class FlightCourses
+{
+    public static readonly IReadOnlyList<FlightCourse> All =
+    [
+        new(1, 120f, "Fly through the rings over the town!",
+        [
+            new(122f, 26f, 90f), new(60f, 32f, 90f), new(30f, 36f, 90f), new(30f, 40f, 30f),
+            new(-30f, 34f, 0f), new(-90f, 40f, -30f), new(-90f, 30f, -120f),
+        ]),
+        new(2, 150f, "Follow the arrow round the edge of town!",
+        [
+            new(122f, 26f, 90f), new(90f, 30f, 60f), new(90f, 34f, 0f), new(90f, 36f, -90f),
+            new(30f, 42f, -90f), new(-30f, 46f, -30f), new(-90f, 40f, 30f), new(-90f, 30f, 90f),
+            new(-150f, 25f, 150f),
+        ]),
+        new(3, 180f, "High over the offices, low over the houses: the grand tour!",
+        [
+            new(122f, 26f, 90f), new(60f, 60f, 60f), new(0f, 65f, 0f), new(-60f, 50f, -60f),
+            new(-120f, 20f, -120f), new(-120f, 22f, -30f), new(-90f, 30f, 30f), new(-90f, 45f, 90f),
+            new(-30f, 50f, 150f), new(30f, 45f, 150f), new(90f, 40f, 150f), new(150f, 30f, 90f),
+        ]),
+    ];
+
+    public static FlightCourse? Course(int level) => level >= 1 && level <= All.Count ? All[level - 1] : null;
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Snowline.Engine;
+using static Snowline.Game.Builders;
+using A = Snowline.Engine.RectTransform.Anchors;
+
+namespace Snowline.Game;
+
+public static partial class HelicopterScene
+{
+    static readonly Color HudBack = new(0.08f, 0.12f, 0.2f, 0.75f);
+    static readonly Color HudButton = new(0.15f, 0.2f, 0.3f, 0.85f);
+
+    /// <summary>
+    /// The flight HUD: pause, restart and information buttons, the engine-force gauge with height,
+    /// speed and rings, and the information panel that shows at the start.
+    /// </summary>
+    static void BuildFlightHud(World world, Transform hud, GamePlayManager gpm, Helicopter heli, CheckpointController chain)
+    {
+        var uiObject = new GameObject(world, "UIGameController");
+        var ui = uiObject.AddComponent<UIGameController>();
+
+        button(world, hud, "PauseButton", "II", A.TopRight, -40, 40, 120, 120, HudButton, 56f)
+            .Bind(gpm, nameof(GamePlayManager.pauseGame));
+        var info = button(world, hud, "InfoButton", "?", A.TopRight, -180, 40, 120, 120, HudButton, 64f);
+        info.Bind(ui, nameof(UIGameController.ShowInfo));
+        var restart = button(world, hud, "RestartButton", "Restart", A.TopRight, -320, 40, 220, 120, HudButton, 40f);
+        restart.Bind(ui, nameof(UIGameController.RestartGame));
+
+        // The engine-force caption carries the gauge: switching it off hides the whole readout.
+        var view = label(world, hud, "EngineForceView", "ENGINE FORCE", A.BottomLeft, 48, -196, 560, 50, 38f, align: TextAlign.Left);
+        var back = image(world, "Back", view.Transform, A.TopLeft, -16, 56, 600, 150, HudBack, 20f);
+        back.RaycastTarget = false;
+        var force = uiElement(world, "Force", back.Transform, A.TopLeft, 20, 20, 560, 34).AddComponent<Slider>();
+        force.MinValue = 0f;
+        force.MaxValue = HelicopterController.MaxEngineForce;
+        force.Interactable = false;
+        force.ShowHandle = false;
+        force.FillColor = new Color(1f, 0.6f, 0.2f);
+        var readout = label(world, back.Transform, "Readout", "", A.TopLeft, 20, 64, 560, 40, 34f, align: TextAlign.Left);
+        var rings = label(world, back.Transform, "Rings", "", A.TopLeft, 20, 104, 560, 40, 34f, new Color(1f, 0.85f, 0.3f), TextAlign.Left);
+        var gauge = view.GameObject.AddComponent<FlightGauge>();
+        gauge.heli = heli.Controller;
+        gauge.chain = chain;
+        gauge.force = force;
+        gauge.readout = readout;
+        gauge.rings = rings;
+
+        ui.EngineForceView = view;
+        ui.RestartButton = restart.GameObject;
+        ui.InfoButton = info.GameObject;
+        ui.InfoPanel = BuildInfoPanel(world, hud, ui, heli.Panel);
+    }
+
+    /// <summary>How to fly, with the control panel's own keys; it leaves the middle of the screen to the helicopter.</summary>
+    static GameObject BuildInfoPanel(World world, Transform hud, UIGameController ui, ControlPanel keys)
+    {
+        var card = image(world, "InfoPanel", hud, A.BottomLeft, 40, -40, 820, 570, new Color(0.08f, 0.14f, 0.24f, 0.92f), 24f);
+        card.Outline = new Color(1f, 0.85f, 0.3f);
+        var t = card.GameObject.Transform;
+        label(world, t, "Title", "HOW TO FLY", A.Top, 0, 26, 760, 60, 48f, new Color(1f, 0.85f, 0.3f));
+        string[] lines =
+        [
+            $"{keys.SpeedUp} / {keys.SpeedDown}: engine force up / down",
+            "Mouse up / down, wheel, right stick: engine force",
+            "W / S, arrows, left stick: fly forward / lean back",
+            "A / D, arrows, left stick: turn and bank",
+            $"{keys.TurnLeft} / {keys.TurnRight}: turn on the spot",
+            $"{keys.MusicOffOn}: music on",
+            "Fly through the rings in order: follow the arrow.",
+            "Hit the ground or a roof too hard and it's over.",
+        ];
+        for (int i = 0; i < lines.Length; i++)
+            label(world, t, $"Line {i + 1}", lines[i], A.TopLeft, 36, 100 + i * 44, 760, 42, 31f, align: TextAlign.Left);
+        var fly = button(world, t, "Fly", "Fly!", A.Bottom, 0, -24, 300, 84, new Color(0.2f, 0.6f, 0.3f), 44f);
+        fly.Bind(ui, nameof(UIGameController.HideInfo));
+        return card.GameObject;
+    }
+
+    /// <summary>The session panels' texts for a flight; returns the fail panel's hint, which a crash rewrites.</summary>
+    static Label FlightPanels(GamePlayManager gpm)
+    {
+        SetText(gpm.levelFailPanel, "Title", "Flight Over");
+        var failHint = SetText(gpm.levelFailPanel, "Hint", "Time ran out before the last ring.");
+        SetText(gpm.levelCompletePanel, "Title", "Course Complete!");
+        SetText(gpm.levelCompletePanel, "Hint", "Every ring flown. Well done, pilot!");
+        return failHint;
+    }
+
+    static Label SetText(GameObject panel, string name, string text)
+    {
+        var label = cardOf(panel).Find(name)?.GameObject.GetComponent<Label>()
+            ?? throw new InvalidOperationException($"{panel.Name} has no label '{name}'");
+        label.Text = text;
+        return label;
+    }
+}

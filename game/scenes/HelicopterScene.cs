@@ -1,0 +1,165 @@
+using System.Numerics;
+using Snowline.Engine;
+using static Snowline.Game.Builders;
+using A = Snowline.Engine.RectTransform.Anchors;
+
+namespace Snowline.Game;
+
+/// <summary>
+/// The helicopter flights: the snowy town, a helipad on the hospital's roof, the helicopter with
+/// its follow camera, the current course's chain of rings with the pointer toward the next, the
+/// flight HUD with its information panel, and the session's countdown, mission dialog and panels.
+/// Creation order matters where frame callbacks meet: the countdown is made before the session
+/// manager, so the manager sees the fail flag in the frame it is raised.
+/// </summary>
+public static partial class HelicopterScene
+{
+    public const string Name = "Helicopter";
+
+    [Scene(Name)]
+    internal static void Build(World world)
+    {
+        var course = FlightCourses.Course(GameConstants.activeLevel) ?? FlightCourses.All[0];
+        GamePlayScene.BuildTown(world);
+        // Beyond the town the snow goes on, so a helicopter that strays never falls off the world.
+        snowField(world, null, "Outer Snow", new Vector3(0f, TownMap.GroundY - 0.3f, 0f), new Vector2(1600f, 1600f));
+        var pad = BuildHelipad(world);
+
+        var music = BgSoundController.Instance is { IsDestroyed: false } kept && kept.World == world
+            ? kept.GetComponent<AudioSource>()!
+            : MenuKit.Music(world).GetComponent<AudioSource>()!;
+        var heli = BuildHelicopter(world, pad, StartHeading, music);
+        var camera = BuildCamera(world, heli);
+
+        var hud = canvas(world, "MainCanvas");
+        var countdown = GamePlayScene.BuildCountdown(world, hud.Transform);
+        var dialog = GamePlayScene.BuildDialog(world, hud.Transform);
+
+        var gpmObject = new GameObject(world, "GamePlayManager");
+        var gpm = gpmObject.AddComponent<GamePlayManager>();
+        var click = gpmObject.AddComponent<AudioSource>();
+        click.Clip = "click";
+        gpmObject.AddComponent<SessionKeys>().gpm = gpm;
+        gpm.player = heli.Root;
+        gpm.quadBike = heli.Root;
+        gpm.Buldozer = heli.Root;
+        gpm.mainCam = camera;
+        gpm.mainCanvas = hud;
+        gpm.time = countdown;
+        gpm.dialogScript = dialog;
+        gpm.BtnSound = click;
+        dialog.gpm = gpm;
+        // No snow in the air: the spray slots hold an empty object that nothing switches on.
+        var noSpray = new GameObject(world, "No Spray");
+        noSpray.SetActive(false);
+        gpm.playerSnow = gpm.quadSnow = gpm.buldozerSnow = noSpray;
+
+        var chain = BuildCourse(world, course, heli.Pointer);
+        BuildFlightHud(world, hud.Transform, gpm, heli, chain);
+        GamePlayScene.BuildPanels(world, gpm);
+        var failHint = FlightPanels(gpm);
+        // A flight has no vehicle to change.
+        cardOf(gpm.pausePanel).Find("Vehicles")?.GameObject.SetActive(false);
+        GamePlayScene.BuildFader(world);
+
+        var crash = heli.Root.AddComponent<CrashSensor>();
+        crash.gpm = gpm;
+        crash.failText = failHint;
+        var finish = new GameObject(world, "Flight Finish").AddComponent<FlightFinish>();
+        finish.gpm = gpm;
+        finish.chain = chain;
+
+        if (GameBoot.Options.Autoplay)
+        {
+            var pilot = new GameObject(world, "Autopilot").AddComponent<HeliAutopilot>();
+            pilot.gpm = gpm;
+            pilot.heli = heli.Controller;
+            pilot.chain = chain;
+        }
+    }
+
+    /// <summary>The helicopter starts facing south, over the hospital's front and the street beyond.</summary>
+    public const float StartHeading = 180f;
+
+    /// <summary>Where the helicopter stands at the start: the middle of the helipad.</summary>
+    public static Vector3 PadCentre
+    {
+        get
+        {
+            Vector3 c = GamePlayScene.HospitalCentre;
+            return new Vector3(c.X, GamePlayScene.HospitalSize.Y + PadTop, c.Z);
+        }
+    }
+
+    // The pad's top over the building's flat top (the roof's snow is 0.4 m thick).
+    const float PadTop = 0.7f;
+
+    static Vector3 BuildHelipad(World world)
+    {
+        Vector3 top = PadCentre;
+        var pad = box(world, "Helipad", null, top - new Vector3(0f, 0.15f, 0f), new Vector3(12f, 0.3f, 12f), new Color(0.28f, 0.3f, 0.33f), solid: true);
+        var t = pad.Transform;
+        var yellow = new Color(1f, 0.8f, 0.15f);
+        var white = new Color(0.95f, 0.95f, 0.95f);
+        shape(world, "Circle", t, Shape.Cylinder, new Vector3(0f, 0.16f, 0f), new Vector3(10f, 0.01f, 10f), yellow);
+        shape(world, "Circle Inside", t, Shape.Cylinder, new Vector3(0f, 0.17f, 0f), new Vector3(9f, 0.01f, 9f), new Color(0.28f, 0.3f, 0.33f));
+        shape(world, "H", t, Shape.Box, new Vector3(-1.3f, 0.18f, 0f), new Vector3(0.7f, 0.01f, 4.4f), white);
+        shape(world, "H", t, Shape.Box, new Vector3(1.3f, 0.18f, 0f), new Vector3(0.7f, 0.01f, 4.4f), white);
+        shape(world, "H", t, Shape.Box, new Vector3(0f, 0.18f, 0f), new Vector3(2.0f, 0.01f, 0.7f), white);
+        foreach (var (x, z) in new[] { (-5.6f, -5.6f), (5.6f, -5.6f), (-5.6f, 5.6f), (5.6f, 5.6f) })
+            shape(world, "Pad Light", t, Shape.Box, new Vector3(x, 0.25f, z), new Vector3(0.3f, 0.2f, 0.3f), new Color(0.4f, 1f, 0.5f), emissive: true);
+        return top + new Vector3(0f, 0.02f, 0f);
+    }
+
+    static GameObject BuildCamera(World world, Helicopter heli)
+    {
+        var o = new GameObject(world, "MainCamera");
+        var cam = o.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.Near = 0.3f;
+        cam.Far = 300f;
+        cam.FogStart = 90f;
+        cam.FogEnd = 280f;
+        cam.Background = new Color(0.78f, 0.84f, 0.9f);
+        var follow = o.AddComponent<FollowTargetCamera>();
+        follow.Target = heli.CameraMount;
+        o.Transform.Position = heli.CameraMount.Position;
+        o.Transform.Rotation = Rotation.Euler(0f, StartHeading, 0f);
+
+        var snowfall = new GameObject(world, "Snowfall", o.Transform);
+        var flakes = snowfall.AddComponent<ParticleEmitter>();
+        flakes.FollowCamera = true;
+        flakes.Volume = new Vector3(40f, 20f, 40f);
+        flakes.Rate = 120f;
+        flakes.Lifetime = 4f;
+        flakes.Speed = 0.3f;
+        flakes.Gravity = 0.8f;
+        flakes.Size = 0.08f;
+        flakes.Spread = 180f;
+
+        var sun = new GameObject(world, "Sun");
+        sun.Transform.Rotation = Rotation.Euler(50f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Kind = LightKind.Directional;
+        light.Color = new Color(1f, 0.97f, 0.92f);
+        light.Ambient = new Color(0.5f, 0.55f, 0.63f);
+        return o;
+    }
+
+    /// <summary>The course's rings, each facing the way it is flown into, and the chain that shows them one at a time.</summary>
+    static CheckpointController BuildCourse(World world, FlightCourse course, LookAtTargetController pointer)
+    {
+        var root = new GameObject(world, "Course");
+        var chain = root.AddComponent<CheckpointController>();
+        chain.Arrow = pointer;
+        Vector3 from = PadCentre;
+        for (int i = 0; i < course.Rings.Count; i++)
+        {
+            Vector3 at = course.Rings[i];
+            float heading = Rotation.Heading((at - from) with { Y = 0f });
+            chain.CheckpointsList.Add(Ring(world, root.Transform, i + 1, course.Rings.Count, at, heading));
+            from = at;
+        }
+        return chain;
+    }
+}
