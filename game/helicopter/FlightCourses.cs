@@ -17,18 +17,18 @@ public static class FlightCourses
     [
         new(1, 120f, "Fly through the rings over the town!",
         [
-            new(122f, 26f, 90f), new(60f, 32f, 90f), new(30f, 36f, 90f), new(30f, 40f, 30f),
-            new(-30f, 34f, 0f), new(-90f, 40f, -30f), new(-90f, 30f, -120f),
+            new(122f, 26f, 150f), new(60f, 32f, 150f), new(30f, 36f, 120f), new(30f, 40f, 60f),
+            new(-30f, 34f, 30f), new(-90f, 40f, -30f), new(-90f, 30f, -120f),
         ]),
         new(2, 150f, "Follow the arrow round the edge of town!",
         [
-            new(122f, 26f, 90f), new(90f, 30f, 60f), new(90f, 34f, 0f), new(90f, 36f, -90f),
+            new(122f, 26f, 150f), new(150f, 30f, 90f), new(150f, 34f, 0f), new(90f, 36f, -90f),
             new(30f, 42f, -90f), new(-30f, 46f, -30f), new(-90f, 40f, 30f), new(-90f, 30f, 90f),
             new(-150f, 25f, 150f),
         ]),
         new(3, 180f, "High over the offices, low over the houses: the grand tour!",
         [
-            new(122f, 26f, 90f), new(60f, 60f, 60f), new(0f, 65f, 0f), new(-60f, 50f, -60f),
+            new(122f, 26f, 150f), new(60f, 60f, 60f), new(0f, 65f, 0f), new(-60f, 50f, -60f),
             new(-120f, 20f, -120f), new(-120f, 22f, -30f), new(-90f, 30f, 30f), new(-90f, 45f, 90f),
             new(-30f, 50f, 150f), new(30f, 45f, 150f), new(90f, 40f, 150f), new(150f, 30f, 90f),
         ]),

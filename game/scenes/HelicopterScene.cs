@@ -78,8 +78,8 @@ public static partial class HelicopterScene
         }
     }
 
-    /// <summary>The helicopter starts facing south, over the hospital's front and the street beyond.</summary>
-    public const float StartHeading = 180f;
+    /// <summary>The helicopter starts facing north, to the edge of town, with the hospital's sign below and behind the camera.</summary>
+    public const float StartHeading = 0f;
 
     /// <summary>Where the helicopter stands at the start: the middle of the helipad.</summary>
     public static Vector3 PadCentre
