@@ -49,7 +49,7 @@ public static class CommandLine
         new("--help", null, "Show this help and exit."),
         new("--version", null, "Show the version and exit."),
         new("--scene", "NAME", "The first scene to load."),
-        new("--level", "N", "The level that GamePlay plays (1-10)."),
+        new("--level", "N", "The level that the scene's mode plays (GamePlay: 1-10)."),
         new("--seconds", "S", "Quit after S seconds of run time (frames x frame time)."),
         new("--headless", null, "No window, GPU or sound: fixed 0.02 s frames, as fast as possible, log to the console."),
         new("--screenshot", "FILE", "Write a PNG of the window (at --screenshot-at, default 0)."),
@@ -165,8 +165,8 @@ public static class CommandLine
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--scene": o = o with { Scene = value }; break;
                 case "--level":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1 || level > 10)
-                        return Fail($"--level wants a whole number from 1 to 10, not '{value}'");
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
+                        return Fail($"--level wants a whole number from 1, not '{value}'");
                     o = o with { Level = level };
                     break;
                 case "--seconds":
@@ -197,6 +197,8 @@ public static class CommandLine
 
         o = o with { SdkArguments = sdk };
         if (o.Help || o.Version) return new ParseResult(o, null);
+        // Which levels there are depends on the scene's mode.
+        if (o.Level is int n && Snowline.Game.GameBoot.CheckLevel(o.Scene, n) is { } levelError) return Fail(levelError);
         if (o.ScreenshotAt != null && o.Screenshot == null) return Fail("--screenshot-at needs --screenshot FILE");
         if (o.Screenshot != null && o.Headless) return Fail("--screenshot needs a window; it cannot be used with --headless");
         if (o.Record != null && o.Replay != null) return Fail("--record and --replay cannot be used together");

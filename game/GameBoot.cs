@@ -8,7 +8,7 @@ public sealed record BootOptions
 {
     /// <summary>The first scene; null means the game's own first scene.</summary>
     public string? FirstScene { get; init; }
-    /// <summary>The level GamePlay plays when entered; null means the player's progress.</summary>
+    /// <summary>The level the first scene's mode plays when entered (GamePlay's without a mode scene); null means the player's progress.</summary>
     public int? Level { get; init; }
     /// <summary>An autopilot drives the level's vehicle with the player's inputs.</summary>
     public bool Autoplay { get; init; }
@@ -34,13 +34,23 @@ public static class GameBoot
         SessionReport.Reset();
         AdCalls.ResetRun();
         Snowline.Platform.Ads.Sdk.ResetState();
-        // GamePlay entered from any path plays activeLevel: a new run continues at the player's
-        // progress, and the host may ask for a level of its own.
-        GameConstants.activeLevel = options.Level ?? Math.Clamp(world.Prefs.GetInt(GameConstants.unlockedLevels, 1), 1, 10);
+        // A mode's scene entered from any path plays activeLevel: a new run continues at the
+        // player's progress, and the host may ask for a level of its own. A run that starts in a
+        // mode's scene plays that mode.
+        var mode = options.FirstScene is { } first ? GameModes.ForScene(first) ?? GameModes.Campaign : GameModes.Campaign;
+        GameModes.Current = mode;
+        GameConstants.activeLevel = options.Level ?? mode.ContinueLevel(world.Prefs);
         GameScenes.Register(world.Scenes);
         // The hooks that run by themselves once the first scene has loaded.
         world.Scenes.RunAfterFirstLoad(VarnAdHandler.RunOnStart);
         world.Scenes.RunAfterFirstLoad(UserProgressAnalytics.Init);
+    }
+
+    /// <summary>Null when <paramref name="level"/> is one of the levels the mode of <paramref name="scene"/> plays (the campaign's for a scene of no mode), else why not.</summary>
+    public static string? CheckLevel(string? scene, int level)
+    {
+        var mode = scene == null ? GameModes.Campaign : GameModes.ForScene(scene) ?? GameModes.Campaign;
+        return mode.Has(level) ? null : $"--level wants a level of {mode.Scene}, 1 to {mode.LastLevel}, not {level}";
     }
 
     /// <summary>

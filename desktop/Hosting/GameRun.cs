@@ -36,7 +36,11 @@ public sealed class GameRun : IDisposable
         // Recording and replaying runs step with a fixed frame time, so a file repeats exactly.
         double fixedDefault = headless ? HeadlessFrameTime : WindowFixedFrameTime;
         FixedFrameTime = script?.FrameTime ?? (headless || options.Record != null || script != null ? fixedDefault : null);
-        if (script != null) replay = new InputReplay(script);
+        if (script != null)
+        {
+            replay = new InputReplay(script);
+            replay.ApplyBindings(World);
+        }
 
         // The SDK stand-ins read their files from the data directory and their options from the
         // command line before the game's start-up talks to them (headless runs close ads by themselves).

@@ -9,7 +9,9 @@ public readonly record struct GamepadSnapshot(
     float LeftX, float LeftY,
     bool DpadUp, bool DpadDown, bool DpadLeft, bool DpadRight,
     float LeftTrigger, float RightTrigger,
-    bool A, bool B);
+    bool A, bool B,
+    bool X = false, bool Y = false, bool LeftBumper = false, bool RightBumper = false,
+    bool Start = false, bool Select = false, bool LeftStick = false, bool RightStick = false);
 
 /// <summary>One look at the keyboard and mouse.</summary>
 public readonly record struct PointerSnapshot(bool OnScreen, Vector2 Position, bool Left, bool Right, bool Middle, float Wheel);
@@ -43,22 +45,38 @@ public static class InputMapping
         if (!pad.Connected) return (0, 0, 0, 0);
         float throttle = TriggerAmount(pad.RightTrigger);
         float brake = TriggerAmount(pad.LeftTrigger);
-        float h = ApplyDeadZone(pad.LeftX) + (pad.DpadRight ? 1f : 0f) - (pad.DpadLeft ? 1f : 0f);
+        // The d-pad is a set of buttons, bound to actions like keys (steering by default).
+        float h = ApplyDeadZone(pad.LeftX);
         // The stick reports up as negative; the game's "Vertical" is up/forward positive.
         // The triggers drive "Vertical" too, so a driving controller that reads only it still drives.
-        float v = -ApplyDeadZone(pad.LeftY) + (pad.DpadUp ? 1f : 0f) - (pad.DpadDown ? 1f : 0f) + throttle - brake;
+        float v = -ApplyDeadZone(pad.LeftY) + throttle - brake;
         return (MathX.Clamp(h, -1f, 1f), MathX.Clamp(v, -1f, 1f), throttle, brake);
     }
 
-    public static void ApplyGamepad(InputState input, in GamepadSnapshot pad, out bool confirm, out bool back)
+    /// <summary>Writes the sticks and triggers as axes and every button as a pad button; A also confirms (Enter).</summary>
+    public static void ApplyGamepad(InputState input, in GamepadSnapshot pad, out bool confirm)
     {
         var (h, v, throttle, brake) = GamepadAxes(pad);
         input.SetAxis(InputState.Horizontal, h, GamepadSource);
         input.SetAxis(InputState.Vertical, v, GamepadSource);
         input.SetAxis(Throttle, throttle, GamepadSource);
         input.SetAxis(Brake, brake, GamepadSource);
-        confirm = pad.Connected && pad.A;
-        back = pad.Connected && pad.B;
+        bool on = pad.Connected;
+        input.SetPadButton(PadButton.A, on && pad.A);
+        input.SetPadButton(PadButton.B, on && pad.B);
+        input.SetPadButton(PadButton.X, on && pad.X);
+        input.SetPadButton(PadButton.Y, on && pad.Y);
+        input.SetPadButton(PadButton.LeftBumper, on && pad.LeftBumper);
+        input.SetPadButton(PadButton.RightBumper, on && pad.RightBumper);
+        input.SetPadButton(PadButton.Start, on && pad.Start);
+        input.SetPadButton(PadButton.Select, on && pad.Select);
+        input.SetPadButton(PadButton.LeftStick, on && pad.LeftStick);
+        input.SetPadButton(PadButton.RightStick, on && pad.RightStick);
+        input.SetPadButton(PadButton.DpadUp, on && pad.DpadUp);
+        input.SetPadButton(PadButton.DpadDown, on && pad.DpadDown);
+        input.SetPadButton(PadButton.DpadLeft, on && pad.DpadLeft);
+        input.SetPadButton(PadButton.DpadRight, on && pad.DpadRight);
+        confirm = on && pad.A;
     }
 
     public static void ApplyPointer(InputState input, in PointerSnapshot p)

@@ -32,6 +32,20 @@ public sealed class Clock
         set { if (float.IsFinite(value) && value >= 0f) timeScale = value; }
     }
 
+    readonly HashSet<object> holds = new();
+
+    /// <summary>
+    /// Holds scaled time still, as a phone app stands still behind a full-screen ad. Unlike a time
+    /// scale of 0 it is kept apart from the scale, so code that sets the scale back to 1 (a menu,
+    /// a resume) cannot lift it; it ends when every holder has released it.
+    /// </summary>
+    public void Hold(object holder) => holds.Add(holder);
+    public void Release(object holder) => holds.Remove(holder);
+    public bool IsHeld => holds.Count > 0;
+
+    /// <summary>The scale this frame runs at: the time scale, or 0 while held.</summary>
+    public float EffectiveTimeScale => IsHeld ? 0f : timeScale;
+
     public float DeltaTime => InFixedStep ? FixedDeltaTime : ToSeconds(FrameScaledTicks);
     public float UnscaledDeltaTime => ToSeconds(FrameRealTicks);
     public float FixedDeltaTime => ToSeconds(FixedStepTicks);

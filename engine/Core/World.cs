@@ -33,7 +33,8 @@ public sealed partial class World
     long nextObjectIndex;
     long nextComponentIndex;
     long fixedAccumulator;
-    bool listsNeedCompaction;
+    // Destroyed but still listed (see FlushDestroy).
+    int deadComponents, deadObjects;
 
     public World(WorldOptions? options = null)
     {
@@ -51,6 +52,12 @@ public sealed partial class World
         // Preferences set without an explicit save, also by quitting listeners, reach the file on the way out.
         App.FinalFlush = Prefs.Flush;
         Audio = Options.Audio ?? new SilentAudio();
+        // The subsystems that keep components of their own: the world hands them theirs.
+        AddSystem(Physics);
+        AddSystem(Rendering);
+        AddSystem(UI);
+        AddSystem(AudioSources);
+        Physics.Events = new ComponentContacts();
         Current = this;
     }
 
@@ -70,8 +77,17 @@ public sealed partial class World
     /// <summary>Makes this world the one that the static facades read (tests that keep two worlds use it).</summary>
     public void MakeCurrent() => Current = this;
 
-    public IReadOnlyList<GameObject> Objects => objects;
-    public int ObjectCount => objects.Count;
+    /// <summary>Every live object in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects
+    {
+        get
+        {
+            if (deadComponents > 0 || deadObjects > 0) Compact();
+            return objects;
+        }
+    }
+
+    public int ObjectCount => objects.Count - deadObjects;
 
     /// <summary>Screen size in pixels that the UI lays out for; the desktop keeps it in step with the window.</summary>
     public int ScreenWidth { get; set; } = 1920;
@@ -100,7 +116,7 @@ public sealed partial class World
     {
         Current = this;
         long real = Math.Clamp(Clock.ToTicks(realDeltaSeconds), 0, Clock.ToTicks(Options.MaxFrameSeconds));
-        long scaled = (long)Math.Round(real * (double)Clock.TimeScale);
+        long scaled = (long)Math.Round(real * (double)Clock.EffectiveTimeScale);
         Clock.FrameRealTicks = real;
         Clock.FrameScaledTicks = scaled;
         Clock.RealTicks += real;
@@ -141,8 +157,9 @@ public sealed partial class World
 
         FlushDestroy();
 
-        // The frame may have switched panels on or off or destroyed them: what is drawn next lays out afresh.
-        UI.Invalidate();
+        // What this frame changed is laid out once, by the first reader after it (the drawing,
+        // or the next frame's pointer events when nothing draws).
+        UI.FrameEnded();
     }
 
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> of real time have passed.</summary>
@@ -207,9 +224,8 @@ public sealed partial class World
         if ((c.Callbacks & CallbackMask.FixedUpdate) != 0) fixedUpdaters.Add(c);
         if ((c.Callbacks & CallbackMask.LateUpdate) != 0) lateUpdaters.Add(c);
         pendingCreate.Add(c);
-        if (c is Collider collider) Physics.Add(collider);
-        else if (c is Rigidbody body) Physics.AddBody(body);
-        Rendering.Add(c);
+        c.Systems = SystemsFor(c.GetType());
+        foreach (var s in c.Systems) s.Added(c);
     }
 
     /// <summary>
@@ -257,7 +273,7 @@ public sealed partial class World
     void CallEnable(Component c)
     {
         c.EnableCalled = true;
-        if (c is Collider collider) Physics.SetColliderLive(collider, true);
+        foreach (var s in c.Systems) s.Enabling(c);
         c.RunOnEnable();
         if (!c.Started) pendingStart.Add(c);
     }
@@ -265,13 +281,13 @@ public sealed partial class World
     void CallDisable(Component c)
     {
         c.EnableCalled = false;
-        if (c is Collider collider) Physics.SetColliderLive(collider, false);
+        foreach (var s in c.Systems) s.Disabling(c);
         c.RunOnDisable();
     }
 
     internal void ComponentEnabledChanged(Component c)
     {
-        if (c is MeshRenderer r) Rendering.StaticChanged(r);
+        foreach (var s in c.Systems) s.EnabledFlagChanged(c);
         if (!c.Processed || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         if (c.Enabled && !c.EnableCalled)
         {
@@ -289,7 +305,9 @@ public sealed partial class World
         var changed = new List<GameObject>();
         Propagate(root, active, changed);
         if (changed.Count == 0) return;
-        Rendering.ActivityChanged(changed);
+        foreach (var o in changed)
+        foreach (var c in o.components)
+            foreach (var s in c.Systems) s.ActivityChanged(c);
         if (active)
         {
             foreach (var o in changed)
@@ -359,23 +377,20 @@ public sealed partial class World
         {
             x.IsDestroyed = true;
             x.SetActiveInHierarchy(false);
-            if (byTag.TryGetValue(x.Tag, out var list)) list.Remove(x);
+            deadObjects++;
         }
         o.Transform.DetachFromParentForDestroy();
-        listsNeedCompaction = true;
     }
 
     void DestroyComponentNow(Component c, bool callDisable)
     {
         if (c.IsDestroyed) return;
         if (callDisable && c.EnableCalled) CallDisable(c);
-        if (c is Collider collider) Physics.Remove(collider);
-        else if (c is Rigidbody body) Physics.RemoveBody(body);
         bool awoken = c.Awoken;
         c.IsDestroyed = true;
-        Rendering.Removed(c);
+        foreach (var s in c.Systems) s.Removed(c);
         if (awoken) c.RunOnDestroy();
-        listsNeedCompaction = true;
+        deadComponents++;
     }
 
     static void CollectSubtree(GameObject o, List<GameObject> into)
@@ -402,13 +417,20 @@ public sealed partial class World
             pendingDestroy.Clear();
             foreach (var o in batch) DestroyImmediate(o);
         }
-        if (listsNeedCompaction) Compact();
+        // Destroyed entries stay in the lists (every pass skips them) until they are a good part
+        // of them: one sweep then pays for many destructions, so clearing one snow piece costs
+        // about the same in a small scene as in the largest.
+        if (deadComponents > CompactionSlack + components.Count / 4 || deadObjects > CompactionSlack + objects.Count / 4) Compact();
     }
+
+    const int CompactionSlack = 256;
 
     void Compact()
     {
-        listsNeedCompaction = false;
+        deadComponents = 0;
+        deadObjects = 0;
         objects.RemoveAll(o => o.IsDestroyed);
+        foreach (var list in byTag.Values) list.RemoveAll(o => o.IsDestroyed);
         components.RemoveAll(c => c.IsDestroyed);
         updaters.RemoveAll(c => c.IsDestroyed);
         fixedUpdaters.RemoveAll(c => c.IsDestroyed);
@@ -450,7 +472,10 @@ public sealed partial class World
         return n;
     }
 
-    /// <summary>Active objects with this tag, including switched-off ones when asked, without a copy.</summary>
+    /// <summary>
+    /// Objects with this tag, without a copy: switched-off ones too, and destroyed ones not yet
+    /// swept out, so a reader skips what is not <see cref="GameObject.ActiveInHierarchy"/>.
+    /// </summary>
     public IReadOnlyList<GameObject> TaggedObjects(string tag)
         => byTag.TryGetValue(tag, out var list) ? list : [];
 

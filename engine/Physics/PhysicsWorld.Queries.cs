@@ -127,6 +127,9 @@ public static class Physics
         set => World.Current.Physics.Gravity = value;
     }
 
+    /// <summary>Whether colliders on these two layers meet (see <see cref="PhysicsWorld.SetLayersMeet"/>).</summary>
+    public static void SetLayersMeet(int a, int b, bool meet) => World.Current.Physics.SetLayersMeet(a, b, meet);
+
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = ~0, bool hitTriggers = false)
         => World.Current.Physics.Raycast(origin, direction, out hit, maxDistance, hitTriggers, layerMask);

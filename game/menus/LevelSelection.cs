@@ -3,8 +3,9 @@ using Snowline.Engine;
 namespace Snowline.Game;
 
 /// <summary>
-/// One button per level, a lock over every level not yet unlocked, the locked-level panel, and the
-/// three-second move to the driving scene with the medium rectangle over the wait.
+/// One button per level of the current mode, a lock over every level not yet unlocked, the
+/// locked-level panel, and the three-second move to the mode's scene with the medium rectangle
+/// over the wait. Progress is the mode's own (the campaign's is "unlockedLevels").
 /// </summary>
 public sealed class LevelSelection : Component
 {
@@ -14,7 +15,6 @@ public sealed class LevelSelection : Component
     public GameObject selectBtn = null!;
     public GameObject[] locks = [];
 
-    public const int LevelCount = 10;
     public const float AdDelay = 2.9f;
     public const float GameDelay = 3f;
 
@@ -28,13 +28,13 @@ public sealed class LevelSelection : Component
     public void checkLevelsAreLocked()
     {
         for (int i = 0; i < locks.Length; i++)
-            if (i < PlayerPrefs.GetInt(GameConstants.unlockedLevels, 1)) locks[i].SetActive(false);
+            if (i < PlayerPrefs.GetInt(GameModes.Current.ProgressKey, 1)) locks[i].SetActive(false);
     }
 
     /// <summary>True when the level may be played; otherwise shows the locked-level panel.</summary>
     public bool checkIfLocked(int leveltoCheck)
     {
-        if (PlayerPrefs.GetInt(GameConstants.unlockedLevels, 1) >= leveltoCheck) return true;
+        if (PlayerPrefs.GetInt(GameModes.Current.ProgressKey, 1) >= leveltoCheck) return true;
         levelLockedPanel.SetActive(true);
         selectBtn.SetActive(false);
         return false;
@@ -61,12 +61,12 @@ public sealed class LevelSelection : Component
 
     public void game()
     {
-        SceneManager.LoadScene("GamePlay");
+        SceneManager.LoadScene(GameModes.Current.Scene);
         AdRequests.hideMREC();
     }
 
-    /// <summary>The highest unlocked level, as a level that exists (1 to 10).</summary>
-    public static int ProgressLevel() => MathX.Clamp(PlayerPrefs.GetInt(GameConstants.unlockedLevels, 1), 1, LevelCount);
+    /// <summary>The current mode's highest unlocked level, as a level it has.</summary>
+    public static int ProgressLevel() => MathX.Clamp(PlayerPrefs.GetInt(GameModes.Current.ProgressKey, 1), 1, GameModes.Current.LastLevel);
 
     public void toggleLockPanel(bool val) => levelLockedPanel.SetActive(val);
 

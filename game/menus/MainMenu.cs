@@ -46,6 +46,7 @@ public sealed class MainMenu : Component
     /// <summary>Play: despite the name it goes straight to the driving scene, after 3 s behind the loading overlay.</summary>
     public void toLevelSelection()
     {
+        PlayCampaign();
         btnSound.Play();
         loading.SetActive(true);
         Invoke(nameof(ad), AdDelay);
@@ -60,14 +61,31 @@ public sealed class MainMenu : Component
     // The level played is the current one: a new run starts it at the player's progress.
     public void level()
     {
-        SceneManager.LoadScene("GamePlay");
+        SceneManager.LoadScene(CampaignLevels.SceneName);
         AdRequests.hideMREC();
     }
 
     public void toVehicleSelection()
     {
+        GameModes.Current = GameModes.Campaign;
         btnSound.Play();
         SceneManager.LoadScene("VehicleSelection");
+    }
+
+    // Play is the campaign's path. Coming back from another mode, the level held is that mode's:
+    // the campaign goes on from its own progress instead.
+    void PlayCampaign()
+    {
+        if (GameModes.Current.IsCampaign) return;
+        GameModes.Current = GameModes.Campaign;
+        GameConstants.activeLevel = GameModes.Campaign.ContinueLevel(World.Prefs);
+    }
+
+    /// <summary>The Modes scene: every mode, with its progress.</summary>
+    public void toModes()
+    {
+        btnSound.Play();
+        SceneManager.LoadScene(ModeSelection.SceneName);
     }
 
     public void RateUs()

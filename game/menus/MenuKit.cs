@@ -21,7 +21,24 @@ internal static class MenuKit
 
     // ------------------------------------------------------------------ UI
 
+    /// <summary>
+    /// How far above the bottom edge a bottom-centre control starts: the two stacked banners take
+    /// 150 reference units there (2 × 50 dp at 1.5 units a dp) at every window size, and a gap.
+    /// </summary>
+    public const float AboveBanners = 180f;
+
     public static GameObject Canvas(World world, string name = "Canvas", int sortOrder = 0) => Builders.canvas(world, name, sortOrder);
+
+    /// <summary>A menu over the town square: the square, the music, and a canvas shaded for reading with the title at its top.</summary>
+    public static Transform TownMenu(World world, string title)
+    {
+        MainMenuScene.Town(world);
+        Music(world);
+        var canvas = Canvas(world).Transform;
+        Cover(canvas, "Shade", Color.Hex("#0b15227a")).GetComponent<Image>()!.RaycastTarget = false;
+        Text(canvas, "Title", title, 84f, RectTransform.Anchors.Top, 0, 50, 1200, 110);
+        return canvas;
+    }
 
     /// <summary>A panel over the whole parent; with a colour it also stops the pointer from reaching what lies below.</summary>
     public static GameObject Cover(Transform parent, string name, Color? color = null)

@@ -20,23 +20,38 @@ public static class Analytics
         GameAnalyticsSdk.NewDesignEvent(eventCategory + ":" + eventName + ":" + number);
     }
 
-    public static void LogLevelStart(int levelNo)
+    public static void LogLevelStart(int levelNo) => LogLevelStart(levelNo, null);
+
+    /// <summary>As <see cref="LogLevelStart(int)"/>, with the level named for its mode (see <see cref="Counted"/>).</summary>
+    public static void LogLevelStart(int levelNo, string? mode)
     {
-        LogEvent("LevelStart", "levelNumber", levelNo);
-        GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Start, "LevelStart", "Level", levelNo);
+        LogEvent("LevelStart", Counted(mode, "levelNumber"), levelNo);
+        GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Start, "LevelStart", Counted(mode, "Level"), levelNo);
     }
 
-    public static void LogLevelComplete(int levelNo)
+    public static void LogLevelComplete(int levelNo) => LogLevelComplete(levelNo, null);
+
+    /// <summary>As <see cref="LogLevelComplete(int)"/>, with the level named for its mode (see <see cref="Counted"/>).</summary>
+    public static void LogLevelComplete(int levelNo, string? mode)
     {
-        LogEvent("LevelComplete", "levelNumber", levelNo);
-        GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Complete, "LevelComplete", "Level", levelNo);
+        LogEvent("LevelComplete", Counted(mode, "levelNumber"), levelNo);
+        GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Complete, "LevelComplete", Counted(mode, "Level"), levelNo);
     }
 
-    public static void LogLevelFail(int levelNo)
+    public static void LogLevelFail(int levelNo) => LogLevelFail(levelNo, null);
+
+    /// <summary>As <see cref="LogLevelFail(int)"/>, with the level named for its mode (see <see cref="Counted"/>).</summary>
+    public static void LogLevelFail(int levelNo, string? mode)
     {
-        LogEvent("LevelFail", "levelNumber", levelNo);
-        GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Fail, "LevelFail", "Level", levelNo);
+        LogEvent("LevelFail", Counted(mode, "levelNumber"), levelNo);
+        GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Fail, "LevelFail", Counted(mode, "Level"), levelNo);
     }
+
+    /// <summary>
+    /// A name as a mode's event carries it: the campaign's as it is, another mode's after the
+    /// mode's name and a dot ("GarbageRun.levelNumber"), so it is never counted as the campaign's.
+    /// </summary>
+    public static string Counted(string? mode, string name) => string.IsNullOrEmpty(mode) ? name : mode + "." + name;
 
     public static void rewardedVideoFailed(string scene, int value)
         => GameAnalyticsSdk.NewAdEvent(AdAction.FailedShow, AdType.RewardedVideo, scene, value.ToString(CultureInfo.InvariantCulture));

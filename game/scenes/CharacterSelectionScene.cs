@@ -54,16 +54,16 @@ public static class CharacterSelectionScene
         var canvas = MenuKit.Canvas(world).Transform;
         MenuKit.Text(canvas, "Title", "Garage", 84f, Anchors.Top, 0, 50, 1200, 110);
         selection.carName = MenuKit.Caption(canvas, "CarName", "Pick the car you want to drive", 44f, Anchors.Top, 0, 165, 900, 76, MenuKit.SoftInk);
-        MenuKit.Caption(canvas, "SaloonName", VehicleSelection.LargeCarName, 44f, Anchors.Bottom, -420, -200, 520, 76);
-        MenuKit.Caption(canvas, "CoupeName", VehicleSelection.SmallCarName, 44f, Anchors.Bottom, 420, -200, 520, 76);
+        MenuKit.Caption(canvas, "SaloonName", VehicleSelection.LargeCarName, 44f, Anchors.Bottom, -SpotX, -200, 500, 76);
+        MenuKit.Caption(canvas, "CoupeName", VehicleSelection.SmallCarName, 44f, Anchors.Bottom, SpotX, -200, 500, 76);
 
         // Paging from any start (0 to 3) with next then previous lands on car 1, and one more next
         // on car 2, so each button leaves a valid car in the shared state before it moves on.
-        MenuKit.Button(canvas, "DriveSaloonButton", "Drive this one", Anchors.Bottom, -420, -70, 520, 110, MenuKit.Primary, 46f)
+        MenuKit.Button(canvas, "DriveSaloonButton", "Drive this one", Anchors.Bottom, -SpotX, -70, 500, 110, MenuKit.Primary, 46f)
             .Bind(selection, nameof(VehicleSelection.nextCar))
             .Bind(selection, nameof(VehicleSelection.prevCar))
             .Bind(selection, nameof(VehicleSelection.toLevelSelection));
-        MenuKit.Button(canvas, "DriveCoupeButton", "Drive this one", Anchors.Bottom, 420, -70, 520, 110, MenuKit.Primary, 46f)
+        MenuKit.Button(canvas, "DriveCoupeButton", "Drive this one", Anchors.Bottom, SpotX, -70, 500, 110, MenuKit.Primary, 46f)
             .Bind(selection, nameof(VehicleSelection.nextCar))
             .Bind(selection, nameof(VehicleSelection.prevCar))
             .Bind(selection, nameof(VehicleSelection.nextCar))
@@ -71,6 +71,9 @@ public static class CharacterSelectionScene
         MenuKit.Button(canvas, "BackButton", "Back", Anchors.TopLeft, 40, 40, 220, 84, MenuKit.Quiet, 36f)
             .Shortcut(Key.Escape).Bind(selection, nameof(VehicleSelection.toMainMenu));
     }
+
+    // The names and buttons stand under each car, clear of the banners at the bottom centre.
+    const float SpotX = 520f;
 
     static GameObject Spot(World world, string name, Vector3 at)
     {

@@ -56,6 +56,7 @@ public static partial class GamePlayScene
         hull.Center = new Vector3(0f, design.BodyBottom + design.BodySize.Y / 2f, 0.1f);
 
         var controller = root.AddComponent<VehicleController>();
+        controller.driver = PlayerDriver.Instance;
         controller.topSpeed = design.TopSpeed;
         controller.motorForce = design.MotorForce;
         controller.brakeForce = design.BrakeForce;

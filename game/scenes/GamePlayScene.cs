@@ -14,11 +14,13 @@ namespace Snowline.Game;
 /// </summary>
 public static partial class GamePlayScene
 {
-    public const string Name = "GamePlay";
+    public const string Name = CampaignLevels.SceneName;
 
     [Scene(Name)]
     internal static void Build(World world)
     {
+        var mode = GameModes.Campaign;
+        GameModes.Current = mode;
         BuildTown(world);
         var (groups, startPoints) = BuildLevelSlots(world);
         var vehicles = BuildVehicles(world);
@@ -37,6 +39,7 @@ public static partial class GamePlayScene
         var lmObject = new GameObject(world, "LevelManager");
         var levelManager = lmObject.AddComponent<LevelManager>();
 
+        gpm.UseMode(mode);
         gpm.player = vehicles.Tractor;
         gpm.quadBike = vehicles.QuadBike;
         gpm.Buldozer = vehicles.Bulldozer;

@@ -33,7 +33,7 @@ public static partial class LevelContent
         // The session's own marker (levels 1–5 show it; the session hides it from level 6 on).
         gpm.arrows = [.. gpm.arrows, Marker(world, null, "Guidance Arrow", gpm)];
 
-        for (int level = 1; level <= build.Groups.Length && level <= LevelLayout.Shapes.Count; level++)
+        for (int level = 1; level <= build.Groups.Length && level <= CampaignLevels.Mode.LastLevel; level++)
         {
             var group = build.Group(level);
             var route = new GameObject(world, "Route", group.Transform).AddComponent<LevelRoute>();
@@ -43,7 +43,7 @@ public static partial class LevelContent
         }
 
         // A hospital run has no snow to count: its HUD shows no clearing gauge.
-        if (build.ActiveLevel is >= 1 and <= 10 && !LevelLayout.Shape(build.ActiveLevel).IsSnowLevel)
+        if (CampaignLevels.Mode.Row(build.ActiveLevel) is { IsSnowLevel: false })
             gpm.snowCountSlider.Transform.Parent!.GameObject.SetActive(false);
 
         if (GameBoot.Options.Autoplay)

@@ -3,18 +3,8 @@ using Snowline.Engine;
 
 namespace Snowline.Game;
 
-/// <summary>How one level is laid out on the town: its route through the crossings and its snow band.</summary>
-/// <param name="Steps">Road segments the route runs along, from the level's start crossing.</param>
-/// <param name="Across">Snow pieces side by side across the band.</param>
-/// <param name="BandWidth">Width of the snow band, metres (less than the blade, so a fair line clears all of it).</param>
-/// <param name="Pickup">Destination missions: the route step whose middle holds the pickup point.</param>
-public sealed record LevelShape(int Level, int Steps, int Across = 3, float BandWidth = 2.4f, int Pickup = -1)
-{
-    public bool IsSnowLevel => Level <= 8;
-}
-
 /// <summary>
-/// The content of the ten levels as data, and the geometry made from it: each level's route
+/// The geometry of the campaign's levels, made from their rows: each level's route
 /// (the session's plan for its start, continued through the town), the line along it with
 /// rounded corners, and the snow pieces of its band. Nothing here makes scene objects.
 /// </summary>
@@ -27,28 +17,11 @@ public static class LevelLayout
     /// <summary>Pieces beyond the count that completes the level: corners, and a line that is not perfect.</summary>
     public const float Spare = 0.12f;
 
-    // Lengths grow with the levels; each leaves a fair driver about a quarter of the countdown.
-    public static readonly IReadOnlyList<LevelShape> Shapes =
-    [
-        new(1, Steps: 9, Across: 3, BandWidth: Tractor),
-        new(2, Steps: 9, Across: 3, BandWidth: Tractor),
-        new(3, Steps: 11, Across: 2, BandWidth: Quad),
-        new(4, Steps: 7, Across: 4, BandWidth: Dozer),
-        new(5, Steps: 15, Across: 2, BandWidth: Quad),
-        new(6, Steps: 18, Across: 2, BandWidth: Quad),
-        new(7, Steps: 14, Across: 4, BandWidth: Dozer),
-        new(8, Steps: 26, Across: 4, BandWidth: Dozer),
-        new(9, Steps: 5, Pickup: 1),
-        new(10, Steps: 10, Pickup: 5),
-    ];
+    /// <summary>The campaign row of a level: its route, band and pickup.</summary>
+    public static LevelRow Shape(int level) => CampaignLevels.Mode.Row(level) ?? throw new ArgumentOutOfRangeException(nameof(level), level, "no such level");
 
-    // Snow bands a little narrower than the blades (3.4 m, 2.2 m, 4.4 m), so a fair line clears them.
-    const float Tractor = 2.7f, Quad = 1.6f, Dozer = 3.6f;
-
-    public static LevelShape Shape(int level) => Shapes[level - 1];
-
-    /// <summary>Gauge points per removed piece of levels 1–8 (the level setup's table).</summary>
-    public static int Percentage(int level) => level switch { 1 => 8, 2 => 10, 3 or 4 => 12, 5 => 15, 6 => 25, 7 => 28, 8 => 50, _ => 0 };
+    /// <summary>Gauge points per removed piece (0 where the level has no gauge of its own).</summary>
+    public static int Percentage(int level) => Shape(level).Percentage ?? 0;
 
     /// <summary>Pieces a level must hold: the count that completes it, and spares.</summary>
     public static int SnowWanted(int level) => (int)MathF.Ceiling((100 * Percentage(level) + 2) * (1f + Spare));
@@ -67,8 +40,8 @@ public static class LevelLayout
             chain.Add(to);
         }
         var shape = Shape(level);
-        if (chain.Count - 1 >= shape.Steps) return chain.Take(shape.Steps + 1).ToList();
-        return Extend(chain, shape.Steps) ?? throw new InvalidOperationException($"level {level}: no route of {shape.Steps} steps");
+        if (chain.Count - 1 >= shape.RouteSteps) return chain.Take(shape.RouteSteps + 1).ToList();
+        return Extend(chain, shape.RouteSteps) ?? throw new InvalidOperationException($"level {level}: no route of {shape.RouteSteps} steps");
     }
 
     static (int C, int R) CrossingAt(Vector3 p)
@@ -189,7 +162,7 @@ public static class LevelLayout
         throw new InvalidOperationException($"level {level}: cannot lay {wanted} pieces");
     }
 
-    static List<Piece> Lay(RouteLine route, LevelShape shape, float pitch, float spacing)
+    static List<Piece> Lay(RouteLine route, LevelRow shape, float pitch, float spacing)
     {
         var pieces = new List<Piece>();
         float least = MathF.Min(pitch, spacing) * 0.7f;

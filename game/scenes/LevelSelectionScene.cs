@@ -3,29 +3,25 @@ using static Snowline.Engine.RectTransform;
 
 namespace Snowline.Game;
 
-/// <summary>Ten level buttons with locks, the locked-level panel, a continue button and the way back.</summary>
+/// <summary>The current mode's level buttons with locks, the locked-level panel, a continue button and the way back.</summary>
 public static class LevelSelectionScene
 {
-    public const float ButtonWidth = 250f, ButtonHeight = 190f, ColumnStep = 300f, FirstRowY = -110f, RowStep = 260f;
+    public const float ButtonWidth = 250f, ButtonHeight = 190f, ColumnStep = 300f, FirstRowY = -150f, RowStep = 260f;
 
     [Scene("LevelSelection")]
     static void Build(World world)
     {
-        MainMenuScene.Town(world);
-        MenuKit.Music(world);
-
+        var canvas = MenuKit.TownMenu(world, "Select Level");
         var selection = new GameObject(world, "LevelSelection").AddComponent<LevelSelection>();
         selection.btnSound = MenuKit.ClickSound(world);
+        var mode = GameModes.Current;
+        MenuKit.Caption(canvas, "ModeName", mode.Title, 40f, Anchors.Top, 0, 170, 700, 66, MenuKit.SoftInk);
 
-        var canvas = MenuKit.Canvas(world).Transform;
-        MenuKit.Cover(canvas, "Shade", Color.Hex("#0b15227a")).GetComponent<Image>()!.RaycastTarget = false;
-        MenuKit.Text(canvas, "Title", "Select Level", 84f, Anchors.Top, 0, 50, 1200, 110);
-
-        var locks = new GameObject[LevelSelection.LevelCount];
-        for (int i = 0; i < LevelSelection.LevelCount; i++)
+        var locks = new GameObject[mode.LastLevel];
+        for (int i = 0; i < locks.Length; i++)
         {
             int level = i + 1;
-            var (x, y) = ButtonOffset(level);
+            var (x, y) = ButtonOffset(level, locks.Length);
             var button = MenuKit.Button(canvas, $"Level{level}", level.ToString(), Anchors.Center, x, y, ButtonWidth, ButtonHeight, MenuKit.Secondary, 96f);
             button.Bind(selection, nameof(LevelSelection.selectLevel), level);
             MenuKit.Text(button.Transform, "Caption", "LEVEL", 28f, Anchors.Top, 0, 10, ButtonWidth, 40, MenuKit.SoftInk);
@@ -34,7 +30,7 @@ public static class LevelSelectionScene
         selection.locks = locks;
 
         int resume = LevelSelection.ProgressLevel();
-        var continueButton = MenuKit.Button(canvas, "ContinueButton", $"Continue · Level {resume}", Anchors.Bottom, 0, -60, 560, 120, MenuKit.Primary, 50f)
+        var continueButton = MenuKit.Button(canvas, "ContinueButton", $"Continue · Level {resume}", Anchors.Bottom, 0, -MenuKit.AboveBanners, 560, 110, MenuKit.Primary, 50f)
             .Default().Bind(selection, nameof(LevelSelection.selectLevel), resume);
         selection.selectBtn = continueButton.GameObject;
 
@@ -58,12 +54,18 @@ public static class LevelSelectionScene
         selection.loading = MenuKit.LoadingOverlay(canvas);
     }
 
-    /// <summary>Where a level's button sits from the screen centre: two rows of five.</summary>
-    public static (float X, float Y) ButtonOffset(int level)
+    /// <summary>Where a level's button sits from the screen centre: rows of five (ten levels: two rows), each row centred.</summary>
+    public static (float X, float Y) ButtonOffset(int level, int count)
     {
         int i = level - 1;
-        return ((i % 5 - 2) * ColumnStep, FirstRowY + i / 5 * RowStep);
+        int rows = (count + PerRow - 1) / PerRow;
+        int row = i / PerRow;
+        int inRow = Math.Min(PerRow, count - row * PerRow);
+        float firstRow = FirstRowY - (rows - 2) * RowStep / 2f;
+        return ((i % PerRow - (inRow - 1) / 2f) * ColumnStep, firstRow + row * RowStep);
     }
+
+    const int PerRow = 5;
 
     static GameObject Lock(Transform button)
     {

@@ -28,9 +28,11 @@ public static class MainMenuScene
 
         MenuKit.Button(canvas, "PlayButton", "PLAY", Anchors.Center, 0, 120, 440, 130, MenuKit.Primary, 68f)
             .Default().Bind(menu, nameof(MainMenu.toLevelSelection));
-        MenuKit.Button(canvas, "VehiclesButton", "Vehicles", Anchors.Center, -240, 290, 420, 100, MenuKit.Secondary)
+        MenuKit.Button(canvas, "VehiclesButton", "Vehicles", Anchors.Center, -450, 290, 400, 100, MenuKit.Secondary)
             .Bind(menu, nameof(MainMenu.toVehicleSelection));
-        MenuKit.Button(canvas, "GarageButton", "Garage", Anchors.Center, 240, 290, 420, 100, MenuKit.Secondary)
+        MenuKit.Button(canvas, "ModesButton", "Modes", Anchors.Center, 0, 290, 400, 100, MenuKit.Secondary)
+            .Bind(menu, nameof(MainMenu.toModes));
+        MenuKit.Button(canvas, "GarageButton", "Garage", Anchors.Center, 450, 290, 400, 100, MenuKit.Secondary)
             .Bind(menu, nameof(MainMenu.toCharacterSelection));
         MenuKit.Button(canvas, "RateButton", "Rate Us", Anchors.BottomLeft, 40, -40, 260, 84, MenuKit.Quiet, 36f)
             .Bind(menu, nameof(MainMenu.RateUs));

@@ -40,7 +40,7 @@ public sealed record Block(int Column, int Row, BlockKind Kind, Vector3 Min, Vec
 /// along, in driving order (each with the direction it is driven in). The snow and the markers of
 /// the level are laid along this route.
 /// </summary>
-public sealed record LevelPlan(int Level, string Vehicle, Vector3 StartPosition, float StartHeading,
+public sealed record LevelPlan(int Level, Vector3 StartPosition, float StartHeading,
     IReadOnlyList<(RoadSegment Road, bool Forward)> Route)
 {
     public float RouteLength => Route.Sum(r => r.Road.Length);
@@ -49,7 +49,7 @@ public sealed record LevelPlan(int Level, string Vehicle, Vector3 StartPosition,
 /// <summary>
 /// The town as data: a grid of six avenues (running along Z) and six streets (along X) that cross
 /// at 36 crossings, the 25 blocks between them (one a hospital, one a park), and the route and
-/// start of each of the ten levels. Scene builders and level content read it; nothing here makes
+/// start of each of the campaign's levels. Scene builders and level content read it; nothing here makes
 /// objects.
 /// </summary>
 public static class TownMap
@@ -111,19 +111,7 @@ public static class TownMap
         }
         Blocks = blocks;
 
-        Levels =
-        [
-            Plan(1, "tractor", (0, 1), (1, 1), (2, 1)),
-            Plan(2, "tractor", (3, 0), (3, 1), (4, 1), (5, 1)),
-            Plan(3, "quadBike", (0, 4), (1, 4), (1, 3), (2, 3)),
-            Plan(4, "bulldozer", (5, 3), (4, 3), (4, 2), (3, 2)),
-            Plan(5, "quadBike", (0, 0), (1, 0), (2, 0), (2, 1), (3, 1)),
-            Plan(6, "quadBike", (5, 5), (4, 5), (3, 5), (3, 4), (2, 4), (2, 5), (1, 5)),
-            Plan(7, "bulldozer", (1, 2), (0, 2), (0, 3), (1, 3), (1, 4), (2, 4), (3, 4), (3, 3)),
-            Plan(8, "bulldozer", (5, 0), (4, 0), (4, 1), (4, 2), (5, 2), (5, 3), (5, 4), (4, 4), (3, 4), (3, 3), (2, 3), (2, 2), (1, 2)),
-            Plan(9, "tractor", (2, 1), (3, 1), (3, 2), (3, 3), (4, 3), (4, 4)),
-            Plan(10, "tractor", (0, 5), (0, 4), (0, 3), (1, 3), (1, 2), (2, 2), (3, 2), (4, 2), (4, 3), (5, 3), (5, 4)),
-        ];
+        Levels = CampaignLevels.Mode.Levels.Select(PlanOf).ToList();
     }
 
     public static string AvenueId(int avenue, int fromStreet) => $"A{avenue}:{fromStreet}";
@@ -143,10 +131,13 @@ public static class TownMap
         throw new ArgumentException($"crossings {a} and {b} are not neighbours");
     }
 
-    static LevelPlan Plan(int level, string vehicle, params (int C, int R)[] chain)
+    /// <summary>Where a level starts and the streets of its route, from the crossings its row lists.</summary>
+    public static LevelPlan PlanOf(LevelRow row)
     {
+        var chain = row.Route;
+        int level = row.Level;
         var route = new List<(RoadSegment, bool)>();
-        for (int k = 0; k + 1 < chain.Length; k++) route.Add(Between(chain[k], chain[k + 1]));
+        for (int k = 0; k + 1 < chain.Count; k++) route.Add(Between(chain[k], chain[k + 1]));
         // Start a little before the first crossing of the chain, facing along the route.
         var (first, forward) = route[0];
         Vector3 direction = forward ? first.Direction : -first.Direction;
@@ -154,6 +145,6 @@ public static class TownMap
         Vector3 start = crossing - direction * 3f;
         // Past the edge of town the start goes to the crossing itself.
         if (MathF.Abs(start.X) > -Origin || MathF.Abs(start.Z) > -Origin) start = crossing;
-        return new LevelPlan(level, vehicle, start, Rotation.Heading(direction), route);
+        return new LevelPlan(level, start, Rotation.Heading(direction), route);
     }
 }

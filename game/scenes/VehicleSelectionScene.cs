@@ -26,12 +26,12 @@ public static class VehicleSelectionScene
 
         var canvas = MenuKit.Canvas(world).Transform;
         MenuKit.Text(canvas, "Title", "Choose Your Ride", 84f, Anchors.Top, 0, 50, 1200, 110);
-        selection.carName = MenuKit.Caption(canvas, "CarName", VehicleSelection.LargeCarName, 60f, Anchors.Bottom, 0, -215, 760, 100);
+        selection.carName = MenuKit.Caption(canvas, "CarName", VehicleSelection.LargeCarName, 60f, Anchors.Bottom, 0, -MenuKit.AboveBanners - 150, 760, 100);
         MenuKit.Button(canvas, "PrevButton", "<", Anchors.Left, 80, 0, 150, 150, MenuKit.Quiet, 90f)
             .Shortcut(Key.Left).Bind(selection, nameof(VehicleSelection.prevCar));
         MenuKit.Button(canvas, "NextButton", ">", Anchors.Right, -80, 0, 150, 150, MenuKit.Quiet, 90f)
             .Shortcut(Key.Right).Bind(selection, nameof(VehicleSelection.nextCar));
-        MenuKit.Button(canvas, "SelectButton", "Select", Anchors.Bottom, 0, -60, 440, 120, MenuKit.Primary, 56f)
+        MenuKit.Button(canvas, "SelectButton", "Select", Anchors.Bottom, 0, -MenuKit.AboveBanners, 440, 120, MenuKit.Primary, 56f)
             .Default().Bind(selection, nameof(VehicleSelection.toLevelSelection));
         MenuKit.Button(canvas, "BackButton", "Back", Anchors.TopLeft, 40, 40, 220, 84, MenuKit.Quiet, 36f)
             .Shortcut(Key.Escape).Bind(selection, nameof(VehicleSelection.toMainMenu));

@@ -14,15 +14,8 @@ public sealed class DialogScript : Component
     public Label dialogText = null!;
     public GamePlayManager gpm = null!;
 
-    /// <summary>The mission text of a level, or null where the authored text stays.</summary>
-    public static string? MissionText(int level) => level switch
-    {
-        1 => "Plow the Snowy Road using Tractor",
-        2 => "Plow the Snowy Road using Tractor!",
-        3 or 5 or 6 => "Plow the Snowy Road using Quad Bike!",
-        4 or 7 or 8 => "Plow the Snowy Road using BullDozer",
-        _ => null,
-    };
+    /// <summary>The mission text of a level of the current mode, or null where the authored text stays.</summary>
+    public static string? MissionText(int level) => GameModes.Current.Row(level)?.MissionText;
 
     Animator Animator => GetComponent<Animator>()!;
 

@@ -39,8 +39,30 @@ public sealed class GamePlayManager : Component
     public bool steeringCheck = true;
     public bool adCheck;
 
+    // The mode's facts. The defaults are the campaign's; a mode's scene sets them with UseMode.
+    /// <summary>The scene that restart, next level and the skip reward reload.</summary>
+    public string sceneName = CampaignLevels.SceneName;
+    /// <summary>The preference key the highest unlocked level is saved under.</summary>
+    public string progressKey = GameModes.Campaign.ProgressKey;
     /// <summary>The last level there is: no next level and no skip beyond it.</summary>
-    public const int LastLevel = 10;
+    public int lastLevel = GameModes.Campaign.LastLevel;
+    /// <summary>From this level on every guidance marker is hidden at start.</summary>
+    public int arrowsHiddenFrom = GameModes.Campaign.ArrowsHiddenFrom;
+    /// <summary>Levels whose complete panel has no next-level button.</summary>
+    public int[] nextHiddenLevels = [.. GameModes.Campaign.NextHiddenLevels];
+    /// <summary>Put before the level in analytics events so another mode's levels are not counted as the campaign's; empty for the campaign.</summary>
+    public string analyticsName = "";
+
+    /// <summary>Takes the facts of a mode (its scene builder calls this).</summary>
+    public void UseMode(GameMode mode)
+    {
+        sceneName = mode.Scene;
+        progressKey = mode.ProgressKey;
+        lastLevel = mode.LastLevel;
+        arrowsHiddenFrom = mode.ArrowsHiddenFrom;
+        nextHiddenLevels = [.. mode.NextHiddenLevels];
+        analyticsName = mode.AnalyticsName ?? "";
+    }
 
     public const string NoRewardText = "No reward at the Moment or No Internet!";
 
@@ -57,14 +79,14 @@ public sealed class GamePlayManager : Component
         GameConstants.hitCount = 0;
 
         int level = GameConstants.activeLevel;
-        if (level == 8) nextBtn.SetActive(false);
-        if (level == LastLevel)
+        if (Array.IndexOf(nextHiddenLevels, level) >= 0) nextBtn.SetActive(false);
+        if (level == lastLevel)
         {
-            // There is no level 11: neither a next-level nor a skip button may lead there.
+            // There is no level after the last: neither a next-level nor a skip button may lead there.
             nextBtn.SetActive(false);
             foreach (var skip in SkipButtons()) skip.GameObject.SetActive(false);
         }
-        if (level >= 6)
+        if (level >= arrowsHiddenFrom)
         {
             foreach (var arrow in arrows)
             {
@@ -75,7 +97,7 @@ public sealed class GamePlayManager : Component
         Time.TimeScale = 1f;
         Invoke(nameof(test), 0.6f);
         VarnAdHandler.hideMREC();
-        Analytics.LogLevelStart(level);
+        Analytics.LogLevelStart(level, analyticsName);
         SessionReport.Started(level, World.Scenes.ActiveSceneStartTime);
     }
 
@@ -114,7 +136,7 @@ public sealed class GamePlayManager : Component
         time.stop = true;
         VarnAdHandler.showFailureInterstitial();
         VarnAdHandler.hideMREC();
-        Analytics.LogLevelFail(GameConstants.activeLevel);
+        Analytics.LogLevelFail(GameConstants.activeLevel, analyticsName);
         SessionReport.Ended(won: false, Time.Elapsed);
     }
 
@@ -129,18 +151,18 @@ public sealed class GamePlayManager : Component
         time.stop = true;
         VarnAdHandler.showSuccessInterstitial();
         VarnAdHandler.hideMREC();
-        Analytics.LogLevelComplete(GameConstants.activeLevel - 1);
+        Analytics.LogLevelComplete(GameConstants.activeLevel - 1, analyticsName);
         SessionReport.Ended(won: true, Time.Elapsed);
     }
 
     public void nextLevel()
     {
         Log.Info("GPM nextLevel");
-        int saved = PlayerPrefs.GetInt(GameConstants.unlockedLevels, 0);
+        int saved = PlayerPrefs.GetInt(progressKey, 0);
         if (GameConstants.activeLevel >= saved)
         {
             GameConstants.activeLevel++;
-            PlayerPrefs.SetInt(GameConstants.unlockedLevels, GameConstants.activeLevel);
+            PlayerPrefs.SetInt(progressKey, GameConstants.activeLevel);
             PlayerPrefs.Save();
         }
         else
@@ -231,7 +253,7 @@ public sealed class GamePlayManager : Component
         Time.TimeScale = 1f;
         loadingPanel.SetActive(true);
         if (GameConstants.isLevelComplete) GameConstants.activeLevel--;
-        SceneManager.LoadScene("GamePlay");
+        SceneManager.LoadScene(sceneName);
     }
 
     public void restartGameWithAd()
@@ -239,14 +261,14 @@ public sealed class GamePlayManager : Component
         BtnSound.Play();
         Time.TimeScale = 1f;
         loadingPanel.SetActive(true);
-        SceneManager.LoadScene("GamePlay");
+        SceneManager.LoadScene(sceneName);
     }
 
     public void gotoLevelSelection()
     {
         BtnSound.Play();
         loadingPanel.SetActive(true);
-        SceneManager.LoadScene("GamePlay");
+        SceneManager.LoadScene(sceneName);
     }
 
     public void toVehicleSelection()
@@ -264,15 +286,15 @@ public sealed class GamePlayManager : Component
         if (IsDestroyed) return; // the answer came after the scene was unloaded
         nextLevel();
         gotoLevelSelection();
-        Analytics.LogEvent("RewardedVideo", "SkipLevel:Admob", GameConstants.activeLevel);
-        Analytics.rewardGivenToUser("RewardedVideo:skipLevel", GameConstants.activeLevel - 1);
+        Analytics.LogEvent("RewardedVideo", Analytics.Counted(analyticsName, "SkipLevel:Admob"), GameConstants.activeLevel);
+        Analytics.rewardGivenToUser(Analytics.Counted(analyticsName, "RewardedVideo:skipLevel"), GameConstants.activeLevel - 1);
     }
 
     public void fail()
     {
         if (IsDestroyed) return;
         rewardText.Text = NoRewardText;
-        Analytics.rewardedVideoFailed("RewardedVideo:skipLevel", GameConstants.activeLevel);
+        Analytics.rewardedVideoFailed(Analytics.Counted(analyticsName, "RewardedVideo:skipLevel"), GameConstants.activeLevel);
     }
 
     // ------------------------------------------------------------ panels and controls

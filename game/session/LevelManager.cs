@@ -17,22 +17,6 @@ public sealed class LevelManager : Component
     public int level = 1;
     public int character = 1;
 
-    /// <summary>One row of the level table (levels 1 to 8).</summary>
-    public readonly record struct Row(bool Tractor, bool QuadBike, bool Bulldozer, int ActiveCharacter, int LevelPercentage);
-
-    public static Row? TableRow(int level) => level switch
-    {
-        1 => new Row(true, false, false, 1, 8),
-        2 => new Row(true, false, false, 1, 10),
-        3 => new Row(false, true, false, 3, 12),
-        4 => new Row(false, false, true, 2, 12),
-        5 => new Row(false, true, false, 3, 15),
-        6 => new Row(false, true, false, 3, 25),
-        7 => new Row(false, false, true, 2, 28),
-        8 => new Row(false, false, true, 2, 50),
-        _ => null,
-    };
-
     protected override void Awake()
     {
         if (!testMode) return;
@@ -42,27 +26,31 @@ public sealed class LevelManager : Component
 
     protected override void Start() => loadLevel();
 
+    /// <summary>Applies the current mode's row of the current level; a level it does not have leaves the scene as authored.</summary>
     public void loadLevel()
     {
         int current = GameConstants.activeLevel;
-        if (TableRow(current) is { } row)
+        if (GameModes.Current.Row(current) is not { } row) return;
+        levels[current - 1].SetActive(true);
+        var vehicle = VehicleOf(row.Vehicle);
+        if (row.SetsVehicle)
         {
-            levels[current - 1].SetActive(true);
-            gpm.player.SetActive(row.Tractor);
-            gpm.quadBike.SetActive(row.QuadBike);
-            gpm.Buldozer.SetActive(row.Bulldozer);
-            GameConstants.activeCharacter = row.ActiveCharacter;
-            GameConstants.levelPercentage = row.LevelPercentage;
-            GameObject vehicle = row.Tractor ? gpm.player : row.QuadBike ? gpm.quadBike : gpm.Buldozer;
+            foreach (var v in new[] { gpm.player, gpm.quadBike, gpm.Buldozer }) v.SetActive(v == vehicle);
+            GameConstants.activeCharacter = row.VehicleNumber;
+            if (row.Percentage is int percentage) GameConstants.levelPercentage = percentage;
             gpm.mainCam.GetComponent<ChaseCamera>()!.target = vehicle.Transform;
-            PlaceAt(vehicle, startingPoints[current - 1]);
         }
-        else if (current is 9 or 10)
-        {
-            levels[current - 1].SetActive(true);
-            PlaceAt(gpm.player, startingPoints[current - 1]);
-        }
+        PlaceAt(vehicle, startingPoints[current - 1]);
     }
+
+    /// <summary>The scene's object for a kind of vehicle.</summary>
+    public GameObject VehicleOf(VehicleKind kind) => kind switch
+    {
+        VehicleKind.Tractor => gpm.player,
+        VehicleKind.QuadBike => gpm.quadBike,
+        VehicleKind.Bulldozer => gpm.Buldozer,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a vehicle of this scene"),
+    };
 
     static void PlaceAt(GameObject vehicle, GameObject point)
     {
@@ -74,23 +62,21 @@ public sealed class LevelManager : Component
 
     public void startGame()
     {
-        switch (GameConstants.activeLevel)
+        int current = GameConstants.activeLevel;
+        switch (GameModes.Current.Row(current)?.Start)
         {
-            case 1 or 3 or 5 or 6 or 7:
+            case MissionStart.Ambulance:
                 gpm.mainCanvas.SetActive(true);
                 gpm.dialogScript.GameObject.SetActive(true);
                 toggleAmbulance(true);
                 break;
-            case 2 or 4 or 8:
+            case MissionStart.Helicopter:
                 gpm.mainCanvas.SetActive(true);
                 gpm.dialogScript.GameObject.SetActive(true);
                 toggleHelicopter(true);
                 break;
-            case 9:
-                levels[8].SetActive(true);
-                break;
-            case 10:
-                levels[9].SetActive(true);
+            case MissionStart.ShowGroup:
+                levels[current - 1].SetActive(true);
                 break;
         }
     }

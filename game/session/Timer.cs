@@ -17,16 +17,8 @@ public sealed class Timer : Component
     public float seconds;
     public Label text = null!;
 
-    /// <summary>The countdown's start value for a level.</summary>
-    public static float StartValue(int level) => level switch
-    {
-        1 or 2 or 3 => 90f,
-        4 or 5 => 120f,
-        6 => 150f,
-        7 => 240f,
-        8 => 420f,
-        _ => 300f,
-    };
+    /// <summary>The countdown's start value for a level of the current mode.</summary>
+    public static float StartValue(int level) => GameModes.Current.Row(level)?.Countdown ?? LevelRow.StandardCountdown(level);
 
     protected override void Start() => startTimer(StartValue(GameConstants.activeLevel));
 

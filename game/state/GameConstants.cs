@@ -11,6 +11,8 @@ public static class GameConstants
     public static int rateUsCount;
     public static int hitCount;
     public static int activeCharacter;
+    /// <summary>The mode being played or chosen; the campaign until the player picks another.</summary>
+    public static GameMode activeMode = null!;
 
     public static string unlockedLevels = "";
     public static string rateUs = "";
@@ -44,6 +46,7 @@ public static class GameConstants
         rateUsCount = 0;
         hitCount = 0;
         activeCharacter = 0;
+        activeMode = GameModes.Campaign;
         unlockedLevels = "unlockedLevels";
         rateUs = "rateUs";
         currency = "currency";

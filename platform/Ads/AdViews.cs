@@ -40,17 +40,19 @@ internal static class AdViews
         image.Outline = InkColor;
         image.OutlineWidth = 2;
         float w = size.Width * Density, h = size.Height * Density;
+        // Lines stay 30 reference units or more, which is 12 px in the smallest window (800x600),
+        // and short enough for the card: the ad unit id shows by its last part only.
+        string shortId = adUnitId[(adUnitId.LastIndexOf('/') + 1)..];
         if (h > 150)
         {
             // The medium rectangle: a title, the format and the id on lines of their own.
             Text(card.Transform, "Test Ad", 48, new Vector2(0, -h / 2 + 70), w, bold: true);
-            Text(card.Transform, format, 30, new Vector2(0, -10), w);
-            Text(card.Transform, adUnitId, 19, new Vector2(0, 40), w);
+            Text(card.Transform, format, 34, new Vector2(0, -10), w);
+            Text(card.Transform, shortId, 30, new Vector2(0, 40), w);
         }
         else
         {
-            Text(card.Transform, "Test Ad", h * 0.36f, new Vector2(0, -h * 0.18f), w, bold: true);
-            Text(card.Transform, $"{format} · {adUnitId}", h * 0.22f, new Vector2(0, h * 0.24f), w);
+            Text(card.Transform, $"Test Ad · {format}", MathF.Min(34, h * 0.45f), Vector2.Zero, w, bold: true);
         }
         card.SetActive(false);
         return card;
@@ -86,7 +88,9 @@ internal static class AdViews
     }
 
     /// <summary>A full-screen layer with a card; <paramref name="close"/> runs when the player closes it.</summary>
-    public static FullScreenView FullScreen(string format, string adUnitId, double? rewardSeconds, Action close, Action? click = null)
+    /// <paramref name="holdsTime"/> stops the game's scaled time while the layer shows (interstitials
+    /// and rewarded ads, which pause a phone app behind them).
+    public static FullScreenView FullScreen(string format, string adUnitId, double? rewardSeconds, Action close, Action? click = null, bool holdsTime = false)
     {
         var layer = new GameObject(SdkRuntime.World, format + " ad", SdkRuntime.EnsureRoot());
         layer.AddComponent<RectTransform>().Stretch();
@@ -123,6 +127,7 @@ internal static class AdViews
         view.Countdown = countdown;
         view.CloseButton = closeButton;
         view.RewardSeconds = rewardSeconds;
+        if (holdsTime) view.HoldTime();
         return view;
     }
 
@@ -165,9 +170,29 @@ internal sealed class FullScreenView : Component
 
     public bool RewardPaid { get; private set; }
 
+    bool holdsTime;
+
     // The ad takes all input while it shows, keys and sticks too, not only the pointer.
-    protected override void OnEnable() => World.Input.Capture(this);
-    protected override void OnDisable() => World.Input.Release(this);
+    protected override void OnEnable()
+    {
+        World.Input.Capture(this);
+        if (holdsTime) World.Clock.Hold(this);
+    }
+
+    protected override void OnDisable()
+    {
+        World.Input.Release(this);
+        World.Clock.Release(this);
+    }
+
+    protected override void OnDestroy() => World.Clock.Release(this);
+
+    // Held from the frame the ad opens, not from its first update, so no scaled time slips by.
+    public void HoldTime()
+    {
+        holdsTime = true;
+        World.Clock.Hold(this);
+    }
 
     protected override void Update()
     {

@@ -55,7 +55,7 @@ public abstract class FullScreenAd
             shown = true;
             showing = this;
             double? reward = onReward != null ? Math.Max(0, Sdk.Settings.RewardCountdownSeconds) : null;
-            view = AdViews.FullScreen(format, AdUnitId, reward, Close);
+            view = AdViews.FullScreen(format, AdUnitId, reward, Close, holdsTime: this is not AppOpenAd);
             if (onReward != null)
             {
                 view.Countdown.Text = $"Reward in {Math.Ceiling(reward!.Value):0} s";

@@ -147,7 +147,7 @@ public static class ReelAds
                 listener.OnReelAdsShowComplete(placementId, complete ? ReelAdsShowCompletionState.Completed : ReelAdsShowCompletionState.Skipped);
             }
             mine = AdViews.FullScreen(rewarded ? "Rewarded video" : "Video interstitial", placementId, countdown, Close,
-                click: () => listener.OnReelAdsShowClick(placementId));
+                click: () => listener.OnReelAdsShowClick(placementId), holdsTime: true);
             if (countdown is { } c) mine.Countdown.Text = $"Reward in {Math.Ceiling(c):0} s";
             view = mine;
             if (Sdk.Settings.AutoCloseSeconds is { } after) SdkRuntime.After(after, Close);

@@ -41,9 +41,9 @@ public sealed class VehicleWheel
 /// reverse, and a steering angle that narrows with speed. The body's own box collider keeps it out
 /// of buildings and traffic; the wheels keep it on the road. A tractor, a quad bike and a
 /// bulldozer differ only by the numbers below.
-/// Inputs come from the input model: "Horizontal" steers, the axis named by
-/// <see cref="VehicleSettings.verticalAxis"/> throttles (and brakes or reverses when negative),
-/// Space brakes. On-screen controls and gamepads write those same axes.
+/// Its controls come from the driver it is given (<see cref="driver"/>): the player's driver for
+/// the player's vehicle, a script for anything else; without one it stands still. The vertical
+/// control throttles, and brakes or reverses when negative; the handbrake brakes.
 /// </summary>
 public sealed class VehicleController : Component
 {
@@ -78,8 +78,10 @@ public sealed class VehicleController : Component
     public float tyreForceHeight = 0.75f;
     /// <summary>Torque per tonne that turns the body back upright when it leans.</summary>
     public float uprightTorque = 6000f;
-    /// <summary>When false the controller ignores the player's inputs (cut-scenes, traffic).</summary>
+    /// <summary>When false the controller ignores its driver (cut-scenes).</summary>
     public bool inputEnabled = true;
+    /// <summary>Who is at the controls; null leaves the vehicle without a driver.</summary>
+    public IVehicleDriver? driver;
 
     public VehicleWheel[] wheels = [];
 
@@ -116,20 +118,21 @@ public sealed class VehicleController : Component
 
     void ReadInputs()
     {
-        if (!inputEnabled)
+        if (!inputEnabled || driver == null)
         {
             SteerInput = ThrottleInput = 0f;
             BrakeInput = 0f;
             return;
         }
-        float steer = Input.GetAxis(InputState.Horizontal);
-        float vertical = Input.GetAxis(VehicleSettings.verticalAxis);
+        var controls = driver.Read(this);
+        float steer = controls.Steer;
+        float vertical = controls.Vertical;
         float speed = ForwardSpeed;
         float throttle = 0f, brake = 0f;
         // Pushing against the direction of travel brakes first; only near standstill does it reverse.
         if (vertical > 0f) { if (speed < -1f) brake = vertical; else throttle = vertical; }
         else if (vertical < 0f) { if (speed > 1f) brake = -vertical; else throttle = vertical; }
-        if (Input.GetKey(Key.Space)) { brake = 1f; throttle = 0f; }
+        if (controls.Handbrake) { brake = 1f; throttle = 0f; }
         SteerInput = MathX.Clamp(steer, -1f, 1f);
         ThrottleInput = MathX.Clamp(throttle, -1f, 1f);
         BrakeInput = MathX.Clamp01(brake);

@@ -30,8 +30,7 @@ public class InputMappingTests
         { Pad(x: 0.15f, y: -0.1f), 0, 0, 0, 0 },          // resting stick inside the dead zone
         { Pad(x: 1f, y: -1f), 1, 1, 0, 0 },               // stick up is negative on the device, forward in the game
         { Pad(x: -0.6f, y: 0.6f), -0.5f, -0.5f, 0, 0 },
-        { Pad(left: true, up: true), -1, 1, 0, 0 },       // d-pad
-        { Pad(right: true, down: true), 1, -1, 0, 0 },
+        { Pad(left: true, up: true), 0, 0, 0, 0 },        // the d-pad is buttons, read through the bindings
         { Pad(rt: 1f), 0, 1, 1, 0 },                      // right trigger: throttle, and forward on "Vertical"
         { Pad(lt: 1f), 0, -1, 0, 1 },                     // left trigger: brake, and back on "Vertical"
         { Pad(rt: 0.2f), 0, 0.5f, 0.5f, 0 },              // half-pulled trigger (0.6 of its travel)
@@ -58,21 +57,30 @@ public class InputMappingTests
     public void The_pad_reaches_the_game_s_axes_with_the_keyboard_and_A_B_are_confirm_and_back()
     {
         var world = new World();
-        InputMapping.ApplyGamepad(world.Input, Pad(x: 0.6f, rt: 1f), out bool confirm, out bool back);
+        InputMapping.ApplyGamepad(world.Input, Pad(x: 0.6f, rt: 1f), out bool confirm);
         world.Input.SetKey(Key.A, true); // keyboard left and stick right add up
         world.Step(0.02);
         Assert.Equal(-0.5f, world.Input.GetAxis("Horizontal"), 4);
         Assert.Equal(1f, world.Input.GetAxis("Vertical"), 4);
         Assert.Equal(1f, world.Input.GetAxis(InputMapping.Throttle), 4);
         Assert.False(confirm);
-        Assert.False(back);
+        Assert.False(world.Input.BackPressed);
 
-        InputMapping.ApplyGamepad(world.Input, Pad(a: true, b: true), out confirm, out back);
+        InputMapping.ApplyGamepad(world.Input, Pad(a: true, b: true, left: true), out confirm);
         world.Step(0.02);
         Assert.True(confirm);
-        Assert.True(back);
+        Assert.True(world.Input.BackPressed);
         Assert.Equal(0f, world.Input.GetAxis(InputMapping.Throttle)); // released sources are removed
         Assert.Equal(-1f, world.Input.GetAxis("Horizontal"), 4);
+
+        // The d-pad steers through its binding, so a rebound d-pad no longer steers.
+        world.Input.SetKey(Key.A, false);
+        world.Step(0.02);
+        Assert.Equal(-1f, world.Input.GetAxis("Horizontal"), 4);
+        world.Input.Bindings.RebindButton(InputMode.Driving, InputAction.Handbrake, PadButton.DpadLeft);
+        world.Step(0.02);
+        Assert.Equal(0f, world.Input.GetAxis("Horizontal"), 4);
+        Assert.True(world.Input.GetAction(InputAction.Handbrake));
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public class LevelLayoutTests
     public void Route_starts_at_the_levels_start_and_stays_on_the_road_without_driving_a_street_twice(int level)
     {
         var chain = LevelLayout.Chain(level);
-        Assert.Equal(LevelLayout.Shape(level).Steps, chain.Count - 1);
+        Assert.Equal(LevelLayout.Shape(level).RouteSteps, chain.Count - 1);
         var streets = new HashSet<string>();
         for (int i = 0; i + 1 < chain.Count; i++)
         {

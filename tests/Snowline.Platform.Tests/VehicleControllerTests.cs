@@ -200,4 +200,46 @@ public class VehicleControllerTests
         float tilt = MathF.Acos(Vector3.Dot(car.Transform.Up, Rotation.Up)) * MathX.Rad2Deg;
         Assert.True(tilt < 3f, $"tilt {tilt}");
     }
+
+    [Fact]
+    public void Two_vehicles_each_follow_only_their_own_driver()
+    {
+        var f = new VehicleFixture();
+        var script = new ScriptedDriver();
+        var other = VehicleFixture.Make(f.World, "Other", new Vector3(30f, 0.05f, 0f), 0f, 2600f, 42f, 10000f, 16000f);
+        other.driver = script;
+        var otherStart = other.Transform.Position;
+
+        // The player's keys move the player's vehicle alone.
+        f.Hold(Key.W);
+        f.Hold(Key.D);
+        f.Run(3);
+        Assert.True(f.Car.SpeedKmh > 5f);
+        Assert.True(other.SpeedKmh < 0.5f, $"the scripted vehicle moved at {other.SpeedKmh} km/h");
+        Assert.Equal(0f, other.SteerInput);
+        f.Release(Key.W);
+        f.Release(Key.D);
+
+        // The script drives its vehicle alone, while the player holds the handbrake.
+        script.Controls = new DriverControls(-1f, 1f, false);
+        var playerAt = f.Position;
+        f.Hold(Key.Space);
+        f.Run(3);
+        Assert.Equal(-1f, other.SteerInput);
+        Assert.True(other.SpeedKmh > 5f);
+        Assert.True(other.Transform.Position.X < otherStart.X - 0.5f, "the scripted vehicle did not turn left");
+        Assert.Equal(0f, f.Car.ThrottleInput);
+        Assert.True(Vector3.Distance(playerAt, f.Position) < 12f);
+
+        // The script's handbrake stops its vehicle; without a driver a vehicle stands still.
+        script.Controls = new DriverControls(0f, 0f, true);
+        f.Run(4);
+        Assert.True(other.SpeedKmh < 0.5f);
+        other.driver = null;
+        f.Release(Key.Space);
+        f.Hold(Key.W);
+        f.Run(2);
+        Assert.True(other.SpeedKmh < 0.5f);
+        Assert.Equal(0f, other.ThrottleInput);
+    }
 }

@@ -34,6 +34,7 @@ sealed class VehicleFixture
         hull.Size = new Vector3(2.1f, 1.7f, 4f);
         hull.Center = new Vector3(0f, 1.0f + 0.85f, 0.1f);
         var car = root.AddComponent<VehicleController>();
+        car.driver = PlayerDriver.Instance;
         car.topSpeed = topSpeed;
         car.motorForce = motorForce;
         car.brakeForce = brakeForce;

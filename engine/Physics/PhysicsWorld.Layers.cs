@@ -1,0 +1,56 @@
+namespace Snowline.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Layers are the numbers 0-31 of <see cref="GameObject.Layer"/>.</summary>
+    public const int LayerCount = 32;
+
+    // Row a holds a bit for every layer b that a's colliders meet; kept symmetric.
+    readonly uint[] layerMeets = NewLayerMatrix();
+
+    static uint[] NewLayerMatrix()
+    {
+        var m = new uint[LayerCount];
+        Array.Fill(m, ~0u);
+        return m;
+    }
+
+    /// <summary>
+    /// Whether colliders on layer <paramref name="a"/> and on layer <paramref name="b"/> report
+    /// contacts and push each other. Every pair meets until told otherwise. Ray casts keep their
+    /// own layer mask and ignore this matrix. Pairs touching when a pair of layers stops meeting
+    /// get their exit calls on the next step.
+    /// </summary>
+    public void SetLayersMeet(int a, int b, bool meet)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (meet)
+        {
+            layerMeets[a] |= 1u << b;
+            layerMeets[b] |= 1u << a;
+        }
+        else
+        {
+            layerMeets[a] &= ~(1u << b);
+            layerMeets[b] &= ~(1u << a);
+        }
+    }
+
+    public bool LayersMeet(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (layerMeets[a] & (1u << b)) != 0;
+    }
+
+    /// <summary>Every layer meets every other again.</summary>
+    public void ResetLayerMatrix() => Array.Fill(layerMeets, ~0u);
+
+    bool Meet(Collider a, Collider b) => (layerMeets[a.GameObject.Layer & 31] & (1u << (b.GameObject.Layer & 31))) != 0;
+
+    static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), layer, "a layer is 0-31");
+    }
+}

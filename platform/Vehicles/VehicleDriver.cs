@@ -1,0 +1,42 @@
+using Snowline.Engine;
+
+namespace Snowline.Platform;
+
+/// <summary>What a driver asks of a vehicle this frame: steering and the vertical axis −1..1, and the handbrake.</summary>
+public readonly record struct DriverControls(float Steer, float Vertical, bool Handbrake)
+{
+    public static readonly DriverControls None = default;
+}
+
+/// <summary>
+/// Whoever is at a vehicle's controls. A <see cref="VehicleController"/> reads only the driver it
+/// is given, so a second vehicle in a scene never follows the player's keys.
+/// </summary>
+public interface IVehicleDriver
+{
+    DriverControls Read(VehicleController vehicle);
+}
+
+/// <summary>
+/// The player at the controls: "Horizontal" steers, the vehicle controller's vertical axis
+/// (<see cref="VehicleSettings.verticalAxis"/>) throttles, the handbrake action (Space unless rebound) holds it. Devices, the
+/// on-screen controls, a replay and the autopilot all reach it through <see cref="PlayerInput"/>.
+/// </summary>
+public sealed class PlayerDriver : IVehicleDriver
+{
+    public static readonly PlayerDriver Instance = new();
+
+    public DriverControls Read(VehicleController vehicle)
+    {
+        var input = PlayerInput.Of(vehicle.World);
+        return new DriverControls(input.GetAxis(InputState.Horizontal), input.GetAxis(VehicleSettings.verticalAxis), input.GetAction(InputAction.Handbrake));
+    }
+}
+
+/// <summary>A driver whose controls are set by code (a test, a scripted vehicle).</summary>
+public sealed class ScriptedDriver : IVehicleDriver
+{
+    public DriverControls Controls;
+
+    public DriverControls Read(VehicleController vehicle) => Controls;
+}

@@ -1,0 +1,68 @@
+using Snowline.Engine;
+using static Snowline.Engine.Tests.PhysicsFixture;
+
+namespace Snowline.Engine.Tests;
+
+public class PhysicsLayerTests
+{
+    readonly PhysicsFixture f = new();
+    const int Sensors = 8, Pieces = 9;
+
+    // Two kinematic triggers (as two cars' sensors at a crossing) over a static trigger piece.
+    (GameObject a, GameObject b, GameObject piece) Crossing()
+    {
+        var a = f.Box("A", V(0, 0, 0), V(2, 1, 2), trigger: true);
+        var b = f.Box("B", V(1, 0, 0), V(2, 1, 2), trigger: true);
+        var piece = f.Box("Piece", V(0.5f, 0, 0), V(1, 1, 1), trigger: true);
+        f.Body(a, kinematic: true);
+        f.Body(b, kinematic: true);
+        a.Layer = b.Layer = Sensors;
+        piece.Layer = Pieces;
+        f.Listen(a);
+        f.Listen(b);
+        return (a, b, piece);
+    }
+
+    [Fact]
+    public void Layers_kept_apart_report_nothing_and_the_others_still_meet()
+    {
+        Crossing();
+        f.World.Physics.SetLayersMeet(Sensors, Sensors, false);
+        f.World.Physics.SetLayersMeet(Pieces, Sensors, false);
+        var solid = f.Box("Solid", V(0, 0, 0.5f), V(1, 1, 1));
+        f.Body(solid, gravity: false);
+        f.Step();
+        Assert.Equal(["A:TriggerEnter:Solid", "B:TriggerEnter:Solid"], f.TakeContacts().Where(l => !l.StartsWith("Solid")).Order().ToList());
+        Assert.False(f.World.Physics.LayersMeet(Sensors, Pieces)); // symmetric
+        Assert.True(f.World.Physics.LayersMeet(Sensors, 0));
+    }
+
+    [Fact]
+    public void Parting_layers_while_touching_ends_the_contact_and_meeting_again_enters()
+    {
+        Crossing();
+        f.Step();
+        Assert.Contains("A:TriggerEnter:B", f.TakeContacts());
+        f.World.Physics.SetLayersMeet(Sensors, Sensors, false);
+        f.Step();
+        Assert.Equal(["A:TriggerExit:B", "B:TriggerExit:A"], f.TakeContacts().Where(l => l.Contains("Exit")));
+        f.Step();
+        Assert.DoesNotContain(f.TakeContacts(), l => l.StartsWith("A") && l.EndsWith(":B"));
+        f.World.Physics.ResetLayerMatrix();
+        f.Step();
+        Assert.Contains("A:TriggerEnter:B", f.TakeContacts());
+    }
+
+    [Fact]
+    public void Solids_on_parted_layers_pass_through_each_other()
+    {
+        f.Box("Floor", V(0, -0.5f, 0), V(10, 1, 10)).Layer = 3;
+        var ball = f.Sphere("Ball", V(0, 1, 0), 0.5f);
+        ball.Layer = 4;
+        f.Body(ball);
+        f.World.Physics.SetLayersMeet(3, 4, false);
+        f.Step(50);
+        Assert.True(ball.Transform.Position.Y < -1f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => f.World.Physics.SetLayersMeet(32, 0, false));
+    }
+}
