@@ -31,10 +31,10 @@ public sealed class ControlPanel : Component
 
     protected override void FixedUpdate()
     {
-        var input = PlayerInput;
+        var input = PlayerInput.Of(World);
         int held = 0;
         for (int i = 0; i < keyCodes.Length && i < 8; i++)
-            if (input.GetKey(keyCodes[i])) held |= 1 << i;
+            if (Held(input, keyCodes[i])) held |= 1 << i;
         KeyPressed?.Invoke(lists[held] ??= Expand(held));
 
         if (input.GetKey(MusicOffOn) && MusicSound.Volume != 1f)
@@ -44,7 +44,15 @@ public sealed class ControlPanel : Component
         }
     }
 
-    InputState PlayerInput => World.Input;
+    // The other key and the pad button of the action this key is bound to count as the key.
+    bool Held(PlayerInput input, Key key)
+    {
+        if (input.GetKey(key)) return true;
+        if (key == Key.None) return false;
+        foreach (var row in World.Input.Bindings.Rows(input.Mode))
+            if (row.Key == key) return input.GetAction(row.Action);
+        return false;
+    }
 
     static PressedKeyCode[] Expand(int held)
     {

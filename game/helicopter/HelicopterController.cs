@@ -46,8 +46,6 @@ public sealed class HelicopterController : Component
         }
     }
 
-    InputState PlayerInput => World.Input;
-
     protected override void Start() => ControlPanel.KeyPressed += OnKeyPressed;
 
     protected override void OnDestroy()
@@ -64,7 +62,7 @@ public sealed class HelicopterController : Component
         float h = MathX.Clamp01(body.Position.Y / EffectiveHeight);
         HelicopterModel.AddRelativeForce(Rotation.Up * (EngineForce * (1f - h) * m));
 
-        var input = PlayerInput;
+        var input = PlayerInput.Of(World);
         float x = input.GetAxis(InputState.Horizontal);
         float y = input.GetAxis(InputState.Vertical);
         float turn = TurnForce * MathX.Lerp(x, x * (turnTiltForcePercent - MathF.Abs(y)), MathF.Max(0f, y));
@@ -81,7 +79,7 @@ public sealed class HelicopterController : Component
     public void OnKeyPressed(PressedKeyCode[] keys)
     {
         float m = HelicopterModel.Mass;
-        var input = PlayerInput;
+        var input = PlayerInput.Of(World);
         foreach (var key in keys)
         {
             switch (key)

@@ -58,31 +58,35 @@ public static partial class HelicopterScene
         card.Outline = new Color(1f, 0.85f, 0.3f);
         var t = card.GameObject.Transform;
         label(world, t, "Title", "HOW TO FLY", A.Top, 0, 26, 760, 60, 48f, new Color(1f, 0.85f, 0.3f));
-        string[] lines =
+        string[] rules =
         [
-            $"{keys.SpeedUp} / {keys.SpeedDown}: engine force up / down",
-            "Mouse up / down, wheel, right stick: engine force",
-            "W / S, arrows, left stick: fly forward / lean back",
-            "A / D, arrows, left stick: turn and bank",
-            $"{keys.TurnLeft} / {keys.TurnRight}: turn on the spot",
-            $"{keys.MusicOffOn}: music on",
             "Fly through the rings in order: follow the arrow.",
             "Hit the ground or a roof too hard and it's over.",
         ];
-        for (int i = 0; i < lines.Length; i++)
-            label(world, t, $"Line {i + 1}", lines[i], A.TopLeft, 36, 100 + i * 44, 760, 42, 31f, align: TextAlign.Left);
+        var bound = ControlPanelKeys.Lines(world.Input.Bindings);
+        var labels = new Label[bound.Length];
+        for (int i = 0; i < bound.Length + rules.Length; i++)
+        {
+            var line = label(world, t, $"Line {i + 1}", i < bound.Length ? bound[i] : rules[i - bound.Length], A.TopLeft, 36, 100 + i * 44, 760, 42, 31f,
+                align: TextAlign.Left);
+            if (i < bound.Length) labels[i] = line;
+        }
+        // On the helicopter, which is always on: the panel may be hidden when a key is rebound.
+        var keysKeeper = keys.GameObject.AddComponent<ControlPanelKeys>();
+        keysKeeper.panel = keys;
+        keysKeeper.lines = labels;
         var fly = button(world, t, "Fly", "Fly!", A.Bottom, 0, -24, 300, 84, new Color(0.2f, 0.6f, 0.3f), 44f);
         fly.Bind(ui, nameof(UIGameController.HideInfo));
         return card.GameObject;
     }
 
     /// <summary>The session panels' texts for a flight; returns the fail panel's hint, which a crash rewrites.</summary>
-    static Label FlightPanels(GamePlayManager gpm)
+    static Label FlightPanels(GamePlayManager gpm, FlightRow course)
     {
         SetText(gpm.levelFailPanel, "Title", "Flight Over");
-        var failHint = SetText(gpm.levelFailPanel, "Hint", "Time ran out before the last ring.");
+        var failHint = SetText(gpm.levelFailPanel, "Hint", course.FailText);
         SetText(gpm.levelCompletePanel, "Title", "Course Complete!");
-        SetText(gpm.levelCompletePanel, "Hint", "Every ring flown. Well done, pilot!");
+        SetText(gpm.levelCompletePanel, "Hint", course.CompleteText);
         return failHint;
     }
 

@@ -83,7 +83,7 @@ public static partial class HelicopterScene
 
         var panel = root.AddComponent<ControlPanel>();
         panel.MusicSound = music;
-        FlightKeys.Fill(panel);
+        ControlPanelKeys.Fill(panel, world.Input.Bindings);
 
         var controller = root.AddComponent<HelicopterController>();
         controller.HelicopterSound = sound;

@@ -14,12 +14,15 @@ namespace Snowline.Game;
 /// </summary>
 public static partial class HelicopterScene
 {
-    public const string Name = "Helicopter";
+    public const string Name = HelicopterLevels.SceneName;
 
     [Scene(Name)]
     internal static void Build(World world)
     {
-        var course = FlightCourses.Course(GameConstants.activeLevel) ?? FlightCourses.All[0];
+        var mode = HelicopterLevels.Mode;
+        GameModes.Current = mode;
+        world.Input.Mode = InputMode.Helicopter;
+        var course = HelicopterLevels.Row(GameConstants.activeLevel) ?? HelicopterLevels.Row(1)!;
         GamePlayScene.BuildTown(world);
         // Beyond the town the snow goes on, so a helicopter that strays never falls off the world.
         snowField(world, null, "Outer Snow", new Vector3(0f, TownMap.GroundY - 0.3f, 0f), new Vector2(1600f, 1600f));
@@ -37,6 +40,7 @@ public static partial class HelicopterScene
 
         var gpmObject = new GameObject(world, "GamePlayManager");
         var gpm = gpmObject.AddComponent<GamePlayManager>();
+        gpm.UseMode(mode);
         var click = gpmObject.AddComponent<AudioSource>();
         click.Clip = "click";
         gpmObject.AddComponent<SessionKeys>().gpm = gpm;
@@ -57,7 +61,7 @@ public static partial class HelicopterScene
         var chain = BuildCourse(world, course, heli.Pointer);
         BuildFlightHud(world, hud.Transform, gpm, heli, chain);
         GamePlayScene.BuildPanels(world, gpm);
-        var failHint = FlightPanels(gpm);
+        var failHint = FlightPanels(gpm, course);
         // A flight has no vehicle to change.
         cardOf(gpm.pausePanel).Find("Vehicles")?.GameObject.SetActive(false);
         GamePlayScene.BuildFader(world);
@@ -147,7 +151,7 @@ public static partial class HelicopterScene
     }
 
     /// <summary>The course's rings, each facing the way it is flown into, and the chain that shows them one at a time.</summary>
-    static CheckpointController BuildCourse(World world, FlightCourse course, LookAtTargetController pointer)
+    static CheckpointController BuildCourse(World world, FlightRow course, LookAtTargetController pointer)
     {
         var root = new GameObject(world, "Course");
         var chain = root.AddComponent<CheckpointController>();
