@@ -2,7 +2,10 @@ using Snowline.Engine;
 
 namespace Snowline.Game;
 
-/// <summary>Wins the flight when the last ring of the chain is flown through (once, however often it is entered).</summary>
+/// <summary>
+/// Wins the flight when the last ring of the chain is flown through in its turn: once, however
+/// often it is entered.
+/// </summary>
 public sealed class FlightFinish : Component
 {
     public GamePlayManager gpm = null!;
@@ -17,7 +20,7 @@ public sealed class FlightFinish : Component
 
     public void LastRing()
     {
-        if (finished) return;
+        if (finished || chain.CurrentCheckpoint != chain.CheckpointsList[^1]) return;
         finished = true;
         gpm.LevelComplete();
     }

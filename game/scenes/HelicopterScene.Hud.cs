@@ -71,10 +71,7 @@ public static partial class HelicopterScene
                 align: TextAlign.Left);
             if (i < bound.Length) labels[i] = line;
         }
-        // On the helicopter, which is always on: the panel may be hidden when a key is rebound.
-        var keysKeeper = keys.GameObject.AddComponent<ControlPanelKeys>();
-        keysKeeper.panel = keys;
-        keysKeeper.lines = labels;
+        keys.GameObject.GetComponent<ControlPanelKeys>()!.lines = labels;
         var fly = button(world, t, "Fly", "Fly!", A.Bottom, 0, -24, 300, 84, new Color(0.2f, 0.6f, 0.3f), 44f);
         fly.Bind(ui, nameof(UIGameController.HideInfo));
         return card.GameObject;

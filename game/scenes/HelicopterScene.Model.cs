@@ -84,6 +84,7 @@ public static partial class HelicopterScene
         var panel = root.AddComponent<ControlPanel>();
         panel.MusicSound = music;
         ControlPanelKeys.Fill(panel, world.Input.Bindings);
+        root.AddComponent<ControlPanelKeys>().panel = panel;
 
         var controller = root.AddComponent<HelicopterController>();
         controller.HelicopterSound = sound;
