@@ -95,8 +95,10 @@ public static partial class HelicopterScene
         // The engine starts at rest: rotors still, the sound at its lowest pitch.
         controller.EngineForce = 0f;
 
-        var mount = new GameObject(world, "Camera Mount", t);
-        mount.Transform.LocalPosition = new Vector3(0f, 4.5f, -15f);
+        // Behind and above by heading only: the camera does not bob with the body's tilt.
+        var mount = new GameObject(world, "Camera Mount").AddComponent<CameraMount>();
+        mount.target = t;
+        mount.Follow();
 
         // The pointer floats over the rotor, where the camera behind sees it; it turns by itself.
         var pointerObject = new GameObject(world, "Pointer", t);
