@@ -1,6 +1,5 @@
 using System.Numerics;
 using Snowline.Engine;
-using static Snowline.Game.Builders;
 using A = Snowline.Engine.RectTransform.Anchors;
 
 namespace Snowline.Game;
@@ -19,25 +18,25 @@ public static partial class HelicopterScene
         var uiObject = new GameObject(world, "UIGameController");
         var ui = uiObject.AddComponent<UIGameController>();
 
-        button(world, hud, "PauseButton", "II", A.TopRight, -40, 40, 120, 120, HudButton, 56f)
+        Builders.Button(hud, "PauseButton", "II", A.TopRight, -40, 40, 120, 120, HudButton, 56f)
             .Bind(gpm, nameof(GamePlayManager.pauseGame));
-        var info = button(world, hud, "InfoButton", "?", A.TopRight, -180, 40, 120, 120, HudButton, 64f);
+        var info = Builders.Button(hud, "InfoButton", "?", A.TopRight, -180, 40, 120, 120, HudButton, 64f);
         info.Bind(ui, nameof(UIGameController.ShowInfo));
-        var restart = button(world, hud, "RestartButton", "Restart", A.TopRight, -320, 40, 220, 120, HudButton, 40f);
+        var restart = Builders.Button(hud, "RestartButton", "Restart", A.TopRight, -320, 40, 220, 120, HudButton, 40f);
         restart.Bind(ui, nameof(UIGameController.RestartGame));
 
         // The engine-force caption carries the gauge: switching it off hides the whole readout.
-        var view = label(world, hud, "EngineForceView", "ENGINE FORCE", A.BottomLeft, 48, -196, 560, 50, 38f, align: TextAlign.Left);
-        var back = image(world, "Back", view.Transform, A.TopLeft, -16, 56, 600, 150, HudBack, 20f);
+        var view = Builders.Text(hud, "EngineForceView", "ENGINE FORCE", A.BottomLeft, 48, -196, 560, 50, 38f, align: TextAlign.Left);
+        var back = Builders.Image(view.Transform, "Back", A.TopLeft, -16, 56, 600, 150, HudBack, 20f);
         back.RaycastTarget = false;
-        var force = uiElement(world, "Force", back.Transform, A.TopLeft, 20, 20, 560, 34).AddComponent<Slider>();
+        var force = Builders.Element(back.Transform, "Force", A.TopLeft, 20, 20, 560, 34).AddComponent<Slider>();
         force.MinValue = 0f;
         force.MaxValue = HelicopterController.MaxEngineForce;
         force.Interactable = false;
         force.ShowHandle = false;
         force.FillColor = new Color(1f, 0.6f, 0.2f);
-        var readout = label(world, back.Transform, "Readout", "", A.TopLeft, 20, 64, 560, 40, 34f, align: TextAlign.Left);
-        var rings = label(world, back.Transform, "Rings", "", A.TopLeft, 20, 104, 560, 40, 34f, new Color(1f, 0.85f, 0.3f), TextAlign.Left);
+        var readout = Builders.Text(back.Transform, "Readout", "", A.TopLeft, 20, 64, 560, 40, 34f, align: TextAlign.Left);
+        var rings = Builders.Text(back.Transform, "Rings", "", A.TopLeft, 20, 104, 560, 40, 34f, new Color(1f, 0.85f, 0.3f), TextAlign.Left);
         var gauge = view.GameObject.AddComponent<FlightGauge>();
         gauge.heli = heli.Controller;
         gauge.chain = chain;
@@ -54,10 +53,10 @@ public static partial class HelicopterScene
     /// <summary>How to fly, with the control panel's own keys; it leaves the middle of the screen to the helicopter.</summary>
     static GameObject BuildInfoPanel(World world, Transform hud, UIGameController ui, ControlPanel keys)
     {
-        var card = image(world, "InfoPanel", hud, A.BottomLeft, 40, -40, 820, 570, new Color(0.08f, 0.14f, 0.24f, 0.92f), 24f);
+        var card = Builders.Image(hud, "InfoPanel", A.BottomLeft, 40, -40, 820, 570, new Color(0.08f, 0.14f, 0.24f, 0.92f), 24f);
         card.Outline = new Color(1f, 0.85f, 0.3f);
         var t = card.GameObject.Transform;
-        label(world, t, "Title", "HOW TO FLY", A.Top, 0, 26, 760, 60, 48f, new Color(1f, 0.85f, 0.3f));
+        Builders.Text(t, "Title", "HOW TO FLY", A.Top, 0, 26, 760, 60, 48f, new Color(1f, 0.85f, 0.3f));
         string[] rules =
         [
             "Fly through the rings in order: follow the arrow.",
@@ -67,12 +66,12 @@ public static partial class HelicopterScene
         var labels = new Label[bound.Length];
         for (int i = 0; i < bound.Length + rules.Length; i++)
         {
-            var line = label(world, t, $"Line {i + 1}", i < bound.Length ? bound[i] : rules[i - bound.Length], A.TopLeft, 36, 100 + i * 44, 760, 42, 31f,
+            var line = Builders.Text(t, $"Line {i + 1}", i < bound.Length ? bound[i] : rules[i - bound.Length], A.TopLeft, 36, 100 + i * 44, 760, 42, 31f,
                 align: TextAlign.Left);
             if (i < bound.Length) labels[i] = line;
         }
         keys.GameObject.GetComponent<ControlPanelKeys>()!.lines = labels;
-        var fly = button(world, t, "Fly", "Fly!", A.Bottom, 0, -24, 300, 84, new Color(0.2f, 0.6f, 0.3f), 44f);
+        var fly = Builders.Button(t, "Fly", "Fly!", A.Bottom, 0, -24, 300, 84, new Color(0.2f, 0.6f, 0.3f), 44f);
         fly.Bind(ui, nameof(UIGameController.HideInfo));
         return card.GameObject;
     }
@@ -89,7 +88,7 @@ public static partial class HelicopterScene
 
     static Label SetText(GameObject panel, string name, string text)
     {
-        var label = cardOf(panel).Find(name)?.GameObject.GetComponent<Label>()
+        var label = Builders.CardOf(panel).Find(name)?.GameObject.GetComponent<Label>()
             ?? throw new InvalidOperationException($"{panel.Name} has no label '{name}'");
         label.Text = text;
         return label;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Snowline.Engine;
-using static Snowline.Game.Builders;
 
 namespace Snowline.Game;
 
@@ -42,38 +41,38 @@ public static partial class HelicopterScene
         hull.Center = new Vector3(0f, 1.2f, 0.2f);
 
         var t = root.Transform;
-        shape(world, "Cabin", t, Shape.Sphere, new Vector3(0f, 1.45f, 0.3f), new Vector3(2.2f, 2.0f, 4.2f), HeliRed, isStatic: false);
-        shape(world, "Windscreen", t, Shape.Sphere, new Vector3(0f, 1.75f, 1.45f), new Vector3(1.7f, 1.2f, 1.9f), new Color(0.55f, 0.75f, 0.92f), isStatic: false);
-        shape(world, "Stripe", t, Shape.Box, new Vector3(0f, 1.1f, -0.2f), new Vector3(2.24f, 0.3f, 2.6f), HeliWhite, isStatic: false);
-        shape(world, "Tail Boom", t, Shape.Box, new Vector3(0f, 1.75f, -4.3f), new Vector3(0.45f, 0.45f, 5.2f), HeliRed, isStatic: false);
-        shape(world, "Tail Fin", t, Shape.Box, new Vector3(0f, 2.35f, -6.7f), new Vector3(0.14f, 1.4f, 0.9f), HeliWhite, isStatic: false);
-        shape(world, "Stabiliser", t, Shape.Box, new Vector3(0f, 1.8f, -6.2f), new Vector3(1.8f, 0.1f, 0.5f), HeliWhite, isStatic: false);
-        shape(world, "Beacon", t, Shape.Box, new Vector3(0f, 3.1f, -6.7f), new Vector3(0.2f, 0.2f, 0.2f), new Color(1f, 0.2f, 0.15f), isStatic: false, emissive: true);
+        Builders.Shape(world, "Cabin", t, Shape.Sphere, new Vector3(0f, 1.45f, 0.3f), new Vector3(2.2f, 2.0f, 4.2f), HeliRed, isStatic: false);
+        Builders.Shape(world, "Windscreen", t, Shape.Sphere, new Vector3(0f, 1.75f, 1.45f), new Vector3(1.7f, 1.2f, 1.9f), new Color(0.55f, 0.75f, 0.92f), isStatic: false);
+        Builders.Shape(world, "Stripe", t, Shape.Box, new Vector3(0f, 1.1f, -0.2f), new Vector3(2.24f, 0.3f, 2.6f), HeliWhite, isStatic: false);
+        Builders.Shape(world, "Tail Boom", t, Shape.Box, new Vector3(0f, 1.75f, -4.3f), new Vector3(0.45f, 0.45f, 5.2f), HeliRed, isStatic: false);
+        Builders.Shape(world, "Tail Fin", t, Shape.Box, new Vector3(0f, 2.35f, -6.7f), new Vector3(0.14f, 1.4f, 0.9f), HeliWhite, isStatic: false);
+        Builders.Shape(world, "Stabiliser", t, Shape.Box, new Vector3(0f, 1.8f, -6.2f), new Vector3(1.8f, 0.1f, 0.5f), HeliWhite, isStatic: false);
+        Builders.Shape(world, "Beacon", t, Shape.Box, new Vector3(0f, 3.1f, -6.7f), new Vector3(0.2f, 0.2f, 0.2f), new Color(1f, 0.2f, 0.15f), isStatic: false, emissive: true);
         foreach (float side in new[] { -1f, 1f })
         {
-            shape(world, "Skid", t, Shape.Box, new Vector3(side * 0.95f, 0.07f, 0.3f), new Vector3(0.12f, 0.12f, 3.8f), Steel, isStatic: false);
-            shape(world, "Strut", t, Shape.Box, new Vector3(side * 0.85f, 0.35f, 1.1f), new Vector3(0.1f, 0.6f, 0.1f), Steel, isStatic: false);
-            shape(world, "Strut", t, Shape.Box, new Vector3(side * 0.85f, 0.35f, -0.6f), new Vector3(0.1f, 0.6f, 0.1f), Steel, isStatic: false);
+            Builders.Shape(world, "Skid", t, Shape.Box, new Vector3(side * 0.95f, 0.07f, 0.3f), new Vector3(0.12f, 0.12f, 3.8f), Steel, isStatic: false);
+            Builders.Shape(world, "Strut", t, Shape.Box, new Vector3(side * 0.85f, 0.35f, 1.1f), new Vector3(0.1f, 0.6f, 0.1f), Steel, isStatic: false);
+            Builders.Shape(world, "Strut", t, Shape.Box, new Vector3(side * 0.85f, 0.35f, -0.6f), new Vector3(0.1f, 0.6f, 0.1f), Steel, isStatic: false);
         }
-        shape(world, "Mast", t, Shape.Cylinder, new Vector3(0f, 2.6f, 0.2f), new Vector3(0.3f, 0.5f, 0.3f), Steel, isStatic: false);
+        Builders.Shape(world, "Mast", t, Shape.Cylinder, new Vector3(0f, 2.6f, 0.2f), new Vector3(0.3f, 0.5f, 0.3f), Steel, isStatic: false);
 
         var mainRotorObject = new GameObject(world, "Main Rotor", t);
         mainRotorObject.Transform.LocalPosition = new Vector3(0f, 2.9f, 0.2f);
         var mainRotor = mainRotorObject.AddComponent<HeliRotorController>();
         mainRotor.RotateAxis = Axis.Y;
         var mr = mainRotorObject.Transform;
-        shape(world, "Blade", mr, Shape.Box, Vector3.Zero, new Vector3(10.5f, 0.06f, 0.36f), Steel, isStatic: false);
-        shape(world, "Blade", mr, Shape.Box, Vector3.Zero, new Vector3(0.36f, 0.06f, 10.5f), Steel, isStatic: false);
-        shape(world, "Tip", mr, Shape.Box, new Vector3(5.1f, 0f, 0f), new Vector3(0.3f, 0.07f, 0.38f), new Color(1f, 0.85f, 0.2f), isStatic: false);
-        shape(world, "Hub", mr, Shape.Cylinder, Vector3.Zero, new Vector3(0.5f, 0.2f, 0.5f), Steel, isStatic: false);
+        Builders.Shape(world, "Blade", mr, Shape.Box, Vector3.Zero, new Vector3(10.5f, 0.06f, 0.36f), Steel, isStatic: false);
+        Builders.Shape(world, "Blade", mr, Shape.Box, Vector3.Zero, new Vector3(0.36f, 0.06f, 10.5f), Steel, isStatic: false);
+        Builders.Shape(world, "Tip", mr, Shape.Box, new Vector3(5.1f, 0f, 0f), new Vector3(0.3f, 0.07f, 0.38f), new Color(1f, 0.85f, 0.2f), isStatic: false);
+        Builders.Shape(world, "Hub", mr, Shape.Cylinder, Vector3.Zero, new Vector3(0.5f, 0.2f, 0.5f), Steel, isStatic: false);
 
         var tailRotorObject = new GameObject(world, "Tail Rotor", t);
         tailRotorObject.Transform.LocalPosition = new Vector3(0.2f, 2.2f, -6.75f);
         var tailRotor = tailRotorObject.AddComponent<HeliRotorController>();
         tailRotor.RotateAxis = Axis.X;
         var tr = tailRotorObject.Transform;
-        shape(world, "Blade", tr, Shape.Box, Vector3.Zero, new Vector3(0.06f, 2.2f, 0.2f), Steel, isStatic: false);
-        shape(world, "Blade", tr, Shape.Box, Vector3.Zero, new Vector3(0.06f, 0.2f, 2.2f), Steel, isStatic: false);
+        Builders.Shape(world, "Blade", tr, Shape.Box, Vector3.Zero, new Vector3(0.06f, 2.2f, 0.2f), Steel, isStatic: false);
+        Builders.Shape(world, "Blade", tr, Shape.Box, Vector3.Zero, new Vector3(0.06f, 0.2f, 2.2f), Steel, isStatic: false);
 
         var sound = root.AddComponent<AudioSource>();
         sound.Clip = "rotor";
@@ -105,8 +104,8 @@ public static partial class HelicopterScene
         pointerObject.Transform.LocalPosition = new Vector3(0f, 4.3f, 0.5f);
         var pointer = pointerObject.AddComponent<LookAtTargetController>();
         var glow = new Color(0.3f, 1f, 0.45f);
-        shape(world, "Shaft", pointerObject.Transform, Shape.Box, new Vector3(0f, 0f, -0.5f), new Vector3(0.35f, 0.2f, 1.4f), glow, isStatic: false, emissive: true);
-        var tip = shape(world, "Tip", pointerObject.Transform, Shape.Cone, new Vector3(0f, 0f, 0.6f), new Vector3(0.9f, 0.9f, 0.9f), glow, isStatic: false, emissive: true);
+        Builders.Shape(world, "Shaft", pointerObject.Transform, Shape.Box, new Vector3(0f, 0f, -0.5f), new Vector3(0.35f, 0.2f, 1.4f), glow, isStatic: false, emissive: true);
+        var tip = Builders.Shape(world, "Tip", pointerObject.Transform, Shape.Cone, new Vector3(0f, 0f, 0.6f), new Vector3(0.9f, 0.9f, 0.9f), glow, isStatic: false, emissive: true);
         tip.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
 
         return new Helicopter(root, controller, panel, mainRotor, tailRotor, mount.Transform, pointer);
@@ -130,7 +129,7 @@ public static partial class HelicopterScene
         {
             float a = i * 360f / segments;
             float r = a * MathX.Deg2Rad;
-            var piece = shape(world, "Hoop", o.Transform, Shape.Box, new Vector3(MathF.Cos(r), MathF.Sin(r), 0f) * RingRadius,
+            var piece = Builders.Shape(world, "Hoop", o.Transform, Shape.Box, new Vector3(MathF.Cos(r), MathF.Sin(r), 0f) * RingRadius,
                 new Vector3(length, 0.5f, 0.5f), colour, isStatic: false, emissive: true);
             piece.Transform.LocalRotation = Rotation.Euler(0f, 0f, a + 90f);
         }

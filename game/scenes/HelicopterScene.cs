@@ -1,6 +1,5 @@
 using System.Numerics;
 using Snowline.Engine;
-using static Snowline.Game.Builders;
 using A = Snowline.Engine.RectTransform.Anchors;
 
 namespace Snowline.Game;
@@ -25,7 +24,7 @@ public static partial class HelicopterScene
         var course = HelicopterLevels.Row(GameConstants.activeLevel) ?? HelicopterLevels.Row(1)!;
         GamePlayScene.BuildTown(world);
         // Beyond the town the snow goes on, so a helicopter that strays never falls off the world.
-        snowField(world, null, "Outer Snow", new Vector3(0f, TownMap.GroundY - 0.3f, 0f), new Vector2(1600f, 1600f));
+        Builders.SnowGround(world, null, "Outer Snow", new Vector3(0f, TownMap.GroundY - 0.3f, 0f), new Vector2(1600f, 1600f));
         var pad = BuildHelipad(world);
 
         var music = BgSoundController.Instance is { IsDestroyed: false } kept && kept.World == world
@@ -34,7 +33,7 @@ public static partial class HelicopterScene
         var heli = BuildHelicopter(world, pad, StartHeading, music);
         var camera = BuildCamera(world, heli);
 
-        var hud = canvas(world, "MainCanvas");
+        var hud = Builders.Canvas(world, "MainCanvas");
         var countdown = GamePlayScene.BuildCountdown(world, hud.Transform);
         var dialog = GamePlayScene.BuildDialog(world, hud.Transform);
 
@@ -63,7 +62,7 @@ public static partial class HelicopterScene
         GamePlayScene.BuildPanels(world, gpm);
         var failHint = FlightPanels(gpm, course);
         // A flight has no vehicle to change.
-        cardOf(gpm.pausePanel).Find("Vehicles")?.GameObject.SetActive(false);
+        Builders.CardOf(gpm.pausePanel).Find("Vehicles")?.GameObject.SetActive(false);
         GamePlayScene.BuildFader(world);
 
         var crash = heli.Root.AddComponent<CrashSensor>();
@@ -101,17 +100,17 @@ public static partial class HelicopterScene
     static Vector3 BuildHelipad(World world)
     {
         Vector3 top = PadCentre;
-        var pad = box(world, "Helipad", null, top - new Vector3(0f, 0.15f, 0f), new Vector3(12f, 0.3f, 12f), new Color(0.28f, 0.3f, 0.33f), solid: true);
+        var pad = Builders.Box(world, "Helipad", null, top - new Vector3(0f, 0.15f, 0f), new Vector3(12f, 0.3f, 12f), new Color(0.28f, 0.3f, 0.33f), solid: true);
         var t = pad.Transform;
         var yellow = new Color(1f, 0.8f, 0.15f);
         var white = new Color(0.95f, 0.95f, 0.95f);
-        shape(world, "Circle", t, Shape.Cylinder, new Vector3(0f, 0.16f, 0f), new Vector3(10f, 0.01f, 10f), yellow);
-        shape(world, "Circle Inside", t, Shape.Cylinder, new Vector3(0f, 0.17f, 0f), new Vector3(9f, 0.01f, 9f), new Color(0.28f, 0.3f, 0.33f));
-        shape(world, "H", t, Shape.Box, new Vector3(-1.3f, 0.18f, 0f), new Vector3(0.7f, 0.01f, 4.4f), white);
-        shape(world, "H", t, Shape.Box, new Vector3(1.3f, 0.18f, 0f), new Vector3(0.7f, 0.01f, 4.4f), white);
-        shape(world, "H", t, Shape.Box, new Vector3(0f, 0.18f, 0f), new Vector3(2.0f, 0.01f, 0.7f), white);
+        Builders.Shape(world, "Circle", t, Shape.Cylinder, new Vector3(0f, 0.16f, 0f), new Vector3(10f, 0.01f, 10f), yellow);
+        Builders.Shape(world, "Circle Inside", t, Shape.Cylinder, new Vector3(0f, 0.17f, 0f), new Vector3(9f, 0.01f, 9f), new Color(0.28f, 0.3f, 0.33f));
+        Builders.Shape(world, "H", t, Shape.Box, new Vector3(-1.3f, 0.18f, 0f), new Vector3(0.7f, 0.01f, 4.4f), white);
+        Builders.Shape(world, "H", t, Shape.Box, new Vector3(1.3f, 0.18f, 0f), new Vector3(0.7f, 0.01f, 4.4f), white);
+        Builders.Shape(world, "H", t, Shape.Box, new Vector3(0f, 0.18f, 0f), new Vector3(2.0f, 0.01f, 0.7f), white);
         foreach (var (x, z) in new[] { (-5.6f, -5.6f), (5.6f, -5.6f), (-5.6f, 5.6f), (5.6f, 5.6f) })
-            shape(world, "Pad Light", t, Shape.Box, new Vector3(x, 0.25f, z), new Vector3(0.3f, 0.2f, 0.3f), new Color(0.4f, 1f, 0.5f), emissive: true);
+            Builders.Shape(world, "Pad Light", t, Shape.Box, new Vector3(x, 0.25f, z), new Vector3(0.3f, 0.2f, 0.3f), new Color(0.4f, 1f, 0.5f), emissive: true);
         return top + new Vector3(0f, 0.02f, 0f);
     }
 
@@ -130,23 +129,8 @@ public static partial class HelicopterScene
         o.Transform.Position = heli.CameraMount.Position;
         o.Transform.Rotation = Rotation.Euler(0f, StartHeading, 0f);
 
-        var snowfall = new GameObject(world, "Snowfall", o.Transform);
-        var flakes = snowfall.AddComponent<ParticleEmitter>();
-        flakes.FollowCamera = true;
-        flakes.Volume = new Vector3(40f, 20f, 40f);
-        flakes.Rate = 120f;
-        flakes.Lifetime = 4f;
-        flakes.Speed = 0.3f;
-        flakes.Gravity = 0.8f;
-        flakes.Size = 0.08f;
-        flakes.Spread = 180f;
-
-        var sun = new GameObject(world, "Sun");
-        sun.Transform.Rotation = Rotation.Euler(50f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Kind = LightKind.Directional;
-        light.Color = new Color(1f, 0.97f, 0.92f);
-        light.Ambient = new Color(0.5f, 0.55f, 0.63f);
+        Builders.Snowfall(world, o.Transform);
+        Builders.Sun(world);
         return o;
     }
 

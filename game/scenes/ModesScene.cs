@@ -20,17 +20,17 @@ public static class ModesScene
         {
             var mode = modes[i];
             var (x, y) = CardOffset(i, modes.Count);
-            var card = MenuKit.Button(canvas, "Mode " + mode.Scene, "", Anchors.Center, x, y, CardWidth, CardHeight,
+            var card = Builders.Button(canvas, "Mode " + mode.Scene, "", Anchors.Center, x, y, CardWidth, CardHeight,
                 mode == GameModes.Current ? MenuKit.Primary : MenuKit.Secondary);
             card.Bind(selection, nameof(ModeSelection.chooseMode), i);
             if (mode == GameModes.Current) card.Default();
-            MenuKit.Text(card.Transform, "Name", mode.Title, 56f, Anchors.Top, 0, 22, CardWidth - 60, 70);
-            MenuKit.Text(card.Transform, "Summary", mode.Summary, 30f, Anchors.Top, 0, 96, CardWidth - 80, 80, MenuKit.Ink, wrap: true);
-            MenuKit.Text(card.Transform, "Progress", ModeSelection.ProgressText(mode, world.Prefs), 32f, Anchors.Bottom, 0, -14, CardWidth - 60, 44,
+            Builders.Text(card.Transform, "Name", mode.Title, Anchors.Top, 0, 22, CardWidth - 60, 70, 56f);
+            Builders.Text(card.Transform, "Summary", mode.Summary, Anchors.Top, 0, 96, CardWidth - 80, 80, 30f, MenuKit.Ink, wrap: true);
+            Builders.Text(card.Transform, "Progress", ModeSelection.ProgressText(mode, world.Prefs), Anchors.Bottom, 0, -14, CardWidth - 60, 44, 32f,
                 MenuKit.Ink);
         }
 
-        MenuKit.Button(canvas, "BackButton", "Back", Anchors.TopLeft, 40, 40, 220, 84, MenuKit.Quiet, 36f)
+        Builders.Button(canvas, "BackButton", "Back", Anchors.TopLeft, 40, 40, 220, 84, MenuKit.Quiet, 36f)
             .Shortcut(Key.Escape).Bind(selection, nameof(ModeSelection.toMainMenu));
     }
 

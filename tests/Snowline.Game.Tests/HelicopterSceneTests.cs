@@ -84,7 +84,7 @@ public class HelicopterSceneTests(ITestOutputHelper output)
         Assert.InRange(SessionReport.EndTime - SessionReport.StartTime, 124f, 126f);
         Assert.False(world.AllComponents<CrashSensor>().Single().crashed);
         var gpm = world.AllComponents<GamePlayManager>().Single();
-        Assert.Equal("Time ran out before the last ring.", Builders.cardOf(gpm.levelFailPanel).Find("Hint")!.GameObject.GetComponent<Label>()!.Text);
+        Assert.Equal("Time ran out before the last ring.", Builders.CardOf(gpm.levelFailPanel).Find("Hint")!.GameObject.GetComponent<Label>()!.Text);
     }
 
     [Theory]

@@ -20,7 +20,7 @@ public class HelicopterTests
             GameConstants.Reset();
             World = new World();
             World.Input.Mode = InputMode.Helicopter;
-            if (ground) Builders.snowField(World, null, "Ground", Vector3.Zero, new Vector2(400f, 400f));
+            if (ground) Builders.SnowGround(World, null, "Ground", Vector3.Zero, new Vector2(400f, 400f));
             Music = new GameObject(World, "Music").AddComponent<AudioSource>();
             Music.Volume = 0.3f;
             Heli = HelicopterScene.BuildHelicopter(World, at, 0f, Music);
