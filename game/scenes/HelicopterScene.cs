@@ -7,9 +7,8 @@ namespace Snowline.Game;
 /// <summary>
 /// The helicopter flights: the snowy town, a helipad on the hospital's roof, the helicopter with
 /// its follow camera, the current course's chain of rings with the pointer toward the next, the
-/// flight HUD with its information panel, and the session's countdown, mission dialog and panels.
-/// Creation order matters where frame callbacks meet: the countdown is made before the session
-/// manager, so the manager sees the fail flag in the frame it is raised.
+/// flight HUD with its information panel, and the session's countdown, mission dialog and panels
+/// (the countdown made before the session manager, as in every mode's scene).
 /// </summary>
 public static partial class HelicopterScene
 {
@@ -37,21 +36,8 @@ public static partial class HelicopterScene
         var countdown = GamePlayScene.BuildCountdown(world, hud.Transform);
         var dialog = GamePlayScene.BuildDialog(world, hud.Transform);
 
-        var gpmObject = new GameObject(world, "GamePlayManager");
-        var gpm = gpmObject.AddComponent<GamePlayManager>();
-        gpm.UseMode(mode);
-        var click = gpmObject.AddComponent<AudioSource>();
-        click.Clip = "click";
-        gpmObject.AddComponent<SessionKeys>().gpm = gpm;
-        gpm.player = heli.Root;
-        gpm.quadBike = heli.Root;
-        gpm.Buldozer = heli.Root;
-        gpm.mainCam = camera;
-        gpm.mainCanvas = hud;
-        gpm.time = countdown;
-        gpm.dialogScript = dialog;
-        gpm.BtnSound = click;
-        dialog.gpm = gpm;
+        var gpm = GamePlayScene.BuildSession(world, mode, camera, hud, countdown, dialog);
+        gpm.player = gpm.quadBike = gpm.Buldozer = heli.Root;
         // No snow in the air: the spray slots hold an empty object that nothing switches on.
         var noSpray = new GameObject(world, "No Spray");
         noSpray.SetActive(false);
