@@ -114,7 +114,7 @@ public static partial class GamePlayScene
 
         var failed = Builders.Panel(panels, "LevelFailPanel", "Time's Up!", 900, 770);
         card = Builders.CardOf(failed);
-        Builders.Text(card, "Hint", "The roads are still snowed in.", A.Top, 0, 170, 800, 60, 40f);
+        var failHint = Builders.Text(card, "Hint", "The roads are still snowed in.", A.Top, 0, 170, 800, 60, 40f);
         gpm.rewardText = Builders.Text(card, "RewardText", "", A.Top, 0, 240, 820, 50, 34f, new Color(1f, 0.7f, 0.4f));
         Builders.Button(card, "Restart", "Try Again", A.Top, 0, 330, 520, color: new Color(0.2f, 0.6f, 0.3f)).Bind(gpm, nameof(GamePlayManager.restartGame));
         Builders.Button(card, "SkipLevel", "Skip Level (Video)", A.Top, 0, 460, 520).Bind(gpm, nameof(GamePlayManager.showAdmobRewardedVideo));
@@ -129,14 +129,24 @@ public static partial class GamePlayScene
 
         var complete = Builders.Panel(panels, "LevelCompletePanel", "Level Complete!", 900, 700);
         card = Builders.CardOf(complete);
-        Builders.Text(card, "Hint", "The roads are clear. Well done!", A.Top, 0, 170, 800, 60, 40f);
+        var completeHint = Builders.Text(card, "Hint", "The roads are clear. Well done!", A.Top, 0, 170, 800, 60, 40f);
         var next = Builders.Button(card, "Next", "Next Level", A.Top, 0, 260, 520, color: new Color(0.2f, 0.6f, 0.3f));
         next.Bind(gpm, nameof(GamePlayManager.gotoLevelSelection));
         next.IsDefault = true;
         gpm.nextBtn = next.GameObject;
-        Builders.Button(card, "Restart", "Play Again", A.Top, 0, 390, 520).Bind(gpm, nameof(GamePlayManager.restartGame));
-        Builders.Button(card, "MainMenu", "Main Menu", A.Top, 0, 520, 520).Bind(gpm, nameof(GamePlayManager.toMainMenuWithAd));
+        var endPanels = gpm.GameObject.AddComponent<SessionPanels>();
+        var ending = Builders.Button(card, "Ending", "The Finale", A.Top, 0, 260, 520, color: new Color(0.95f, 0.7f, 0.15f));
+        ending.Bind(endPanels, nameof(SessionPanels.toEnding));
+        ending.IsDefault = true;
+        var again = Builders.Button(card, "Restart", "Play Again", A.Top, 0, 390, 520).Bind(gpm, nameof(GamePlayManager.restartGame));
+        var menu = Builders.Button(card, "MainMenu", "Main Menu", A.Top, 0, 520, 520).Bind(gpm, nameof(GamePlayManager.toMainMenuWithAd));
         gpm.levelCompletePanel = complete;
+        endPanels.gpm = gpm;
+        endPanels.failHint = failHint;
+        endPanels.completeHint = completeHint;
+        endPanels.completeCard = card.GameObject.GetComponent<RectTransform>()!;
+        endPanels.belowNext = [again.GetComponent<RectTransform>()!, menu.GetComponent<RectTransform>()!];
+        endPanels.endingBtn = ending.GameObject;
 
         var rate = Builders.Panel(panels, "RateUsPanel", "Enjoying Snowline?", 900, 480);
         card = Builders.CardOf(rate);
