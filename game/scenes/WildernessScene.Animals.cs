@@ -168,9 +168,14 @@ public static partial class WildernessScene
         clips.AddClip(Clip("Dead", WrapMode.ClampForever, 1.2f, 8, look, k => new(
             Roll: -85f * MathX.Clamp01(k * 1.3f), Lift: -look.Leg * 0.7f * MathX.Clamp01(k * 1.3f), HeadPitch: 25f * k, FL: 20f, FR: 20f, BL: -20f, BR: -20f)));
         clips.Clip = idle.Clip;
-        animator.When("isRun").Then(clips, nameof(Animation.Play), "Run");
-        animator.When("isAttack").Then(clips, nameof(Animation.Play), "Attack");
-        animator.When("isDead").Then(clips, nameof(Animation.Play), "Dead");
+        var switcher = model.AddComponent<ClipSwitch>();
+        switcher.clips = clips;
+        switcher.holdClip = "Attack";
+        switcher.holdSeconds = 0.9f;
+        switcher.finalClip = "Dead";
+        animator.When("isRun").Then(switcher, nameof(ClipSwitch.show), "Run");
+        animator.When("isAttack").Then(switcher, nameof(ClipSwitch.show), "Attack");
+        animator.When("isDead").Then(switcher, nameof(ClipSwitch.show), "Dead");
         return model;
     }
 }
