@@ -9,7 +9,8 @@ namespace Snowline.Bench;
 /// an hour of game time in all (see <see cref="Soak"/>). The runs are shared out over worker
 /// processes (the game's state is per process), each of which plays its runs one after another.
 /// Figure: exceptions + crash files + hangs + unexpected error lines, goal 0.
-/// <para>Options: <c>--minutes M</c> of game time in all (60), <c>--seed N</c> (1), <c>--workers K</c>.</para>
+/// <para>Options: <c>--minutes M</c> of game time in all (60), <c>--seed N</c> (1), <c>--workers K</c>,
+/// <c>--limit S</c> of wall time after which unfinished workers are stopped (110).</para>
 /// </summary>
 public sealed class SoakBench : IBenchmark
 {
@@ -28,6 +29,16 @@ public sealed class SoakBench : IBenchmark
             $"soak: {plan.Count} runs of {plan[0].Seconds:F0} s ({Soak.Scenes().Count} scenes x {Soak.Faults.Count} fault options), seed {seed}, {workers} workers"));
 
         var processes = Enumerable.Range(0, workers).Select(w => StartWorker(w, workers, minutes, seed)).ToList();
+        // A frame that never returns cannot be timed from inside: past the limit the workers are
+        // stopped, and whatever they had not reported counts as lost.
+        bool stopped = false;
+        using var watchdog = new Timer(_ =>
+        {
+            stopped = true;
+            foreach (var p in processes)
+                try { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+                catch (InvalidOperationException) { }
+        }, null, TimeSpan.FromSeconds(Option(args, "--limit", 110)), Timeout.InfiniteTimeSpan);
         var results = new List<SoakResult>();
         var lost = new List<string>();
         Parallel.ForEach(processes, p =>
@@ -41,7 +52,8 @@ public sealed class SoakBench : IBenchmark
             }
             string err = p.StandardError.ReadToEnd();
             p.WaitForExit();
-            if (p.ExitCode != 0) lock (lost) lost.Add($"a worker ended with {p.ExitCode}: {err.Trim()}");
+            if (p.ExitCode != 0)
+                lock (lost) lost.Add(stopped ? "a worker was stopped at the time limit" : $"a worker ended with {p.ExitCode}: {err.Trim()}");
         });
         clock.Stop();
 

@@ -40,10 +40,13 @@ public sealed class DeviceInput
     /// <summary>When set, pointer positions pass through it before the game sees them (a recording run snaps them to the file's precision).</summary>
     public Func<System.Numerics.Vector2, System.Numerics.Vector2>? PointerFilter { get; set; }
 
+    /// <summary>The sticks' and triggers' dead zone (the player's setting).</summary>
+    public float DeadZone { get; set; } = InputMapping.DeadZone;
+
     public void Poll(InputState input)
     {
         var pad = ReadGamepad(0);
-        InputMapping.ApplyGamepad(input, pad, out bool confirm);
+        InputMapping.ApplyGamepad(input, pad, out bool confirm, DeadZone);
         foreach (var (key, code) in Keys)
         {
             bool down = Raylib.IsKeyDown(code);
@@ -56,7 +59,10 @@ public sealed class DeviceInput
             Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right),
             Raylib.IsMouseButtonDown(MouseButton.Middle), Raylib.GetMouseWheelMove());
         InputMapping.ApplyPointer(input, mouse);
+        input.SetAxis(InputState.MouseY, InputMapping.WheelThrottle(ref wheelHeld, mouse.Wheel), InputMapping.WheelSource);
     }
+
+    int wheelHeld;
 
     static GamepadSnapshot ReadGamepad(int index)
     {
@@ -79,6 +85,8 @@ public sealed class DeviceInput
             Start: Raylib.IsGamepadButtonDown(index, GamepadButton.MiddleRight),
             Select: Raylib.IsGamepadButtonDown(index, GamepadButton.MiddleLeft),
             LeftStick: Raylib.IsGamepadButtonDown(index, GamepadButton.LeftThumb),
-            RightStick: Raylib.IsGamepadButtonDown(index, GamepadButton.RightThumb));
+            RightStick: Raylib.IsGamepadButtonDown(index, GamepadButton.RightThumb),
+            RightX: Raylib.GetGamepadAxisMovement(index, GamepadAxis.RightX),
+            RightY: Raylib.GetGamepadAxisMovement(index, GamepadAxis.RightY));
     }
 }

@@ -29,7 +29,7 @@ public static partial class LevelContent
             AddBeacons(world, vehicle);
         }
 
-        // The session's own marker (levels 1–5 show it; the session hides it from level 6 on).
+        // The session's own marker (hidden from the mode's arrowsHiddenFrom level on).
         gpm.arrows = [.. gpm.arrows, Marker(world, null, "Guidance Arrow", gpm)];
 
         for (int level = 1; level <= build.Groups.Length && level <= CampaignLevels.Mode.LastLevel; level++)
@@ -58,7 +58,8 @@ public static partial class LevelContent
         var field = new GameObject(world, "Snow", group.Transform).AddComponent<SnowField>();
         field.level = level;
         field.target = remaining;
-        if (level >= 6) Marker(world, group.Transform, "Level Arrow", gpm);
+        // Where the session hides its own marker, the level brings one of its own.
+        if (level >= gpm.arrowsHiddenFrom) Marker(world, group.Transform, "Level Arrow", gpm);
         ChasingSign(world, group.Transform, line);
     }
 

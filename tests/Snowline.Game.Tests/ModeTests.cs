@@ -135,6 +135,8 @@ public sealed class ModeTests : IDisposable
         Assert.Same(Sledding, GameModes.Current);
         Assert.Equal(2, run.Get<LevelSelection>().locks.Length);
         Assert.Equal(2, GameConstants.activeLevel); // its own progress, as a level it has
+        run.Press(Key.Escape); // its way back is the Modes scene
+        Assert.Equal("Modes", run.Scene);
 
         // The main menu's play keeps the campaign's path, at the campaign's progress.
         run.World.Scenes.LoadNow("MainMenu");
