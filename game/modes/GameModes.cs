@@ -12,6 +12,7 @@ public static class GameModes
     [
         CampaignLevels.Mode,
         WildernessLevels.Mode,
+        HelicopterLevels.Mode,
     ];
 
     public static IReadOnlyList<GameMode> All => registered;

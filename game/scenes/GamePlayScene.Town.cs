@@ -14,7 +14,7 @@ public static partial class GamePlayScene
     static readonly Color[] OfficeColors = [new(0.5f, 0.55f, 0.62f), new(0.42f, 0.48f, 0.58f), new(0.62f, 0.64f, 0.66f)];
 
     /// <summary>Ground, streets, crossings, blocks, lamps and the edge of town. Everything here is static.</summary>
-    static void BuildTown(World world)
+    internal static void BuildTown(World world)
     {
         var town = new GameObject(world, "Town");
         float extent = TownMap.BoundaryHalfSize * 2f + 60f;
@@ -86,11 +86,15 @@ public static partial class GamePlayScene
         Builders.Tree(world, parent, Lot(block, 0.2f, 0.82f), 6f);
     }
 
+    /// <summary>The hospital's main building: its footprint centre and size (its flat roof carries the helipad of the flights).</summary>
+    internal static Vector3 HospitalCentre => Lot(TownMap.BlockAt(TownMap.HospitalBlock.Column, TownMap.HospitalBlock.Row), 0.55f, 0.6f);
+    internal static readonly Vector3 HospitalSize = new(34f, 16f, 22f);
+
     static void Hospital(World world, Transform parent, Block block)
     {
         var white = new Color(0.92f, 0.93f, 0.95f);
         var red = new Color(0.85f, 0.12f, 0.12f);
-        var main = Builders.Building(world, parent, "Hospital", Lot(block, 0.55f, 0.6f), new Vector3(34f, 16f, 22f), white);
+        var main = Builders.Building(world, parent, "Hospital", Lot(block, 0.55f, 0.6f), HospitalSize, white);
         Builders.Building(world, parent, "Hospital Wing", Lot(block, 0.22f, 0.45f), new Vector3(12f, 10f, 30f), white);
         // A red cross high on the front, facing the street to the south.
         Vector3 front = new(0f, 4f, -11.2f);
