@@ -18,9 +18,12 @@ public static class WindowedRunner
 {
     public static int Run(RunOptions options, string dataDir, InputScript? script)
     {
+        // Read before the window opens, so it opens at the stored size and mode; --size wins.
+        var settings = GameRun.SettingsFor(options, dataDir, script);
+        var (width, height) = options.SizeGiven ? (options.Width, options.Height) : (settings.WindowWidth, settings.WindowHeight);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Snowline");
+        Raylib.InitWindow(width, height, "Snowline");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("snowline: cannot open a window (is there a display?); --headless runs without one");
@@ -29,12 +32,13 @@ public static class WindowedRunner
         // Esc is the game's back key; only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
-        Raylib.SetTargetFPS(60);
+        var display = new DisplaySettings(new RaylibDisplay(), settings, sizeGiven: options.SizeGiven);
+        display.ApplyAtStart();
 
         var audio = RaylibAudio.Create();
         try
         {
-            using var run = new GameRun(options, dataDir, script, headless: false, audio);
+            using var run = new GameRun(options with { Width = width, Height = height }, dataDir, script, headless: false, audio, settings);
             using var fonts = new Fonts();
             using var renderer = new SceneRenderer();
             var ui = new UIRenderer(fonts);
@@ -53,8 +57,10 @@ public static class WindowedRunner
                 if (Raylib.WindowShouldClose()) world.App.Quit(); // the quitting notification, then the platform's quit
                 if (run.Platform.QuitRequested) break;
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) display.ToggleFullScreen();
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+                display.ApplyChanges();
+                devices.DeadZone = settings.DeadZone;
                 focus?.Poll();
                 world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
@@ -74,6 +80,7 @@ public static class WindowedRunner
                     renderer.DrawWorldText(world, fonts, w, h);
                     ui.Draw(world);
                     overlay.Draw(fonts, world, renderer.Stats, frameClock.Elapsed.TotalSeconds);
+                    if (settings.ShowFrameRate && !overlay.Visible) Overlay.DrawFrameRate(fonts, world);
                     if (!screenshotTaken && run.Elapsed >= screenshotAt - 1e-9)
                     {
                         screenshotTaken = true;
@@ -117,6 +124,16 @@ public sealed class Overlay
     int next, count;
 
     public bool Visible { get; set; }
+
+    /// <summary>The frame rate alone, small in the top right corner (the "show frame rate" setting).</summary>
+    public static void DrawFrameRate(Fonts fonts, World world)
+    {
+        string text = $"{Raylib.GetFPS()} fps";
+        const float px = 16f;
+        int left = Math.Max(0, world.ScreenWidth - 84);
+        Raylib.DrawRectangle(left, 6, 78, 24, new Raylib_cs.Color(0, 0, 0, 140));
+        fonts.DrawText(text, new Vector2(left + 8, 10), px, new EngineColor(0.85f, 1f, 0.85f), TextAlign.Left);
+    }
 
     public void Draw(Fonts fonts, World world, RenderStats stats, double lastFrameSeconds)
     {
