@@ -47,6 +47,7 @@ public static class WindowedRunner
             double screenshotAt = options.ScreenshotAt ?? 0;
             var world = run.World;
             var frameClock = Stopwatch.StartNew();
+            bool firstFramePresented = false;
 
             while (true)
             {
@@ -82,6 +83,12 @@ public static class WindowedRunner
                 }
                 frameClock.Restart();
                 Raylib.EndDrawing();
+                if (!firstFramePresented)
+                {
+                    firstFramePresented = true;
+                    // How long a player waits for the first picture (the frame benchmark reads this line).
+                    Log.Info($"first frame presented: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
+                }
 
                 if (run.SecondsUp) break;
             }
