@@ -28,6 +28,8 @@ public sealed class FrameBench : IBenchmark
 
     public int Run(string[] args)
     {
+        // "--allocations": also name the types that the measured frames allocate most (sampled by the runtime).
+        using var allocations = args.Contains("--allocations") ? new AllocationSampler() : null;
         var firstFrame = FirstFrameOfTheGame();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -56,9 +58,12 @@ public sealed class FrameBench : IBenchmark
             var empty = new Sampler();
             for (int block = 0; block < Blocks; block++)
             {
+                if (allocations != null) allocations.On = true;
                 for (int i = 0; i < Warmup + BlockFrames; i++) game.Frame(game.LastFrameSeconds, i >= Warmup ? ours : null);
+                if (allocations != null) allocations.On = false;
                 for (int i = 0; i < Warmup + BlockFrames; i++) EmptyFrame(i >= Warmup ? empty : null);
             }
+            allocations?.Print("GamePlay");
             string level = $"level 8 at {game.World.Clock.Time - game.World.Scenes.ActiveSceneStartTime:F1} s, {game.World.ObjectCount} objects";
 
             // The main menu, as a player comes back to it.
@@ -66,7 +71,9 @@ public sealed class FrameBench : IBenchmark
             double menuStart = game.World.Clock.Time;
             while (game.World.Clock.Time - menuStart < 3.0) game.Frame(game.LastFrameSeconds);
             var menu = new Sampler();
+            if (allocations != null) allocations.On = true;
             for (int i = 0; i < 300; i++) game.Frame(game.LastFrameSeconds, menu);
+            allocations?.Print("main menu");
             game.Dispose();
 
             var inv = CultureInfo.InvariantCulture;
@@ -94,6 +101,36 @@ public sealed class FrameBench : IBenchmark
         Raylib.ClearBackground(SceneRenderer.ToRaylib(new EngineColor(0.72f, 0.8f, 0.9f)));
         Raylib.EndDrawing();
         into?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 0);
+    }
+
+    /// <summary>The runtime's allocation samples (one about every 100 KB), counted by type while on.</summary>
+    sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+    {
+        readonly Dictionary<string, int> byType = new();
+        public volatile bool On;
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (!On || e.EventName?.StartsWith("GCAllocationTick") != true || e.PayloadNames == null) return;
+            string type = e.Payload![e.PayloadNames.IndexOf("TypeName")]?.ToString() ?? "?";
+            lock (byType) byType[type] = byType.GetValueOrDefault(type) + 1;
+        }
+
+        public void Print(string what)
+        {
+            lock (byType)
+            {
+                Console.WriteLine($"allocation samples in {what}:");
+                foreach (var (type, n) in byType.OrderByDescending(kv => kv.Value).Take(12)) Console.WriteLine($"  {n,5}  {type}");
+                byType.Clear();
+            }
+        }
     }
 
     sealed class Sampler
