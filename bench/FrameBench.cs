@@ -49,7 +49,8 @@ public sealed class FrameBench : IBenchmark
             // The load: from asking for the scene to its first frame on screen.
             var load = Stopwatch.StartNew();
             game.Frame(1 / 60.0);
-            double levelLoad = load.Elapsed.TotalMilliseconds;
+            double levelLoad = load.Elapsed.TotalMilliseconds, levelBuild = game.LastStepMs;
+            var firstStats = game.Stats;
             if (game.World.Scenes.ActiveScene != "GamePlay") throw new InvalidOperationException("level 8 did not load");
 
             // Into the level until it has settled, then turns of game frames and empty frames.
@@ -82,6 +83,7 @@ public sealed class FrameBench : IBenchmark
             Console.WriteLine(string.Create(inv, $"main menu: mean frame {menu.MeanMs:F2} ms"));
             Console.WriteLine(string.Create(inv, $"menu-alloc-bytes-per-frame: {menu.BytesPerFrame:F0}"));
             Console.WriteLine(string.Create(inv, $"alloc-bytes-per-frame: {ours.BytesPerFrame:F0}"));
+            Console.WriteLine(string.Create(inv, $"level load: {levelBuild:F0} ms building the scene in its frame, {levelLoad - levelBuild:F0} ms drawing it ({firstStats.Rebuilt} of {firstStats.Cells} cells built, the rest in later frames)"));
             Console.WriteLine(string.Create(inv, $"level-load-ms: {levelLoad:F0}"));
             Console.WriteLine(string.Create(inv, $"first-frame-ms: {firstFrame.Ms:F0} ({firstFrame.How})"));
             Console.WriteLine(string.Create(inv, $"game-frame-ratio: {ours.MeanMs / empty.MeanMs:F2}"));
@@ -166,6 +168,8 @@ public sealed class FrameBench : IBenchmark
 
         public World World => run.World;
         public double LastFrameSeconds { get; private set; } = 1 / 60.0;
+        public double LastStepMs { get; private set; }
+        public RenderStats Stats => renderer.Stats;
 
         public void Frame(double frameTime, Sampler? into = null)
         {
@@ -175,6 +179,7 @@ public sealed class FrameBench : IBenchmark
             World.ScreenWidth = W;
             World.ScreenHeight = H;
             run.Step(Math.Clamp(frameTime, 1.0 / 1000, 0.25));
+            LastStepMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             Raylib.BeginDrawing();
             renderer.Draw(World, W, H, (float)frameTime);
             renderer.DrawWorldText(World, fonts, W, H);

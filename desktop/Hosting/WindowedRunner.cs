@@ -18,12 +18,18 @@ public static class WindowedRunner
 {
     public static int Run(RunOptions options, string dataDir, InputScript? script)
     {
+        var audio = RaylibAudio.Create();
+        // The game boots (its world, settings and SDKs: no window needed) on a helper thread
+        // while the window opens, which takes about as long; the first frame comes that much sooner.
+        var booting = Task.Run(() => new GameRun(options, dataDir, script, headless: false, audio));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Snowline");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("snowline: cannot open a window (is there a display?); --headless runs without one");
+            try { booting.GetAwaiter().GetResult().Dispose(); } catch (Exception e) when (e is ArgumentException or IOException) { }
+            (audio as IDisposable)?.Dispose();
             return 1;
         }
         // Esc is the game's back key; only closing the window quits.
@@ -31,10 +37,11 @@ public static class WindowedRunner
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetTargetFPS(60);
 
-        var audio = RaylibAudio.Create();
         try
         {
-            using var run = new GameRun(options, dataDir, script, headless: false, audio);
+            using var run = booting.GetAwaiter().GetResult();
+            run.World.MakeCurrent();
+            run.World.MainThread.AdoptCurrentThread();
             using var fonts = new Fonts();
             using var renderer = new SceneRenderer();
             var ui = new UIRenderer(fonts);
@@ -63,7 +70,10 @@ public static class WindowedRunner
                 double frameTime = run.FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 1.0 / 1000, 0.25);
                 if (!run.IsReplaying) devices.Poll(world.Input);
                 run.BeforeFrame(frameTime);
+                long stepStart = Stopwatch.GetTimestamp();
+                string sceneBefore = world.Scenes.ActiveScene;
                 run.Step(frameTime);
+                bool loadedScene = world.Scenes.ActiveScene != sceneBefore;
                 (audio as RaylibAudio)?.Update();
                 run.ReportSessionEndOnce();
 
@@ -83,6 +93,8 @@ public static class WindowedRunner
                 }
                 frameClock.Restart();
                 Raylib.EndDrawing();
+                if (loadedScene)
+                    Log.Info($"scene {world.Scenes.ActiveScene}: first frame presented {Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds:F0} ms after its load began");
                 if (!firstFramePresented)
                 {
                     firstFramePresented = true;

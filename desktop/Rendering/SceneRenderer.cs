@@ -14,6 +14,8 @@ public struct RenderStats
     public int Culled;
     public int Particles;
     public int Cells;
+    /// <summary>Cells rebuilt this frame.</summary>
+    public int Rebuilt;
 }
 
 /// <summary>
@@ -135,10 +137,11 @@ public sealed class SceneRenderer : IDisposable
     {
         if (Batching)
         {
-            batches.EndFrame(shader.Light);
+            batches.EndFrame(shader.Light, view, eye);
             Stats.DrawCalls += batches.Draw(shader, view, eye, out int culledParts);
             Stats.Culled += culledParts;
             Stats.Cells = batches.CellCount;
+            Stats.Rebuilt = batches.RebuildsLastFrame;
         }
 
         // Soft shadows and see-through things go over the solids without writing depth.
