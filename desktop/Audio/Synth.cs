@@ -17,6 +17,7 @@ public static class Synth
         ["fail"] = Normalize(Fail(), 0.85f),
         ["wind"] = Normalize(Wind(), 0.7f),
         ["music"] = Normalize(Music(), 0.6f),
+        ["rotor"] = Normalize(Rotor(), 0.7f),
     };
 
     static float[] Buffer(double seconds) => new float[(int)(seconds * Rate)];
@@ -34,6 +35,27 @@ public static class Synth
             low += (noise.NextDouble() * 2 - 1 - low) * 0.05;
             double firing = 0.5 + 0.5 * Math.Sin(2 * Math.PI * 27.5 * 2 * t);
             s[i] = (float)(0.34 * Saw(55 * t) * (0.7 + 0.3 * firing) + 0.22 * Math.Sin(2 * Math.PI * 110 * t) + 0.12 * low);
+        }
+        return LoopSeam(s);
+    }
+
+    /// <summary>
+    /// A helicopter: the thud of two blades passing 8 times a second (16 Hz) over the turbine's
+    /// whine and a low hum. The helicopter's source pitch follows its engine force.
+    /// </summary>
+    public static float[] Rotor()
+    {
+        var s = Buffer(1.0);
+        var noise = new Random(13);
+        double low = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = (double)i / Rate;
+            low += (noise.NextDouble() * 2 - 1 - low) * 0.08;
+            double phase = t * 16 - Math.Floor(t * 16);
+            double thud = Math.Exp(-phase * 9);
+            s[i] = (float)(0.55 * low * (0.3 + thud) + 0.25 * thud * Math.Sin(2 * Math.PI * 48 * t)
+                + 0.12 * Math.Sin(2 * Math.PI * 72 * t) + 0.04 * Math.Sin(2 * Math.PI * 1320 * t));
         }
         return LoopSeam(s);
     }

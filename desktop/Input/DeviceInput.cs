@@ -56,7 +56,10 @@ public sealed class DeviceInput
             Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right),
             Raylib.IsMouseButtonDown(MouseButton.Middle), Raylib.GetMouseWheelMove());
         InputMapping.ApplyPointer(input, mouse);
+        input.SetAxis(InputState.MouseY, InputMapping.WheelThrottle(ref wheelHeld, mouse.Wheel), InputMapping.WheelSource);
     }
+
+    int wheelHeld;
 
     static GamepadSnapshot ReadGamepad(int index)
     {
@@ -79,6 +82,8 @@ public sealed class DeviceInput
             Start: Raylib.IsGamepadButtonDown(index, GamepadButton.MiddleRight),
             Select: Raylib.IsGamepadButtonDown(index, GamepadButton.MiddleLeft),
             LeftStick: Raylib.IsGamepadButtonDown(index, GamepadButton.LeftThumb),
-            RightStick: Raylib.IsGamepadButtonDown(index, GamepadButton.RightThumb));
+            RightStick: Raylib.IsGamepadButtonDown(index, GamepadButton.RightThumb),
+            RightX: Raylib.GetGamepadAxisMovement(index, GamepadAxis.RightX),
+            RightY: Raylib.GetGamepadAxisMovement(index, GamepadAxis.RightY));
     }
 }

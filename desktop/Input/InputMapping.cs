@@ -11,7 +11,8 @@ public readonly record struct GamepadSnapshot(
     float LeftTrigger, float RightTrigger,
     bool A, bool B,
     bool X = false, bool Y = false, bool LeftBumper = false, bool RightBumper = false,
-    bool Start = false, bool Select = false, bool LeftStick = false, bool RightStick = false);
+    bool Start = false, bool Select = false, bool LeftStick = false, bool RightStick = false,
+    float RightX = 0f, float RightY = 0f);
 
 /// <summary>One look at the keyboard and mouse.</summary>
 public readonly record struct PointerSnapshot(bool OnScreen, Vector2 Position, bool Left, bool Right, bool Middle, float Wheel);
@@ -26,6 +27,9 @@ public static class InputMapping
     public const string GamepadSource = "gamepad";
     public const string Throttle = "Throttle";
     public const string Brake = "Brake";
+    public const string WheelSource = "wheel";
+    /// <summary>Frames one wheel notch holds the "Mouse Y" throttle axis: a notch is a short push, not one frame's.</summary>
+    public const int WheelHoldFrames = 6;
 
     /// <summary>Zero inside the dead zone; outside it the rest of the travel is rescaled to 0..1, so there is no jump at the edge.</summary>
     public static float ApplyDeadZone(float value, float deadZone = DeadZone)
@@ -61,6 +65,8 @@ public static class InputMapping
         input.SetAxis(InputState.Vertical, v, GamepadSource);
         input.SetAxis(Throttle, throttle, GamepadSource);
         input.SetAxis(Brake, brake, GamepadSource);
+        // The right stick up is the "Mouse Y" throttle, as the mouse moved up is.
+        input.SetAxis(InputState.MouseY, pad.Connected ? -ApplyDeadZone(pad.RightY) : 0f, GamepadSource);
         bool on = pad.Connected;
         input.SetPadButton(PadButton.A, on && pad.A);
         input.SetPadButton(PadButton.B, on && pad.B);
@@ -77,6 +83,21 @@ public static class InputMapping
         input.SetPadButton(PadButton.DpadLeft, on && pad.DpadLeft);
         input.SetPadButton(PadButton.DpadRight, on && pad.DpadRight);
         confirm = on && pad.A;
+    }
+
+    /// <summary>
+    /// The wheel's share of the "Mouse Y" throttle axis this frame (−1, 0 or 1): each notch holds
+    /// it for <see cref="WheelHoldFrames"/> frames, up to ten notches ahead; turning the other
+    /// way starts afresh. <paramref name="held"/> carries the frames left, signed, from frame to frame.
+    /// </summary>
+    public static float WheelThrottle(ref int held, float wheel)
+    {
+        const int most = 10 * WheelHoldFrames;
+        if (wheel > 0f) held = Math.Min(Math.Max(held, 0) + (int)MathF.Ceiling(wheel) * WheelHoldFrames, most);
+        else if (wheel < 0f) held = Math.Max(Math.Min(held, 0) - (int)MathF.Ceiling(-wheel) * WheelHoldFrames, -most);
+        int sign = Math.Sign(held);
+        held -= sign;
+        return sign;
     }
 
     public static void ApplyPointer(InputState input, in PointerSnapshot p)

@@ -30,6 +30,9 @@ public interface IComponentSystem
 
     /// <summary>It is destroyed (after its disable call, before its destroy call).</summary>
     void Removed(Component c) { }
+
+    /// <summary>A scene's objects have just been destroyed: let go of every destroyed component now.</summary>
+    void SceneUnloaded() { }
 }
 
 /// <summary>A system that also hears when an object changes parent (whatever components are below it).</summary>

@@ -452,6 +452,9 @@ public sealed partial class World
         pendingDestroy.RemoveAll(o => o.IsDestroyed);
         pendingCreate.RemoveAll(c => c.IsDestroyed);
         Compact();
+        // Systems that sweep lazily would otherwise keep a few dead components, and through
+        // them the whole of the old scene, until enough of the next one dies.
+        foreach (var system in systems) system.SceneUnloaded();
     }
 
     // ---------------------------------------------------------------- finding things

@@ -50,6 +50,8 @@ public sealed partial class PhysicsWorld : IComponentSystem, IHierarchyListener
 
     /// <summary>Static colliders in the broadphase (for diagnostics).</summary>
     public int StaticColliderCount => grid.Count;
+    /// <summary>Broadphase cells in use (for diagnostics).</summary>
+    internal int StaticCellCount => grid.CellCount;
     /// <summary>Live colliders that move with a rigid body.</summary>
     public int MovingColliderCount => moving.Count;
 

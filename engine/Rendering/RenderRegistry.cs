@@ -110,6 +110,16 @@ public sealed class RenderRegistry : IComponentSystem
         }
     }
 
+    void IComponentSystem.SceneUnloaded()
+    {
+        meshRenderers.Sweep();
+        dynamicRenderers.Sweep();
+        emitters.Sweep();
+        texts.Sweep();
+        cameras.Sweep();
+        lights.Sweep();
+    }
+
     /// <summary>A static renderer changed in a way a batcher may need to redraw.</summary>
     internal void StaticChanged(MeshRenderer r)
     {
@@ -166,7 +176,13 @@ internal sealed class SweptList<T> where T : Component
     /// <summary>One of the listed components was destroyed.</summary>
     public void OneDied()
     {
-        if (++dead <= Slack + items.Count / 4) return;
+        if (++dead > Slack + items.Count / 4) Sweep();
+    }
+
+    /// <summary>Drops every destroyed component now.</summary>
+    public void Sweep()
+    {
+        if (dead == 0) return;
         dead = 0;
         items.RemoveAll(static c => c.IsDestroyed);
     }

@@ -6,7 +6,7 @@ namespace Snowline.Game;
 /// <summary>Every mode of the game as a card (its name, a short line, its progress) over the town square, and the way back.</summary>
 public static class ModesScene
 {
-    public const float CardWidth = 820f, CardHeight = 230f, ColumnStep = 880f, RowStep = 270f, CentreY = 40f;
+    public const float CardWidth = 840f, CardHeight = 270f, ColumnStep = 900f, RowStep = 300f, CentreY = 40f;
 
     [Scene(ModeSelection.SceneName)]
     static void Build(World world)
@@ -20,17 +20,17 @@ public static class ModesScene
         {
             var mode = modes[i];
             var (x, y) = CardOffset(i, modes.Count);
-            var card = MenuKit.Button(canvas, "Mode " + mode.Scene, "", Anchors.Center, x, y, CardWidth, CardHeight,
+            var card = Builders.Button(canvas, "Mode " + mode.Scene, "", Anchors.Center, x, y, CardWidth, CardHeight,
                 mode == GameModes.Current ? MenuKit.Primary : MenuKit.Secondary);
             card.Bind(selection, nameof(ModeSelection.chooseMode), i);
             if (mode == GameModes.Current) card.Default();
-            MenuKit.Text(card.Transform, "Name", mode.Title, 56f, Anchors.Top, 0, 22, CardWidth - 60, 70);
-            MenuKit.Text(card.Transform, "Summary", mode.Summary, 30f, Anchors.Top, 0, 96, CardWidth - 80, 80, MenuKit.Ink, wrap: true);
-            MenuKit.Text(card.Transform, "Progress", ModeSelection.ProgressText(mode, world.Prefs), 32f, Anchors.Bottom, 0, -14, CardWidth - 60, 44,
+            Builders.Text(card.Transform, "Name", mode.Title, Anchors.Top, 0, 20, CardWidth - 60, 72, 60f);
+            Builders.Text(card.Transform, "Summary", mode.Summary, Anchors.Top, 0, 98, CardWidth - 70, 100, 36f, MenuKit.Ink, wrap: true);
+            Builders.Text(card.Transform, "Progress", ModeSelection.ProgressText(mode, world.Prefs), Anchors.Bottom, 0, -16, CardWidth - 60, 48, 38f,
                 MenuKit.Ink);
         }
 
-        MenuKit.Button(canvas, "BackButton", "Back", Anchors.TopLeft, 40, 40, 220, 84, MenuKit.Quiet, 36f)
+        Builders.Button(canvas, "BackButton", "Back", Anchors.TopLeft, 40, 40, 220, 84, MenuKit.Quiet, 36f)
             .Shortcut(Key.Escape).Bind(selection, nameof(ModeSelection.toMainMenu));
     }
 

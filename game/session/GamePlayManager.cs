@@ -66,6 +66,15 @@ public sealed class GamePlayManager : Component
 
     public const string NoRewardText = "No reward at the Moment or No Internet!";
 
+    /// <summary>The scene's object for a kind of vehicle.</summary>
+    public GameObject VehicleOf(VehicleKind kind) => kind switch
+    {
+        VehicleKind.Tractor => player,
+        VehicleKind.QuadBike => quadBike,
+        VehicleKind.Bulldozer => Buldozer,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a vehicle of this scene"),
+    };
+
     protected override void Awake()
     {
         World.FindWithTag("Music")?.GetComponent<AudioSource>()?.Volume = 0.3f;

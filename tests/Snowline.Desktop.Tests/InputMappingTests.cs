@@ -98,4 +98,29 @@ public class InputMappingTests
         Assert.Equal(new Vector2(-1, -1), world.Input.PointerPosition); // off the window
         Assert.True(world.Input.GetPointerButtonUp(PointerButton.Left));
     }
+
+    [Fact]
+    public void The_right_stick_up_is_the_mouse_y_throttle()
+    {
+        var world = new World();
+        InputMapping.ApplyGamepad(world.Input, Pad() with { RightY = -1f }, out _);
+        world.Step(0.02);
+        Assert.Equal(1f, world.Input.GetAxis(InputState.MouseY));
+        InputMapping.ApplyGamepad(world.Input, Pad() with { RightY = 0.1f }, out _);
+        world.Step(0.02);
+        Assert.Equal(0f, world.Input.GetAxis(InputState.MouseY)); // inside the dead zone
+    }
+
+    [Fact]
+    public void A_wheel_notch_holds_the_throttle_for_a_few_frames_and_turning_back_starts_afresh()
+    {
+        int held = 0;
+        var seen = new List<float> { InputMapping.WheelThrottle(ref held, 1f) };
+        for (int i = 0; i < InputMapping.WheelHoldFrames + 1; i++) seen.Add(InputMapping.WheelThrottle(ref held, 0f));
+        Assert.Equal([.. Enumerable.Repeat(1f, InputMapping.WheelHoldFrames), 0f, 0f], seen);
+
+        InputMapping.WheelThrottle(ref held, 2f);
+        Assert.Equal(-1f, InputMapping.WheelThrottle(ref held, -1f));
+        Assert.Equal(InputMapping.WheelHoldFrames - 1, -held);
+    }
 }

@@ -27,20 +27,20 @@ public sealed class ModeTests : IDisposable
     static void BuildSledding(World world)
     {
         GameModes.Current = Sledding;
-        var canvas = Builders.canvas(world, "Canvas");
-        var timer = Builders.uiElement(world, "Countdown", canvas.Transform, A.Top, 0, 0, 200, 80).AddComponent<Timer>();
-        timer.text = Builders.label(world, timer.Transform, "Text", "", A.Center, 0, 0, 200, 80);
+        var canvas = Builders.Canvas(world, "Canvas");
+        var timer = Builders.Element(canvas.Transform, "Countdown", A.Top, 0, 0, 200, 80).AddComponent<Timer>();
+        timer.text = Builders.Text(timer.Transform, "Text", "", A.Center, 0, 0, 200, 80);
         var gpm = new GameObject(world, "GamePlayManager").AddComponent<GamePlayManager>();
         gpm.UseMode(Sledding);
         gpm.BtnSound = gpm.GameObject.AddComponent<AudioSource>();
         gpm.time = timer;
         gpm.mainCanvas = canvas;
-        GameObject Panel(string name) => Builders.panel(world, canvas.Transform, name, name);
+        GameObject Panel(string name) => Builders.Panel(canvas.Transform, name, name);
         (gpm.pausePanel, gpm.levelFailPanel, gpm.confirmPanel, gpm.rateUsPanel, gpm.loadingPanel, gpm.levelCompletePanel)
             = (Panel("Pause"), Panel("Fail"), Panel("Confirm"), Panel("Rate"), Panel("Loading"), Panel("Complete"));
-        var card = Builders.cardOf(gpm.levelCompletePanel);
-        gpm.nextBtn = Builders.button(world, card, "Next", "Next", A.Top, 0, 200).Bind(gpm, nameof(GamePlayManager.gotoLevelSelection)).GameObject;
-        Builders.button(world, Builders.cardOf(gpm.levelFailPanel), "Skip", "Skip", A.Top, 0, 200).Bind(gpm, nameof(GamePlayManager.showAdmobRewardedVideo));
+        var card = Builders.CardOf(gpm.levelCompletePanel);
+        gpm.nextBtn = Builders.Button(card, "Next", "Next", A.Top, 0, 200).Bind(gpm, nameof(GamePlayManager.gotoLevelSelection)).GameObject;
+        Builders.Button(Builders.CardOf(gpm.levelFailPanel), "Skip", "Skip", A.Top, 0, 200).Bind(gpm, nameof(GamePlayManager.showAdmobRewardedVideo));
     }
 
     static MenuHarness Run(int campaignProgress)
@@ -135,6 +135,8 @@ public sealed class ModeTests : IDisposable
         Assert.Same(Sledding, GameModes.Current);
         Assert.Equal(2, run.Get<LevelSelection>().locks.Length);
         Assert.Equal(2, GameConstants.activeLevel); // its own progress, as a level it has
+        run.Press(Key.Escape); // its way back is the Modes scene
+        Assert.Equal("Modes", run.Scene);
 
         // The main menu's play keeps the campaign's path, at the campaign's progress.
         run.World.Scenes.LoadNow("MainMenu");

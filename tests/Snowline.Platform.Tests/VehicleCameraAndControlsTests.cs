@@ -54,6 +54,24 @@ public class VehicleCameraAndControlsTests
         Assert.False(wall.GetComponent<BoxCollider>()!.Bounds.Contains(cam.Transform.Position));
     }
 
+    [Theory]
+    [InlineData(0.3f, 0)]                       // a post just beside the line of sight: the near plane would clip it
+    [InlineData(0f, Sight.ViewBlockerLayer)]    // a tree top, which only cameras run into
+    public void Whatever_stands_in_the_view_the_camera_comes_in_front_of_it(float aside, int layer)
+    {
+        var f = new VehicleFixture();
+        var post = new GameObject(f.World, "Post") { Layer = layer };
+        Sight.SetUp(f.World.Physics);
+        // Halfway along the line from the pivot to where the camera wants to be (9 m back, 4 m up).
+        post.Transform.Position = new Vector3(aside, 1.4f + 1.3f, -4.5f);
+        var box = post.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.4f, 0.4f, 0.4f);
+        var cam = Camera(f.World, f.Car.Transform);
+        f.Run(1);
+        Assert.True(cam.Transform.Position.Z > -4.5f + 0.2f, $"camera at {cam.Transform.Position}");
+        Assert.False(f.World.Physics.LayersMeet(Sight.ViewBlockerLayer, 0)); // the vehicles never touch a tree top
+    }
+
     [Fact]
     public void A_new_target_makes_the_camera_jump_behind_it_and_a_pause_holds_it_still()
     {
