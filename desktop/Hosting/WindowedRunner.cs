@@ -18,13 +18,16 @@ public static class WindowedRunner
 {
     public static int Run(RunOptions options, string dataDir, InputScript? script)
     {
+        // Read before the window opens, so it opens at the stored size and mode; --size wins.
+        var settings = GameRun.SettingsFor(options, dataDir, script);
+        var (width, height) = options.SizeGiven ? (options.Width, options.Height) : (settings.WindowWidth, settings.WindowHeight);
         var audio = RaylibAudio.Create();
         // The game boots (its world, settings and SDKs: no window needed) on a helper thread
         // while the window opens, which takes about as long; the first frame comes that much sooner.
-        var booting = Task.Run(() => new GameRun(options, dataDir, script, headless: false, audio));
+        var booting = Task.Run(() => new GameRun(options with { Width = width, Height = height }, dataDir, script, headless: false, audio, settings));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Snowline");
+        Raylib.InitWindow(width, height, "Snowline");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("snowline: cannot open a window (is there a display?); --headless runs without one");
@@ -35,7 +38,8 @@ public static class WindowedRunner
         // Esc is the game's back key; only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
-        Raylib.SetTargetFPS(60);
+        var display = new DisplaySettings(new RaylibDisplay(), settings, sizeGiven: options.SizeGiven);
+        display.ApplyAtStart();
 
         try
         {
@@ -61,8 +65,10 @@ public static class WindowedRunner
                 if (Raylib.WindowShouldClose()) world.App.Quit(); // the quitting notification, then the platform's quit
                 if (run.Platform.QuitRequested) break;
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) display.ToggleFullScreen();
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+                display.ApplyChanges();
+                devices.DeadZone = settings.DeadZone;
                 focus?.Poll();
                 world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
@@ -85,6 +91,7 @@ public static class WindowedRunner
                     renderer.DrawWorldText(world, fonts, w, h);
                     ui.Draw(world);
                     overlay.Draw(fonts, world, renderer.Stats, frameClock.Elapsed.TotalSeconds);
+                    if (settings.ShowFrameRate && !overlay.Visible) Overlay.DrawFrameRate(fonts, world);
                     if (!screenshotTaken && run.Elapsed >= screenshotAt - 1e-9)
                     {
                         screenshotTaken = true;
@@ -136,6 +143,16 @@ public sealed class Overlay
     int next, count;
 
     public bool Visible { get; set; }
+
+    /// <summary>The frame rate alone, small in the top right corner (the "show frame rate" setting).</summary>
+    public static void DrawFrameRate(Fonts fonts, World world)
+    {
+        string text = $"{Raylib.GetFPS()} fps";
+        const float px = 16f;
+        int left = Math.Max(0, world.ScreenWidth - 84);
+        Raylib.DrawRectangle(left, 6, 78, 24, new Raylib_cs.Color(0, 0, 0, 140));
+        fonts.DrawText(text, new Vector2(left + 8, 10), px, new EngineColor(0.85f, 1f, 0.85f), TextAlign.Left);
+    }
 
     public void Draw(Fonts fonts, World world, RenderStats stats, double lastFrameSeconds)
     {

@@ -40,10 +40,13 @@ public sealed class DeviceInput
     /// <summary>When set, pointer positions pass through it before the game sees them (a recording run snaps them to the file's precision).</summary>
     public Func<System.Numerics.Vector2, System.Numerics.Vector2>? PointerFilter { get; set; }
 
+    /// <summary>The sticks' and triggers' dead zone (the player's setting).</summary>
+    public float DeadZone { get; set; } = InputMapping.DeadZone;
+
     public void Poll(InputState input)
     {
         var pad = ReadGamepad(0);
-        InputMapping.ApplyGamepad(input, pad, out bool confirm);
+        InputMapping.ApplyGamepad(input, pad, out bool confirm, DeadZone);
         foreach (var (key, code) in Keys)
         {
             bool down = Raylib.IsKeyDown(code);

@@ -24,7 +24,7 @@ public readonly record struct PointerSnapshot(bool OnScreen, Vector2 Position, b
 public static class InputMapping
 {
     public const float DeadZone = 0.2f;
-    public const string GamepadSource = "gamepad";
+    public const string GamepadSource = InputState.GamepadSource;
     public const string Throttle = "Throttle";
     public const string Brake = "Brake";
     public const string WheelSource = "wheel";
@@ -41,32 +41,32 @@ public static class InputMapping
     }
 
     /// <summary>A trigger reports −1 at rest and +1 fully pulled; this gives 0..1 after the dead zone.</summary>
-    public static float TriggerAmount(float raw) => ApplyDeadZone(MathX.Clamp01((raw + 1f) * 0.5f));
+    public static float TriggerAmount(float raw, float deadZone = DeadZone) => ApplyDeadZone(MathX.Clamp01((raw + 1f) * 0.5f), deadZone);
 
     /// <summary>The gamepad's contribution to the axes: (Horizontal, Vertical, Throttle, Brake).</summary>
-    public static (float Horizontal, float Vertical, float Throttle, float Brake) GamepadAxes(in GamepadSnapshot pad)
+    public static (float Horizontal, float Vertical, float Throttle, float Brake) GamepadAxes(in GamepadSnapshot pad, float deadZone = DeadZone)
     {
         if (!pad.Connected) return (0, 0, 0, 0);
-        float throttle = TriggerAmount(pad.RightTrigger);
-        float brake = TriggerAmount(pad.LeftTrigger);
+        float throttle = TriggerAmount(pad.RightTrigger, deadZone);
+        float brake = TriggerAmount(pad.LeftTrigger, deadZone);
         // The d-pad is a set of buttons, bound to actions like keys (steering by default).
-        float h = ApplyDeadZone(pad.LeftX);
+        float h = ApplyDeadZone(pad.LeftX, deadZone);
         // The stick reports up as negative; the game's "Vertical" is up/forward positive.
         // The triggers drive "Vertical" too, so a driving controller that reads only it still drives.
-        float v = -ApplyDeadZone(pad.LeftY) + throttle - brake;
+        float v = -ApplyDeadZone(pad.LeftY, deadZone) + throttle - brake;
         return (MathX.Clamp(h, -1f, 1f), MathX.Clamp(v, -1f, 1f), throttle, brake);
     }
 
     /// <summary>Writes the sticks and triggers as axes and every button as a pad button; A also confirms (Enter).</summary>
-    public static void ApplyGamepad(InputState input, in GamepadSnapshot pad, out bool confirm)
+    public static void ApplyGamepad(InputState input, in GamepadSnapshot pad, out bool confirm, float deadZone = DeadZone)
     {
-        var (h, v, throttle, brake) = GamepadAxes(pad);
+        var (h, v, throttle, brake) = GamepadAxes(pad, deadZone);
         input.SetAxis(InputState.Horizontal, h, GamepadSource);
         input.SetAxis(InputState.Vertical, v, GamepadSource);
         input.SetAxis(Throttle, throttle, GamepadSource);
         input.SetAxis(Brake, brake, GamepadSource);
         // The right stick up is the "Mouse Y" throttle, as the mouse moved up is.
-        input.SetAxis(InputState.MouseY, pad.Connected ? -ApplyDeadZone(pad.RightY) : 0f, GamepadSource);
+        input.SetAxis(InputState.MouseY, pad.Connected ? -ApplyDeadZone(pad.RightY, deadZone) : 0f, GamepadSource);
         bool on = pad.Connected;
         input.SetPadButton(PadButton.A, on && pad.A);
         input.SetPadButton(PadButton.B, on && pad.B);

@@ -58,6 +58,10 @@ public sealed partial class World
         AddSystem(UI);
         AddSystem(AudioSources);
         Physics.Events = new ComponentContacts();
+        Settings = Options.Settings ?? new PlayerSettings();
+        Input.Bindings = Settings.Bindings;
+        // Volumes are heard at once: the backend scales every voice again.
+        Settings.Changed += () => Audio.MixChanged();
         Current = this;
     }
 
@@ -73,6 +77,8 @@ public sealed partial class World
     public PrefsStore Prefs { get; }
     public AppServices App { get; }
     public IAudioBackend Audio { get; set; }
+    /// <summary>The player's settings; their bindings are the input model's.</summary>
+    public PlayerSettings Settings { get; }
 
     /// <summary>Makes this world the one that the static facades read (tests that keep two worlds use it).</summary>
     public void MakeCurrent() => Current = this;
@@ -566,4 +572,5 @@ public sealed class WorldOptions
     public PrefsStore? Prefs { get; init; }
     public IPlatform? Platform { get; init; }
     public IAudioBackend? Audio { get; init; }
+    public PlayerSettings? Settings { get; init; }
 }
