@@ -24,7 +24,7 @@ public readonly record struct PointerSnapshot(bool OnScreen, Vector2 Position, b
 public static class InputMapping
 {
     public const float DeadZone = 0.2f;
-    public const string GamepadSource = "gamepad";
+    public const string GamepadSource = InputState.GamepadSource;
     public const string Throttle = "Throttle";
     public const string Brake = "Brake";
     public const string WheelSource = "wheel";

@@ -4,6 +4,9 @@ namespace Snowline.Engine;
 
 public enum PointerButton { Left = 0, Right = 1, Middle = 2 }
 
+/// <summary>The kind of device the player used last.</summary>
+public enum InputDevice { None, Keyboard, Pointer, Gamepad }
+
 /// <summary>
 /// The input model of one world. Devices (the desktop, a replay, a test, on-screen controls)
 /// write the state they see; at the start of each frame it becomes current, and "pressed this
@@ -58,6 +61,15 @@ public sealed class InputState
     public Vector2 PointerDelta { get; private set; }
     public float ScrollDelta { get; private set; }
 
+    /// <summary>
+    /// The kind of device the player used last: a key press, a pad button or a stick pushed well
+    /// over (source "gamepad"), a pointer press. Other axis sources (on-screen controls, the
+    /// autopilot) and mere pointer motion change nothing.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; }
+
+    public const string GamepadSource = "gamepad";
+
     /// <summary>Raised for every change a device writes, for recording (key/axis/pointer, value).</summary>
     public event Action<InputEvent>? Changed;
 
@@ -73,7 +85,11 @@ public sealed class InputState
     {
         if (down) PointerDrives = false;
         bool changed = down ? nextKeys.Add(key) : nextKeys.Remove(key);
-        if (changed && down) tappedKeys.Add(key);
+        if (changed && down)
+        {
+            tappedKeys.Add(key);
+            LastDevice = InputDevice.Keyboard;
+        }
         if (changed) Changed?.Invoke(InputEvent.KeyChange(key, down));
     }
 
@@ -82,7 +98,11 @@ public sealed class InputState
         if (button == PadButton.None) return;
         if (down) PointerDrives = false;
         bool changed = down ? nextPads.Add(button) : nextPads.Remove(button);
-        if (changed && down) tappedPads.Add(button);
+        if (changed && down)
+        {
+            tappedPads.Add(button);
+            LastDevice = InputDevice.Gamepad;
+        }
         if (changed) Changed?.Invoke(InputEvent.PadChange(button, down));
     }
 
@@ -96,6 +116,7 @@ public sealed class InputState
         if (value != 0f && source is ("device" or "gamepad")) PointerDrives = false;
         if (value == 0f) nextAxes.Remove((axis, source));
         else nextAxes[(axis, source)] = value;
+        if (source == GamepadSource && MathF.Abs(value) > 0.5f) LastDevice = InputDevice.Gamepad;
         Changed?.Invoke(InputEvent.AxisChange(axis, value, source));
     }
 
@@ -111,7 +132,11 @@ public sealed class InputState
         if (nextButtons[(int)button] == down) return;
         if (down) PointerDrives = true;
         nextButtons[(int)button] = down;
-        if (down) tappedButtons[(int)button] = true;
+        if (down)
+        {
+            tappedButtons[(int)button] = true;
+            LastDevice = InputDevice.Pointer;
+        }
         Changed?.Invoke(InputEvent.PointerButtonChange(button, down, nextPointer));
     }
 

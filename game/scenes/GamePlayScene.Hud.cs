@@ -71,8 +71,11 @@ public static partial class GamePlayScene
         var controlsObject = Builders.Cover(hud, "DrivingControls");
         var controls = controlsObject.AddComponent<OnScreenDrivingControls>();
         var pedal = new Color(0.2f, 0.22f, 0.26f, 0.8f);
-        Hold(Builders.Button(controlsObject.Transform, "GasPedal", "GAS", A.BottomRight, -60, -60, 200, 260, new Color(0.2f, 0.6f, 0.3f, 0.85f)), controls, "gas");
-        Hold(Builders.Button(controlsObject.Transform, "BrakePedal", "BRAKE", A.BottomRight, -290, -60, 200, 200, new Color(0.7f, 0.22f, 0.2f, 0.85f), 36f), controls, "brake");
+        var gas = Builders.Button(controlsObject.Transform, "GasPedal", "GAS", A.BottomRight, -60, -60, 200, 260, new Color(0.2f, 0.6f, 0.3f, 0.85f));
+        var brake = Builders.Button(controlsObject.Transform, "BrakePedal", "BRAKE", A.BottomRight, -290, -60, 200, 200, new Color(0.7f, 0.22f, 0.2f, 0.85f), 36f);
+        Hold(gas, controls, "gas");
+        Hold(brake, controls, "brake");
+        controls.pedals = [gas.GameObject, brake.GameObject];
         var steer = Builders.Cover(controlsObject.Transform, "SteerButtons");
         Hold(Builders.Button(steer.Transform, "SteerLeft", "<", A.BottomLeft, 60, -60, 200, 200, pedal, 90f), controls, "left");
         Hold(Builders.Button(steer.Transform, "SteerRight", ">", A.BottomLeft, 290, -60, 200, 200, pedal, 90f), controls, "right");
