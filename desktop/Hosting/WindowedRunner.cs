@@ -21,12 +21,18 @@ public static class WindowedRunner
         // Read before the window opens, so it opens at the stored size and mode; --size wins.
         var settings = GameRun.SettingsFor(options, dataDir, script);
         var (width, height) = options.SizeGiven ? (options.Width, options.Height) : (settings.WindowWidth, settings.WindowHeight);
+        var audio = RaylibAudio.Create();
+        // The game boots (its world, settings and SDKs: no window needed) on a helper thread
+        // while the window opens, which takes about as long; the first frame comes that much sooner.
+        var booting = Task.Run(() => new GameRun(options with { Width = width, Height = height }, dataDir, script, headless: false, audio, settings));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Snowline");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("snowline: cannot open a window (is there a display?); --headless runs without one");
+            try { booting.GetAwaiter().GetResult().Dispose(); } catch (Exception e) when (e is ArgumentException or IOException) { }
+            (audio as IDisposable)?.Dispose();
             return 1;
         }
         // Esc is the game's back key; only closing the window quits.
@@ -35,10 +41,11 @@ public static class WindowedRunner
         var display = new DisplaySettings(new RaylibDisplay(), settings, sizeGiven: options.SizeGiven);
         display.ApplyAtStart();
 
-        var audio = RaylibAudio.Create();
         try
         {
-            using var run = new GameRun(options with { Width = width, Height = height }, dataDir, script, headless: false, audio, settings);
+            using var run = booting.GetAwaiter().GetResult();
+            run.World.MakeCurrent();
+            run.World.MainThread.AdoptCurrentThread();
             using var fonts = new Fonts();
             using var renderer = new SceneRenderer();
             var ui = new UIRenderer(fonts);
@@ -51,6 +58,7 @@ public static class WindowedRunner
             double screenshotAt = options.ScreenshotAt ?? 0;
             var world = run.World;
             var frameClock = Stopwatch.StartNew();
+            bool firstFramePresented = false;
 
             while (true)
             {
@@ -68,7 +76,10 @@ public static class WindowedRunner
                 double frameTime = run.FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 1.0 / 1000, 0.25);
                 if (!run.IsReplaying) devices.Poll(world.Input);
                 run.BeforeFrame(frameTime);
+                long stepStart = Stopwatch.GetTimestamp();
+                string sceneBefore = world.Scenes.ActiveScene;
                 run.Step(frameTime);
+                bool loadedScene = world.Scenes.ActiveScene != sceneBefore;
                 (audio as RaylibAudio)?.Update();
                 run.ReportSessionEndOnce();
 
@@ -89,6 +100,14 @@ public static class WindowedRunner
                 }
                 frameClock.Restart();
                 Raylib.EndDrawing();
+                if (loadedScene)
+                    Log.Info($"scene {world.Scenes.ActiveScene}: first frame presented {Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds:F0} ms after its load began");
+                if (!firstFramePresented)
+                {
+                    firstFramePresented = true;
+                    // How long a player waits for the first picture (the frame benchmark reads this line).
+                    Log.Info($"first frame presented: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
+                }
 
                 if (run.SecondsUp) break;
             }

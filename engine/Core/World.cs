@@ -211,7 +211,12 @@ public sealed partial class World
 
     internal void Retag(GameObject o, string oldTag)
     {
-        if (byTag.TryGetValue(oldTag, out var list)) list.Remove(o);
+        // Searched from the end: an object is mostly tagged just after it was made, so it is last.
+        if (byTag.TryGetValue(oldTag, out var list))
+        {
+            int at = list.LastIndexOf(o);
+            if (at >= 0) list.RemoveAt(at);
+        }
         AddToTag(o, o.Tag);
     }
 

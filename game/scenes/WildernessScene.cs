@@ -60,7 +60,7 @@ public static partial class WildernessScene
         target.GameObject.AddComponent<LookAtMe>();
         var marker = LevelContent.Marker(world, null, "Guidance Arrow", gpm);
         // Low over the wolf's back, below the countdown in the chase camera's view.
-        marker.GetComponent<MarkerMount>()!.offset = new Vector3(0f, 2.1f, 0f);
+        marker.GetComponent<MarkerMount>()!.offset = new Vector3(0f, 3.2f, 0f);
         gpm.arrows = [marker];
 
         if (GameBoot.Options.Autoplay)
@@ -196,10 +196,11 @@ public static partial class WildernessScene
         cam.Background = new Color(0.16f, 0.2f, 0.32f);
         var chase = o.AddComponent<ChaseCamera>();
         chase.target = follow.Transform;
-        chase.distance = 6.5f;
-        chase.height = 2.8f;
-        chase.lookHeight = 1.1f;
-        o.Transform.Position = follow.Transform.Position + new Vector3(0f, 2.8f, -6.5f);
+        // High enough to see over the wolf's back to what lies ahead of it.
+        chase.distance = 7.5f;
+        chase.height = 4.6f;
+        chase.lookHeight = 0.9f;
+        o.Transform.Position = follow.Transform.Position + new Vector3(0f, 4.6f, -7.5f);
 
         Snowfall(world, o.Transform, 90f);
 
