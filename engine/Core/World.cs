@@ -58,6 +58,10 @@ public sealed partial class World
         AddSystem(UI);
         AddSystem(AudioSources);
         Physics.Events = new ComponentContacts();
+        Settings = Options.Settings ?? new PlayerSettings();
+        Input.Bindings = Settings.Bindings;
+        // Volumes are heard at once: the backend scales every voice again.
+        Settings.Changed += () => Audio.MixChanged();
         Current = this;
     }
 
@@ -73,6 +77,8 @@ public sealed partial class World
     public PrefsStore Prefs { get; }
     public AppServices App { get; }
     public IAudioBackend Audio { get; set; }
+    /// <summary>The player's settings; their bindings are the input model's.</summary>
+    public PlayerSettings Settings { get; }
 
     /// <summary>Makes this world the one that the static facades read (tests that keep two worlds use it).</summary>
     public void MakeCurrent() => Current = this;
@@ -205,7 +211,12 @@ public sealed partial class World
 
     internal void Retag(GameObject o, string oldTag)
     {
-        if (byTag.TryGetValue(oldTag, out var list)) list.Remove(o);
+        // Searched from the end: an object is mostly tagged just after it was made, so it is last.
+        if (byTag.TryGetValue(oldTag, out var list))
+        {
+            int at = list.LastIndexOf(o);
+            if (at >= 0) list.RemoveAt(at);
+        }
         AddToTag(o, o.Tag);
     }
 
@@ -561,4 +572,5 @@ public sealed class WorldOptions
     public PrefsStore? Prefs { get; init; }
     public IPlatform? Platform { get; init; }
     public IAudioBackend? Audio { get; init; }
+    public PlayerSettings? Settings { get; init; }
 }

@@ -92,6 +92,13 @@ public sealed class MainMenu : Component
         SceneManager.LoadScene(ModeSelection.SceneName);
     }
 
+    /// <summary>The Settings scene: sound, display and keys.</summary>
+    public void toSettings()
+    {
+        btnSound.Play();
+        SceneManager.LoadScene(SettingsScene.SceneName);
+    }
+
     public void RateUs()
     {
         btnSound.Play();

@@ -102,6 +102,7 @@ public static partial class GamePlayScene
         cam.Background = new Color(0.78f, 0.84f, 0.9f);
         var chase = o.AddComponent<ChaseCamera>();
         chase.target = follow.Transform;
+        o.AddComponent<CameraDistanceSetting>().chase = chase;
         o.Transform.Position = follow.Transform.Position + new Vector3(0f, 4f, -9f);
 
         Builders.Snowfall(world, o.Transform);

@@ -40,6 +40,8 @@ public static class MainMenuScene
             .Bind(menu, nameof(MainMenu.MoreApps));
         Builders.Button(canvas, "ExitButton", "Exit", Anchors.TopRight, -40, 40, 200, 84, MenuKit.Danger, 36f)
             .Bind(menu, nameof(MainMenu.toggleExitScreen), true);
+        Builders.Button(canvas, "SettingsButton", "Settings", Anchors.TopRight, -260, 40, 260, 84, MenuKit.Quiet, 36f)
+            .Bind(menu, nameof(MainMenu.toSettings));
 
         menu.loading = MenuKit.LoadingOverlay(canvas);
 

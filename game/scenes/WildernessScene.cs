@@ -18,6 +18,9 @@ public static partial class WildernessScene
 {
     public const string Name = WildernessLevels.SceneName;
 
+    /// <summary>Bears meet only the wolf's layer: whatever else they brush against, no contact counts a scratch.</summary>
+    public const int BearLayer = 8, WolfLayer = 9;
+
     static readonly Color TrailColor = new(0.8f, 0.83f, 0.88f);
     static readonly Color RockColor = new(0.45f, 0.46f, 0.5f);
     static readonly Color MoonGlow = new(0.75f, 0.85f, 1f);
@@ -31,6 +34,8 @@ public static partial class WildernessScene
         var level = mode.Row<WildLevelRow>(GameConstants.activeLevel) ?? mode.Row<WildLevelRow>(1)!;
         GameConstants.activeCharacter = 1;
 
+        for (int layer = 0; layer < PhysicsWorld.LayerCount; layer++)
+            world.Physics.SetLayersMeet(BearLayer, layer, layer == WolfLayer);
         BuildForest(world);
         var (wolf, loader, health) = BuildWolf(world);
         var camera = BuildCamera(world, wolf);
@@ -60,7 +65,7 @@ public static partial class WildernessScene
         target.GameObject.AddComponent<LookAtMe>();
         var marker = LevelContent.Marker(world, null, "Guidance Arrow", gpm);
         // Low over the wolf's back, below the countdown in the chase camera's view.
-        marker.GetComponent<MarkerMount>()!.offset = new Vector3(0f, 2.1f, 0f);
+        marker.GetComponent<MarkerMount>()!.offset = new Vector3(0f, 3.2f, 0f);
         gpm.arrows = [marker];
 
         if (GameBoot.Options.Autoplay)
@@ -133,7 +138,7 @@ public static partial class WildernessScene
 
     static (GameObject Wolf, AnimationLoader Loader, PlayerHealth Health) BuildWolf(World world)
     {
-        var root = new GameObject(world, "Wolf") { Tag = "Player" };
+        var root = new GameObject(world, "Wolf") { Tag = "Player", Layer = WolfLayer };
         root.Transform.Position = WildernessMap.Start + new Vector3(0f, 0.05f, 0f);
         root.Transform.Rotation = Rotation.Euler(0f, WildernessMap.StartHeading, 0f);
         var body = root.AddComponent<Rigidbody>();
@@ -196,10 +201,11 @@ public static partial class WildernessScene
         cam.Background = new Color(0.16f, 0.2f, 0.32f);
         var chase = o.AddComponent<ChaseCamera>();
         chase.target = follow.Transform;
-        chase.distance = 6.5f;
-        chase.height = 2.8f;
-        chase.lookHeight = 1.1f;
-        o.Transform.Position = follow.Transform.Position + new Vector3(0f, 2.8f, -6.5f);
+        // High enough to see over the wolf's back to what lies ahead of it.
+        chase.distance = 7.5f;
+        chase.height = 4.6f;
+        chase.lookHeight = 0.9f;
+        o.Transform.Position = follow.Transform.Position + new Vector3(0f, 4.6f, -7.5f);
 
         Snowfall(world, o.Transform, 90f);
 
@@ -246,11 +252,11 @@ public static partial class WildernessScene
 
     static BearAnimator BuildBear(World world, Transform parent, Vector3 at, GamePlayManager gpm, GameObject wolf, float range)
     {
-        var o = new GameObject(world, "Bear", parent);
+        var o = new GameObject(world, "Bear", parent) { Layer = BearLayer };
         o.Transform.Position = at;
         o.Transform.Rotation = Rotation.LookRotation((WildernessMap.Start - at) with { Y = 0f });
-        // The body floats clear of the ground and keeps off the trees, so the only thing it ever
-        // touches is the wolf: its hit counting listens to every contact.
+        // The body floats clear of the ground, keeps off the trees and meets only the wolf's layer,
+        // so the only thing it ever touches is the wolf: its hit counting listens to every contact.
         var body = o.AddComponent<Rigidbody>();
         body.Mass = 320f;
         body.UseGravity = false;

@@ -177,7 +177,7 @@ public sealed record SdkSettings
         if (read is IReadOnlyDictionary<string, string> map && map.Values.Any(v => v == null)) return false;
         if (read is double d && !InRange(name[(name.LastIndexOf('.') + 1)..], d)) return false;
         // A named enum value only: the reader also takes plain numbers.
-        if (read is Enum e2 && !Enum.IsDefined(e2.GetType(), e2)) return false;
+        if (read is Enum named && !Enum.IsDefined(named.GetType(), named)) return false;
         return true;
     }
 }

@@ -93,6 +93,7 @@ public class VehicleCameraAndControlsTests
     static (VehicleFixture F, OnScreenDrivingControls Controls, GameObject Buttons, GameObject Wheel) OnScreen()
     {
         var f = new VehicleFixture();
+        VehicleSettings.onScreenControls = OnScreenControls.On;
         var canvas = new GameObject(f.World, "Canvas");
         canvas.AddComponent<Canvas>();
         var root = new GameObject(f.World, "Controls", canvas.Transform);
@@ -165,6 +166,42 @@ public class VehicleCameraAndControlsTests
         f.Run(0.1);
         Assert.Equal(0f, f.Car.SteerInput);
         Assert.True(buttons.ActiveSelf);
+    }
+
+    [Fact]
+    public void By_default_the_on_screen_controls_follow_the_device_in_use_and_let_go_when_they_hide()
+    {
+        var (f, controls, buttons, _) = OnScreen();
+        var pedal = new GameObject(f.World, "Gas", controls.Transform);
+        controls.pedals = [pedal];
+        VehicleSettings.onScreenControls = OnScreenControls.Auto;
+        f.Run(0.1);
+        Assert.False(controls.Shown || buttons.ActiveSelf || pedal.ActiveSelf); // nothing used yet: the desktop's keyboard
+
+        f.World.Input.SetPointerButton(PointerButton.Left, true);
+        f.Run(0.04);
+        Assert.True(buttons.ActiveSelf && pedal.ActiveSelf);
+        controls.gasDown();
+        f.World.Input.SetPointerButton(PointerButton.Left, false);
+        f.Run(0.04);
+        Assert.True(f.World.Input.GetAxis(InputState.Vertical) > 0.5f);
+
+        f.World.Input.SetKey(Key.W, true); // the keyboard takes over: the controls hide and the pedal lets go
+        f.Run(0.04);
+        f.World.Input.SetKey(Key.W, false);
+        f.Run(0.04);
+        Assert.False(buttons.ActiveSelf || pedal.ActiveSelf);
+        Assert.Equal(0f, f.World.Input.GetAxis(InputState.Vertical));
+
+        f.World.Input.SetAxis(InputState.Horizontal, 0.9f, OnScreenDrivingControls.Source); // not a device of the player's
+        f.World.Input.SetAxis(InputState.Horizontal, 0.9f, InputState.GamepadSource);
+        f.Run(0.04);
+        Assert.Equal(InputDevice.Gamepad, f.World.Input.LastDevice);
+        Assert.False(pedal.ActiveSelf);
+
+        VehicleSettings.onScreenControls = OnScreenControls.On; // a setting may keep them on whatever is used
+        f.Run(0.04);
+        Assert.True(pedal.ActiveSelf);
     }
 
     static void Drag(VehicleFixture f, Vector2 from, Vector2 to)
