@@ -14,8 +14,12 @@ public readonly record struct GamepadSnapshot(
     bool Start = false, bool Select = false, bool LeftStick = false, bool RightStick = false,
     float RightX = 0f, float RightY = 0f);
 
-/// <summary>One look at the keyboard and mouse.</summary>
-public readonly record struct PointerSnapshot(bool OnScreen, Vector2 Position, bool Left, bool Right, bool Middle, float Wheel);
+/// <summary>
+/// One look at the keyboard and mouse. <paramref name="MissedLeftClick"/>: the left button went
+/// down and up again since the last look, so its state never showed the press.
+/// </summary>
+public readonly record struct PointerSnapshot(bool OnScreen, Vector2 Position, bool Left, bool Right, bool Middle, float Wheel,
+    bool MissedLeftClick = false);
 
 /// <summary>
 /// Turns what the devices report into the engine's input model. Pure, so that the dead zone and
@@ -100,9 +104,14 @@ public static class InputMapping
         return sign;
     }
 
+    /// <summary>Whether raw presses counted since the last look hold one that the button states missed.</summary>
+    public static bool MissedClick(int rawPresses, bool wasDown, bool isDown) => rawPresses > (isDown && !wasDown ? 1 : 0) && !isDown;
+
     public static void ApplyPointer(InputState input, in PointerSnapshot p)
     {
         input.SetPointer(p.OnScreen ? p.Position : new Vector2(-1, -1));
+        // Down and up at once: the input model holds such a tap down for one frame, so it clicks.
+        if (p.MissedLeftClick && !p.Left) input.SetPointerButton(PointerButton.Left, true);
         input.SetPointerButton(PointerButton.Left, p.Left);
         input.SetPointerButton(PointerButton.Right, p.Right);
         input.SetPointerButton(PointerButton.Middle, p.Middle);

@@ -74,6 +74,14 @@ public sealed class UIRenderer(Fonts fonts)
         var color = SceneRenderer.ToRaylib(Tinted(image.Color, selectable));
         float radius = image.CornerRadius * scale;
         float fill = MathX.Clamp01(image.FillAmount);
+        // A turned element (the steering wheel's spoke) turns about its centre; turned ones are plain bars.
+        float turn = image.Transform.EulerAngles.Z;
+        if (MathF.Abs(MathX.DeltaAngle(0f, turn)) > 0.01f && image.Color.A > 0 && image.Fill == ImageFill.Simple)
+        {
+            Raylib.DrawRectanglePro(new Rectangle(rect.Center.X, rect.Center.Y, rect.Width, rect.Height),
+                new Vector2(rect.Width / 2, rect.Height / 2), turn, color);
+            return;
+        }
         if (image.Color.A > 0)
         {
             switch (image.Fill)

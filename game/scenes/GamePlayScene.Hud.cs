@@ -83,7 +83,8 @@ public static partial class GamePlayScene
         var wheel = rim.GameObject;
         rim.Outline = new Color(0.9f, 0.9f, 0.95f, 0.9f);
         rim.OutlineWidth = 26f;
-        var knob = Builders.Image(wheel.Transform, "Spoke", A.Center, 0, -95, 40, 170, new Color(0.9f, 0.9f, 0.95f, 0.9f)).GameObject;
+        // A bar through the hub: it turns about its own centre, which is the wheel's.
+        var knob = Builders.Image(wheel.Transform, "Spoke", A.Center, 0, 0, 36, 330, new Color(0.9f, 0.9f, 0.95f, 0.9f)).GameObject;
         wheel.SetActive(false);
         controls.steerButtons = steer;
         controls.steeringWheel = wheel;

@@ -125,9 +125,10 @@ public static partial class WildernessScene
             TailPitch: 10f, FL: 20f * Bell(k), FR: 20f * Bell(k), BL: -10f * Bell(k), BR: -10f * Bell(k))));
         clips.AddClip(Clip("getHit", WrapMode.Once, 0.7f, 8, look, k => new(
             Pitch: 14f * Bell(k), HeadPitch: 45f * Bell(k), Lift: -0.05f * Bell(k), TailYaw: 15f * Wave(k, 2f))));
+        // Sits back on its haunches, chest up and muzzle to the sky.
         clips.AddClip(Clip("howl", WrapMode.Once, 2.6f, 16, look, k => new(
-            Pitch: -18f * Bell(k * 1.2f), HeadPitch: -55f * Bell(k * 1.1f), Lift: 0.06f * Bell(k), TailPitch: -5f,
-            BL: 12f * Bell(k), BR: 12f * Bell(k))));
+            Pitch: -32f * MathX.Clamp01(Bell(k) * 1.6f), HeadPitch: -50f * MathX.Clamp01(Bell(k) * 1.4f), Lift: 0.1f * Bell(k), TailPitch: -10f,
+            FL: -8f * Bell(k), FR: -8f * Bell(k), BL: 38f * MathX.Clamp01(Bell(k) * 1.6f), BR: 38f * MathX.Clamp01(Bell(k) * 1.6f))));
         clips.AddClip(Clip("death", WrapMode.ClampForever, 1.0f, 8, look, k => new(
             Roll: 88f * MathX.Clamp01(k * 1.4f), Lift: -look.Leg * 0.75f * MathX.Clamp01(k * 1.4f), HeadPitch: 20f * k, TailPitch: 0f,
             FL: 20f * k, FR: 10f * k, BL: -15f * k, BR: -5f * k)));

@@ -18,6 +18,9 @@ public static partial class WildernessScene
 {
     public const string Name = WildernessLevels.SceneName;
 
+    /// <summary>Bears meet only the wolf's layer: whatever else they brush against, no contact counts a scratch.</summary>
+    public const int BearLayer = 8, WolfLayer = 9;
+
     static readonly Color TrailColor = new(0.8f, 0.83f, 0.88f);
     static readonly Color RockColor = new(0.45f, 0.46f, 0.5f);
     static readonly Color MoonGlow = new(0.75f, 0.85f, 1f);
@@ -31,6 +34,8 @@ public static partial class WildernessScene
         var level = mode.Row<WildLevelRow>(GameConstants.activeLevel) ?? mode.Row<WildLevelRow>(1)!;
         GameConstants.activeCharacter = 1;
 
+        for (int layer = 0; layer < PhysicsWorld.LayerCount; layer++)
+            world.Physics.SetLayersMeet(BearLayer, layer, layer == WolfLayer);
         BuildForest(world);
         var (wolf, loader, health) = BuildWolf(world);
         var camera = BuildCamera(world, wolf);
@@ -133,7 +138,7 @@ public static partial class WildernessScene
 
     static (GameObject Wolf, AnimationLoader Loader, PlayerHealth Health) BuildWolf(World world)
     {
-        var root = new GameObject(world, "Wolf") { Tag = "Player" };
+        var root = new GameObject(world, "Wolf") { Tag = "Player", Layer = WolfLayer };
         root.Transform.Position = WildernessMap.Start + new Vector3(0f, 0.05f, 0f);
         root.Transform.Rotation = Rotation.Euler(0f, WildernessMap.StartHeading, 0f);
         var body = root.AddComponent<Rigidbody>();
@@ -155,15 +160,16 @@ public static partial class WildernessScene
         controller.highSpeedSteerAngle = 26f;
         controller.steerSpeed = 220f;
         controller.friction = 1.3f;
-        controller.spring = body.Mass * 13.5f;
-        controller.damper = body.Mass * 1.4f;
+        // Stiff enough that the paws rest on the snow, not in it.
+        controller.spring = body.Mass * 30f;
+        controller.damper = body.Mass * 3f;
         controller.uprightTorque = 4000f;
         controller.wheels =
         [
-            Paw(new Vector3(-0.3f, 0.72f, 0.6f), steered: true),
-            Paw(new Vector3(0.3f, 0.72f, 0.6f), steered: true),
-            Paw(new Vector3(-0.3f, 0.72f, -0.55f), steered: false),
-            Paw(new Vector3(0.3f, 0.72f, -0.55f), steered: false),
+            Paw(new Vector3(-0.3f, 0.47f, 0.6f), steered: true),
+            Paw(new Vector3(0.3f, 0.47f, 0.6f), steered: true),
+            Paw(new Vector3(-0.3f, 0.47f, -0.55f), steered: false),
+            Paw(new Vector3(0.3f, 0.47f, -0.55f), steered: false),
         ];
 
         var model = WolfModel(world, root.Transform);
@@ -247,11 +253,11 @@ public static partial class WildernessScene
 
     static BearAnimator BuildBear(World world, Transform parent, Vector3 at, GamePlayManager gpm, GameObject wolf, float range)
     {
-        var o = new GameObject(world, "Bear", parent);
+        var o = new GameObject(world, "Bear", parent) { Layer = BearLayer };
         o.Transform.Position = at;
         o.Transform.Rotation = Rotation.LookRotation((WildernessMap.Start - at) with { Y = 0f });
-        // The body floats clear of the ground and keeps off the trees, so the only thing it ever
-        // touches is the wolf: its hit counting listens to every contact.
+        // The body floats clear of the ground, keeps off the trees and meets only the wolf's layer,
+        // so the only thing it ever touches is the wolf: its hit counting listens to every contact.
         var body = o.AddComponent<Rigidbody>();
         body.Mass = 320f;
         body.UseGravity = false;

@@ -474,6 +474,34 @@ public class WildernessModeTests
     }
 
     [Fact]
+    public void The_wolfs_keys_press_and_release_its_actions_and_act_only_where_their_control_shows()
+    {
+        var world = Boot(3);
+        var wolf = world.FindObjectOfType<AnimationLoader>()!;
+        void Key(Engine.Key key, bool down) { world.Input.SetKey(key, down); world.Step(0.02); }
+        Key(Engine.Key.F, true);
+        Assert.True(wolf.isAttacking);
+        GameConstants.hitonetime = true;
+        Key(Engine.Key.F, false);
+        Assert.False(wolf.isAttacking);
+        Assert.False(GameConstants.hitonetime);
+        Key(Engine.Key.E, true);
+        Assert.True(wolf.isEatting);
+        Key(Engine.Key.E, false);
+        Assert.False(wolf.isEatting);
+        // Standing, away from any howling spot: neither run nor howl is on offer.
+        world.RunFor(1);
+        Key(Engine.Key.LeftShift, true);
+        Key(Engine.Key.H, true);
+        Assert.True(wolf.updateCheck);
+        Assert.False(wolf.ishowling);
+        Key(Engine.Key.LeftShift, false);
+        Key(Engine.Key.H, false);
+        var gpm = world.FindObjectOfType<GamePlayManager>()!;
+        Assert.False(gpm.pausePanel.Transform.Find("Card/Vehicles")!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Level_8_is_the_last_and_still_shows_its_marker_on_the_bear_to_fight()
     {
         var world = Boot(8);
