@@ -144,14 +144,15 @@ public sealed class Overlay
 
     public bool Visible { get; set; }
 
-    /// <summary>The frame rate alone, small in the top right corner (the "show frame rate" setting).</summary>
+    /// <summary>The frame rate alone, small at the right edge below the level's top-right buttons (the "show frame rate" setting).</summary>
     public static void DrawFrameRate(Fonts fonts, World world)
     {
         string text = $"{Raylib.GetFPS()} fps";
         const float px = 16f;
         int left = Math.Max(0, world.ScreenWidth - 84);
-        Raylib.DrawRectangle(left, 6, 78, 24, new Raylib_cs.Color(0, 0, 0, 140));
-        fonts.DrawText(text, new Vector2(left + 8, 10), px, new EngineColor(0.85f, 1f, 0.85f), TextAlign.Left);
+        int top = (int)(180 * Canvas.ScaleFor(world.ScreenWidth, world.ScreenHeight));
+        Raylib.DrawRectangle(left, top, 78, 24, new Raylib_cs.Color(0, 0, 0, 140));
+        fonts.DrawText(text, new Vector2(left + 8, top + 4), px, new EngineColor(0.85f, 1f, 0.85f), TextAlign.Left);
     }
 
     public void Draw(Fonts fonts, World world, RenderStats stats, double lastFrameSeconds)

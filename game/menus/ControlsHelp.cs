@@ -14,6 +14,8 @@ public sealed class ControlsHelp : Component
     Label title = null!;
     readonly Label[] actions = new Label[MaxRows], keys = new Label[MaxRows], pads = new Label[MaxRows];
     long openedFrame = -1;
+    RectTransform card = null!;
+    const float RowsTop = 158f, RowHeight = 50f, Footer = 200f;
 
     /// <summary>Called when the help opens and when it closes.</summary>
     public Action? opened, closed;
@@ -25,6 +27,7 @@ public sealed class ControlsHelp : Component
         var help = modal.AddComponent<ControlsHelp>();
         var card = Builders.Image(modal.Transform, "Card", Anchors.Center, 0, 0, width, height, Builders.PanelColor, 36f);
         card.Outline = Builders.PanelOutline;
+        help.card = card.GetComponent<RectTransform>()!;
         var t = card.Transform;
         help.title = Builders.Text(t, "Title", "Controls", Anchors.Top, 0, 24, width - 80, 76, 56f);
         Builders.Text(t, "HeadAction", "Action", Anchors.TopLeft, 80, 112, 460, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
@@ -32,7 +35,7 @@ public sealed class ControlsHelp : Component
         Builders.Text(t, "HeadPad", "Gamepad", Anchors.TopLeft, 960, 112, 300, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
         for (int i = 0; i < MaxRows; i++)
         {
-            float y = 158 + i * 50;
+            float y = RowsTop + i * RowHeight;
             help.actions[i] = Builders.Text(t, "Action" + i, "", Anchors.TopLeft, 80, y, 460, 46, 34f, align: TextAlign.Left);
             help.keys[i] = Builders.Text(t, "Keys" + i, "", Anchors.TopLeft, 560, y, 380, 46, 34f, align: TextAlign.Left);
             help.pads[i] = Builders.Text(t, "Pad" + i, "", Anchors.TopLeft, 960, y, 300, 46, 34f, align: TextAlign.Left);
@@ -80,6 +83,8 @@ public sealed class ControlsHelp : Component
             keys[i].Text = used ? rows[i].KeysLabel : "";
             pads[i].Text = used ? InputBindings.ButtonLabel(rows[i].Button) : "";
         }
+        // As tall as the mode's rows: the footer and the button hang from the card's bottom edge.
+        card.SizeDelta = new System.Numerics.Vector2(card.SizeDelta.X, RowsTop + rows.Count * RowHeight + Footer);
         openedFrame = World.Clock.FrameCount;
         input.Capture(this);
         World.Clock.Hold(this);

@@ -211,13 +211,13 @@ public sealed class SettingsPanel : Component
         }
         Builders.Button(p, "ResetButton", "Reset to defaults", Anchors.TopRight, -60, 0, 400, 64, MenuKit.Danger, 34f).Bind(this, nameof(ResetBindings));
 
-        Builders.Text(p, "HeadAction", "Action", Anchors.TopLeft, 90, 78, 500, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
-        Builders.Text(p, "HeadKeys", "Keys", Anchors.TopLeft, 640, 78, 460, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
-        Builders.Text(p, "HeadPad", "Gamepad", Anchors.TopLeft, 1150, 78, 400, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
+        Builders.Text(p, "HeadAction", "Action", Anchors.TopLeft, 90, 70, 500, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
+        Builders.Text(p, "HeadKeys", "Keys", Anchors.TopLeft, 640, 70, 460, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
+        Builders.Text(p, "HeadPad", "Gamepad", Anchors.TopLeft, 1150, 70, 400, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
         for (int i = 0; i < MaxRows; i++)
         {
             var view = new BindingRowView();
-            view.Button = Builders.Button(p, "Row" + i, "", Anchors.TopLeft, 60, 120 + i * 48, Width - 120, 44, Color.Hex("#223247"), 1f);
+            view.Button = Builders.Button(p, "Row" + i, "", Anchors.TopLeft, 60, 110 + i * 46, Width - 120, 42, Color.Hex("#223247"), 1f);
             view.Root = view.Button.GameObject;
             var t = view.Root.Transform;
             view.Action = Builders.Text(t, "Action", "", Anchors.Left, 30, 0, 520, 40, 30f, align: TextAlign.Left);
