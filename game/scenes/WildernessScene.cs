@@ -160,15 +160,16 @@ public static partial class WildernessScene
         controller.highSpeedSteerAngle = 26f;
         controller.steerSpeed = 220f;
         controller.friction = 1.3f;
-        controller.spring = body.Mass * 13.5f;
-        controller.damper = body.Mass * 1.4f;
+        // Stiff enough that the paws rest on the snow, not in it.
+        controller.spring = body.Mass * 30f;
+        controller.damper = body.Mass * 3f;
         controller.uprightTorque = 4000f;
         controller.wheels =
         [
-            Paw(new Vector3(-0.3f, 0.72f, 0.6f), steered: true),
-            Paw(new Vector3(0.3f, 0.72f, 0.6f), steered: true),
-            Paw(new Vector3(-0.3f, 0.72f, -0.55f), steered: false),
-            Paw(new Vector3(0.3f, 0.72f, -0.55f), steered: false),
+            Paw(new Vector3(-0.3f, 0.47f, 0.6f), steered: true),
+            Paw(new Vector3(0.3f, 0.47f, 0.6f), steered: true),
+            Paw(new Vector3(-0.3f, 0.47f, -0.55f), steered: false),
+            Paw(new Vector3(0.3f, 0.47f, -0.55f), steered: false),
         ];
 
         var model = WolfModel(world, root.Transform);
