@@ -17,6 +17,8 @@ public static class Synth
         ["fail"] = Normalize(Fail(), 0.85f),
         ["wind"] = Normalize(Wind(), 0.7f),
         ["music"] = Normalize(Music(), 0.6f),
+        ["rotor"] = Normalize(Rotor(), 0.7f),
+        ["bump"] = Normalize(Bump(), 0.9f),
     };
 
     static float[] Buffer(double seconds) => new float[(int)(seconds * Rate)];
@@ -34,6 +36,27 @@ public static class Synth
             low += (noise.NextDouble() * 2 - 1 - low) * 0.05;
             double firing = 0.5 + 0.5 * Math.Sin(2 * Math.PI * 27.5 * 2 * t);
             s[i] = (float)(0.34 * Saw(55 * t) * (0.7 + 0.3 * firing) + 0.22 * Math.Sin(2 * Math.PI * 110 * t) + 0.12 * low);
+        }
+        return LoopSeam(s);
+    }
+
+    /// <summary>
+    /// A helicopter: the thud of two blades passing 8 times a second (16 Hz) over the turbine's
+    /// whine and a low hum. The helicopter's source pitch follows its engine force.
+    /// </summary>
+    public static float[] Rotor()
+    {
+        var s = Buffer(1.0);
+        var noise = new Random(13);
+        double low = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = (double)i / Rate;
+            low += (noise.NextDouble() * 2 - 1 - low) * 0.08;
+            double phase = t * 16 - Math.Floor(t * 16);
+            double thud = Math.Exp(-phase * 9);
+            s[i] = (float)(0.55 * low * (0.3 + thud) + 0.25 * thud * Math.Sin(2 * Math.PI * 48 * t)
+                + 0.12 * Math.Sin(2 * Math.PI * 72 * t) + 0.04 * Math.Sin(2 * Math.PI * 1320 * t));
         }
         return LoopSeam(s);
     }
@@ -63,6 +86,21 @@ public static class Synth
         {
             double t = (double)i / Rate;
             s[i] = (float)(0.6 * Math.Sin(2 * Math.PI * 1760 * t) * Math.Exp(-t * 90) + 0.25 * Math.Sin(2 * Math.PI * 880 * t) * Math.Exp(-t * 60));
+        }
+        return s;
+    }
+
+    /// <summary>A dull thud: a low tone falling from 90 to 45 Hz under a short burst of noise.</summary>
+    public static float[] Bump()
+    {
+        var s = Buffer(0.3);
+        var noise = new Random(3);
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = (double)i / Rate;
+            phase += (45 + 45 * Math.Exp(-t * 12)) / Rate;
+            s[i] = (float)(0.8 * Math.Sin(2 * Math.PI * phase) * Math.Exp(-t * 11) + 0.3 * (noise.NextDouble() * 2 - 1) * Math.Exp(-t * 60));
         }
         return s;
     }

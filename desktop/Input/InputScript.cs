@@ -8,7 +8,7 @@ namespace Snowline.Desktop.Input;
 
 /// <summary>One recorded input change; the pointer is in 1920×1080 reference units.</summary>
 public readonly record struct ScriptEvent(double T, InputEventKind Kind, Key Key, bool Down, string? Axis, float Value,
-    Vector2 Pointer, PointerButton Button);
+    Vector2 Pointer, PointerButton Button, PadButton Pad = PadButton.None);
 
 public sealed class InputScriptException(string message) : Exception(message);
 
@@ -16,17 +16,25 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// The input file of <c>--record</c> and <c>--replay</c>: one JSON object a line,
 /// <c>{"t": 12.34, "key": "W", "down": true}</c>, <c>{"t": 12.5, "axis": "Horizontal", "value": -0.6}</c>,
 /// <c>{"t": 14.0, "pointer": [960, 540], "button": "left", "down": true}</c>, a pointer move without
-/// button, <c>{"t": 3.0, "scroll": 1}</c>, and an optional first line <c>{"frame_time": 0.02}</c>.
+/// button, <c>{"t": 3.0, "scroll": 1}</c>, a gamepad button <c>{"t": 4.0, "pad": "X", "down": true}</c>,
+/// an optional first line <c>{"frame_time": 0.02}</c> and, before the first event, the keys the
+/// run was played with and the settings that change what the game does,
+/// <c>{"bindings": {…}, "onScreenControls": "auto", "cameraDistance": "normal"}</c> (without it, the defaults).
 /// </summary>
 public sealed class InputScript
 {
-    public InputScript(double? frameTime, IReadOnlyList<ScriptEvent> events)
+    public InputScript(double? frameTime, IReadOnlyList<ScriptEvent> events, InputBindings? bindings = null)
     {
         FrameTime = frameTime;
         Events = events;
+        Bindings = bindings;
     }
 
     public double? FrameTime { get; }
+    /// <summary>The bindings the recording was made with, or null for the defaults.</summary>
+    public InputBindings? Bindings { get; }
+    public OnScreenControlsMode OnScreenControls { get; init; }
+    public CameraDistance CameraDistance { get; init; } = CameraDistance.Normal;
     /// <summary>In time order; events of equal time keep the file's order.</summary>
     public IReadOnlyList<ScriptEvent> Events { get; }
 
@@ -44,6 +52,9 @@ public sealed class InputScript
     public static InputScript Parse(IReadOnlyList<string> lines, string name = "replay")
     {
         double? frameTime = null;
+        InputBindings? bindings = null;
+        var onScreen = OnScreenControlsMode.Auto;
+        var distance = CameraDistance.Normal;
         var events = new List<ScriptEvent>();
         bool first = true;
         for (int i = 0; i < lines.Count; i++)
@@ -67,6 +78,21 @@ public sealed class InputScript
                     continue;
                 }
                 first = false;
+                if (o.TryGetProperty("bindings", out var bindingsEl))
+                {
+                    if (events.Count > 0 || bindings != null) throw Bad("bindings may only stand before the first event");
+                    var problems = new List<string>();
+                    bindings = InputBindings.Read(bindingsEl, problems.Add);
+                    // A replay with other keys than the recording would not repeat it: refuse rather than guess.
+                    if (problems.Count > 0) throw Bad(problems[0]);
+                    if (o.TryGetProperty("onScreenControls", out var sEl))
+                        onScreen = (sEl.ValueKind == JsonValueKind.String ? PlayerSettings.Choice<OnScreenControlsMode>(sEl.GetString()!) : null)
+                                   ?? throw Bad("\"onScreenControls\" must be auto, on or off");
+                    if (o.TryGetProperty("cameraDistance", out var dEl))
+                        distance = (dEl.ValueKind == JsonValueKind.String ? PlayerSettings.Choice<CameraDistance>(dEl.GetString()!) : null)
+                                   ?? throw Bad("\"cameraDistance\" must be near, normal or far");
+                    continue;
+                }
                 if (!o.TryGetProperty("t", out var tEl)) throw Bad("missing \"t\"");
                 double t = Number(tEl, "t");
                 if (t < 0 || t > 1e7) throw Bad("\"t\" must be 0 or more seconds");
@@ -74,9 +100,16 @@ public sealed class InputScript
                 if (o.TryGetProperty("key", out var keyEl))
                 {
                     string keyName = keyEl.ValueKind == JsonValueKind.String ? keyEl.GetString()! : throw Bad("\"key\" must be a string");
-                    if (!Enum.TryParse<Key>(keyName, ignoreCase: false, out var key) || key == Key.None || !Enum.IsDefined(key) || char.IsDigit(keyName[0]))
+                    if (!KeyNames.TryParse(keyName, out var key))
                         throw Bad($"unknown key \"{keyName}\"");
                     events.Add(new ScriptEvent(t, InputEventKind.Key, key, Bool(o, "down", Bad), null, 0, default, default));
+                }
+                else if (o.TryGetProperty("pad", out var padEl))
+                {
+                    string padName = padEl.ValueKind == JsonValueKind.String ? padEl.GetString()! : throw Bad("\"pad\" must be a string");
+                    if (!EnumNames.TryParse<PadButton>(padName, out var pad) || pad == PadButton.None)
+                        throw Bad($"unknown gamepad button \"{padName}\"");
+                    events.Add(new ScriptEvent(t, InputEventKind.PadButton, Key.None, Bool(o, "down", Bad), null, 0, default, default, pad));
                 }
                 else if (o.TryGetProperty("axis", out var axisEl))
                 {
@@ -117,7 +150,7 @@ public sealed class InputScript
                 }
                 else
                 {
-                    throw Bad("expected one of \"key\", \"axis\", \"pointer\" or \"scroll\"");
+                    throw Bad("expected one of \"key\", \"pad\", \"axis\", \"pointer\" or \"scroll\"");
                 }
             }
             catch (JsonException e)
@@ -131,7 +164,7 @@ public sealed class InputScript
         }
         // A stable sort: hand-written files may be out of order; equal times keep their order.
         var ordered = events.Select((e, i) => (e, i)).OrderBy(x => x.e.T).ThenBy(x => x.i).Select(x => x.e).ToList();
-        return new InputScript(frameTime, ordered);
+        return new InputScript(frameTime, ordered, bindings) { OnScreenControls = onScreen, CameraDistance = distance };
     }
 
     static double Number(JsonElement e, string what)
@@ -161,6 +194,14 @@ public sealed class InputReplay
 
     public InputReplay(InputScript script) { this.script = script; }
 
+    /// <summary>Gives the world the keys and the settings the recording was made with, before its first frame.</summary>
+    public void ApplySettings(World world)
+    {
+        world.Input.Bindings.CopyFrom(script.Bindings ?? InputBindings.Defaults());
+        world.Settings.SetOnScreenControls(script.OnScreenControls);
+        world.Settings.SetCameraDistance(script.CameraDistance);
+    }
+
     public bool Finished => next >= script.Events.Count;
 
     /// <summary>
@@ -184,6 +225,7 @@ public sealed class InputReplay
                     input.SetPointerButton(e.Button, e.Down);
                     break;
                 case InputEventKind.Scroll: input.AddScroll(e.Value); break;
+                case InputEventKind.PadButton: input.SetPadButton(e.Pad, e.Down); break;
             }
         }
     }
@@ -208,6 +250,11 @@ public sealed class InputRecorder : IDisposable
         this.world = world;
         this.now = now;
         writer.WriteLine("{\"frame_time\": " + frameTime.ToString("R", CultureInfo.InvariantCulture) + "}");
+        // The keys this run is played with, so the replay reads the same keys as the same actions,
+        // and the settings that change what the game does (the on-screen controls, the camera).
+        var s = world.Settings;
+        writer.WriteLine("{\"bindings\": " + world.Input.Bindings.ToJson()
+            + $", \"onScreenControls\": \"{s.OnScreenControls.ToString().ToLowerInvariant()}\", \"cameraDistance\": \"{s.CameraDistance.ToString().ToLowerInvariant()}\"}}");
         world.Input.Changed += OnChanged;
     }
 
@@ -229,6 +276,7 @@ public sealed class InputRecorder : IDisposable
             InputEventKind.PointerButton =>
                 $"{{\"t\": {t}, \"pointer\": {Point(e.Pointer)}, \"button\": \"{e.Button.ToString().ToLowerInvariant()}\", \"down\": {Bool(e.Down)}}}",
             InputEventKind.Scroll => $"{{\"t\": {t}, \"scroll\": {Fmt(e.Value)}}}",
+            InputEventKind.PadButton => $"{{\"t\": {t}, \"pad\": \"{e.Pad}\", \"down\": {Bool(e.Down)}}}",
             _ => null,
         };
         if (line != null) writer.WriteLine(line);

@@ -8,6 +8,15 @@ public interface IAudioBackend
     /// <summary>Volume, pitch or loop changed while playing.</summary>
     void Changed(AudioSource source);
     bool IsPlaying(AudioSource source);
+    /// <summary>The master, music or effects volume changed: every voice is scaled again.</summary>
+    void MixChanged() { }
+}
+
+/// <summary>What a backend plays a source at: its own volume scaled by the player's volumes.</summary>
+public static class AudioMix
+{
+    public static float VolumeOf(AudioSource source)
+        => source.GameObject == null ? source.Volume : source.Volume * source.World.Settings.Gain(source);
 }
 
 public sealed class SilentAudio : IAudioBackend
@@ -17,6 +26,8 @@ public sealed class SilentAudio : IAudioBackend
     public void Stop(AudioSource source) => playing.Remove(source);
     public void Changed(AudioSource source) { }
     public bool IsPlaying(AudioSource source) => playing.Contains(source);
+    /// <summary>How loud a playing source would be heard, after the player's volumes (0 when it is not playing).</summary>
+    public float Heard(AudioSource source) => IsPlaying(source) ? AudioMix.VolumeOf(source) : 0f;
 }
 
 /// <summary>A sound on a scene object: a named clip with volume, pitch and looping.</summary>
@@ -51,6 +62,8 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => Backend?.IsPlaying(this) ?? false;
 
+    internal int RegistryIndex = -1;
+
     IAudioBackend? Backend => GameObject == null ? null : World.Audio;
 
     public void Play()
@@ -67,4 +80,42 @@ public sealed class AudioSource : Component
     }
 
     protected override void OnDisable() => Backend?.Stop(this);
+}
+
+/// <summary>
+/// The audio sources of one world, live ones only, so a backend or a setting (a volume) can
+/// reach every source without walking the scene. Order is not kept: nothing depends on it.
+/// </summary>
+public sealed class AudioSources : IComponentSystem
+{
+    readonly List<AudioSource> sources = new();
+
+    public ReadOnlySpan<AudioSource> All => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sources);
+
+    bool IComponentSystem.Keeps(Type type) => type == typeof(AudioSource);
+
+    void IComponentSystem.Added(Component c)
+    {
+        var s = (AudioSource)c;
+        s.RegistryIndex = sources.Count;
+        sources.Add(s);
+    }
+
+    void IComponentSystem.Removed(Component c)
+    {
+        // The last one takes its place: a destruction costs the same however many sources there are.
+        var s = (AudioSource)c;
+        int at = s.RegistryIndex, last = sources.Count - 1;
+        if (at < 0 || at > last || sources[at] != s) return;
+        sources[at] = sources[last];
+        sources[at].RegistryIndex = at;
+        sources.RemoveAt(last);
+        s.RegistryIndex = -1;
+    }
+}
+
+public sealed partial class World
+{
+    /// <summary>Every live audio source of this world.</summary>
+    public AudioSources AudioSources { get; } = new();
 }

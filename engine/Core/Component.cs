@@ -28,6 +28,7 @@ public abstract class Component
     internal bool DestroyRequested;
     internal long CreationIndex;
     internal CallbackMask Callbacks;
+    internal IComponentSystem[] Systems = [];
 
     public bool IsDestroyed { get; internal set; }
 

@@ -82,7 +82,7 @@ public sealed class GameObject
 
     internal void OnParentChanged()
     {
-        World.Physics.HierarchyChanged(this); // colliders below may now move with another body
+        World.ParentChanged(this); // colliders below may now move with another body, a panel lays out anew
         bool parentActive = Transform.Parent?.GameObject.activeInHierarchy ?? true;
         World.UpdateHierarchyActivity(this, parentActive && activeSelf);
     }

@@ -33,7 +33,8 @@ public sealed partial class World
     long nextObjectIndex;
     long nextComponentIndex;
     long fixedAccumulator;
-    bool listsNeedCompaction;
+    // Destroyed but still listed (see FlushDestroy).
+    int deadComponents, deadObjects;
 
     public World(WorldOptions? options = null)
     {
@@ -51,6 +52,16 @@ public sealed partial class World
         // Preferences set without an explicit save, also by quitting listeners, reach the file on the way out.
         App.FinalFlush = Prefs.Flush;
         Audio = Options.Audio ?? new SilentAudio();
+        // The subsystems that keep components of their own: the world hands them theirs.
+        AddSystem(Physics);
+        AddSystem(Rendering);
+        AddSystem(UI);
+        AddSystem(AudioSources);
+        Physics.Events = new ComponentContacts();
+        Settings = Options.Settings ?? new PlayerSettings();
+        Input.Bindings = Settings.Bindings;
+        // Volumes are heard at once: the backend scales every voice again.
+        Settings.Changed += () => Audio.MixChanged();
         Current = this;
     }
 
@@ -66,12 +77,23 @@ public sealed partial class World
     public PrefsStore Prefs { get; }
     public AppServices App { get; }
     public IAudioBackend Audio { get; set; }
+    /// <summary>The player's settings; their bindings are the input model's.</summary>
+    public PlayerSettings Settings { get; }
 
     /// <summary>Makes this world the one that the static facades read (tests that keep two worlds use it).</summary>
     public void MakeCurrent() => Current = this;
 
-    public IReadOnlyList<GameObject> Objects => objects;
-    public int ObjectCount => objects.Count;
+    /// <summary>Every live object in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects
+    {
+        get
+        {
+            if (deadComponents > 0 || deadObjects > 0) Compact();
+            return objects;
+        }
+    }
+
+    public int ObjectCount => objects.Count - deadObjects;
 
     /// <summary>Screen size in pixels that the UI lays out for; the desktop keeps it in step with the window.</summary>
     public int ScreenWidth { get; set; } = 1920;
@@ -141,8 +163,9 @@ public sealed partial class World
 
         FlushDestroy();
 
-        // The frame may have switched panels on or off or destroyed them: what is drawn next lays out afresh.
-        UI.Invalidate();
+        // What this frame changed is laid out once, by the first reader after it (the drawing,
+        // or the next frame's pointer events when nothing draws).
+        UI.FrameEnded();
     }
 
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> of real time have passed.</summary>
@@ -188,7 +211,12 @@ public sealed partial class World
 
     internal void Retag(GameObject o, string oldTag)
     {
-        if (byTag.TryGetValue(oldTag, out var list)) list.Remove(o);
+        // Searched from the end: an object is mostly tagged just after it was made, so it is last.
+        if (byTag.TryGetValue(oldTag, out var list))
+        {
+            int at = list.LastIndexOf(o);
+            if (at >= 0) list.RemoveAt(at);
+        }
         AddToTag(o, o.Tag);
     }
 
@@ -207,9 +235,8 @@ public sealed partial class World
         if ((c.Callbacks & CallbackMask.FixedUpdate) != 0) fixedUpdaters.Add(c);
         if ((c.Callbacks & CallbackMask.LateUpdate) != 0) lateUpdaters.Add(c);
         pendingCreate.Add(c);
-        if (c is Collider collider) Physics.Add(collider);
-        else if (c is Rigidbody body) Physics.AddBody(body);
-        Rendering.Add(c);
+        c.Systems = SystemsFor(c.GetType());
+        foreach (var s in c.Systems) s.Added(c);
     }
 
     /// <summary>
@@ -257,7 +284,7 @@ public sealed partial class World
     void CallEnable(Component c)
     {
         c.EnableCalled = true;
-        if (c is Collider collider) Physics.SetColliderLive(collider, true);
+        foreach (var s in c.Systems) s.Enabling(c);
         c.RunOnEnable();
         if (!c.Started) pendingStart.Add(c);
     }
@@ -265,13 +292,13 @@ public sealed partial class World
     void CallDisable(Component c)
     {
         c.EnableCalled = false;
-        if (c is Collider collider) Physics.SetColliderLive(collider, false);
+        foreach (var s in c.Systems) s.Disabling(c);
         c.RunOnDisable();
     }
 
     internal void ComponentEnabledChanged(Component c)
     {
-        if (c is MeshRenderer r) Rendering.StaticChanged(r);
+        foreach (var s in c.Systems) s.EnabledFlagChanged(c);
         if (!c.Processed || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         if (c.Enabled && !c.EnableCalled)
         {
@@ -284,29 +311,73 @@ public sealed partial class World
         }
     }
 
+    // Lists lent to activity changes, which nest (an enable call may switch on another object),
+    // so that blinking lights and markers allocate nothing.
+    readonly Stack<List<GameObject>> objectLists = new();
+    readonly Stack<List<Component>> componentLists = new();
+
     internal void UpdateHierarchyActivity(GameObject root, bool active)
     {
-        var changed = new List<GameObject>();
-        Propagate(root, active, changed);
-        if (changed.Count == 0) return;
-        Rendering.ActivityChanged(changed);
-        if (active)
+        var changed = objectLists.Count > 0 ? objectLists.Pop() : new List<GameObject>();
+        try
         {
-            foreach (var o in changed)
-            foreach (var c in o.components.ToArray())
-                if (c.Processed && !c.IsDestroyed && !c.Awoken) CallAwake(c);
-            foreach (var o in changed)
-            foreach (var c in o.components.ToArray())
-                if (c.Processed && !c.IsDestroyed && c.Awoken && c.Enabled && !c.EnableCalled && o.ActiveInHierarchy) CallEnable(c);
+            Propagate(root, active, changed);
+            if (changed.Count > 0) ActivityChanged(root, active, changed);
         }
-        else
+        finally
         {
-            foreach (var o in changed)
-            foreach (var c in o.components.ToArray())
-                if (c.EnableCalled) CallDisable(c);
-            // Routines stop for good with their object; delayed calls go on.
-            Routines.StopAllOn(root);
+            changed.Clear();
+            objectLists.Push(changed);
         }
+    }
+
+    void ActivityChanged(GameObject root, bool active, List<GameObject> changed)
+    {
+        foreach (var o in changed)
+        foreach (var c in o.components)
+            foreach (var s in c.Systems) s.ActivityChanged(c);
+        var snapshot = componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
+        try
+        {
+            if (active)
+            {
+                foreach (var o in changed)
+                {
+                    Snapshot(o, snapshot);
+                    foreach (var c in snapshot)
+                        if (c.Processed && !c.IsDestroyed && !c.Awoken) CallAwake(c);
+                }
+                foreach (var o in changed)
+                {
+                    Snapshot(o, snapshot);
+                    foreach (var c in snapshot)
+                        if (c.Processed && !c.IsDestroyed && c.Awoken && c.Enabled && !c.EnableCalled && o.ActiveInHierarchy) CallEnable(c);
+                }
+            }
+            else
+            {
+                foreach (var o in changed)
+                {
+                    Snapshot(o, snapshot);
+                    foreach (var c in snapshot)
+                        if (c.EnableCalled) CallDisable(c);
+                }
+                // Routines stop for good with their object; delayed calls go on.
+                Routines.StopAllOn(root);
+            }
+        }
+        finally
+        {
+            snapshot.Clear();
+            componentLists.Push(snapshot);
+        }
+    }
+
+    // The callbacks may add or remove components: they walk a copy.
+    static void Snapshot(GameObject o, List<Component> into)
+    {
+        into.Clear();
+        into.AddRange(o.components);
     }
 
     static void Propagate(GameObject o, bool parentChainActive, List<GameObject> changed)
@@ -346,8 +417,18 @@ public sealed partial class World
     public void DestroyImmediate(GameObject o)
     {
         if (o.IsDestroyed) return;
-        var all = new List<GameObject>();
+        var all = objectLists.Count > 0 ? objectLists.Pop() : new List<GameObject>();
         CollectSubtree(o, all);
+        try { DestroySubtree(o, all); }
+        finally
+        {
+            all.Clear();
+            objectLists.Push(all);
+        }
+    }
+
+    void DestroySubtree(GameObject o, List<GameObject> all)
+    {
         // Disable calls first for the whole subtree, then destroy calls, children before parents are not required.
         foreach (var x in all)
         foreach (var c in x.components)
@@ -359,23 +440,20 @@ public sealed partial class World
         {
             x.IsDestroyed = true;
             x.SetActiveInHierarchy(false);
-            if (byTag.TryGetValue(x.Tag, out var list)) list.Remove(x);
+            deadObjects++;
         }
         o.Transform.DetachFromParentForDestroy();
-        listsNeedCompaction = true;
     }
 
     void DestroyComponentNow(Component c, bool callDisable)
     {
         if (c.IsDestroyed) return;
         if (callDisable && c.EnableCalled) CallDisable(c);
-        if (c is Collider collider) Physics.Remove(collider);
-        else if (c is Rigidbody body) Physics.RemoveBody(body);
         bool awoken = c.Awoken;
         c.IsDestroyed = true;
-        Rendering.Removed(c);
+        foreach (var s in c.Systems) s.Removed(c);
         if (awoken) c.RunOnDestroy();
-        listsNeedCompaction = true;
+        deadComponents++;
     }
 
     static void CollectSubtree(GameObject o, List<GameObject> into)
@@ -398,17 +476,27 @@ public sealed partial class World
         }
         if (pendingDestroy.Count > 0)
         {
-            var batch = pendingDestroy.ToArray();
+            var batch = objectLists.Count > 0 ? objectLists.Pop() : new List<GameObject>();
+            batch.AddRange(pendingDestroy);
             pendingDestroy.Clear();
             foreach (var o in batch) DestroyImmediate(o);
+            batch.Clear();
+            objectLists.Push(batch);
         }
-        if (listsNeedCompaction) Compact();
+        // Destroyed entries stay in the lists (every pass skips them) until they are a good part
+        // of them: one sweep then pays for many destructions, so clearing one snow piece costs
+        // about the same in a small scene as in the largest.
+        if (deadComponents > CompactionSlack + components.Count / 4 || deadObjects > CompactionSlack + objects.Count / 4) Compact();
     }
+
+    const int CompactionSlack = 256;
 
     void Compact()
     {
-        listsNeedCompaction = false;
+        deadComponents = 0;
+        deadObjects = 0;
         objects.RemoveAll(o => o.IsDestroyed);
+        foreach (var list in byTag.Values) list.RemoveAll(o => o.IsDestroyed);
         components.RemoveAll(c => c.IsDestroyed);
         updaters.RemoveAll(c => c.IsDestroyed);
         fixedUpdaters.RemoveAll(c => c.IsDestroyed);
@@ -425,6 +513,9 @@ public sealed partial class World
         pendingDestroy.RemoveAll(o => o.IsDestroyed);
         pendingCreate.RemoveAll(c => c.IsDestroyed);
         Compact();
+        // Systems that sweep lazily would otherwise keep a few dead components, and through
+        // them the whole of the old scene, until enough of the next one dies.
+        foreach (var system in systems) system.SceneUnloaded();
     }
 
     // ---------------------------------------------------------------- finding things
@@ -450,7 +541,10 @@ public sealed partial class World
         return n;
     }
 
-    /// <summary>Active objects with this tag, including switched-off ones when asked, without a copy.</summary>
+    /// <summary>
+    /// Objects with this tag, without a copy: switched-off ones too, and destroyed ones not yet
+    /// swept out, so a reader skips what is not <see cref="GameObject.ActiveInHierarchy"/>.
+    /// </summary>
     public IReadOnlyList<GameObject> TaggedObjects(string tag)
         => byTag.TryGetValue(tag, out var list) ? list : [];
 
@@ -533,4 +627,5 @@ public sealed class WorldOptions
     public PrefsStore? Prefs { get; init; }
     public IPlatform? Platform { get; init; }
     public IAudioBackend? Audio { get; init; }
+    public PlayerSettings? Settings { get; init; }
 }

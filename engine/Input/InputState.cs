@@ -2,31 +2,28 @@ using System.Numerics;
 
 namespace Snowline.Engine;
 
-/// <summary>The keys the game listens to.</summary>
-public enum Key
-{
-    None,
-    W, A, S, D, Q, E, R, F, C, M, P,
-    Up, Down, Left, Right,
-    Space, Escape, Enter, Tab, LeftShift, Backspace,
-    F1, F2, F3, F11,
-    Alpha1, Alpha2, Alpha3,
-}
-
 public enum PointerButton { Left = 0, Right = 1, Middle = 2 }
+
+/// <summary>The kind of device the player used last.</summary>
+public enum InputDevice { None, Keyboard, Pointer, Gamepad }
 
 /// <summary>
 /// The input model of one world. Devices (the desktop, a replay, a test, on-screen controls)
 /// write the state they see; at the start of each frame it becomes current, and "pressed this
 /// frame" and "released this frame" are the differences from the previous frame.
-/// Axes: "Horizontal" and "Vertical" combine the keys (A/D and arrows, W/S and arrows) with
-/// every analog source (a gamepad stick, an on-screen control), clamped to −1..1.
+/// Axes: "Horizontal" and "Vertical" combine the current mode's steering and throttle actions
+/// (A/D and arrows, W/S and arrows unless rebound) with every analog source (a gamepad stick, an
+/// on-screen control), clamped to −1..1. Actions are read through <see cref="Bindings"/>.
 /// </summary>
 public sealed class InputState
 {
     readonly HashSet<Key> nextKeys = new();
     // Keys and buttons that went down since the last frame: a tap shorter than a frame still counts.
     readonly HashSet<Key> tappedKeys = new();
+    readonly HashSet<PadButton> nextPads = new();
+    readonly HashSet<PadButton> tappedPads = new();
+    HashSet<PadButton> pads = new();
+    HashSet<PadButton> previousPads = new();
     readonly bool[] tappedButtons = new bool[3];
     HashSet<Key> keys = new();
     HashSet<Key> previousKeys = new();
@@ -45,6 +42,17 @@ public sealed class InputState
     public const string MouseY = "Mouse Y";
     public const string MouseScrollWheel = "Mouse ScrollWheel";
 
+    /// <summary>The keys and pad buttons of every mode's actions.</summary>
+    public InputBindings Bindings
+    {
+        get => bindings;
+        set => bindings = value ?? throw new ArgumentNullException(nameof(value));
+    }
+    InputBindings bindings = InputBindings.Defaults();
+
+    /// <summary>Whose actions the player's keys mean now; a scene sets it, and each scene load starts at driving.</summary>
+    public InputMode Mode { get; set; } = InputMode.Driving;
+
     /// <summary>How many reference units of pointer motion make one unit of "Mouse X" and "Mouse Y".</summary>
     public float MouseSensitivity { get; set; } = 0.1f;
 
@@ -53,16 +61,49 @@ public sealed class InputState
     public Vector2 PointerDelta { get; private set; }
     public float ScrollDelta { get; private set; }
 
+    /// <summary>
+    /// The kind of device the player used last: a key press, a pad button or a stick pushed well
+    /// over (source "gamepad"), a pointer press. Other axis sources (on-screen controls, the
+    /// autopilot) and mere pointer motion change nothing.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; }
+
+    public const string GamepadSource = "gamepad";
+
     /// <summary>Raised for every change a device writes, for recording (key/axis/pointer, value).</summary>
     public event Action<InputEvent>? Changed;
 
     // ------------------------------------------------------------ writing (devices)
 
+    /// <summary>
+    /// True while the pointer (a mouse, a touch) was the last to press anything; false once a key,
+    /// a pad button or a stick did. On-screen controls set to auto show by it.
+    /// </summary>
+    public bool PointerDrives { get; private set; } = true;
+
     public void SetKey(Key key, bool down)
     {
+        if (down) PointerDrives = false;
         bool changed = down ? nextKeys.Add(key) : nextKeys.Remove(key);
-        if (changed && down) tappedKeys.Add(key);
+        if (changed && down)
+        {
+            tappedKeys.Add(key);
+            LastDevice = InputDevice.Keyboard;
+        }
         if (changed) Changed?.Invoke(InputEvent.KeyChange(key, down));
+    }
+
+    public void SetPadButton(PadButton button, bool down)
+    {
+        if (button == PadButton.None) return;
+        if (down) PointerDrives = false;
+        bool changed = down ? nextPads.Add(button) : nextPads.Remove(button);
+        if (changed && down)
+        {
+            tappedPads.Add(button);
+            LastDevice = InputDevice.Gamepad;
+        }
+        if (changed) Changed?.Invoke(InputEvent.PadChange(button, down));
     }
 
     /// <summary>Sets one analog source of an axis (e.g. "gamepad", "ui"); 0 removes it.</summary>
@@ -72,8 +113,10 @@ public sealed class InputState
         value = MathX.Clamp(value, -1f, 1f);
         nextAxes.TryGetValue((axis, source), out float old);
         if (old == value) return;
+        if (value != 0f && source is ("device" or "gamepad")) PointerDrives = false;
         if (value == 0f) nextAxes.Remove((axis, source));
         else nextAxes[(axis, source)] = value;
+        if (source == GamepadSource && MathF.Abs(value) > 0.5f) LastDevice = InputDevice.Gamepad;
         Changed?.Invoke(InputEvent.AxisChange(axis, value, source));
     }
 
@@ -87,8 +130,13 @@ public sealed class InputState
     public void SetPointerButton(PointerButton button, bool down)
     {
         if (nextButtons[(int)button] == down) return;
+        if (down) PointerDrives = true;
         nextButtons[(int)button] = down;
-        if (down) tappedButtons[(int)button] = true;
+        if (down)
+        {
+            tappedButtons[(int)button] = true;
+            LastDevice = InputDevice.Pointer;
+        }
         Changed?.Invoke(InputEvent.PointerButtonChange(button, down, nextPointer));
     }
 
@@ -103,6 +151,7 @@ public sealed class InputState
     public void ReleaseAll()
     {
         foreach (var k in nextKeys.ToArray()) SetKey(k, false);
+        foreach (var b in nextPads.ToArray()) SetPadButton(b, false);
         foreach (var (axis, source) in nextAxes.Keys.ToArray()) SetAxis(axis, 0f, source);
         for (int i = 0; i < nextButtons.Length; i++) SetPointerButton((PointerButton)i, false);
     }
@@ -113,12 +162,19 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
+        foreach (var owner in releasing) captors.Remove(owner);
+        releasing.Clear();
         (previousKeys, keys) = (keys, previousKeys);
         keys.Clear();
         // Plain loops: UnionWith through the interface would allocate every frame.
         foreach (var k in nextKeys) keys.Add(k);
         foreach (var k in tappedKeys) keys.Add(k); // held for this one frame, released at the next
         tappedKeys.Clear();
+        (previousPads, pads) = (pads, previousPads);
+        pads.Clear();
+        foreach (var b in nextPads) pads.Add(b);
+        foreach (var b in tappedPads) pads.Add(b);
+        tappedPads.Clear();
         Array.Copy(buttons, previousButtons, buttons.Length);
         for (int i = 0; i < buttons.Length; i++)
         {
@@ -132,8 +188,8 @@ public sealed class InputState
         nextScroll = 0f;
 
         axes.Clear();
-        axes[Horizontal] = KeyAxis(Key.D, Key.Right, Key.A, Key.Left);
-        axes[Vertical] = KeyAxis(Key.W, Key.Up, Key.S, Key.Down);
+        axes[Horizontal] = ActionAxis(InputAction.SteerRight, InputAction.SteerLeft);
+        axes[Vertical] = ActionAxis(InputAction.Throttle, InputAction.Brake);
         // Mouse axes are motion, not position: y up as a player expects, and not clamped, so
         // every source (a device, an on-screen look pad) adds to the pointer's motion.
         axes[MouseX] = PointerDelta.X * MouseSensitivity;
@@ -148,12 +204,18 @@ public sealed class InputState
         axes[MouseScrollWheel] = ScrollDelta;
     }
 
-    float KeyAxis(Key positive, Key positive2, Key negative, Key negative2)
+    float ActionAxis(InputAction positive, InputAction negative)
     {
         float v = 0f;
-        if (keys.Contains(positive) || keys.Contains(positive2)) v += 1f;
-        if (keys.Contains(negative) || keys.Contains(negative2)) v -= 1f;
+        if (Held(positive, keys, pads)) v += 1f;
+        if (Held(negative, keys, pads)) v -= 1f;
         return v;
+    }
+
+    bool Held(InputAction action, HashSet<Key> k, HashSet<PadButton> p)
+    {
+        if (bindings.Find(Mode, action) is not { } row) return false;
+        return k.Contains(row.Key) || (row.AltKey != Key.None && k.Contains(row.AltKey)) || (row.Button != PadButton.None && p.Contains(row.Button));
     }
 
     // ------------------------------------------------------------ reading (components)
@@ -162,13 +224,36 @@ public sealed class InputState
     public bool GetKey(Key key) => !Captured && RawKey(key);
     public bool GetKeyDown(Key key) => !Captured && RawKeyDown(key);
     public bool GetKeyUp(Key key) => !Captured && !keys.Contains(key) && previousKeys.Contains(key);
+    /// <summary>The action's key or button is held in the current mode (false when the mode has no such action).</summary>
+    public bool GetAction(InputAction action) => !Captured && Held(action, keys, pads);
+    /// <summary>The action's key or button went down this frame.</summary>
+    public bool GetActionDown(InputAction action) => !Captured && RawActionDown(action);
+    public bool GetActionUp(InputAction action) => !Captured && !Held(action, keys, pads) && Held(action, previousKeys, previousPads);
+    public bool GetPadButton(PadButton b) => !Captured && pads.Contains(b);
+    public bool GetPadButtonDown(PadButton b) => !Captured && pads.Contains(b) && !previousPads.Contains(b);
     public bool GetPointerButton(PointerButton b) => !Captured && RawButton(b);
     public bool GetPointerButtonDown(PointerButton b) => !Captured && RawButtonDown(b);
     public bool GetPointerButtonUp(PointerButton b) => !Captured && RawButtonUp(b);
 
-    // The UI reads the devices as they are: it is what an overlay that captures input is made of.
+    // The UI, and an overlay that captures input, read the devices as they are.
     internal bool RawKey(Key key) => keys.Contains(key);
-    internal bool RawKeyDown(Key key) => keys.Contains(key) && !previousKeys.Contains(key);
+    public bool RawKeyDown(Key key) => keys.Contains(key) && !previousKeys.Contains(key);
+    /// <summary>The back action went down this frame, whatever the capture: an overlay that holds the input closes on it.</summary>
+    public bool RawBackPressed => RawActionDown(InputAction.Back);
+    public bool RawActionDown(InputAction action) => Held(action, keys, pads) && !Held(action, previousKeys, previousPads);
+    /// <summary>A key that went down this frame, whatever the capture (a rebinding listens for it); None when none did.</summary>
+    public Key FirstKeyPressed()
+    {
+        foreach (var k in keys) if (!previousKeys.Contains(k)) return k;
+        return Key.None;
+    }
+
+    /// <summary>A pad button that went down this frame, whatever the capture; None when none did.</summary>
+    public PadButton FirstPadButtonPressed()
+    {
+        foreach (var b in pads) if (!previousPads.Contains(b)) return b;
+        return PadButton.None;
+    }
     internal bool RawButton(PointerButton b) => buttons[(int)b];
     internal bool RawButtonDown(PointerButton b) => buttons[(int)b] && !previousButtons[(int)b];
     internal bool RawButtonUp(PointerButton b) => !buttons[(int)b] && previousButtons[(int)b];
@@ -180,11 +265,18 @@ public sealed class InputState
     /// only the UI, which draws the capturing overlay on top, still sees them.
     /// </summary>
     public bool Captured => captors.Count > 0;
-    public void Capture(object owner) => captors.Add(owner);
+    public void Capture(object owner)
+    {
+        releasing.Remove(owner);
+        captors.Add(owner);
+    }
     public void Release(object owner) => captors.Remove(owner);
+    /// <summary>Ends a capture when the next frame starts, so the press that ended it is not read by the game too.</summary>
+    public void ReleaseAtNextFrame(object owner) => releasing.Add(owner);
+    readonly List<object> releasing = new();
 
-    /// <summary>The back key (Escape on the desktop, B on a gamepad) went down this frame.</summary>
-    public bool BackPressed => GetKeyDown(Key.Escape);
+    /// <summary>The current mode's back action (Escape and B unless rebound) went down this frame.</summary>
+    public bool BackPressed => GetActionDown(InputAction.Back);
 
     /// <summary>The analog value a source currently writes, for recorders.</summary>
     public float PendingAxis(string axis, string source) => nextAxes.GetValueOrDefault((axis, source));
@@ -192,8 +284,9 @@ public sealed class InputState
 
 /// <summary>One change written by a device.</summary>
 public readonly record struct InputEvent(InputEventKind Kind, Key Key, bool Down, string? Axis, float Value, string? Source,
-    Vector2 Pointer, PointerButton Button)
+    Vector2 Pointer, PointerButton Button, PadButton Pad = PadButton.None)
 {
+    public static InputEvent PadChange(PadButton b, bool down) => new(InputEventKind.PadButton, Key.None, down, null, 0, null, default, default, b);
     public static InputEvent KeyChange(Key key, bool down) => new(InputEventKind.Key, key, down, null, 0, null, default, default);
     public static InputEvent AxisChange(string axis, float value, string source) => new(InputEventKind.Axis, Key.None, false, axis, value, source, default, default);
     public static InputEvent PointerMove(Vector2 p) => new(InputEventKind.PointerMove, Key.None, false, null, 0, null, p, default);
@@ -201,7 +294,7 @@ public readonly record struct InputEvent(InputEventKind Kind, Key Key, bool Down
     public static InputEvent Scroll(float amount) => new(InputEventKind.Scroll, Key.None, false, null, amount, null, default, default);
 }
 
-public enum InputEventKind { Key, Axis, PointerMove, PointerButton, Scroll }
+public enum InputEventKind { Key, Axis, PointerMove, PointerButton, Scroll, PadButton }
 
 /// <summary>The current world's input, for components.</summary>
 public static class Input
@@ -211,6 +304,13 @@ public static class Input
     public static bool GetKey(Key key) => State.GetKey(key);
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
+    /// <summary>The action's key or pad button is held, in the mode the scene set.</summary>
+    public static bool GetAction(InputAction action) => State.GetAction(action);
+    public static bool GetActionDown(InputAction action) => State.GetActionDown(action);
+    public static bool GetActionUp(InputAction action) => State.GetActionUp(action);
+    public static InputMode Mode { get => State.Mode; set => State.Mode = value; }
+    /// <summary>The rows of the current mode, for a controls help.</summary>
+    public static IReadOnlyList<Binding> CurrentBindings => State.Bindings.Rows(State.Mode);
     public static bool GetMouseButton(int button) => State.GetPointerButton((PointerButton)button);
     public static bool GetMouseButtonDown(int button) => State.GetPointerButtonDown((PointerButton)button);
     public static bool GetMouseButtonUp(int button) => State.GetPointerButtonUp((PointerButton)button);

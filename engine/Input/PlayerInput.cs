@@ -22,6 +22,11 @@ public readonly struct PlayerInput
     public bool GetKey(Key key) => state.GetKey(key);
     public bool GetKeyDown(Key key) => state.GetKeyDown(key);
     public bool GetKeyUp(Key key) => state.GetKeyUp(key);
+    /// <summary>An action of the current mode, read through the bindings (see <see cref="InputBindings"/>).</summary>
+    public bool GetAction(InputAction action) => state.GetAction(action);
+    public bool GetActionDown(InputAction action) => state.GetActionDown(action);
+    public bool GetActionUp(InputAction action) => state.GetActionUp(action);
+    public InputMode Mode => state.Mode;
     public bool GetPointerButton(PointerButton button) => state.GetPointerButton(button);
     public bool GetPointerButtonDown(PointerButton button) => state.GetPointerButtonDown(button);
     public System.Numerics.Vector2 PointerPosition => state.PointerPosition;

@@ -363,8 +363,6 @@ public sealed partial class PhysicsWorld
         c.RelativeVelocity = relative;
     }
 
-    enum Phase { Enter, Stay, Exit }
-
     /// <summary>
     /// Every exit of the step, then every enter, then the stays. A pair whose collider was
     /// switched off or destroyed, also by an earlier call of this pass, gets no more calls; but a
@@ -386,9 +384,9 @@ public sealed partial class PhysicsWorld
         foreach (var pair in seenNow)
             (pair.FirstStep == stepIndex ? enters : stays).Add(pair);
 
-        foreach (var pair in exits) Dispatch(pair, Phase.Exit);
-        foreach (var pair in enters) Dispatch(pair, Phase.Enter);
-        foreach (var pair in stays) Dispatch(pair, Phase.Stay);
+        foreach (var pair in exits) Dispatch(pair, ContactPhase.Exit);
+        foreach (var pair in enters) Dispatch(pair, ContactPhase.Enter);
+        foreach (var pair in stays) Dispatch(pair, ContactPhase.Stay);
 
         foreach (var pair in exits) Release(pair);
         // Let go of this step's colliders, so destroyed ones are not kept alive by the arrays.
@@ -407,15 +405,15 @@ public sealed partial class PhysicsWorld
         pairPool.Push(pair);
     }
 
-    void Dispatch(Pair pair, Phase phase)
+    void Dispatch(Pair pair, ContactPhase phase)
     {
-        if (!pair.Valid) return;
+        if (!pair.Valid || Events == null) return;
         Notify(pair, pair.A, pair.B, pair.ForA, phase);
         Notify(pair, pair.B, pair.A, pair.ForB, phase);
     }
 
     // The collider's own object hears first, then the object of the body it moves with.
-    static void Notify(Pair pair, Collider self, Collider other, Collision collision, Phase phase)
+    void Notify(Pair pair, Collider self, Collider other, Collision collision, ContactPhase phase)
     {
         NotifyObject(pair, self.GameObject, other, collision, phase);
         var body = self.Body;
@@ -423,27 +421,9 @@ public sealed partial class PhysicsWorld
             NotifyObject(pair, body.GameObject, other, collision, phase);
     }
 
-    static void NotifyObject(Pair pair, GameObject target, Collider other, Collision collision, Phase phase)
+    void NotifyObject(Pair pair, GameObject target, Collider other, Collision collision, ContactPhase phase)
     {
-        var list = target.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.IsDestroyed || !c.Awoken) continue;
-            if (pair.IsTrigger)
-            {
-                if (!World.WantsTriggers(c)) continue;
-                if (phase == Phase.Enter) c.RunOnTriggerEnter(other);
-                else if (phase == Phase.Stay) c.RunOnTriggerStay(other);
-                else c.RunOnTriggerExit(other);
-            }
-            else
-            {
-                if (!World.WantsCollisions(c)) continue;
-                if (phase == Phase.Enter) c.RunOnCollisionEnter(collision);
-                else if (phase == Phase.Stay) c.RunOnCollisionStay(collision);
-                else c.RunOnCollisionExit(collision);
-            }
-        }
+        if (pair.IsTrigger) Events!.Trigger(target, other, phase);
+        else Events!.Collision(target, collision, phase);
     }
 }

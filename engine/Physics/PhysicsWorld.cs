@@ -18,13 +18,12 @@ namespace Snowline.Engine;
 /// The contact rules: a pair with a trigger in it reports trigger calls when at least one side
 /// moves with a rigid body (kinematic counts); two solids report collision calls only when one
 /// of them is a dynamic body; colliders of one body never meet; nor do colliders on two layers
-/// the layer matrix keeps apart (<see cref="SetLayersMeet"/>). The calls go to every listening
-/// component on the collider's object and on its body's object, switched-off components included
-/// (the game's components expect that: one may switch itself on from its call).
+/// the layer matrix keeps apart (<see cref="SetLayersMeet"/>). Each contact is told through
+/// <see cref="Events"/> to the collider's object, then to its body's object when that is another.
 /// A collider switched off or destroyed while touching simply loses its contacts: no exit call.
 /// Everything runs on the main thread in a fixed order, so the same inputs give the same world.
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IComponentSystem, IHierarchyListener
 {
     /// <summary>How far apart solids may be and still count as touching for the collision callbacks.</summary>
     public const float ContactOffset = 0.01f;
@@ -51,10 +50,41 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Static colliders in the broadphase (for diagnostics).</summary>
     public int StaticColliderCount => grid.Count;
+    /// <summary>Broadphase cells in use (for diagnostics).</summary>
+    internal int StaticCellCount => grid.CellCount;
     /// <summary>Live colliders that move with a rigid body.</summary>
     public int MovingColliderCount => moving.Count;
 
-    // ---------------------------------------------------------------- registry (called by World)
+    /// <summary>Hears every contact; the world gives it the component layer's.</summary>
+    public IContactEvents? Events { get; set; }
+
+    // ---------------------------------------------------------------- registry (the world hands over colliders and bodies)
+
+    bool IComponentSystem.Keeps(Type type) => typeof(Collider).IsAssignableFrom(type) || typeof(Rigidbody).IsAssignableFrom(type);
+
+    void IComponentSystem.Added(Component c)
+    {
+        if (c is Collider collider) Add(collider);
+        else if (c is Rigidbody body) AddBody(body);
+    }
+
+    void IComponentSystem.Enabling(Component c)
+    {
+        if (c is Collider collider) SetColliderLive(collider, true);
+    }
+
+    void IComponentSystem.Disabling(Component c)
+    {
+        if (c is Collider collider) SetColliderLive(collider, false);
+    }
+
+    void IComponentSystem.Removed(Component c)
+    {
+        if (c is Collider collider) Remove(collider);
+        else if (c is Rigidbody body) RemoveBody(body);
+    }
+
+    void IHierarchyListener.HierarchyChanged(GameObject root) => HierarchyChanged(root);
 
     internal void Add(Collider c)
     {

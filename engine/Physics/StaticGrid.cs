@@ -109,8 +109,18 @@ internal sealed class StaticGrid
         }
         for (int x = c.CellMinX; x <= c.CellMaxX; x++)
         for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
-            if (cells.TryGetValue(Key(x, z), out var cell)) cell.Remove(c);
+        {
+            long key = Key(x, z);
+            if (!cells.TryGetValue(key, out var cell)) continue;
+            cell.Remove(c);
+            // An empty cell goes, or every scene loaded would leave its cells behind.
+            if (cell.Count == 0) cells.Remove(key);
+        }
+        if (cells.Count == 0) (minX, minZ, maxX, maxZ) = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
     }
+
+    /// <summary>Cells that hold at least one collider.</summary>
+    public int CellCount => cells.Count;
 
     /// <summary>Adds to <paramref name="results"/> every collider whose bounds meet <paramref name="box"/>, once each.</summary>
     public void Query(in Bounds box, List<Collider> results)

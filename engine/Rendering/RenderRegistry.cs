@@ -6,7 +6,10 @@ namespace Snowline.Engine;
 /// The render components of one world (renderers, particle emitters, world labels, cameras,
 /// lights) in creation order, kept up as components are created and destroyed, so a renderer
 /// reads them each frame without walking every object and without allocating. Switched-off ones
-/// stay listed: the renderer decides what an inactive component means.
+/// stay listed: the renderer decides what an inactive component means. Destroyed ones are swept
+/// out in batches once they are a good part of a list, whether anything reads it or not, so a
+/// destruction costs the same in any size of scene and a run that never draws keeps no garbage;
+/// until then a reader skips them as it skips switched-off ones (<see cref="Component.IsActiveAndEnabled"/>).
 /// <para>
 /// Static renderers are not meant to be polled: once a batcher asks for it
 /// (<see cref="TrackStaticChanges"/>), every static renderer that changed (a property, its
@@ -14,26 +17,41 @@ namespace Snowline.Engine;
 /// once in <see cref="StaticChanges"/> until the batcher has read them.
 /// </para>
 /// </summary>
-public sealed class RenderRegistry
+public sealed class RenderRegistry : IComponentSystem
 {
-    readonly List<MeshRenderer> meshRenderers = new();
-    readonly List<MeshRenderer> dynamicRenderers = new();
-    readonly List<ParticleEmitter> emitters = new();
-    readonly List<WorldText> texts = new();
-    readonly List<Camera> cameras = new();
-    readonly List<Light> lights = new();
+    readonly SweptList<MeshRenderer> meshRenderers = new();
+    readonly SweptList<MeshRenderer> dynamicRenderers = new();
+    readonly SweptList<ParticleEmitter> emitters = new();
+    readonly SweptList<WorldText> texts = new();
+    readonly SweptList<Camera> cameras = new();
+    readonly SweptList<Light> lights = new();
     readonly List<MeshRenderer> staticChanges = new();
     bool trackingStatic;
-    // Destroyed components are dropped in one pass at the next read, not one list search each.
-    bool hasDestroyed;
 
-    public ReadOnlySpan<MeshRenderer> MeshRenderers => Live(meshRenderers);
+    public ReadOnlySpan<MeshRenderer> MeshRenderers => meshRenderers.Span;
     /// <summary>The renderers not marked static, in creation order: the ones drawn one by one.</summary>
-    public ReadOnlySpan<MeshRenderer> DynamicMeshRenderers => Live(dynamicRenderers);
-    public ReadOnlySpan<ParticleEmitter> ParticleEmitters => Live(emitters);
-    public ReadOnlySpan<WorldText> WorldTexts => Live(texts);
-    public ReadOnlySpan<Camera> Cameras => Live(cameras);
-    public ReadOnlySpan<Light> Lights => Live(lights);
+    public ReadOnlySpan<MeshRenderer> DynamicMeshRenderers => dynamicRenderers.Span;
+    public ReadOnlySpan<ParticleEmitter> ParticleEmitters => emitters.Span;
+    public ReadOnlySpan<WorldText> WorldTexts => texts.Span;
+    public ReadOnlySpan<Camera> Cameras => cameras.Span;
+    public ReadOnlySpan<Light> Lights => lights.Span;
+
+    bool IComponentSystem.Keeps(Type type)
+        => typeof(MeshRenderer).IsAssignableFrom(type) || typeof(ParticleEmitter).IsAssignableFrom(type)
+        || typeof(WorldText).IsAssignableFrom(type) || typeof(Camera).IsAssignableFrom(type) || typeof(Light).IsAssignableFrom(type);
+
+    void IComponentSystem.Added(Component c) => Add(c);
+    void IComponentSystem.Removed(Component c) => Removed(c);
+
+    void IComponentSystem.EnabledFlagChanged(Component c)
+    {
+        if (c is MeshRenderer r) StaticChanged(r);
+    }
+
+    void IComponentSystem.ActivityChanged(Component c)
+    {
+        if (trackingStatic && c is MeshRenderer r) StaticChanged(r);
+    }
 
     /// <summary>
     /// Static renderers changed since the last <see cref="ClearStaticChanges"/>, each once, in the
@@ -58,8 +76,7 @@ public sealed class RenderRegistry
         staticChanges.Clear();
     }
 
-    /// <summary>Called by the world for every new component.</summary>
-    internal void Add(Component c)
+    void Add(Component c)
     {
         switch (c)
         {
@@ -76,30 +93,37 @@ public sealed class RenderRegistry
         }
     }
 
-    /// <summary>Called by the world when a component is destroyed.</summary>
-    internal void Removed(Component c)
+    void Removed(Component c)
     {
-        if (c is MeshRenderer r)
+        switch (c)
         {
-            r.Transform.Moved -= r.MovedHandler;
-            StaticChanged(r);
+            case MeshRenderer r:
+                r.Transform.Moved -= r.MovedHandler;
+                StaticChanged(r);
+                meshRenderers.OneDied();
+                if (!r.Static) dynamicRenderers.OneDied();
+                break;
+            case ParticleEmitter: emitters.OneDied(); break;
+            case WorldText: texts.OneDied(); break;
+            case Camera: cameras.OneDied(); break;
+            case Light: lights.OneDied(); break;
         }
-        if (c is MeshRenderer or ParticleEmitter or WorldText or Camera or Light) hasDestroyed = true;
+    }
+
+    void IComponentSystem.SceneUnloaded()
+    {
+        meshRenderers.Sweep();
+        dynamicRenderers.Sweep();
+        emitters.Sweep();
+        texts.Sweep();
+        cameras.Sweep();
+        lights.Sweep();
     }
 
     /// <summary>A static renderer changed in a way a batcher may need to redraw.</summary>
     internal void StaticChanged(MeshRenderer r)
     {
         if (r.Static) Queue(r);
-    }
-
-    /// <summary>Called when objects became active or inactive in the hierarchy.</summary>
-    internal void ActivityChanged(List<GameObject> objects)
-    {
-        if (!trackingStatic) return;
-        foreach (var o in objects)
-        foreach (var c in o.components)
-            if (c is MeshRenderer r) StaticChanged(r);
     }
 
     /// <summary>A renderer became static or stopped being static: it moves between the batched and the one-by-one kind.</summary>
@@ -128,22 +152,40 @@ public sealed class RenderRegistry
         staticChanges.Add(r);
     }
 
-    ReadOnlySpan<T> Live<T>(List<T> list) where T : Component
+}
+
+/// <summary>
+/// Components in creation order, destroyed ones left in place until they make up a quarter of
+/// the list; then one sweep removes them all, so each destruction costs a constant share of it.
+/// </summary>
+internal sealed class SweptList<T> where T : Component
+{
+    const int Slack = 64;
+    readonly List<T> items = new();
+    int dead;
+
+    public ReadOnlySpan<T> Span => CollectionsMarshal.AsSpan(items);
+    public int Count => items.Count;
+
+    public void Add(T item) => items.Add(item);
+    public void Insert(int index, T item) => items.Insert(index, item);
+    public void RemoveAt(int index) => items.RemoveAt(index);
+    public int LastIndexOf(T item) => items.LastIndexOf(item);
+    public T this[int index] => items[index];
+
+    /// <summary>One of the listed components was destroyed.</summary>
+    public void OneDied()
     {
-        if (hasDestroyed)
-        {
-            hasDestroyed = false;
-            meshRenderers.RemoveAll(IsDestroyed);
-            dynamicRenderers.RemoveAll(IsDestroyed);
-            emitters.RemoveAll(IsDestroyed);
-            texts.RemoveAll(IsDestroyed);
-            cameras.RemoveAll(IsDestroyed);
-            lights.RemoveAll(IsDestroyed);
-        }
-        return CollectionsMarshal.AsSpan(list);
+        if (++dead > Slack + items.Count / 4) Sweep();
     }
 
-    static bool IsDestroyed(Component c) => c.IsDestroyed;
+    /// <summary>Drops every destroyed component now.</summary>
+    public void Sweep()
+    {
+        if (dead == 0) return;
+        dead = 0;
+        items.RemoveAll(static c => c.IsDestroyed);
+    }
 }
 
 public sealed partial class World

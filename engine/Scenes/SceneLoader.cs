@@ -64,6 +64,7 @@ public sealed class SceneLoader
         ActiveScene = name;
         ActiveSceneStartTime = world.Clock.Time;
         Log.Info($"scene: {name}");
+        world.Input.Mode = InputMode.Driving;
         catalog[name](world);
         world.FlushCreation();
         ActiveSceneChanged?.Invoke(previous, name);

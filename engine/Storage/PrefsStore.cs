@@ -11,9 +11,14 @@ namespace Snowline.Engine;
 /// Saving is atomic: the new content goes to a temporary file in the same folder, is flushed to
 /// disk and renamed over the old file, so a crash leaves either the old or the new content, never
 /// half of one. The previous file is kept as <c>prefs.json.bak</c>. Loading is tolerant: a missing
-/// file means defaults; a damaged one is moved aside (never overwritten), one error line is
-/// logged, and the last good copy is used when there is one, else defaults.
+/// file means defaults; a file that does not read at all is moved aside (never overwritten), one
+/// error line is logged, and the last good copy is used when there is one, else defaults. A file
+/// with some values that do not read keeps every other key: each such value is set aside with
+/// one error line (its key takes the last good copy's value, else its default), and the original
+/// file is kept beside it as the damaged copy.
 /// </para>
+/// A whole number reads as an integer whether it was stored as an integer, a float or digits,
+/// and as a float when it was stored as an integer.
 /// Changes reach the file at the next <see cref="Save"/> or <see cref="Flush"/> (the world calls
 /// it when the game quits). Safe to use from any thread.
 /// </summary>
@@ -44,9 +49,34 @@ public sealed class PrefsStore
     /// <summary>Test seam: runs after the new content is on disk and before it replaces the old file.</summary>
     internal Action? BeforeReplace;
 
-    public int GetInt(string key, int defaultValue = 0) => Get(key, out int v) ? v : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => Get(key, out float v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => Get(key, out object? v) && AsInt(v) is int i ? i : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => Get(key, out object? v) && AsFloat(v) is float f ? f : defaultValue;
     public string GetString(string key, string defaultValue = "") => Get(key, out string? v) ? v! : defaultValue;
+
+    // A hand-edited file or another tool may store a level as 5.0 or "5"; it is still level 5.
+    static int? AsInt(object? v) => v switch
+    {
+        int i => i,
+        float f when f == MathF.Floor(f) && f >= int.MinValue && f < 2147483648f => (int)f,
+        string s when IsDigits(s) && int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i) => i,
+        _ => null,
+    };
+
+    static float? AsFloat(object? v) => v switch
+    {
+        float f => f,
+        int i => i,
+        string s when IsDigits(s) && int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i) => i,
+        _ => null,
+    };
+
+    static bool IsDigits(string s)
+    {
+        int start = s.StartsWith('-') ? 1 : 0;
+        if (s.Length == start) return false;
+        for (int i = start; i < s.Length; i++) if (!char.IsAsciiDigit(s[i])) return false;
+        return true;
+    }
 
     public void SetInt(string key, int value) => Set(key, value);
     public void SetFloat(string key, float value) => Set(key, value);
@@ -125,7 +155,7 @@ public sealed class PrefsStore
     /// <summary>Saves whatever is pending; hosts call it on the way out.</summary>
     public void Flush() => Save();
 
-    void WriteAtomically(byte[] content)
+    void WriteAtomically(byte[] content, bool keepPrevious = true)
     {
         System.IO.Directory.CreateDirectory(Directory!);
         using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -135,7 +165,7 @@ public sealed class PrefsStore
         }
         BeforeReplace?.Invoke();
         // The old file becomes the last good copy; copied, so that prefs.json exists at every moment.
-        if (File.Exists(FilePath)) File.Copy(FilePath!, BackupPath, overwrite: true);
+        if (keepPrevious && File.Exists(FilePath)) File.Copy(FilePath!, BackupPath, overwrite: true);
         File.Move(TempPath, FilePath!, overwrite: true);
     }
 
@@ -175,20 +205,20 @@ public sealed class PrefsStore
         TryDelete(TempPath);
         if (!File.Exists(FilePath)) return;
 
-        if (TryRead(FilePath!, out var loaded, out string problem))
+        if (TryRead(FilePath!, out var loaded, out var unreadable, out string problem))
         {
             foreach (var kv in loaded) values[kv.Key] = kv.Value;
+            if (unreadable.Count > 0) SetAside(unreadable);
             return;
         }
 
         string? asideName = MoveAside(FilePath!);
         string where = asideName != null ? $"moved to {asideName}" : "could not be moved aside and will be replaced at the next save";
-        if (File.Exists(BackupPath) && TryRead(BackupPath, out var backup, out _))
+        if (File.Exists(BackupPath) && TryRead(BackupPath, out var backup, out _, out _))
         {
             foreach (var kv in backup) values[kv.Key] = kv.Value;
-            // Written back at the next save, so the restored values become the file again.
-            dirty = true;
             Log.Error($"preferences file was damaged ({problem}); {where}; restored the last good copy");
+            WriteRepaired();
         }
         else
         {
@@ -196,9 +226,48 @@ public sealed class PrefsStore
         }
     }
 
-    static bool TryRead(string path, out Dictionary<string, object> result, out string problem)
+    // Only the values that do not read are lost from the file; their keys fall back to the last
+    // good copy where it has them.
+    void SetAside(List<string> unreadable)
+    {
+        string? copy = CopyAside(FilePath!);
+        string kept = copy != null ? $"the file is kept as {copy}" : "the file could not be copied aside";
+        Dictionary<string, object>? backup = null;
+        if (File.Exists(BackupPath) && TryRead(BackupPath, out var b, out _, out _)) backup = b;
+        foreach (string key in unreadable)
+        {
+            bool restored = false;
+            if (backup != null && backup.TryGetValue(key, out var good))
+            {
+                values[key] = good;
+                restored = true;
+            }
+            Log.Error($"preferences: the value of '{key}' does not read; {kept}; " +
+                      (restored ? "restored it from the last good copy" : "using its default"));
+        }
+        // The original stays the damaged copy; the last good copy stays what it was.
+        if (copy != null) WriteRepaired();
+        else dirty = true;
+    }
+
+    // Written at once, so that a run that ends before its next save does not meet the damage again.
+    void WriteRepaired()
+    {
+        try
+        {
+            WriteAtomically(Serialize(), keepPrevious: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            dirty = true;
+            Log.Error($"could not save preferences: {e.Message}");
+        }
+    }
+
+    static bool TryRead(string path, out Dictionary<string, object> result, out List<string> unreadable, out string problem)
     {
         result = new Dictionary<string, object>(StringComparer.Ordinal);
+        unreadable = new List<string>();
         try
         {
             ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
@@ -217,12 +286,16 @@ public sealed class PrefsStore
             }
             foreach (var entry in entries.EnumerateObject())
             {
-                if (!TryReadValue(entry.Value, out object? value))
+                if (TryReadValue(entry.Value, out object? value))
                 {
-                    problem = $"bad value for '{entry.Name}'";
-                    return false;
+                    result[entry.Name] = value!;
+                    unreadable.Remove(entry.Name); // a later copy of a key wins, as it would in a reader of JSON
                 }
-                result[entry.Name] = value!;
+                else
+                {
+                    result.Remove(entry.Name);
+                    if (!unreadable.Contains(entry.Name)) unreadable.Add(entry.Name);
+                }
             }
             problem = "";
             return true;
@@ -255,12 +328,23 @@ public sealed class PrefsStore
             case "int" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i):
                 value = i;
                 return true;
+            // 5.0 or "5" under "int" is still the whole number 5.
+            case "int" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out double d)
+                            && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue:
+                value = (int)d;
+                return true;
+            case "int" when p.Value.ValueKind == JsonValueKind.String && AsInt(p.Value.GetString()) is int digits:
+                value = digits;
+                return true;
             case "float" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out float f) && float.IsFinite(f):
                 value = f;
                 return true;
             case "float" when p.Value.ValueKind == JsonValueKind.String
                               && p.Value.GetString() is "NaN" or "Infinity" or "-Infinity":
                 value = float.Parse(p.Value.GetString()!, CultureInfo.InvariantCulture);
+                return true;
+            case "float" when p.Value.ValueKind == JsonValueKind.String && AsFloat(p.Value.GetString()) is float whole:
+                value = whole;
                 return true;
             case "string" when p.Value.ValueKind == JsonValueKind.String:
                 value = p.Value.GetString();
@@ -271,14 +355,19 @@ public sealed class PrefsStore
     }
 
     // The damaged file is evidence and maybe a player's progress: keep it under a new name.
-    static string? MoveAside(string path)
+    static string? MoveAside(string path) => KeepAside(path, File.Move);
+
+    // Copied, when the file itself stays in use once repaired.
+    static string? CopyAside(string path) => KeepAside(path, (from, to) => File.Copy(from, to));
+
+    static string? KeepAside(string path, Action<string, string> keep)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = $"{path}.damaged-{stamp}";
         for (int n = 2; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(path, target);
+            keep(path, target);
             return Path.GetFileName(target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -8,13 +8,18 @@ public readonly record struct UIElement(GameObject Object, RectTransform Rect, R
 /// <summary>
 /// Lays out the canvases for the screen size, and turns the pointer and the keyboard into UI
 /// events: hover, press, click, drags of sliders, Tab focus and Enter.
+/// It keeps its own list of canvases (the world hands them over as they come and go) and lays
+/// out again only after something may have changed: once a frame at most in a running game
+/// (the frame's end marks the layout stale, the first reader after it lays out), and at once
+/// when a canvas or a UI element comes, goes, changes parent or is switched on or off.
 /// </summary>
-public sealed class UISystem
+public sealed class UISystem : IComponentSystem, IHierarchyListener
 {
     readonly World world;
     readonly List<UIElement> elements = new();
-    long layoutFrame = -1;
-    int layoutWidth, layoutHeight;
+    readonly List<Canvas> canvases = new();
+    bool canvasesUnsorted;
+    int layoutWidth = -1, layoutHeight = -1;
     Selectable? pressed;
     Rect pressedRect;
     Selectable? hovered;
@@ -29,29 +34,68 @@ public sealed class UISystem
     /// <summary>Every active UI element, in drawing order (canvases by sort order, then depth first).</summary>
     public IReadOnlyList<UIElement> Layout()
     {
-        if (layoutFrame == world.Clock.FrameCount && layoutWidth == world.ScreenWidth && layoutHeight == world.ScreenHeight && !dirty)
+        if (layoutWidth == world.ScreenWidth && layoutHeight == world.ScreenHeight && !dirty)
             return elements;
-        layoutFrame = world.Clock.FrameCount;
         layoutWidth = world.ScreenWidth;
         layoutHeight = world.ScreenHeight;
         dirty = false;
+        LayoutCount++;
         elements.Clear();
+        if (canvasesUnsorted)
+        {
+            canvasesUnsorted = false;
+            canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
+        }
         float scale = Canvas.ScaleFor(world.ScreenWidth, world.ScreenHeight);
         var root = new Rect(0, 0, world.ScreenWidth / scale, world.ScreenHeight / scale);
-        var canvases = world.AllComponents<Canvas>().Where(c => c.GameObject.ActiveInHierarchy)
-            .OrderBy(c => c.SortOrder).ThenBy(c => c.CreationIndex).ToList();
-        for (int i = 0; i < canvases.Count; i++)
+        int index = 0;
+        foreach (var canvas in canvases)
         {
-            var canvas = canvases[i];
-            foreach (var child in canvas.Transform.Children) Add(child.GameObject, root, scale, i);
+            if (canvas.IsDestroyed || !canvas.GameObject.ActiveInHierarchy) continue;
+            var children = canvas.Transform.Children;
+            for (int i = 0; i < children.Count; i++) Add(children[i].GameObject, root, scale, index);
+            index++;
         }
         return elements;
     }
 
-    bool dirty;
+    bool dirty = true;
+
+    /// <summary>How many times the UI has been laid out (for tests and diagnostics).</summary>
+    public long LayoutCount { get; private set; }
 
     /// <summary>Forces a fresh layout (tests that move elements within one frame).</summary>
     public void Invalidate() => dirty = true;
+
+    // The frame may have moved, switched or re-labelled anything: the next reader lays out afresh.
+    internal void FrameEnded() => dirty = true;
+
+    internal void SortOrderChanged()
+    {
+        canvasesUnsorted = true;
+        dirty = true;
+    }
+
+    bool IComponentSystem.Keeps(Type type) => type == typeof(Canvas) || type == typeof(RectTransform);
+
+    void IComponentSystem.Added(Component c)
+    {
+        if (c is Canvas canvas)
+        {
+            canvases.Add(canvas);
+            canvasesUnsorted = true;
+        }
+        dirty = true;
+    }
+
+    void IComponentSystem.Removed(Component c)
+    {
+        if (c is Canvas canvas) canvases.Remove(canvas);
+        dirty = true;
+    }
+
+    void IComponentSystem.ActivityChanged(Component c) => dirty = true;
+    void IHierarchyListener.HierarchyChanged(GameObject root) => dirty = true;
 
     void Add(GameObject o, Rect parent, float scale, int canvas)
     {
@@ -59,7 +103,8 @@ public sealed class UISystem
         var rt = o.GetComponent<RectTransform>();
         Rect r = rt?.Resolve(parent) ?? parent;
         if (rt != null) elements.Add(new UIElement(o, rt, r.Scale(scale), scale, canvas));
-        foreach (var child in o.Transform.Children) Add(child.GameObject, r, scale, canvas);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Add(children[i].GameObject, r, scale, canvas);
     }
 
     /// <summary>The topmost element under a screen point that stops the pointer, or null.</summary>
@@ -78,9 +123,12 @@ public sealed class UISystem
     // A switched-off graphic is not drawn, so it must not catch the pointer either.
     static bool StopsPointer(GameObject o)
     {
-        if (o.GetComponent<Selectable>() != null) return true;
-        foreach (var g in o.GetComponents<Graphic>())
-            if (g.RaycastTarget && g.Enabled) return true;
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Selectable) return true;
+            if (list[i] is Graphic { RaycastTarget: true, Enabled: true }) return true;
+        }
         return false;
     }
 
@@ -93,7 +141,8 @@ public sealed class UISystem
 
     Rect RectOf(Selectable s)
     {
-        foreach (var e in Layout()) if (e.Object == s.GameObject) return e.ScreenRect;
+        var list = Layout();
+        for (int i = 0; i < list.Count; i++) if (list[i].Object == s.GameObject) return list[i].ScreenRect;
         return default;
     }
 
@@ -154,11 +203,11 @@ public sealed class UISystem
             if (all.Count > 0)
             {
                 int at = Focused == null ? -1 : all.IndexOf(Focused);
-                int step = input.RawKey(Key.LeftShift) ? -1 : 1;
+                int step = input.RawKey(Key.LeftShift) || input.RawKey(Key.RightShift) ? -1 : 1;
                 Focused = all[((at + step) % all.Count + all.Count) % all.Count];
             }
         }
-        if (input.RawKeyDown(Key.Enter))
+        if (input.RawKeyDown(Key.Enter) || input.RawKeyDown(Key.KeypadEnter))
         {
             var target = Focused ?? DefaultButton();
             target?.Submit();

@@ -10,7 +10,18 @@ public sealed class Canvas : Component
 {
     public const float ReferenceWidth = 1920f;
     public const float ReferenceHeight = 1080f;
-    public int SortOrder { get; set; }
+    int sortOrder;
+
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (sortOrder == value) return;
+            sortOrder = value;
+            if (GameObject is not null) World.UI.SortOrderChanged();
+        }
+    }
 
     /// <summary>Pixels per reference unit for a screen size.</summary>
     public static float ScaleFor(int screenWidth, int screenHeight)

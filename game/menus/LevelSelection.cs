@@ -82,6 +82,12 @@ public sealed class LevelSelection : Component
         SceneManager.LoadScene("VehicleSelection");
     }
 
+    public void toModes()
+    {
+        btnSound.Play();
+        SceneManager.LoadScene(ModeSelection.SceneName);
+    }
+
     public void toMainMenu()
     {
         btnSound.Play();

@@ -1,15 +1,30 @@
+using System.Collections;
 using Snowline.Engine;
 
 namespace Snowline.Game;
 
 /// <summary>
 /// The loading screen. It waits for the ad mediator's verdict, then moves to the main menu after
-/// a fixed wait, asking for the app-open ad on the way when the mediator says so.
+/// a fixed wait, asking for the app-open ad on the way when the mediator says so. Advertising
+/// never holds the game: without a verdict after <see cref="VerdictTimeout"/> seconds of real
+/// time it goes on as it does without the app-open ad, and the mediator keeps retrying behind it.
 /// </summary>
 public sealed class Loading : Component
 {
     public const float SceneChangeDelay = 10f;
     public const float OpenAdDelay = 7f;
+    /// <summary>Unscaled, the clock the mediator's retry counts in: three of its retries fit.</summary>
+    public const float VerdictTimeout = 15f;
+
+    protected override void Start() => StartCoroutine(GoOnWithoutVerdict());
+
+    IEnumerator GoOnWithoutVerdict()
+    {
+        yield return new WaitForSecondsRealtime(VerdictTimeout);
+        if (IsWaiting) yield break;
+        Log.Info("The ads are not ready; the loading screen goes on without the app-open ad.");
+        StartWithoutOpenAd();
+    }
 
     // Game time of the first call, for the progress bar; the calls themselves keep no state.
     float? waitStartedAt;

@@ -73,24 +73,42 @@ public sealed class MainMenu : Component
     }
 
     // Play is the campaign's path. Coming back from another mode, the level held is that mode's:
-    // the campaign goes on from its own progress instead.
+    // the campaign goes on from its own progress instead. After the last level was won, the level
+    // held is one past it, which has nothing to play: the last level is played again.
     void PlayCampaign()
     {
-        if (GameModes.Current.IsCampaign) return;
-        GameModes.Current = GameModes.Campaign;
-        GameConstants.activeLevel = GameModes.Campaign.ContinueLevel(World.Prefs);
+        if (!GameModes.Current.IsCampaign)
+        {
+            GameModes.Current = GameModes.Campaign;
+            GameConstants.activeLevel = GameModes.Campaign.ContinueLevel(World.Prefs);
+        }
+        GameConstants.activeLevel = Math.Clamp(GameConstants.activeLevel, 1, GameModes.Campaign.LastLevel);
+    }
+
+    /// <summary>The Modes scene: every mode, with its progress.</summary>
+    public void toModes()
+    {
+        btnSound.Play();
+        SceneManager.LoadScene(ModeSelection.SceneName);
+    }
+
+    /// <summary>The Settings scene: sound, display and keys.</summary>
+    public void toSettings()
+    {
+        btnSound.Play();
+        SceneManager.LoadScene(SettingsScene.SceneName);
     }
 
     public void RateUs()
     {
         btnSound.Play();
-        Application.OpenURL(GameConstants.rateUsLink);
+        Notice.OpenLink(GameConstants.rateUsLink);
     }
 
     public void MoreApps()
     {
         btnSound.Play();
-        Application.OpenURL(GameConstants.moreAppsLink);
+        Notice.OpenLink(GameConstants.moreAppsLink);
     }
 
     public void YesExit() => Application.Quit();

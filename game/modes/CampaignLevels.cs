@@ -67,6 +67,8 @@ public static class CampaignLevels
         Route = route,
         RouteSteps = steps,
         Pickup = pickup,
+        FailText = "The patient did not reach the hospital in time.",
+        CompleteText = "The patient reached the hospital. Well done!",
         TrafficPaths = TrafficOf(level),
     };
 

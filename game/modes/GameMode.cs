@@ -16,7 +16,7 @@ public sealed class GameMode
     public required string Title { get; init; }
     public required string Summary { get; init; }
 
-    public IReadOnlyList<LevelRow> Levels
+    public required IReadOnlyList<LevelRow> Levels
     {
         get => levels;
         init

@@ -11,6 +11,8 @@ public static class GameModes
     static readonly List<GameMode> registered =
     [
         CampaignLevels.Mode,
+        WildernessLevels.Mode,
+        HelicopterLevels.Mode,
     ];
 
     public static IReadOnlyList<GameMode> All => registered;

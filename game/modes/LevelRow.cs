@@ -3,6 +3,25 @@ namespace Snowline.Game;
 /// <summary>What the player drives or steers in a level.</summary>
 public enum VehicleKind { Tractor, QuadBike, Bulldozer, GarbageTruck, Wolf, Helicopter }
 
+/// <summary>The driving scene's vehicle numbers (<see cref="GameConstants.activeCharacter"/>): 1 the tractor, 2 the bulldozer, 3 the quad bike.</summary>
+public static class VehicleNumbers
+{
+    public static int Of(VehicleKind kind) => kind switch
+    {
+        VehicleKind.Bulldozer => 2,
+        VehicleKind.QuadBike => 3,
+        _ => 1,
+    };
+
+    /// <summary>The kind a number names; any other number names the tractor.</summary>
+    public static VehicleKind KindOf(int number) => number switch
+    {
+        2 => VehicleKind.Bulldozer,
+        3 => VehicleKind.QuadBike,
+        _ => VehicleKind.Tractor,
+    };
+}
+
 /// <summary>What a level asks of the player.</summary>
 public enum MissionKind { Ploughing, Hospital, Garbage, Wildlife, Flight }
 
@@ -94,13 +113,8 @@ public record LevelRow
     /// <summary>A level with a snow band and a clearing gauge.</summary>
     public bool IsSnowLevel => Mission == MissionKind.Ploughing;
 
-    /// <summary>The vehicle number the session keeps in <see cref="GameConstants.activeCharacter"/> (1 tractor, 2 bulldozer, 3 quad bike).</summary>
-    public int VehicleNumber => Vehicle switch
-    {
-        VehicleKind.Bulldozer => 2,
-        VehicleKind.QuadBike => 3,
-        _ => 1,
-    };
+    /// <summary>The vehicle number the session keeps in <see cref="GameConstants.activeCharacter"/>.</summary>
+    public int VehicleNumber => VehicleNumbers.Of(Vehicle);
 
     /// <summary>The usual countdown start by level number: 90 s for levels 1–3, rising to 420 s at level 8, 300 s beyond.</summary>
     public static float StandardCountdown(int level) => level switch

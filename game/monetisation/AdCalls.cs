@@ -63,12 +63,19 @@ public sealed partial class AdCalls : Component, IReelAdsInitializationListener,
             return;
         }
         instance = this;
+        World.Scenes.ActiveSceneChanged += HideBigBannerOnSceneChange;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance != this) return;
+        instance = null;
+        World.Scenes.ActiveSceneChanged -= HideBigBannerOnSceneChange;
     }
+
+    // The medium rectangle belongs to the screen that asked for it (a pause, a wait for a scene);
+    // left up into the next screen it would sit over that screen's buttons.
+    void HideBigBannerOnSceneChange(string previous, string next) => hideBigBanner();
 
     static bool RemoteActive => GameConstants.isRemoteConfigSet;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Snowline.Engine;
+using Snowline.Platform;
 
 namespace Snowline.Game;
 
@@ -20,7 +21,8 @@ public sealed class CutSceneCamera : Component
         if (gpm.mainCam.ActiveInHierarchy) return;
         angle += speed * Time.DeltaTime;
         Vector3 offset = Vector3.Transform(new Vector3(0f, height, -radius), Rotation.Euler(0f, angle, 0f));
-        Transform.Position = focus + offset;
+        // Past a building on the circle, the view comes in front of it rather than behind it.
+        Transform.Position = Sight.Clear(World, focus + Rotation.Up * 1.2f, focus + offset, minDistance: 4f);
         Transform.LookAt(focus);
     }
 }

@@ -12,12 +12,7 @@ public static class CurrentVehicle
     /// </summary>
     public static GameObject? Of(GamePlayManager gpm)
     {
-        GameObject? named = GameConstants.activeCharacter switch
-        {
-            2 => gpm.Buldozer,
-            3 => gpm.quadBike,
-            _ => gpm.player,
-        };
+        GameObject? named = gpm.VehicleOf(VehicleNumbers.KindOf(GameConstants.activeCharacter));
         if (named != null && named.ActiveInHierarchy) return named;
         foreach (var v in new[] { gpm.player, gpm.quadBike, gpm.Buldozer })
             if (v != null && v.ActiveInHierarchy) return v;

@@ -19,8 +19,8 @@ public static class CharacterSelectionScene
 
         var leftTable = MenuKit.Turntable(world, "SaloonTable", new Vector3(-4.6f, 0, 0), 3f, 15f);
         var rightTable = MenuKit.Turntable(world, "CoupeTable", new Vector3(4.6f, 0, 0), 3f, -15f);
-        MenuKit.Car(world, "Saloon", leftTable, Color.Hex("#b3262e"), 0.9f, hatchback: false);
-        MenuKit.Car(world, "Coupe", rightTable, Color.Hex("#1f8a8a"), 0.9f, hatchback: true);
+        MenuKit.Car(world, "Saloon", leftTable, VehicleSelection.LargeCarPaint, 0.9f, hatchback: false);
+        MenuKit.Car(world, "Coupe", rightTable, VehicleSelection.SmallCarPaint, 0.9f, hatchback: true);
 
         // The spotlights follow the car being picked; both are dark until a choice is known.
         var saloonSpot = Spot(world, "SaloonSpot", new Vector3(-4.6f, 0, 0));
@@ -51,30 +51,33 @@ public static class CharacterSelectionScene
         selection.largeCar = saloonSpot;
         selection.smallCar = coupeSpot;
 
-        var canvas = MenuKit.Canvas(world).Transform;
-        MenuKit.Text(canvas, "Title", "Garage", 84f, Anchors.Top, 0, 50, 1200, 110);
+        var canvas = Builders.Canvas(world).Transform;
+        Builders.Text(canvas, "Title", "Garage", Anchors.Top, 0, 50, 1200, 110, 84f);
         selection.carName = MenuKit.Caption(canvas, "CarName", "Pick the car you want to drive", 44f, Anchors.Top, 0, 165, 900, 76, MenuKit.SoftInk);
-        MenuKit.Caption(canvas, "SaloonName", VehicleSelection.LargeCarName, 44f, Anchors.Bottom, -420, -200, 520, 76);
-        MenuKit.Caption(canvas, "CoupeName", VehicleSelection.SmallCarName, 44f, Anchors.Bottom, 420, -200, 520, 76);
+        MenuKit.Caption(canvas, "SaloonName", VehicleSelection.LargeCarName, 44f, Anchors.Bottom, -SpotX, -200, 500, 76);
+        MenuKit.Caption(canvas, "CoupeName", VehicleSelection.SmallCarName, 44f, Anchors.Bottom, SpotX, -200, 500, 76);
 
         // Paging from any start (0 to 3) with next then previous lands on car 1, and one more next
         // on car 2, so each button leaves a valid car in the shared state before it moves on.
-        MenuKit.Button(canvas, "DriveSaloonButton", "Drive this one", Anchors.Bottom, -420, -70, 520, 110, MenuKit.Primary, 46f)
+        Builders.Button(canvas, "DriveSaloonButton", "Drive this one", Anchors.Bottom, -SpotX, -70, 500, 110, MenuKit.Primary, 46f)
             .Bind(selection, nameof(VehicleSelection.nextCar))
             .Bind(selection, nameof(VehicleSelection.prevCar))
             .Bind(selection, nameof(VehicleSelection.toLevelSelection));
-        MenuKit.Button(canvas, "DriveCoupeButton", "Drive this one", Anchors.Bottom, 420, -70, 520, 110, MenuKit.Primary, 46f)
+        Builders.Button(canvas, "DriveCoupeButton", "Drive this one", Anchors.Bottom, SpotX, -70, 500, 110, MenuKit.Primary, 46f)
             .Bind(selection, nameof(VehicleSelection.nextCar))
             .Bind(selection, nameof(VehicleSelection.prevCar))
             .Bind(selection, nameof(VehicleSelection.nextCar))
             .Bind(selection, nameof(VehicleSelection.toLevelSelection));
-        MenuKit.Button(canvas, "BackButton", "Back", Anchors.TopLeft, 40, 40, 220, 84, MenuKit.Quiet, 36f)
+        Builders.Button(canvas, "BackButton", "Back", Anchors.TopLeft, 40, 40, 220, 84, MenuKit.Quiet, 36f)
             .Shortcut(Key.Escape).Bind(selection, nameof(VehicleSelection.toMainMenu));
     }
 
+    // The names and buttons stand under each car, clear of the banners at the bottom centre.
+    const float SpotX = 520f;
+
     static GameObject Spot(World world, string name, Vector3 at)
     {
-        var spot = MenuKit.Solid(world, name, null, Shape.Cone, at + new Vector3(0, 3.4f, 0), new Vector3(5.8f, 6.8f, 5.8f), Color.Hex("#fff3c466"), isStatic: false);
+        var spot = Builders.Shape(world, name, null, Shape.Cone, at + new Vector3(0, 3.4f, 0), new Vector3(5.8f, 6.8f, 5.8f), Color.Hex("#fff3c466"), isStatic: false);
         spot.GetComponent<MeshRenderer>()!.Emissive = true;
         spot.SetActive(false);
         return spot;
@@ -83,7 +86,7 @@ public static class CharacterSelectionScene
     static GameObject Badge(World world, string name, Vector3 at)
     {
         // Sized by its renderer, not its transform, so the label above it keeps its proportions.
-        var ring = MenuKit.Solid(world, name, null, Shape.Cylinder, at + new Vector3(0, 0.04f, 0), Vector3.One, Color.Hex("#e8c25a"), isStatic: false);
+        var ring = Builders.Shape(world, name, null, Shape.Cylinder, at + new Vector3(0, 0.04f, 0), Vector3.One, Color.Hex("#e8c25a"), isStatic: false);
         var renderer = ring.GetComponent<MeshRenderer>()!;
         renderer.Size = new Vector3(7.2f, 0.05f, 7.2f);
         renderer.Emissive = true;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Snowline.Engine;
-using Color = Snowline.Engine.Color;
 
 namespace Snowline.Game.Scenes;
 
@@ -11,8 +10,7 @@ namespace Snowline.Game.Scenes;
 /// </summary>
 public static class DemoScene
 {
-    static readonly Color Snow = new(0.88f, 0.91f, 0.96f);
-    static readonly Color Asphalt = new(0.22f, 0.23f, 0.26f);
+    static readonly Color Asphalt = Builders.Asphalt;
 
     [Scene("Demo")]
     static void Build(World world)
@@ -30,23 +28,18 @@ public static class DemoScene
         wind.Volume = 0.35f;
         wind.PlayOnAwake = true;
 
-        var sun = new GameObject(world, "Sun");
-        sun.Transform.EulerAngles = new Vector3(50, -35, 0);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.96f, 0.9f);
-        light.Intensity = 0.72f;
-
-        Shape(world, "Ground", global::Snowline.Engine.Shape.Plane, new Vector3(0, 0, 40), new Vector3(240, 1, 240), Snow, isStatic: true);
-        Shape(world, "Road", global::Snowline.Engine.Shape.Box, new Vector3(0, 0.01f, 40), new Vector3(10, 0.02f, 200), Asphalt, isStatic: true);
-        Shape(world, "Cross Road", global::Snowline.Engine.Shape.Box, new Vector3(0, 0.012f, 30), new Vector3(200, 0.02f, 9), Asphalt, isStatic: true);
+        Builders.Sun(world, 0.72f);
+        Builders.SnowGround(world, null, "Ground", new Vector3(0, 0, 40), new Vector2(240, 240));
+        Builders.Shape(world, "Road", null, Shape.Box, new Vector3(0, 0.01f, 40), new Vector3(10, 0.02f, 200), Asphalt);
+        Builders.Shape(world, "Cross Road", null, Shape.Box, new Vector3(0, 0.012f, 30), new Vector3(200, 0.02f, 9), Asphalt);
 
         // Snow on the road: many small static pieces, drawn as merged batches.
         var snowRoot = new GameObject(world, "Snow");
         for (int row = 0; row < 60; row++)
         for (int col = 0; col < 6; col++)
         {
-            var piece = Shape(world, $"Snow {row}.{col}", global::Snowline.Engine.Shape.Box,
-                new Vector3(-3.75f + col * 1.5f, 0.15f, 36 + row * 1.5f), new Vector3(1.4f, 0.3f, 1.4f), Snow, isStatic: true, parent: snowRoot.Transform);
+            var piece = Builders.Shape(world, $"Snow {row}.{col}", snowRoot.Transform, Shape.Box,
+                new Vector3(-3.75f + col * 1.5f, 0.15f, 36 + row * 1.5f), new Vector3(1.4f, 0.3f, 1.4f), Builders.Snow);
             piece.Tag = "snow";
         }
 
@@ -56,27 +49,20 @@ public static class DemoScene
             float side = i % 2 == 0 ? -1f : 1f;
             float z = 8 + (i / 2) * 22f;
             float height = 6 + (i * 37 % 5) * 2.5f;
-            Shape(world, $"Building {i}", global::Snowline.Engine.Shape.Box, new Vector3(side * 16, height / 2, z),
-                new Vector3(12, height, 14), walls[i % walls.Length], isStatic: true);
-            Shape(world, $"Roof {i}", global::Snowline.Engine.Shape.Box, new Vector3(side * 16, height + 0.3f, z), new Vector3(12.6f, 0.6f, 14.6f), Snow, isStatic: true);
-            for (int w = 0; w < 3; w++)
-                Shape(world, $"Window {i}.{w}", global::Snowline.Engine.Shape.Box, new Vector3(side * 9.97f, 2.6f, z - 4 + w * 4),
-                    new Vector3(0.1f, 1.4f, 1.8f), new Color(1f, 0.86f, 0.5f), isStatic: true, emissive: true);
+            Builders.Building(world, null, $"Building {i}", new Vector3(side * 16, 0, z), new Vector3(12, height, 14), walls[i % walls.Length]);
         }
 
         for (int i = 0; i < 14; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
-            Tree(world, new Vector3(side * (8 + i % 3), 0, 2 + i * 7.5f));
+            Builders.Tree(world, null, new Vector3(side * (8 + i % 3), 0, 2 + i * 7.5f), 5f);
         }
-        for (int i = 0; i < 6; i++) Lamp(world, new Vector3(i % 2 == 0 ? -6 : 6, 0, 4 + i * 14));
+        for (int i = 0; i < 6; i++) Builders.Lamp(world, null, new Vector3(i % 2 == 0 ? -6 : 6, 0, 4 + i * 14), heading: i % 2 == 0 ? 90f : -90f);
 
-        var mover = Shape(world, "Mover", global::Snowline.Engine.Shape.Box, new Vector3(0, 0.9f, 18), new Vector3(2.4f, 1.6f, 3.6f), Color.Hex("#e8742a"));
+        var mover = Builders.Shape(world, "Mover", null, Shape.Box, new Vector3(0, 0.9f, 18), new Vector3(2.4f, 1.6f, 3.6f), Color.Hex("#e8742a"), isStatic: false);
         mover.GetComponent<MeshRenderer>()!.CastShadow = true;
-        var cab = Shape(world, "Cab", global::Snowline.Engine.Shape.Box, new Vector3(0, 1.2f, -0.3f), new Vector3(0.8f, 0.7f, 0.45f), Color.Hex("#f0f4f8"), parent: mover.Transform);
-        cab.Transform.LocalPosition = new Vector3(0, 0.75f, -0.2f);
-        var beacon = Shape(world, "Beacon", global::Snowline.Engine.Shape.Sphere, Vector3.Zero, new Vector3(0.35f), Color.Yellow, parent: mover.Transform, emissive: true);
-        beacon.Transform.LocalPosition = new Vector3(0, 1.2f, -0.2f);
+        Builders.Shape(world, "Cab", mover.Transform, Shape.Box, new Vector3(0, 1.2f, -0.7f), new Vector3(1.9f, 1.1f, 1.6f), Color.Hex("#f0f4f8"), isStatic: false);
+        Builders.Shape(world, "Beacon", mover.Transform, Shape.Sphere, new Vector3(0, 1.9f, -0.7f), new Vector3(0.35f), Color.Yellow, isStatic: false, emissive: true);
         var spray = new GameObject(world, "Spray", mover.Transform);
         spray.Transform.LocalPosition = new Vector3(0, 0, 0.6f);
         spray.Transform.LocalEulerAngles = new Vector3(-35, 0, 0);
@@ -86,31 +72,19 @@ public static class DemoScene
         sprayEmitter.Speed = 5f;
         sprayEmitter.Size = 0.3f;
         var label = new GameObject(world, "Mover Label", mover.Transform);
-        label.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
+        label.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
         var text = label.AddComponent<WorldText>();
         text.Text = "Snowline";
         text.Size = 0.8f;
         var move = mover.AddComponent<DemoMover>();
 
-        var snowfall = new GameObject(world, "Snowfall");
-        var fall = snowfall.AddComponent<ParticleEmitter>();
-        fall.FollowCamera = true;
-        fall.Volume = new Vector3(60, 12, 60);
-        fall.Rate = 400;
-        fall.Lifetime = 7f;
-        fall.Speed = 0.4f;
-        fall.Gravity = 2f;
-        fall.Spread = 180f;
-        fall.Size = 0.14f;
-        snowfall.Transform.Position = new Vector3(0, 8, 0);
-
+        var snowfall = Builders.Snowfall(world, null, 400f, new Vector3(60, 12, 60)).GameObject;
         BuildPanel(world, move, snowfall);
     }
 
     static void BuildPanel(World world, DemoMover mover, GameObject snowfall)
     {
-        var canvasObject = new GameObject(world, "Canvas");
-        canvasObject.AddComponent<Canvas>();
+        var canvasObject = Builders.Canvas(world);
         var panelState = canvasObject.AddComponent<DemoPanel>();
         panelState.mover = mover;
         panelState.snowfall = snowfall;
@@ -118,86 +92,32 @@ public static class DemoScene
         click.Clip = "click";
         panelState.clickSound = click;
 
-        var panel = Element(canvasObject.Transform, "Panel").At(RectTransform.Anchors.TopLeft, 40, 40, 560, 430);
-        var panelImage = panel.GameObject.AddComponent<Image>();
-        panelImage.Color = new Color(0.09f, 0.12f, 0.18f, 0.82f);
-        panelImage.CornerRadius = 24;
+        var top = RectTransform.Anchors.TopLeft;
+        var panel = Builders.Image(canvasObject.Transform, "Panel", top, 40, 40, 560, 430, new Color(0.09f, 0.12f, 0.18f, 0.82f), 24).Transform;
 
-        TextAt(panel.Transform, "Title", "Snowline", 56, 40, 28, 470, 70, TextAlign.Left);
-        TextAt(panel.Transform, "Subtitle", "Winter town demo", 30, 40, 92, 470, 40, TextAlign.Left).Color = new Color(0.7f, 0.8f, 0.92f);
+        Builders.Text(panel, "Title", "Snowline", top, 40, 28, 470, 70, 56, align: TextAlign.Left);
+        Builders.Text(panel, "Subtitle", "Winter town demo", top, 40, 92, 470, 40, 30, new Color(0.7f, 0.8f, 0.92f), TextAlign.Left);
 
-        var button = Element(panel.Transform, "Button").At(RectTransform.Anchors.TopLeft, 40, 150, 260, 76);
-        var buttonImage = button.GameObject.AddComponent<Image>();
-        buttonImage.Color = Color.Hex("#2f8fd8");
-        buttonImage.CornerRadius = 16;
-        var b = button.GameObject.AddComponent<Button>();
+        var b = Builders.Button(panel, "Button", "Click me", top, 40, 150, 260, 76, Color.Hex("#2f8fd8"), 34);
         b.IsDefault = true;
         b.Bind(panelState, nameof(DemoPanel.buttonClicked));
-        TextAt(button.Transform, "Text", "Click me", 34, 0, 0, 0, 0, TextAlign.Center, stretch: true);
 
-        panelState.clicksLabel = TextAt(panel.Transform, "Clicks", "Clicks: 0", 34, 320, 168, 220, 44, TextAlign.Left);
+        panelState.clicksLabel = Builders.Text(panel, "Clicks", "Clicks: 0", top, 320, 168, 220, 44, 34, align: TextAlign.Left);
 
-        TextAt(panel.Transform, "Speed Label", "Speed", 30, 40, 255, 200, 40, TextAlign.Left);
-        var sliderRect = Element(panel.Transform, "Speed").At(RectTransform.Anchors.TopLeft, 40, 300, 480, 36);
-        var slider = sliderRect.GameObject.AddComponent<Slider>();
+        Builders.Text(panel, "Speed Label", "Speed", top, 40, 255, 200, 40, 30, align: TextAlign.Left);
+        var slider = Builders.Element(panel, "Speed", top, 40, 300, 480, 36).AddComponent<Slider>();
         slider.MinValue = 0f;
         slider.MaxValue = 12f;
         slider.Value = 5f;
         slider.OnValueChanged.Add(new OperationBinding(panelState, nameof(DemoPanel.speedChanged)));
-        panelState.speedLabel = TextAt(panel.Transform, "Speed Value", "5.0 m/s", 30, 330, 255, 190, 40, TextAlign.Right);
+        panelState.speedLabel = Builders.Text(panel, "Speed Value", "5.0 m/s", top, 330, 255, 190, 40, 30, align: TextAlign.Right);
 
-        TextAt(panel.Transform, "Snow Label", "Snowfall", 30, 40, 362, 200, 44, TextAlign.Left);
-        var toggleRect = Element(panel.Transform, "Snowfall Toggle").At(RectTransform.Anchors.TopLeft, 420, 362, 100, 48);
-        var toggle = toggleRect.GameObject.AddComponent<Toggle>();
+        Builders.Text(panel, "Snow Label", "Snowfall", top, 40, 362, 200, 44, 30, align: TextAlign.Left);
+        var toggle = Builders.Element(panel, "Snowfall Toggle", top, 420, 362, 100, 48).AddComponent<Toggle>();
         toggle.IsOn = true;
         toggle.OnValueChanged.Add(new OperationBinding(panelState, nameof(DemoPanel.snowfallChanged)));
 
-        var hint = TextAt(canvasObject.Transform, "Hint", "F11 full screen   F3 stats   Tab/Enter buttons", 26, 0, -24, 1000, 40, TextAlign.Center);
-        hint.GetComponent<RectTransform>()!.At(RectTransform.Anchors.Bottom, 0, -30, 1000, 40);
-        hint.Shadow = true;
-    }
-
-    static RectTransform Element(Transform parent, string name)
-        => new GameObject(parent.GameObject.World, name, parent).AddComponent<RectTransform>();
-
-    static Label TextAt(Transform parent, string name, string text, float size, float x, float y, float w, float h, TextAlign align, bool stretch = false)
-    {
-        var rect = Element(parent, name);
-        if (stretch) rect.Stretch();
-        else rect.At(RectTransform.Anchors.TopLeft, x, y, w, h);
-        var label = rect.GameObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Align = align;
-        return label;
-    }
-
-    static GameObject Shape(World world, string name, Shape shape, Vector3 position, Vector3 scale, Color color,
-        bool isStatic = false, bool emissive = false, Transform? parent = null)
-    {
-        var o = new GameObject(world, name, parent);
-        if (parent == null) o.Transform.Position = position;
-        else o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Color = color;
-        r.Static = isStatic;
-        r.Emissive = emissive;
-        return o;
-    }
-
-    static void Tree(World world, Vector3 at)
-    {
-        Shape(world, "Tree", global::Snowline.Engine.Shape.Cylinder, at + new Vector3(0, 1f, 0), new Vector3(0.4f, 2f, 0.4f), Color.Hex("#5b3f2a"), isStatic: true);
-        Shape(world, "Tree Crown", global::Snowline.Engine.Shape.Cone, at + new Vector3(0, 2.2f, 0), new Vector3(3.2f, 3.6f, 3.2f), Color.Hex("#2f5d3a"), isStatic: true);
-        Shape(world, "Tree Top", global::Snowline.Engine.Shape.Cone, at + new Vector3(0, 4.4f, 0), new Vector3(2.2f, 2.6f, 2.2f), Color.Hex("#dfe9ee"), isStatic: true);
-    }
-
-    static void Lamp(World world, Vector3 at)
-    {
-        Shape(world, "Lamp Post", global::Snowline.Engine.Shape.Cylinder, at + new Vector3(0, 2.5f, 0), new Vector3(0.18f, 5f, 0.18f), Color.Hex("#30343a"), isStatic: true);
-        Shape(world, "Lamp", global::Snowline.Engine.Shape.Sphere, at + new Vector3(0, 5.1f, 0), new Vector3(0.55f), new Color(1f, 0.9f, 0.6f), isStatic: true, emissive: true);
+        Builders.Text(canvasObject.Transform, "Hint", "F11 full screen   F3 stats   Tab/Enter buttons", RectTransform.Anchors.Bottom, 0, -30, 1000, 40, 26);
     }
 }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Snowline.Engine;
 using Snowline.Platform;
-using static Snowline.Game.Builders;
 
 namespace Snowline.Game;
 
@@ -24,16 +23,22 @@ public static partial class GamePlayScene
     static VehicleSet BuildVehicles(World world)
     {
         var vehicles = new GameObject(world, "Vehicles");
-        var start1 = TownMap.Level(1);
         var (tractor, tractorSpray) = Tractor(world, vehicles.Transform);
-        Park(tractor, start1.StartPosition, start1.StartHeading);
+        Park(tractor, VehicleKind.Tractor);
         var (quad, quadSpray) = QuadBike(world, vehicles.Transform);
-        Park(quad, TownMap.Level(3).StartPosition, TownMap.Level(3).StartHeading);
+        Park(quad, VehicleKind.QuadBike);
         quad.SetActive(false);
         var (dozer, dozerSpray) = Bulldozer(world, vehicles.Transform);
-        Park(dozer, TownMap.Level(4).StartPosition, TownMap.Level(4).StartHeading);
+        Park(dozer, VehicleKind.Bulldozer);
         dozer.SetActive(false);
         return new VehicleSet(tractor, quad, dozer, tractorSpray, quadSpray, dozerSpray);
+    }
+
+    // Each vehicle waits at the start of the first level that drives it.
+    static void Park(GameObject vehicle, VehicleKind kind)
+    {
+        var plan = TownMap.Level(CampaignLevels.Mode.Levels.First(r => r.Vehicle == kind).Level);
+        Park(vehicle, plan.StartPosition, plan.StartHeading);
     }
 
     static void Park(GameObject vehicle, Vector3 position, float heading)
@@ -68,6 +73,10 @@ public static partial class GamePlayScene
         controller.damper = design.Mass * 1.4f;
         controller.uprightTorque = 6000f;
 
+        var thud = new GameObject(world, "BumpSound", root.Transform).AddComponent<AudioSource>();
+        thud.Clip = "bump";
+        root.AddComponent<VehicleBump>().sound = thud;
+
         var blade = new GameObject(world, "Blade", root.Transform) { Tag = "spike" };
         blade.Transform.LocalPosition = design.BladeCentre;
         var edge = blade.AddComponent<BoxCollider>();
@@ -96,10 +105,10 @@ public static partial class GamePlayScene
     {
         var visual = new GameObject(world, name, root);
         visual.Transform.LocalPosition = mount - new Vector3(0f, travel * 0.5f, 0f);
-        var tyre = shape(world, "Tyre", visual.Transform, Shape.Cylinder, Vector3.Zero, new Vector3(radius * 2f, width, radius * 2f), new Color(0.12f, 0.12f, 0.13f), isStatic: false);
+        var tyre = Builders.Shape(world, "Tyre", visual.Transform, Shape.Cylinder, Vector3.Zero, new Vector3(radius * 2f, width, radius * 2f), new Color(0.12f, 0.12f, 0.13f), isStatic: false);
         tyre.Transform.LocalRotation = Rotation.Euler(0f, 0f, 90f);
         // An off-centre hub plate makes the wheel's turning visible.
-        shape(world, "Hub", visual.Transform, Shape.Box, new Vector3(MathF.Sign(mount.X) * (width / 2f + 0.02f), radius * 0.35f, 0f),
+        Builders.Shape(world, "Hub", visual.Transform, Shape.Box, new Vector3(MathF.Sign(mount.X) * (width / 2f + 0.02f), radius * 0.35f, 0f),
             new Vector3(0.05f, radius * 0.5f, radius * 0.5f), hub ?? new Color(0.85f, 0.8f, 0.2f), isStatic: false);
         return new VehicleWheel
         {
@@ -125,14 +134,14 @@ public static partial class GamePlayScene
         ];
         controller.wheels = wheels;
         var red = new Color(0.78f, 0.12f, 0.1f);
-        shape(world, "Bonnet", root.Transform, Shape.Box, new Vector3(0f, 1.25f, 0.9f), new Vector3(1.3f, 0.9f, 2.2f), red, isStatic: false);
-        shape(world, "Chassis", root.Transform, Shape.Box, new Vector3(0f, 0.9f, 0.1f), new Vector3(1.2f, 0.5f, 3.6f), new Color(0.2f, 0.2f, 0.22f), isStatic: false);
-        shape(world, "Cab", root.Transform, Shape.Box, new Vector3(0f, 2.1f, -0.9f), new Vector3(1.8f, 1.6f, 1.7f), new Color(0.7f, 0.85f, 0.95f, 0.85f), isStatic: false);
-        shape(world, "Cab Roof", root.Transform, Shape.Box, new Vector3(0f, 2.95f, -0.9f), new Vector3(2.0f, 0.12f, 1.9f), red, isStatic: false);
-        shape(world, "Fenders", root.Transform, Shape.Box, new Vector3(0f, 1.75f, -1.1f), new Vector3(2.9f, 0.12f, 1.6f), red, isStatic: false);
-        shape(world, "Exhaust", root.Transform, Shape.Cylinder, new Vector3(0.45f, 2.2f, 1.6f), new Vector3(0.12f, 1.2f, 0.12f), new Color(0.15f, 0.15f, 0.15f), isStatic: false);
-        shape(world, "Beacon", root.Transform, Shape.Box, new Vector3(0f, 3.1f, -0.9f), new Vector3(0.3f, 0.2f, 0.3f), new Color(1f, 0.6f, 0.05f), isStatic: false, emissive: true);
-        shape(world, "Blade Arms", root.Transform, Shape.Box, new Vector3(0f, 0.6f, 2.25f), new Vector3(1.0f, 0.2f, 0.9f), new Color(0.2f, 0.2f, 0.22f), isStatic: false);
+        Builders.Shape(world, "Bonnet", root.Transform, Shape.Box, new Vector3(0f, 1.25f, 0.9f), new Vector3(1.3f, 0.9f, 2.2f), red, isStatic: false);
+        Builders.Shape(world, "Chassis", root.Transform, Shape.Box, new Vector3(0f, 0.9f, 0.1f), new Vector3(1.2f, 0.5f, 3.6f), new Color(0.2f, 0.2f, 0.22f), isStatic: false);
+        Builders.Shape(world, "Cab", root.Transform, Shape.Box, new Vector3(0f, 2.1f, -0.9f), new Vector3(1.8f, 1.6f, 1.7f), new Color(0.7f, 0.85f, 0.95f, 0.85f), isStatic: false);
+        Builders.Shape(world, "Cab Roof", root.Transform, Shape.Box, new Vector3(0f, 2.95f, -0.9f), new Vector3(2.0f, 0.12f, 1.9f), red, isStatic: false);
+        Builders.Shape(world, "Fenders", root.Transform, Shape.Box, new Vector3(0f, 1.75f, -1.1f), new Vector3(2.9f, 0.12f, 1.6f), red, isStatic: false);
+        Builders.Shape(world, "Exhaust", root.Transform, Shape.Cylinder, new Vector3(0.45f, 2.2f, 1.6f), new Vector3(0.12f, 1.2f, 0.12f), new Color(0.15f, 0.15f, 0.15f), isStatic: false);
+        Builders.Shape(world, "Beacon", root.Transform, Shape.Box, new Vector3(0f, 3.1f, -0.9f), new Vector3(0.3f, 0.2f, 0.3f), new Color(1f, 0.6f, 0.05f), isStatic: false, emissive: true);
+        Builders.Shape(world, "Blade Arms", root.Transform, Shape.Box, new Vector3(0f, 0.6f, 2.25f), new Vector3(1.0f, 0.2f, 0.9f), new Color(0.2f, 0.2f, 0.22f), isStatic: false);
         return (root, spray);
     }
 
@@ -149,12 +158,12 @@ public static partial class GamePlayScene
         ];
         controller.wheels = wheels;
         var green = new Color(0.2f, 0.6f, 0.25f);
-        shape(world, "Frame", root.Transform, Shape.Box, new Vector3(0f, 0.65f, 0f), new Vector3(0.7f, 0.35f, 1.7f), new Color(0.2f, 0.2f, 0.22f), isStatic: false);
-        shape(world, "Front Fairing", root.Transform, Shape.Box, new Vector3(0f, 0.9f, 0.65f), new Vector3(1.2f, 0.2f, 0.7f), green, isStatic: false);
-        shape(world, "Rear Rack", root.Transform, Shape.Box, new Vector3(0f, 0.9f, -0.7f), new Vector3(1.2f, 0.15f, 0.7f), green, isStatic: false);
-        shape(world, "Seat", root.Transform, Shape.Box, new Vector3(0f, 1.0f, -0.1f), new Vector3(0.45f, 0.18f, 0.8f), new Color(0.1f, 0.1f, 0.1f), isStatic: false);
-        shape(world, "Handlebar", root.Transform, Shape.Box, new Vector3(0f, 1.25f, 0.45f), new Vector3(0.9f, 0.06f, 0.06f), new Color(0.15f, 0.15f, 0.15f), isStatic: false);
-        shape(world, "Headlight", root.Transform, Shape.Box, new Vector3(0f, 0.95f, 1.0f), new Vector3(0.4f, 0.12f, 0.05f), new Color(1f, 0.95f, 0.8f), isStatic: false, emissive: true);
+        Builders.Shape(world, "Frame", root.Transform, Shape.Box, new Vector3(0f, 0.65f, 0f), new Vector3(0.7f, 0.35f, 1.7f), new Color(0.2f, 0.2f, 0.22f), isStatic: false);
+        Builders.Shape(world, "Front Fairing", root.Transform, Shape.Box, new Vector3(0f, 0.9f, 0.65f), new Vector3(1.2f, 0.2f, 0.7f), green, isStatic: false);
+        Builders.Shape(world, "Rear Rack", root.Transform, Shape.Box, new Vector3(0f, 0.9f, -0.7f), new Vector3(1.2f, 0.15f, 0.7f), green, isStatic: false);
+        Builders.Shape(world, "Seat", root.Transform, Shape.Box, new Vector3(0f, 1.0f, -0.1f), new Vector3(0.45f, 0.18f, 0.8f), new Color(0.1f, 0.1f, 0.1f), isStatic: false);
+        Builders.Shape(world, "Handlebar", root.Transform, Shape.Box, new Vector3(0f, 1.25f, 0.45f), new Vector3(0.9f, 0.06f, 0.06f), new Color(0.15f, 0.15f, 0.15f), isStatic: false);
+        Builders.Shape(world, "Headlight", root.Transform, Shape.Box, new Vector3(0f, 0.95f, 1.0f), new Vector3(0.4f, 0.12f, 0.05f), new Color(1f, 0.95f, 0.8f), isStatic: false, emissive: true);
         return (root, spray);
     }
 
@@ -174,13 +183,13 @@ public static partial class GamePlayScene
         controller.wheels = wheels;
         var yellow = new Color(0.95f, 0.72f, 0.08f);
         var dark = new Color(0.14f, 0.14f, 0.15f);
-        shape(world, "Track L", root.Transform, Shape.Box, new Vector3(-1.25f, 0.5f, 0f), new Vector3(0.75f, 1.0f, 4.4f), dark, isStatic: false);
-        shape(world, "Track R", root.Transform, Shape.Box, new Vector3(1.25f, 0.5f, 0f), new Vector3(0.75f, 1.0f, 4.4f), dark, isStatic: false);
-        shape(world, "Body", root.Transform, Shape.Box, new Vector3(0f, 1.45f, 0.4f), new Vector3(2.2f, 1.0f, 3.2f), yellow, isStatic: false);
-        shape(world, "Cab", root.Transform, Shape.Box, new Vector3(0f, 2.55f, -0.8f), new Vector3(1.8f, 1.3f, 1.6f), new Color(0.7f, 0.85f, 0.95f, 0.85f), isStatic: false);
-        shape(world, "Cab Roof", root.Transform, Shape.Box, new Vector3(0f, 3.25f, -0.8f), new Vector3(2.0f, 0.12f, 1.8f), yellow, isStatic: false);
-        shape(world, "Exhaust", root.Transform, Shape.Cylinder, new Vector3(0.6f, 2.5f, 1.2f), new Vector3(0.16f, 1.2f, 0.16f), dark, isStatic: false);
-        shape(world, "Push Arms", root.Transform, Shape.Box, new Vector3(0f, 0.8f, 2.5f), new Vector3(2.6f, 0.25f, 1.2f), dark, isStatic: false);
+        Builders.Shape(world, "Track L", root.Transform, Shape.Box, new Vector3(-1.25f, 0.5f, 0f), new Vector3(0.75f, 1.0f, 4.4f), dark, isStatic: false);
+        Builders.Shape(world, "Track R", root.Transform, Shape.Box, new Vector3(1.25f, 0.5f, 0f), new Vector3(0.75f, 1.0f, 4.4f), dark, isStatic: false);
+        Builders.Shape(world, "Body", root.Transform, Shape.Box, new Vector3(0f, 1.45f, 0.4f), new Vector3(2.2f, 1.0f, 3.2f), yellow, isStatic: false);
+        Builders.Shape(world, "Cab", root.Transform, Shape.Box, new Vector3(0f, 2.55f, -0.8f), new Vector3(1.8f, 1.3f, 1.6f), new Color(0.7f, 0.85f, 0.95f, 0.85f), isStatic: false);
+        Builders.Shape(world, "Cab Roof", root.Transform, Shape.Box, new Vector3(0f, 3.25f, -0.8f), new Vector3(2.0f, 0.12f, 1.8f), yellow, isStatic: false);
+        Builders.Shape(world, "Exhaust", root.Transform, Shape.Cylinder, new Vector3(0.6f, 2.5f, 1.2f), new Vector3(0.16f, 1.2f, 0.16f), dark, isStatic: false);
+        Builders.Shape(world, "Push Arms", root.Transform, Shape.Box, new Vector3(0f, 0.8f, 2.5f), new Vector3(2.6f, 0.25f, 1.2f), dark, isStatic: false);
         return (root, spray);
     }
 }

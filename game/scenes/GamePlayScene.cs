@@ -1,7 +1,6 @@
 using System.Numerics;
 using Snowline.Engine;
 using Snowline.Platform;
-using static Snowline.Game.Builders;
 
 namespace Snowline.Game;
 
@@ -27,31 +26,20 @@ public static partial class GamePlayScene
         var camera = BuildCamera(world, vehicles.Tractor);
 
         // HUD first part: the countdown and the mission dialog (see the note on creation order).
-        var hud = canvas(world, "MainCanvas");
+        var hud = Builders.Canvas(world, "MainCanvas");
         var countdown = BuildCountdown(world, hud.Transform);
         var dialog = BuildDialog(world, hud.Transform);
 
-        var gpmObject = new GameObject(world, "GamePlayManager");
-        var gpm = gpmObject.AddComponent<GamePlayManager>();
-        var click = gpmObject.AddComponent<AudioSource>();
-        click.Clip = "click";
-        gpmObject.AddComponent<SessionKeys>().gpm = gpm;
+        var gpm = BuildSession(world, mode, camera, hud, countdown, dialog);
         var lmObject = new GameObject(world, "LevelManager");
         var levelManager = lmObject.AddComponent<LevelManager>();
 
-        gpm.UseMode(mode);
         gpm.player = vehicles.Tractor;
         gpm.quadBike = vehicles.QuadBike;
         gpm.Buldozer = vehicles.Bulldozer;
         gpm.playerSnow = vehicles.TractorSpray;
         gpm.quadSnow = vehicles.QuadSpray;
         gpm.buldozerSnow = vehicles.BulldozerSpray;
-        gpm.mainCam = camera;
-        gpm.mainCanvas = hud;
-        gpm.time = countdown;
-        gpm.dialogScript = dialog;
-        gpm.BtnSound = click;
-        dialog.gpm = gpm;
 
         BuildHud(world, hud.Transform, gpm);
         BuildPanels(world, gpm);
@@ -61,7 +49,30 @@ public static partial class GamePlayScene
         levelManager.levels = groups;
         levelManager.startingPoints = startPoints;
 
+        var chosen = new GameObject(world, "ChosenCar").AddComponent<ChosenCar>();
+        chosen.levelManager = levelManager;
+        chosen.saloon = MenuKit.Car(world, "Saloon", chosen.Transform, VehicleSelection.LargeCarPaint, 1f, hatchback: false);
+        chosen.coupe = MenuKit.Car(world, "Coupe", chosen.Transform, VehicleSelection.SmallCarPaint, 1f, hatchback: true);
+
         LevelContent.Build(new LevelBuild(world, gpm, levelManager, groups, startPoints));
+    }
+
+    /// <summary>The session manager of a mode's scene, with its click sound and keys, holding the camera, the HUD, the countdown and the dialog.</summary>
+    internal static GamePlayManager BuildSession(World world, GameMode mode, GameObject camera, GameObject hud, Timer countdown, DialogScript dialog)
+    {
+        var gpmObject = new GameObject(world, "GamePlayManager");
+        var gpm = gpmObject.AddComponent<GamePlayManager>();
+        var click = gpmObject.AddComponent<AudioSource>();
+        click.Clip = "click";
+        gpmObject.AddComponent<SessionKeys>().gpm = gpm;
+        gpm.UseMode(mode);
+        gpm.mainCam = camera;
+        gpm.mainCanvas = hud;
+        gpm.time = countdown;
+        gpm.dialogScript = dialog;
+        gpm.BtnSound = click;
+        dialog.gpm = gpm;
+        return gpm;
     }
 
     /// <summary>The ten level groups (switched off) and start points, from the town's level plans.</summary>
@@ -96,25 +107,11 @@ public static partial class GamePlayScene
         cam.Background = new Color(0.78f, 0.84f, 0.9f);
         var chase = o.AddComponent<ChaseCamera>();
         chase.target = follow.Transform;
+        o.AddComponent<CameraDistanceSetting>().chase = chase;
         o.Transform.Position = follow.Transform.Position + new Vector3(0f, 4f, -9f);
 
-        var snowfall = new GameObject(world, "Snowfall", o.Transform);
-        var flakes = snowfall.AddComponent<ParticleEmitter>();
-        flakes.FollowCamera = true;
-        flakes.Volume = new Vector3(40f, 20f, 40f);
-        flakes.Rate = 120f;
-        flakes.Lifetime = 4f;
-        flakes.Speed = 0.3f;
-        flakes.Gravity = 0.8f;
-        flakes.Size = 0.08f;
-        flakes.Spread = 180f;
-
-        var sun = new GameObject(world, "Sun");
-        sun.Transform.Rotation = Rotation.Euler(50f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Kind = LightKind.Directional;
-        light.Color = new Color(1f, 0.97f, 0.92f);
-        light.Ambient = new Color(0.5f, 0.55f, 0.63f);
+        Builders.Snowfall(world, o.Transform);
+        Builders.Sun(world);
         return o;
     }
 }

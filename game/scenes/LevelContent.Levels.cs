@@ -1,6 +1,5 @@
 using System.Numerics;
 using Snowline.Engine;
-using static Snowline.Game.Builders;
 
 namespace Snowline.Game;
 
@@ -30,7 +29,7 @@ public static partial class LevelContent
             AddBeacons(world, vehicle);
         }
 
-        // The session's own marker (levels 1–5 show it; the session hides it from level 6 on).
+        // The session's own marker (hidden from the mode's arrowsHiddenFrom level on).
         gpm.arrows = [.. gpm.arrows, Marker(world, null, "Guidance Arrow", gpm)];
 
         for (int level = 1; level <= build.Groups.Length && level <= CampaignLevels.Mode.LastLevel; level++)
@@ -63,7 +62,8 @@ public static partial class LevelContent
         var field = new GameObject(world, "Snow", group.Transform).AddComponent<SnowField>();
         field.level = level;
         field.target = remaining;
-        if (level >= 6) Marker(world, group.Transform, "Level Arrow", gpm);
+        // Where the session hides its own marker, the level brings one of its own.
+        if (level >= gpm.arrowsHiddenFrom) Marker(world, group.Transform, "Level Arrow", gpm);
         ChasingSign(world, group.Transform, line);
     }
 
@@ -86,8 +86,8 @@ public static partial class LevelContent
         Vector3 kerb = pickupAt + new Vector3(pickupDir.Z, 0f, -pickupDir.X) * (TownMap.RoadWidth / 2f + 1.2f);
         var patient = new GameObject(world, "Patient", group.Transform);
         patient.Transform.Position = kerb;
-        shape(world, "Body", patient.Transform, Shape.Cylinder, new Vector3(0f, 0.85f, 0f), new Vector3(0.5f, 1.3f, 0.5f), new Color(0.3f, 0.45f, 0.8f), isStatic: false);
-        shape(world, "Head", patient.Transform, Shape.Sphere, new Vector3(0f, 1.75f, 0f), new Vector3(0.4f, 0.4f, 0.4f), new Color(0.95f, 0.8f, 0.65f), isStatic: false);
+        Builders.Shape(world, "Body", patient.Transform, Shape.Cylinder, new Vector3(0f, 0.85f, 0f), new Vector3(0.5f, 1.3f, 0.5f), new Color(0.3f, 0.45f, 0.8f), isStatic: false);
+        Builders.Shape(world, "Head", patient.Transform, Shape.Sphere, new Vector3(0f, 1.75f, 0f), new Vector3(0.4f, 0.4f, 0.4f), new Color(0.95f, 0.8f, 0.65f), isStatic: false);
         dp.objHide = patient;
 
         // The cut-scene's camera: not under the pickup, which switches itself off. It sits below
@@ -115,9 +115,9 @@ public static partial class LevelContent
         trigger.Center = new Vector3(0f, 2f, 0f);
         o.AddComponent<DestinationPoint>();
         o.AddComponent<LookAtMe>();
-        var ring = shape(world, "Ring", o.Transform, Shape.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(7f, 0.08f, 7f), color.WithAlpha(0.6f), isStatic: false, emissive: true);
+        var ring = Builders.Shape(world, "Ring", o.Transform, Shape.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(7f, 0.08f, 7f), color.WithAlpha(0.6f), isStatic: false, emissive: true);
         ring.AddComponent<ScalingObject>();
-        var post = shape(world, "Beacon", o.Transform, Shape.Cylinder, new Vector3(0f, 4f, 0f), new Vector3(0.5f, 8f, 0.5f), color.WithAlpha(0.5f), isStatic: false, emissive: true);
+        var post = Builders.Shape(world, "Beacon", o.Transform, Shape.Cylinder, new Vector3(0f, 4f, 0f), new Vector3(0.5f, 8f, 0.5f), color.WithAlpha(0.5f), isStatic: false, emissive: true);
         var pulse = post.AddComponent<ScalingObject>();
         pulse.maxSize = 1.3f;
         return o;
@@ -127,15 +127,15 @@ public static partial class LevelContent
     /// A distance marker tagged "arrow" that floats above the vehicle being driven, with its
     /// "Targets: N M" label on the HUD. Its label stays empty while its level is not played.
     /// </summary>
-    static GameObject Marker(World world, Transform? parent, string name, GamePlayManager gpm)
+    internal static GameObject Marker(World world, Transform? parent, string name, GamePlayManager gpm)
     {
         var o = new GameObject(world, name, parent) { Tag = "arrow" };
         o.AddComponent<MarkerMount>().gpm = gpm; // moves first, then the marker turns
         var look = o.AddComponent<MyLookAt>();
-        shape(world, "Shaft", o.Transform, Shape.Box, new Vector3(0f, 0f, -0.22f), new Vector3(0.26f, 0.14f, 1.05f), MarkerColor, isStatic: false, emissive: true);
-        var head = shape(world, "Head", o.Transform, Shape.Box, new Vector3(0f, 0f, 0.42f), new Vector3(0.64f, 0.14f, 0.64f), MarkerColor, isStatic: false, emissive: true);
+        Builders.Shape(world, "Shaft", o.Transform, Shape.Box, new Vector3(0f, 0f, -0.22f), new Vector3(0.26f, 0.14f, 1.05f), MarkerColor, isStatic: false, emissive: true);
+        var head = Builders.Shape(world, "Head", o.Transform, Shape.Box, new Vector3(0f, 0f, 0.42f), new Vector3(0.64f, 0.14f, 0.64f), MarkerColor, isStatic: false, emissive: true);
         head.Transform.LocalRotation = Rotation.Euler(0f, 45f, 0f);
-        look.distTxt = label(world, gpm.mainCanvas.Transform, name + " Distance", "", RectTransform.Anchors.Top, 0f, 175f, 520f, 60f, 44f,
+        look.distTxt = Builders.Text(gpm.mainCanvas.Transform, name + " Distance", "", RectTransform.Anchors.Top, 0f, 175f, 520f, 60f, 44f,
             new Color(1f, 0.85f, 0.4f));
         return o;
     }
@@ -150,12 +150,12 @@ public static partial class LevelContent
         sign.Transform.Position = at + right * (TownMap.RoadWidth / 2f + 1.5f);
         // The board faces the oncoming driver; its chevrons point across it, to the road's side.
         sign.Transform.Rotation = Rotation.LookRotation(-dir);
-        shape(world, "Post", sign.Transform, Shape.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.15f, 2.4f, 0.15f), new Color(0.4f, 0.4f, 0.42f));
-        shape(world, "Board", sign.Transform, Shape.Box, new Vector3(0f, 2.7f, 0f), new Vector3(2.6f, 1.0f, 0.12f), new Color(0.08f, 0.1f, 0.14f));
+        Builders.Shape(world, "Post", sign.Transform, Shape.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.15f, 2.4f, 0.15f), new Color(0.4f, 0.4f, 0.42f));
+        Builders.Shape(world, "Board", sign.Transform, Shape.Box, new Vector3(0f, 2.7f, 0f), new Vector3(2.6f, 1.0f, 0.12f), new Color(0.08f, 0.1f, 0.14f));
         var anim = sign.AddComponent<DirectionArrowAnim>();
         for (int i = 0; i < 3; i++)
         {
-            var chevron = shape(world, "Chevron" + (i + 1), sign.Transform, Shape.Box, new Vector3(0.8f - 0.8f * i, 2.7f, -0.08f),
+            var chevron = Builders.Shape(world, "Chevron" + (i + 1), sign.Transform, Shape.Box, new Vector3(0.8f - 0.8f * i, 2.7f, -0.08f),
                 new Vector3(0.5f, 0.7f, 0.04f), MarkerColor, isStatic: false, emissive: true);
             anim.Arrows.Add(chevron);
         }
@@ -181,7 +181,7 @@ public static partial class LevelContent
         var fx = rig.AddComponent<BackLightsEffect>();
         foreach (var (side, list) in new[] { (-1f, fx.firstLights), (1f, fx.secondLights) })
         {
-            var lamp = shape(world, side < 0 ? "Beacon L" : "Beacon R", rig.Transform, Shape.Box, new Vector3(over.X + side * halfWidth, top + 0.1f, over.Z),
+            var lamp = Builders.Shape(world, side < 0 ? "Beacon L" : "Beacon R", rig.Transform, Shape.Box, new Vector3(over.X + side * halfWidth, top + 0.1f, over.Z),
                 new Vector3(0.22f, 0.18f, 0.22f), new Color(1f, 0.6f, 0.05f), isStatic: false, emissive: true);
             var light = lamp.AddComponent<Light>();
             light.Kind = LightKind.Point;

@@ -6,50 +6,47 @@ namespace Snowline.Game;
 /// <summary>The current mode's level buttons with locks, the locked-level panel, a continue button and the way back.</summary>
 public static class LevelSelectionScene
 {
-    public const float ButtonWidth = 250f, ButtonHeight = 190f, ColumnStep = 300f, FirstRowY = -110f, RowStep = 260f;
+    public const float ButtonWidth = 250f, ButtonHeight = 190f, ColumnStep = 300f, FirstRowY = -150f, RowStep = 260f;
 
     [Scene("LevelSelection")]
     static void Build(World world)
     {
-        MainMenuScene.Town(world);
-        MenuKit.Music(world);
-
+        var canvas = MenuKit.TownMenu(world, "Select Level");
         var selection = new GameObject(world, "LevelSelection").AddComponent<LevelSelection>();
         selection.btnSound = MenuKit.ClickSound(world);
-
-        var canvas = MenuKit.Canvas(world).Transform;
-        MenuKit.Cover(canvas, "Shade", Color.Hex("#0b15227a")).GetComponent<Image>()!.RaycastTarget = false;
-        MenuKit.Text(canvas, "Title", "Select Level", 84f, Anchors.Top, 0, 50, 1200, 110);
-
         var mode = GameModes.Current;
+        MenuKit.Caption(canvas, "ModeName", mode.Title, 40f, Anchors.Top, 0, 170, 700, 66, MenuKit.SoftInk);
+
         var locks = new GameObject[mode.LastLevel];
         for (int i = 0; i < locks.Length; i++)
         {
             int level = i + 1;
-            var (x, y) = ButtonOffset(level);
-            var button = MenuKit.Button(canvas, $"Level{level}", level.ToString(), Anchors.Center, x, y, ButtonWidth, ButtonHeight, MenuKit.Secondary, 96f);
+            var (x, y) = ButtonOffset(level, locks.Length);
+            var button = Builders.Button(canvas, $"Level{level}", level.ToString(), Anchors.Center, x, y, ButtonWidth, ButtonHeight, MenuKit.Secondary, 96f);
             button.Bind(selection, nameof(LevelSelection.selectLevel), level);
-            MenuKit.Text(button.Transform, "Caption", "LEVEL", 28f, Anchors.Top, 0, 10, ButtonWidth, 40, MenuKit.SoftInk);
+            Builders.Text(button.Transform, "Caption", "LEVEL", Anchors.Top, 0, 10, ButtonWidth, 40, 28f, MenuKit.SoftInk);
             locks[i] = Lock(button.Transform);
         }
         selection.locks = locks;
 
         int resume = LevelSelection.ProgressLevel();
-        var continueButton = MenuKit.Button(canvas, "ContinueButton", $"Continue · Level {resume}", Anchors.Bottom, 0, -60, 560, 120, MenuKit.Primary, 50f)
+        var continueButton = Builders.Button(canvas, "ContinueButton", $"Continue · Level {resume}", Anchors.Bottom, 0, -MenuKit.AboveBanners, 560, 110, MenuKit.Primary, 50f)
             .Default().Bind(selection, nameof(LevelSelection.selectLevel), resume);
         selection.selectBtn = continueButton.GameObject;
 
-        MenuKit.Button(canvas, "BackButton", "Back", Anchors.TopLeft, 40, 40, 220, 84, MenuKit.Quiet, 36f)
-            .Shortcut(Key.Escape).Bind(selection, nameof(LevelSelection.toVehicleSelection));
-        MenuKit.Button(canvas, "MenuButton", "Menu", Anchors.TopRight, -40, 40, 220, 84, MenuKit.Quiet, 36f)
+        Builders.Button(canvas, "BackButton", "Back", Anchors.TopLeft, 40, 40, 220, 84, MenuKit.Quiet, 36f)
+            // The campaign's way back is its vehicle selection; another mode was chosen in the Modes scene.
+            .Shortcut(Key.Escape).Bind(selection, mode.IsCampaign ? nameof(LevelSelection.toVehicleSelection) : nameof(LevelSelection.toModes));
+        Builders.Button(canvas, "MenuButton", "Menu", Anchors.TopRight, -40, 40, 220, 84, MenuKit.Quiet, 36f)
             .Bind(selection, nameof(LevelSelection.toMainMenu));
 
-        var locked = MenuKit.Modal(canvas, "LevelLockedPanel", "Level Locked", 900, 440, out var card);
-        MenuKit.Text(card, "Body", "Win the levels before this one to unlock it.", 38f, Anchors.Top, 0, 150, 800, 110, MenuKit.SoftInk, wrap: true);
+        var locked = Builders.Panel(canvas, "LevelLockedPanel", "Level Locked", 900, 440, active: true);
+        var card = Builders.CardOf(locked);
+        Builders.Text(card, "Body", "Win the levels before this one to unlock it.", Anchors.Top, 0, 150, 800, 110, 38f, MenuKit.SoftInk, wrap: true);
         // Closing the panel brings the continue button back, which a locked pick hid.
         var bringBack = locked.AddComponent<ObjectSwitch>();
         bringBack.target = continueButton.GameObject;
-        MenuKit.Button(card, "OkButton", "OK", Anchors.Bottom, 0, -50, 320, 100, MenuKit.Primary)
+        Builders.Button(card, "OkButton", "OK", Anchors.Bottom, 0, -50, 320, 100, MenuKit.Primary)
             .Default().Shortcut(Key.Escape)
             .Bind(selection, nameof(LevelSelection.toggleLockPanel), false)
             .Bind(bringBack, nameof(ObjectSwitch.switchOn));
@@ -59,22 +56,28 @@ public static class LevelSelectionScene
         selection.loading = MenuKit.LoadingOverlay(canvas);
     }
 
-    /// <summary>Where a level's button sits from the screen centre: two rows of five.</summary>
-    public static (float X, float Y) ButtonOffset(int level)
+    /// <summary>Where a level's button sits from the screen centre: rows of five (ten levels: two rows), each row centred.</summary>
+    public static (float X, float Y) ButtonOffset(int level, int count)
     {
         int i = level - 1;
-        return ((i % 5 - 2) * ColumnStep, FirstRowY + i / 5 * RowStep);
+        int rows = (count + PerRow - 1) / PerRow;
+        int row = i / PerRow;
+        int inRow = Math.Min(PerRow, count - row * PerRow);
+        float firstRow = FirstRowY - (rows - 2) * RowStep / 2f;
+        return ((i % PerRow - (inRow - 1) / 2f) * ColumnStep, firstRow + row * RowStep);
     }
+
+    const int PerRow = 5;
 
     static GameObject Lock(Transform button)
     {
-        var cover = MenuKit.Cover(button, "Lock", Color.Hex("#0f1b29f5"));
+        var cover = Builders.Cover(button, "Lock", Color.Hex("#0f1b29f5"));
         cover.GetComponent<Image>()!.CornerRadius = ButtonHeight * 0.3f;
-        var shackle = MenuKit.Panel(cover.Transform, "Shackle", Anchors.Center, 0, -26, 56, 60, Color.Clear, 26f).GetComponent<Image>()!;
+        var shackle = Builders.Image(cover.Transform, "Shackle", Anchors.Center, 0, -26, 56, 60, Color.Clear, 26f);
         shackle.Outline = Color.Hex("#e8c25a");
         shackle.OutlineWidth = 9f;
-        MenuKit.Panel(cover.Transform, "Body", Anchors.Center, 0, 18, 84, 62, Color.Hex("#e8c25a"), 10f);
-        MenuKit.Text(cover.Transform, "Text", "Locked", 28f, Anchors.Bottom, 0, -12, ButtonWidth, 40, MenuKit.SoftInk);
+        Builders.Image(cover.Transform, "Body", Anchors.Center, 0, 18, 84, 62, Color.Hex("#e8c25a"), 10f);
+        Builders.Text(cover.Transform, "Text", "Locked", Anchors.Bottom, 0, -12, ButtonWidth, 40, 28f, MenuKit.SoftInk);
         return cover;
     }
 }

@@ -22,45 +22,51 @@ public static class MainMenuScene
         var privacy = new GameObject(world, "PrivacyPolicy").AddComponent<PrivacyPolicy>();
         privacy.privacyLink = GameSettings.Default.PrivacyLink;
 
-        var canvas = MenuKit.Canvas(world).Transform;
-        MenuKit.Text(canvas, "Title", "SNOWLINE", 140f, Anchors.Top, 0, 60, 1400, 170);
+        var canvas = Builders.Canvas(world).Transform;
+        Builders.Text(canvas, "Title", "SNOWLINE", Anchors.Top, 0, 60, 1400, 170, 140f);
         MenuKit.Caption(canvas, "Subtitle", "Plough the town before the clock runs out", 40f, Anchors.Top, 0, 225, 960, 70, MenuKit.SoftInk);
 
-        MenuKit.Button(canvas, "PlayButton", "PLAY", Anchors.Center, 0, 120, 440, 130, MenuKit.Primary, 68f)
+        Builders.Button(canvas, "PlayButton", "PLAY", Anchors.Center, 0, 120, 440, 130, MenuKit.Primary, 68f)
             .Default().Bind(menu, nameof(MainMenu.toLevelSelection));
-        MenuKit.Button(canvas, "VehiclesButton", "Vehicles", Anchors.Center, -240, 290, 420, 100, MenuKit.Secondary)
+        Builders.Button(canvas, "VehiclesButton", "Vehicles", Anchors.Center, -450, 290, 400, 100, MenuKit.Secondary)
             .Bind(menu, nameof(MainMenu.toVehicleSelection));
-        MenuKit.Button(canvas, "GarageButton", "Garage", Anchors.Center, 240, 290, 420, 100, MenuKit.Secondary)
+        Builders.Button(canvas, "ModesButton", "Modes", Anchors.Center, 0, 290, 400, 100, MenuKit.Secondary)
+            .Bind(menu, nameof(MainMenu.toModes));
+        Builders.Button(canvas, "GarageButton", "Garage", Anchors.Center, 450, 290, 400, 100, MenuKit.Secondary)
             .Bind(menu, nameof(MainMenu.toCharacterSelection));
-        MenuKit.Button(canvas, "RateButton", "Rate Us", Anchors.BottomLeft, 40, -40, 260, 84, MenuKit.Quiet, 36f)
+        Builders.Button(canvas, "RateButton", "Rate Us", Anchors.BottomLeft, 40, -40, 260, 84, MenuKit.Quiet, 36f)
             .Bind(menu, nameof(MainMenu.RateUs));
-        MenuKit.Button(canvas, "MoreGamesButton", "More Games", Anchors.BottomLeft, 320, -40, 320, 84, MenuKit.Quiet, 36f)
+        Builders.Button(canvas, "MoreGamesButton", "More Games", Anchors.BottomLeft, 320, -40, 320, 84, MenuKit.Quiet, 36f)
             .Bind(menu, nameof(MainMenu.MoreApps));
-        MenuKit.Button(canvas, "ExitButton", "Exit", Anchors.TopRight, -40, 40, 200, 84, MenuKit.Danger, 36f)
+        Builders.Button(canvas, "ExitButton", "Exit", Anchors.TopRight, -40, 40, 200, 84, MenuKit.Danger, 36f)
             .Bind(menu, nameof(MainMenu.toggleExitScreen), true);
+        Builders.Button(canvas, "SettingsButton", "Settings", Anchors.TopRight, -260, 40, 260, 84, MenuKit.Quiet, 36f)
+            .Bind(menu, nameof(MainMenu.toSettings));
 
         menu.loading = MenuKit.LoadingOverlay(canvas);
 
-        var exit = MenuKit.Modal(canvas, "ExitPanel", "Leave Snowline?", 900, 440, out var exitCard);
-        MenuKit.Text(exitCard, "Body", "Your unlocked levels are kept.", 38f, Anchors.Top, 0, 150, 800, 60, MenuKit.SoftInk);
-        MenuKit.Button(exitCard, "YesButton", "Quit", Anchors.Bottom, 200, -50, 320, 100, MenuKit.Danger)
+        var exit = Builders.Panel(canvas, "ExitPanel", "Leave Snowline?", 900, 440, active: true);
+        var exitCard = Builders.CardOf(exit);
+        Builders.Text(exitCard, "Body", "Your unlocked levels are kept.", Anchors.Top, 0, 150, 800, 60, 38f, MenuKit.SoftInk);
+        Builders.Button(exitCard, "YesButton", "Quit", Anchors.Bottom, 200, -50, 320, 100, MenuKit.Danger)
             .Default().Bind(menu, nameof(MainMenu.YesExit));
-        MenuKit.Button(exitCard, "NoButton", "Stay", Anchors.Bottom, -200, -50, 320, 100, MenuKit.Quiet)
+        Builders.Button(exitCard, "NoButton", "Stay", Anchors.Bottom, -200, -50, 320, 100, MenuKit.Quiet)
             .Shortcut(Key.Escape).Bind(menu, nameof(MainMenu.NoResumePlay));
         exit.SetActive(false);
         menu.exitPanel = exit;
 
         // Authored as shown: the start-up only ever hides it.
-        var panel = MenuKit.Modal(canvas, "PrivacyPanel", "Before you play", 1200, 680, out var card);
-        MenuKit.Text(card, "Body",
+        var panel = Builders.Panel(canvas, "PrivacyPanel", "Before you play", 1200, 740, active: true);
+        var card = Builders.CardOf(panel);
+        Builders.Text(card, "Body",
             "Snowline is free because it shows ads, and it counts how levels are played so we can make them better. " +
-            "Accept to allow personalised ads and analytics, or decline and the ads will not be personalised.",
-            36f, Anchors.Top, 0, 150, 1040, 250, MenuKit.SoftInk, TextAlign.Center, wrap: true);
-        MenuKit.Button(card, "PolicyButton", "Read the privacy policy", Anchors.Top, 0, 420, 480, 70, MenuKit.Quiet, 32f)
+            "Accept to allow personalised ads and analytics, or decline and the ads will not be personalised.", Anchors.Top, 0, 150, 1040, 250,
+            36f, MenuKit.SoftInk, TextAlign.Center, wrap: true);
+        Builders.Button(card, "PolicyButton", "Read the privacy policy", Anchors.Top, 0, 410, 480, 70, MenuKit.Quiet, 32f)
             .Bind(privacy, nameof(PrivacyPolicy.visitWebsite));
-        MenuKit.Button(card, "AcceptButton", "Accept", Anchors.Bottom, 250, -50, 400, 110, MenuKit.Primary, 50f)
+        Builders.Button(card, "AcceptButton", "Accept", Anchors.Bottom, 250, -50, 400, 110, MenuKit.Primary, 50f)
             .Default().Bind(privacy, nameof(PrivacyPolicy.acceptPolicy));
-        MenuKit.Button(card, "DeclineButton", "Decline", Anchors.Bottom, -250, -50, 400, 110, MenuKit.Quiet, 50f)
+        Builders.Button(card, "DeclineButton", "Decline", Anchors.Bottom, -250, -50, 400, 110, MenuKit.Quiet, 50f)
             .Bind(privacy, nameof(PrivacyPolicy.declinePolicy));
         privacy.privacyPanel = panel;
     }
@@ -68,11 +74,10 @@ public static class MainMenuScene
     /// <summary>A snowed-in town square: houses round a ring road, trees, a plough on its round.</summary>
     internal static void Town(World world, bool drift = true)
     {
-        MenuKit.Sky(world);
-        MenuKit.Ground(world);
-        MenuKit.Solid(world, "Road", null, Shape.Cylinder, new Vector3(0, 0.01f, 0), new Vector3(24f, 0.02f, 24f), Color.Hex("#9aa4ae"));
-        MenuKit.Solid(world, "Green", null, Shape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(15f, 0.03f, 15f), MenuKit.Snow);
-        MenuKit.Tree(world, null, new Vector3(0, 0, 0), 5f);
+        MenuKit.Outdoors(world);
+        Builders.Shape(world, "Road", null, Shape.Cylinder, new Vector3(0, 0.01f, 0), new Vector3(24f, 0.02f, 24f), Color.Hex("#9aa4ae"));
+        Builders.Shape(world, "Green", null, Shape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(15f, 0.03f, 15f), Builders.Snow);
+        Builders.Tree(world, null, new Vector3(0, 0, 0), 5f);
         Color[] walls = [Color.Hex("#c4553d"), Color.Hex("#e0b45a"), Color.Hex("#6f8fb0"), Color.Hex("#8a5a83"), Color.Hex("#d98b5f"), Color.Hex("#5f8a6a")];
         for (int i = 0; i < 10; i++)
         {
@@ -80,7 +85,7 @@ public static class MainMenuScene
             var at = new Vector3(MathF.Sin(angle) * 20f, 0, MathF.Cos(angle) * 20f);
             MenuKit.House(world, at, i * 36f, walls[i % walls.Length], 6f + i % 3, 5f, 3.5f + (i % 2) * 1.5f);
             float treeAngle = angle + 18f * MathX.Deg2Rad;
-            MenuKit.Tree(world, null, new Vector3(MathF.Sin(treeAngle) * 22f, 0, MathF.Cos(treeAngle) * 22f), 4.5f + i % 3);
+            Builders.Tree(world, null, new Vector3(MathF.Sin(treeAngle) * 22f, 0, MathF.Cos(treeAngle) * 22f), 4.5f + i % 3);
         }
 
         // The plough drives the ring: a turning pivot carries it round, facing along the road.

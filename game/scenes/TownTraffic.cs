@@ -1,7 +1,6 @@
 using System.Numerics;
 using Snowline.Engine;
 using Snowline.Platform;
-using static Snowline.Game.Builders;
 
 namespace Snowline.Game;
 
@@ -372,31 +371,31 @@ public static class TownTraffic
             case Model.Car:
                 main.Offset = new Vector3(0f, 0.7f, 0f);
                 main.Size = new Vector3(width, 0.6f, length);
-                shape(world, "Cabin", body, Shape.Box, new Vector3(0f, 1.25f, -0.2f), new Vector3(width - 0.2f, 0.55f, length * 0.5f), glass, isStatic: false);
+                Builders.Shape(world, "Cabin", body, Shape.Box, new Vector3(0f, 1.25f, -0.2f), new Vector3(width - 0.2f, 0.55f, length * 0.5f), glass, isStatic: false);
                 break;
             case Model.Van:
                 main.Offset = new Vector3(0f, 1.3f, -0.35f);
                 main.Size = new Vector3(width, 1.9f, length - 0.7f);
-                shape(world, "Nose", body, Shape.Box, new Vector3(0f, 0.8f, length / 2f - 0.35f), new Vector3(width - 0.05f, 0.9f, 0.7f), paint.Scale(0.9f), isStatic: false);
+                Builders.Shape(world, "Nose", body, Shape.Box, new Vector3(0f, 0.8f, length / 2f - 0.35f), new Vector3(width - 0.05f, 0.9f, 0.7f), paint.Scale(0.9f), isStatic: false);
                 break;
             case Model.Bus:
                 main.Offset = new Vector3(0f, 1.75f, 0f);
                 main.Size = new Vector3(width, 2.5f, length);
-                shape(world, "Windows", body, Shape.Box, new Vector3(0f, 2.2f, 0.2f), new Vector3(width + 0.04f, 0.9f, length - 1.2f), glass, isStatic: false);
+                Builders.Shape(world, "Windows", body, Shape.Box, new Vector3(0f, 2.2f, 0.2f), new Vector3(width + 0.04f, 0.9f, length - 1.2f), glass, isStatic: false);
                 break;
             case Model.Tram:
                 main.Offset = new Vector3(0f, 1.85f, 0f);
                 main.Size = new Vector3(width, 2.6f, length);
-                shape(world, "Windows", body, Shape.Box, new Vector3(0f, 2.25f, 0f), new Vector3(width + 0.04f, 1.0f, length - 1.0f), glass, isStatic: false);
-                shape(world, "Skirt", body, Shape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(width - 0.3f, 0.5f, length - 1f), dark, isStatic: false);
-                shape(world, "Roof", body, Shape.Box, new Vector3(0f, 3.2f, 0f), new Vector3(width - 0.4f, 0.15f, length - 2f), new Color(0.9f, 0.9f, 0.88f), isStatic: false);
-                shape(world, "Pantograph", body, Shape.Box, new Vector3(0f, 3.7f, 0f), new Vector3(0.1f, 0.9f, 1.4f), dark, isStatic: false);
+                Builders.Shape(world, "Windows", body, Shape.Box, new Vector3(0f, 2.25f, 0f), new Vector3(width + 0.04f, 1.0f, length - 1.0f), glass, isStatic: false);
+                Builders.Shape(world, "Skirt", body, Shape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(width - 0.3f, 0.5f, length - 1f), dark, isStatic: false);
+                Builders.Shape(world, "Roof", body, Shape.Box, new Vector3(0f, 3.2f, 0f), new Vector3(width - 0.4f, 0.15f, length - 2f), new Color(0.9f, 0.9f, 0.88f), isStatic: false);
+                Builders.Shape(world, "Pantograph", body, Shape.Box, new Vector3(0f, 3.7f, 0f), new Vector3(0.1f, 0.9f, 1.4f), dark, isStatic: false);
                 foreach (float end in new[] { -1f, 1f })
-                    shape(world, "Lights", body, Shape.Box, new Vector3(0f, 1.1f, end * (length / 2f + 0.01f)), new Vector3(1.6f, 0.15f, 0.05f), lights, isStatic: false, emissive: true);
+                    Builders.Shape(world, "Lights", body, Shape.Box, new Vector3(0f, 1.1f, end * (length / 2f + 0.01f)), new Vector3(1.6f, 0.15f, 0.05f), lights, isStatic: false, emissive: true);
                 return;
         }
         float lampY = kind == Model.Car ? 0.75f : 0.85f;
-        shape(world, "Lights", body, Shape.Box, new Vector3(0f, lampY, length / 2f + 0.01f), new Vector3(width - 0.4f, 0.14f, 0.05f), lights, isStatic: false, emissive: true);
+        Builders.Shape(world, "Lights", body, Shape.Box, new Vector3(0f, lampY, length / 2f + 0.01f), new Vector3(width - 0.4f, 0.14f, 0.05f), lights, isStatic: false, emissive: true);
     }
 
     // The wheel is its own tyre, laid on its side, and turns about its axle; a hub bar shows it turning.
@@ -411,7 +410,7 @@ public static class TownTraffic
         tyre.Size = new Vector3(radius * 2f, 0.26f, radius * 2f);
         var spin = o.AddComponent<ConstantMotion>();
         spin.DegreesPerSecond = new Vector3(0f, -speed / radius * MathX.Rad2Deg, 0f);
-        shape(world, "Hub", o.Transform, Shape.Box, Vector3.Zero, new Vector3(radius * 1.2f, 0.3f, radius * 0.3f), new Color(0.75f, 0.75f, 0.78f), isStatic: false);
+        Builders.Shape(world, "Hub", o.Transform, Shape.Box, Vector3.Zero, new Vector3(radius * 1.2f, 0.3f, radius * 0.3f), new Color(0.75f, 0.75f, 0.78f), isStatic: false);
     }
 
     // ------------------------------------------------------------------ people
@@ -477,7 +476,7 @@ public static class TownTraffic
         body.Color = coat;
         body.Offset = new Vector3(0f, 1.22f, 0f);
         body.Size = new Vector3(0.46f, 0.7f, 0.28f);
-        shape(world, "Head", person.Transform, Shape.Sphere, new Vector3(0f, 1.72f, 0f), new Vector3(0.26f, 0.28f, 0.26f), new Color(0.93f, 0.78f, 0.64f), isStatic: false);
+        Builders.Shape(world, "Head", person.Transform, Shape.Sphere, new Vector3(0f, 1.72f, 0f), new Vector3(0.26f, 0.28f, 0.26f), new Color(0.93f, 0.78f, 0.64f), isStatic: false);
         var cycle = person.AddComponent<WalkCycle>();
         cycle.legs = [Limb(world, person.Transform, "Hip", new Vector3(-0.11f, 0.88f, 0f), 0.88f, 0.17f, trousers),
                       Limb(world, person.Transform, "Hip", new Vector3(0.11f, 0.88f, 0f), 0.88f, 0.17f, trousers)];

@@ -13,8 +13,8 @@ public static class VehicleSelectionScene
         Showroom(world);
         MenuKit.Music(world);
         var table = MenuKit.Turntable(world, "Turntable", Vector3.Zero, 3.4f, 18f);
-        var largeCar = MenuKit.Car(world, "LargeCar", table, Color.Hex("#b3262e"), 1f, hatchback: false);
-        var smallCar = MenuKit.Car(world, "SmallCar", table, Color.Hex("#1f8a8a"), 1f, hatchback: true);
+        var largeCar = MenuKit.Car(world, "LargeCar", table, VehicleSelection.LargeCarPaint, 1f, hatchback: false);
+        var smallCar = MenuKit.Car(world, "SmallCar", table, VehicleSelection.SmallCarPaint, 1f, hatchback: true);
         // Authored display: the large car and its name, until the player pages.
         smallCar.SetActive(false);
         MenuKit.Camera(world, "MainCamera", new Vector3(0, 3.4f, -9.5f), new Vector3(0, 0.9f, 0), 45f);
@@ -24,26 +24,25 @@ public static class VehicleSelectionScene
         selection.largeCar = largeCar;
         selection.smallCar = smallCar;
 
-        var canvas = MenuKit.Canvas(world).Transform;
-        MenuKit.Text(canvas, "Title", "Choose Your Ride", 84f, Anchors.Top, 0, 50, 1200, 110);
-        selection.carName = MenuKit.Caption(canvas, "CarName", VehicleSelection.LargeCarName, 60f, Anchors.Bottom, 0, -215, 760, 100);
-        MenuKit.Button(canvas, "PrevButton", "<", Anchors.Left, 80, 0, 150, 150, MenuKit.Quiet, 90f)
+        var canvas = Builders.Canvas(world).Transform;
+        MenuKit.Caption(canvas, "Title", "Choose Your Ride", 72f, Anchors.Top, 0, 40, 820, 116); // backed: tree tops stand behind it
+        selection.carName = MenuKit.Caption(canvas, "CarName", VehicleSelection.LargeCarName, 60f, Anchors.Bottom, 0, -MenuKit.AboveBanners - 150, 760, 100);
+        Builders.Button(canvas, "PrevButton", "<", Anchors.Left, 80, 0, 150, 150, MenuKit.Quiet, 90f)
             .Shortcut(Key.Left).Bind(selection, nameof(VehicleSelection.prevCar));
-        MenuKit.Button(canvas, "NextButton", ">", Anchors.Right, -80, 0, 150, 150, MenuKit.Quiet, 90f)
+        Builders.Button(canvas, "NextButton", ">", Anchors.Right, -80, 0, 150, 150, MenuKit.Quiet, 90f)
             .Shortcut(Key.Right).Bind(selection, nameof(VehicleSelection.nextCar));
-        MenuKit.Button(canvas, "SelectButton", "Select", Anchors.Bottom, 0, -60, 440, 120, MenuKit.Primary, 56f)
+        Builders.Button(canvas, "SelectButton", "Select", Anchors.Bottom, 0, -MenuKit.AboveBanners, 440, 120, MenuKit.Primary, 56f)
             .Default().Bind(selection, nameof(VehicleSelection.toLevelSelection));
-        MenuKit.Button(canvas, "BackButton", "Back", Anchors.TopLeft, 40, 40, 220, 84, MenuKit.Quiet, 36f)
+        Builders.Button(canvas, "BackButton", "Back", Anchors.TopLeft, 40, 40, 220, 84, MenuKit.Quiet, 36f)
             .Shortcut(Key.Escape).Bind(selection, nameof(VehicleSelection.toMainMenu));
     }
 
     /// <summary>A snowy yard with a dark backdrop of trees and a couple of houses.</summary>
     internal static void Showroom(World world)
     {
-        MenuKit.Sky(world);
-        MenuKit.Ground(world);
+        MenuKit.Outdoors(world);
         for (int i = 0; i < 12; i++)
-            MenuKit.Tree(world, null, new Vector3(-22f + i * 4f, 0, 16f + (i % 2) * 4f), 4.5f + (i % 3));
+            Builders.Tree(world, null, new Vector3(-22f + i * 4f, 0, 16f + (i % 2) * 4f), 4.5f + (i % 3));
         MenuKit.House(world, new Vector3(-14f, 0, 26f), 10f, Color.Hex("#c4553d"));
         MenuKit.House(world, new Vector3(13f, 0, 28f), -15f, Color.Hex("#6f8fb0"), 7f);
     }

@@ -32,7 +32,7 @@ public sealed class LevelManager : Component
         int current = GameConstants.activeLevel;
         if (GameModes.Current.Row(current) is not { } row) return;
         levels[current - 1].SetActive(true);
-        var vehicle = VehicleOf(row.Vehicle);
+        var vehicle = gpm.VehicleOf(row.Vehicle);
         if (row.SetsVehicle)
         {
             foreach (var v in new[] { gpm.player, gpm.quadBike, gpm.Buldozer }) v.SetActive(v == vehicle);
@@ -42,15 +42,6 @@ public sealed class LevelManager : Component
         }
         PlaceAt(vehicle, startingPoints[current - 1]);
     }
-
-    /// <summary>The scene's object for a kind of vehicle.</summary>
-    public GameObject VehicleOf(VehicleKind kind) => kind switch
-    {
-        VehicleKind.Tractor => gpm.player,
-        VehicleKind.QuadBike => gpm.quadBike,
-        VehicleKind.Bulldozer => gpm.Buldozer,
-        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a vehicle of this scene"),
-    };
 
     static void PlaceAt(GameObject vehicle, GameObject point)
     {

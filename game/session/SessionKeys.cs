@@ -3,7 +3,7 @@ using Snowline.Engine;
 namespace Snowline.Game;
 
 /// <summary>
-/// Keyboard shortcuts of a desktop session: P or the back key pauses and resumes, as the pause
+/// Keyboard shortcuts of a desktop session: the pause action (P) or the back action pauses and resumes, as the pause
 /// button and the pause panel's resume button do. Once the session has ended, or a scene change
 /// is on its way, the keys do nothing (the end panels have their own buttons).
 /// </summary>
@@ -13,7 +13,7 @@ public sealed class SessionKeys : Component
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.P) && !Input.BackPressed) return;
+        if (!Input.GetActionDown(InputAction.Pause) && !Input.BackPressed) return;
         if (gpm.adCheck || gpm.loadingPanel.ActiveSelf) return;
         if (gpm.pausePanel.ActiveSelf) gpm.resumeGame();
         else gpm.pauseGame();

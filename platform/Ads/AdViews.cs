@@ -40,17 +40,19 @@ internal static class AdViews
         image.Outline = InkColor;
         image.OutlineWidth = 2;
         float w = size.Width * Density, h = size.Height * Density;
+        // Lines stay 30 reference units or more, which is 12 px in the smallest window (800x600),
+        // and short enough for the card: the ad unit id shows by its last part only.
+        string shortId = adUnitId[(adUnitId.LastIndexOf('/') + 1)..];
         if (h > 150)
         {
             // The medium rectangle: a title, the format and the id on lines of their own.
             Text(card.Transform, "Test Ad", 48, new Vector2(0, -h / 2 + 70), w, bold: true);
-            Text(card.Transform, format, 30, new Vector2(0, -10), w);
-            Text(card.Transform, adUnitId, 19, new Vector2(0, 40), w);
+            Text(card.Transform, format, 34, new Vector2(0, -10), w);
+            Text(card.Transform, shortId, 30, new Vector2(0, 40), w);
         }
         else
         {
-            Text(card.Transform, "Test Ad", h * 0.36f, new Vector2(0, -h * 0.18f), w, bold: true);
-            Text(card.Transform, $"{format} · {adUnitId}", h * 0.22f, new Vector2(0, h * 0.24f), w);
+            Text(card.Transform, $"Test Ad · {format}", MathF.Min(34, h * 0.45f), Vector2.Zero, w, bold: true);
         }
         card.SetActive(false);
         return card;

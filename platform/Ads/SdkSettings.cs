@@ -69,40 +69,51 @@ public sealed record SdkSettings
     /// <summary>The built-in defaults.</summary>
     public static SdkSettings Defaults { get; } = Parse(BuiltIn());
 
-    /// <summary>Defaults, then <c>ads-settings.json</c> of the data directory (when there is one), then the overrides.</summary>
+    /// <summary>The values a number may take, shared by the settings file and the command line.</summary>
+    public static readonly IReadOnlyDictionary<string, (double Min, double Max)> Ranges = new Dictionary<string, (double, double)>
+    {
+        ["latencySeconds"] = (0, 3600),
+        ["autoCloseSeconds"] = (0, 3600),
+        ["rewardCountdownSeconds"] = (0, 3600),
+    };
+
+    /// <summary>Whether a number lies in the range of the key (keys without one take any finite number).</summary>
+    public static bool InRange(string key, double value)
+        => double.IsFinite(value) && (!Ranges.TryGetValue(key, out var r) || (value >= r.Min && value <= r.Max));
+
+    /// <summary>
+    /// Defaults, then <c>ads-settings.json</c> of the data directory (when there is one), then the
+    /// overrides. A value of the file that does not read keeps its default with one error line
+    /// naming its key; the other values still count.
+    /// </summary>
     public static SdkSettings Load(string? dataDirectory, SdkOptions? overrides = null)
     {
-        var merged = BuiltIn();
-        if (dataDirectory != null)
+        var settings = Defaults;
+        if (dataDirectory != null && ReadUserFile(Path.Combine(dataDirectory, FileName)) is { } user)
+            settings = (SdkSettings)Overlay(settings, user, "");
+        return overrides?.ApplyTo(settings) ?? settings;
+    }
+
+    static JsonObject? ReadUserFile(string path)
+    {
+        if (System.IO.Directory.Exists(path))
         {
-            string path = Path.Combine(dataDirectory, FileName);
-            if (System.IO.File.Exists(path))
-            {
-                try
-                {
-                    if (JsonNode.Parse(System.IO.File.ReadAllText(path), documentOptions: new JsonDocumentOptions
-                        { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) is JsonObject user)
-                        Overlay(merged, user);
-                    else
-                        Log.Error("The ads settings file of the data directory is not a JSON object; using the defaults.");
-                }
-                catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-                {
-                    Log.Error("The ads settings file of the data directory cannot be read; using the defaults.");
-                }
-            }
+            Log.Error("The ads settings file of the data directory is a folder; using the defaults.");
+            return null;
         }
-        SdkSettings settings;
+        if (!System.IO.File.Exists(path)) return null;
         try
         {
-            settings = Parse(merged);
+            if (JsonNode.Parse(System.IO.File.ReadAllText(path), documentOptions: new JsonDocumentOptions
+                { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) is JsonObject user)
+                return user;
+            Log.Error("The ads settings file of the data directory is not a JSON object; using the defaults.");
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Error("The ads settings file of the data directory holds a value of the wrong kind; using the defaults.");
-            settings = Defaults;
+            Log.Error("The ads settings file of the data directory cannot be read; using the defaults.");
         }
-        return overrides?.ApplyTo(settings) ?? settings;
+        return null;
     }
 
     static SdkSettings Parse(JsonObject node)
@@ -115,16 +126,59 @@ public sealed record SdkSettings
         return JsonNode.Parse(stream, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!.AsObject();
     }
 
-    // Nested objects merge key by key, so a user file can change one ad unit id and keep the rest.
-    static void Overlay(JsonObject target, JsonObject source)
+    // Key by key over a copy of the record: nested objects (the ad unit ids) merge too, so a user
+    // file can change one id and keep the rest. Keys we do not know are left alone.
+    static object Overlay(object target, JsonObject source, string prefix)
     {
-        foreach (var (key, value) in source.ToArray())
+        object copy = target switch
         {
-            if (value is JsonObject inner && target[key] is JsonObject existing && key != "remoteValues")
-                Overlay(existing, inner);
-            else
-                target[key] = value?.DeepClone();
+            SdkSettings s => s with { },
+            AdUnitIds ids => ids with { },
+            _ => throw new ArgumentException("not a settings record", nameof(target)),
+        };
+        foreach (var (key, value) in source)
+        {
+            var property = PropertyOf(copy.GetType(), key);
+            if (property == null) continue;
+            string name = prefix + key;
+            if (value is JsonObject inner && property.PropertyType == typeof(AdUnitIds))
+            {
+                property.SetValue(copy, Overlay(property.GetValue(copy)!, inner, name + "."));
+                continue;
+            }
+            if (TryRead(property, value, name, out object? read)) property.SetValue(copy, read);
+            else Log.Error($"The ads settings file of the data directory has a value for \"{name}\" that does not read; using its default.");
         }
+        return copy;
+    }
+
+    static PropertyInfo? PropertyOf(Type type, string key)
+        => type.GetProperties().FirstOrDefault(p => p.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name == key);
+
+    static bool TryRead(PropertyInfo property, JsonNode? value, string name, out object? read)
+    {
+        read = null;
+        bool nullable = Nullable.GetUnderlyingType(property.PropertyType) != null
+                        || new NullabilityInfoContext().Create(property).WriteState == NullabilityState.Nullable;
+        if (value == null) return nullable;
+        try
+        {
+            var converter = property.GetCustomAttribute<JsonConverterAttribute>();
+            var options = converter?.ConverterType is { } type
+                ? new JsonSerializerOptions(json) { Converters = { (JsonConverter)Activator.CreateInstance(type)! } }
+                : json;
+            read = value.Deserialize(property.PropertyType, options);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException)
+        {
+            return false;
+        }
+        if (read == null) return nullable;
+        if (read is IReadOnlyDictionary<string, string> map && map.Values.Any(v => v == null)) return false;
+        if (read is double d && !InRange(name[(name.LastIndexOf('.') + 1)..], d)) return false;
+        // A named enum value only: the reader also takes plain numbers.
+        if (read is Enum named && !Enum.IsDefined(named.GetType(), named)) return false;
+        return true;
     }
 }
 
@@ -201,8 +255,8 @@ public sealed record SdkOptions
                 "--ads-load-fail" => o with { LoadFailure = true },
                 "--ads-show-fail" => o with { ShowFailure = true },
                 "--ads-init-fail" => o with { InitFailure = true },
-                "--ads-latency" => o with { LatencySeconds = Seconds(name, value) },
-                "--ads-autoclose" => o with { AutoCloseSeconds = Seconds(name, value) },
+                "--ads-latency" => o with { LatencySeconds = Seconds(name, "latencySeconds", value) },
+                "--ads-autoclose" => o with { AutoCloseSeconds = Seconds(name, "autoCloseSeconds", value) },
                 "--consent-required" => o with { ConsentRequired = true },
                 "--consent-error" => o with { ConsentError = true },
                 "--remote" => o with { RemoteFetch = Enum.TryParse<RemoteFetchBehaviour>(value, true, out var f) && Enum.IsDefined(f)
@@ -223,7 +277,10 @@ public sealed record SdkOptions
         return o with { RemoteValues = remote };
     }
 
-    static double Seconds(string name, string? value)
-        => double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && double.IsFinite(s) && s >= 0 && s <= 3600
-            ? s : throw new ArgumentException($"{name} takes a number of seconds from 0 to 3600.");
+    static double Seconds(string name, string key, string? value)
+    {
+        var (min, max) = SdkSettings.Ranges[key];
+        return double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && SdkSettings.InRange(key, s)
+            ? s : throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"{name} takes a number of seconds from {min} to {max}."));
+    }
 }

@@ -27,15 +27,17 @@ public sealed record AnalyticsRecord(string Kind, string Name, IReadOnlyList<Key
 
 /// <summary>
 /// The event store of one analytics SDK: events wait in a queue until the SDK is initialised,
-/// then each is appended as one JSON line to its file in the data directory and kept in memory
-/// for tests. Safe from any thread.
+/// then each is appended as one JSON line to its file in the data directory. The most recent
+/// written events are kept in memory too, for tests; the file holds them all. Safe from any thread.
 /// </summary>
 internal sealed class EventStore(string sdk, string fileName)
 {
     const int QueueLimit = 2000;
+    /// <summary>How many written events stay in memory; a long run would otherwise keep every one.</summary>
+    public const int WrittenLimit = 1000;
     readonly object gate = new();
     readonly Queue<AnalyticsRecord> queued = new();
-    readonly List<AnalyticsRecord> written = new();
+    readonly Queue<AnalyticsRecord> written = new();
     bool ready;
     bool fileFailed;
 
@@ -75,7 +77,11 @@ internal sealed class EventStore(string sdk, string fileName)
     void WriteLocked(AnalyticsRecord[] records)
     {
         if (records.Length == 0) return;
-        written.AddRange(records);
+        foreach (var r in records)
+        {
+            if (written.Count == WrittenLimit) written.Dequeue();
+            written.Enqueue(r);
+        }
         if (FilePath is not { } path || fileFailed) return;
         try
         {

@@ -246,7 +246,7 @@ public sealed class VehicleController : Component
     {
         Vector3 mount = Transform.TransformPoint(w.localPosition);
         float reach = w.suspensionLength + w.radius;
-        if (World.Physics.Raycast(mount + up * CastLift, -up, out var hit, reach + CastLift, ignore: Body))
+        if (World.Physics.Raycast(mount + up * CastLift, -up, out var hit, reach + CastLift, layerMask: ~(1 << Sight.ViewBlockerLayer), ignore: Body))
         {
             float fromMount = hit.Distance - CastLift;
             w.IsGrounded = true;

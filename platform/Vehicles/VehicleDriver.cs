@@ -19,7 +19,7 @@ public interface IVehicleDriver
 
 /// <summary>
 /// The player at the controls: "Horizontal" steers, the vehicle controller's vertical axis
-/// (<see cref="VehicleSettings.verticalAxis"/>) throttles, Space is the handbrake. Devices, the
+/// (<see cref="VehicleSettings.verticalAxis"/>) throttles, the handbrake action (Space unless rebound) holds it. Devices, the
 /// on-screen controls, a replay and the autopilot all reach it through <see cref="PlayerInput"/>.
 /// </summary>
 public sealed class PlayerDriver : IVehicleDriver
@@ -29,7 +29,7 @@ public sealed class PlayerDriver : IVehicleDriver
     public DriverControls Read(VehicleController vehicle)
     {
         var input = PlayerInput.Of(vehicle.World);
-        return new DriverControls(input.GetAxis(InputState.Horizontal), input.GetAxis(VehicleSettings.verticalAxis), input.GetKey(Key.Space));
+        return new DriverControls(input.GetAxis(InputState.Horizontal), input.GetAxis(VehicleSettings.verticalAxis), input.GetAction(InputAction.Handbrake));
     }
 }
 

@@ -44,6 +44,8 @@ public class RecordReplayTests
     [InlineData("{\"t\": 1, \"pointer\": [1]}", "[x, y]")]
     [InlineData("{\"t\": 1, \"pointer\": [1, 2], \"button\": \"thumb\", \"down\": true}", "unknown button")]
     [InlineData("{\"t\": 1}", "expected one of")]
+    [InlineData("{\"t\": 1, \"pad\": \"Z\", \"down\": true}", "unknown gamepad button")]
+    [InlineData("{\"bindings\": {}}", "before the first event")]
     public void A_bad_line_names_its_number_and_the_fault(string line, string fault)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(["{\"t\": 0, \"key\": \"A\", \"down\": true}", "", line], "in.jsonl"));
@@ -58,6 +60,8 @@ public class RecordReplayTests
         Assert.StartsWith("f:2: frame_time may only stand on the first line", e.Message);
         e = Assert.Throws<InputScriptException>(() => InputScript.Parse(["", "{\"frame_time\": 0}"], "g"));
         Assert.StartsWith("g:2: frame_time must be above 0", e.Message);
+        e = Assert.Throws<InputScriptException>(() => InputScript.Parse(["{\"frame_time\": 0.02}", "{\"bindings\": {\"Driving\": {\"Throttle\": {\"key\": \"Nope\"}}}}"], "h"));
+        Assert.StartsWith("h:2: bindings.Driving.Throttle.key", e.Message);
     }
 
     [Fact]
@@ -77,16 +81,21 @@ public class RecordReplayTests
             world.Input.SetPointer(new Vector2(640, 360));
             world.Input.SetPointerButton(PointerButton.Left, true);
         }
+        var lines = text.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("{\"bindings\": {\"Driving\":{", lines[1]);
         Assert.Equal(
         [
             "{\"frame_time\": 0.02}",
+            lines[1],
             "{\"t\": 12.34, \"key\": \"W\", \"down\": true}",
             "{\"t\": 12.5, \"axis\": \"Horizontal\", \"value\": -0.6}",
             "{\"t\": 14.0, \"pointer\": [960.0, 540.0]}",
             "{\"t\": 14.0, \"pointer\": [960.0, 540.0], \"button\": \"left\", \"down\": true}",
-        ], text.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
-        // What it writes reads back.
-        Assert.Equal(4, InputScript.Parse(text.ToString().Split(Environment.NewLine)).Events.Count);
+        ], lines);
+        // What it writes reads back, the keys included.
+        var script = InputScript.Parse(text.ToString().Split(Environment.NewLine));
+        Assert.Equal(4, script.Events.Count);
+        Assert.True(script.Bindings!.SameAs(InputBindings.Defaults()));
     }
 
     // Where the demo panel's button and slider are, in reference units.

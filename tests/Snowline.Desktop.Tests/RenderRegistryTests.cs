@@ -7,6 +7,9 @@ public class RenderRegistryTests
 {
     static T Make<T>(World world, string name) where T : Component, new() => new GameObject(world, name).AddComponent<T>();
 
+    // Destroyed ones wait in the lists for a sweep; a reader skips them.
+    static T[] Live<T>(ReadOnlySpan<T> span) where T : Component => span.ToArray().Where(c => !c.IsDestroyed).ToArray();
+
     [Fact]
     public void Render_components_are_listed_in_creation_order_by_kind()
     {
@@ -43,12 +46,35 @@ public class RenderRegistryTests
         off.GameObject.SetActive(false);
         Assert.Equal(5, world.Rendering.MeshRenderers.Length); // destroyed at the frame's end, not before
         world.Step(0.02);
-        Assert.Equal([keep, off], world.Rendering.MeshRenderers.ToArray());
+        Assert.Equal([keep, off], Live(world.Rendering.MeshRenderers));
         Assert.True(child.IsDestroyed); // with its parent
 
         world.DestroyImmediate(cam.GameObject);
-        Assert.True(world.Rendering.Cameras.IsEmpty);
+        Assert.Empty(Live(world.Rendering.Cameras));
         Assert.Null(Engine.Camera.Active(world));
+    }
+
+    [Fact]
+    public void Destroyed_ones_are_swept_out_whether_or_not_anything_reads_the_lists()
+    {
+        // A headless run never reads the registry: its memory must stay flat all the same.
+        var world = new World();
+        var keep = Make<MeshRenderer>(world, "keep");
+        for (int round = 0; round < 20; round++)
+        {
+            for (int i = 0; i < 500; i++)
+            {
+                Make<MeshRenderer>(world, "piece");
+                Make<ParticleEmitter>(world, "spray");
+            }
+            world.Step(0.02);
+            foreach (var o in world.Objects.ToArray()) if (o.Name != "keep") world.Destroy(o);
+            world.Step(0.02);
+        }
+        Assert.InRange(world.Rendering.MeshRenderers.Length, 1, 1000);
+        Assert.InRange(world.Rendering.ParticleEmitters.Length, 0, 1000);
+        Assert.Equal([keep], Live(world.Rendering.MeshRenderers));
+        Assert.Equal(1, world.ObjectCount);
     }
 
     [Fact]
@@ -62,7 +88,7 @@ public class RenderRegistryTests
         world.Step(0.02);
         world.Scenes.Load("Next");
         world.Step(0.02);
-        Assert.Equal(["survivor", "new"], world.Rendering.MeshRenderers.ToArray().Select(r => r.GameObject.Name));
+        Assert.Equal(["survivor", "new"], Live(world.Rendering.MeshRenderers).Select(r => r.GameObject.Name));
     }
 
     [Fact]

@@ -23,6 +23,7 @@ public class SynthTests
     [InlineData("plough")]
     [InlineData("wind")]
     [InlineData("music")]
+    [InlineData("rotor")]
     public void Looping_clips_join_without_a_click(string name)
     {
         var s = Synth.All()[name];

@@ -36,6 +36,24 @@ public class PhysicsRaycastTests
     }
 
     [Fact]
+    public void The_grid_lets_go_of_the_cells_of_colliders_that_are_gone_and_still_finds_what_comes_next()
+    {
+        for (int round = 0; round < 3; round++)
+        {
+            var boxes = Enumerable.Range(0, 50).Select(i => f.Box("Snow" + i, V(i * 10 + round * 1000, 0, 0), V(2, 2, 2))).ToList();
+            f.Step();
+            Assert.True(P.StaticCellCount >= 50);
+            foreach (var b in boxes) f.World.Destroy(b);
+            f.Step();
+            Assert.Equal(0, P.StaticCellCount);
+        }
+        f.Box("Wall", V(0, 0, 10), V(2, 2, 2));
+        f.Step();
+        Assert.True(P.Raycast(V(0, 0, 0), V(0, 0, 1), out var hit));
+        Assert.Equal("Wall", hit.GameObject.Name);
+    }
+
+    [Fact]
     public void A_rotated_box_is_hit_exactly_on_its_tilted_face()
     {
         var ramp = f.Box("Ramp", V(0, 0, 0), V(4, 1, 4));

@@ -56,8 +56,8 @@ public class PrefsTests : IDisposable
         Assert.Equal(int.MinValue, back.GetInt("unlockedLevels"));
         Assert.Equal("Snö \"plough\"\n\u00e9\U0001F600", back.GetString("name"));
         Assert.Equal("empty key", back.GetString(""));
-        // A value is read only as the type it was written with.
-        Assert.Equal(7f, back.GetFloat("unlockedLevels", 7f));
+        // A whole number reads as either number type; text that is not digits is no number.
+        Assert.Equal((float)int.MinValue, back.GetFloat("unlockedLevels", 7f));
         Assert.Equal(-1, back.GetInt("name", -1));
     }
 
@@ -194,16 +194,9 @@ public class PrefsTests : IDisposable
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"version\": 1}")]
-    [InlineData("{\"values\": {\"a\": 3}}")]
-    [InlineData("{\"values\": {\"a\": {\"int\": \"3\"}}}")]
-    [InlineData("{\"values\": {\"a\": {\"int\": 3.5}}}")]
-    [InlineData("{\"values\": {\"a\": {\"int\": 99999999999}}}")]
-    [InlineData("{\"values\": {\"a\": {\"float\": 1e300}}}")]
-    [InlineData("{\"values\": {\"a\": {\"string\": 5}}}")]
-    [InlineData("{\"values\": {\"a\": {\"colour\": \"red\"}}}")]
-    [InlineData("{\"values\": {\"a\": {\"int\": 1, \"float\": 2}}}")]
+    [InlineData("{\"values\": [1]}")]
     [InlineData("\u0000\u0001\u00ff")]
-    public void Wrong_content_is_damage_reported_once(string content)
+    public void A_file_that_does_not_read_at_all_is_damage_reported_once(string content)
     {
         File.WriteAllText(PrefsFile, content);
         using var log = Log.Capture();
@@ -212,6 +205,78 @@ public class PrefsTests : IDisposable
         Assert.False(store.HasKey("a"));
         Assert.Contains(folder.Names(), n => n.StartsWith("prefs.json.damaged-"));
         Assert.False(File.Exists(PrefsFile));
+    }
+
+    [Theory]
+    [InlineData("3")]
+    [InlineData("{\"int\": 3.5}")]
+    [InlineData("{\"int\": 99999999999}")]
+    [InlineData("{\"int\": \"yes\"}")]
+    [InlineData("{\"float\": 1e300}")]
+    [InlineData("{\"string\": 5}")]
+    [InlineData("{\"colour\": \"red\"}")]
+    [InlineData("{\"int\": 1, \"float\": 2}")]
+    public void A_value_that_does_not_read_is_set_aside_alone_and_every_other_key_is_kept(string bad)
+    {
+        string content = """{"version": 1, "values": {"a": """ + bad + """, "unlockedLevels": {"int": 5}, "currency": {"float": 10.5}}}""";
+        File.WriteAllText(PrefsFile, content);
+        using var log = Log.Capture();
+        var store = new PrefsStore(folder.Path);
+
+        Assert.False(store.HasKey("a"));
+        Assert.Equal(5, store.GetInt("unlockedLevels"));
+        Assert.Equal(10.5f, store.GetFloat("currency"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("'a'", error);
+        // The original is kept byte for byte; the file itself now holds what reads.
+        string aside = Assert.Single(folder.Names(), n => n.StartsWith("prefs.json.damaged-"));
+        Assert.Equal(content, File.ReadAllText(folder.File(aside)));
+        using var again = Log.Capture();
+        Assert.Equal(5, new PrefsStore(folder.Path).GetInt("unlockedLevels"));
+        Assert.Empty(again.Lines);
+    }
+
+    [Fact]
+    public void Several_unreadable_values_give_one_line_each_and_take_the_last_good_copy_where_it_has_them()
+    {
+        var store = new PrefsStore(folder.Path);
+        store.SetInt("privacy", 1);
+        store.SetInt("unlockedLevels", 4);
+        store.Save();
+        store.SetInt("unlockedLevels", 5);
+        store.Save();
+        byte[] lastGood = File.ReadAllBytes(PrefsFile + ".bak");
+        File.WriteAllText(PrefsFile, """{"values": {"privacy": {"int": "yes"}, "currency": {"float": 1e300}, "unlockedLevels": {"int": 5}}}""");
+
+        using var log = Log.Capture();
+        var loaded = new PrefsStore(folder.Path);
+        Assert.Equal(2, log.Errors.Count);
+        Assert.Contains(log.Errors, e => e.Contains("'privacy'") && e.Contains("last good copy"));
+        Assert.Contains(log.Errors, e => e.Contains("'currency'") && e.Contains("default"));
+        Assert.Equal(1, loaded.GetInt("privacy"));
+        Assert.False(loaded.HasKey("currency"));
+        Assert.Equal(5, loaded.GetInt("unlockedLevels"));
+        Assert.Equal(lastGood, File.ReadAllBytes(PrefsFile + ".bak")); // the damage never becomes the last good copy
+    }
+
+    [Theory]
+    [InlineData("{\"float\": 5.0}", 5)]
+    [InlineData("{\"string\": \"5\"}", 5)]
+    [InlineData("{\"int\": 5.0}", 5)]
+    [InlineData("{\"int\": \"5\"}", 5)]
+    [InlineData("{\"float\": \"5\"}", 5)]
+    [InlineData("{\"string\": \"-3\"}", -3)]
+    [InlineData("{\"float\": 5.5}", null)]
+    [InlineData("{\"string\": \"5 levels\"}", null)]
+    [InlineData("{\"string\": \"\"}", null)]
+    [InlineData("{\"float\": 3e9}", null)]
+    public void A_whole_number_stored_as_another_number_type_or_as_digits_reads_as_that_number(string stored, int? expected)
+    {
+        File.WriteAllText(PrefsFile, """{"values": {"unlockedLevels": """ + stored + "}}");
+        using var log = Log.Capture();
+        var store = new PrefsStore(folder.Path);
+        Assert.Equal(expected ?? -1, store.GetInt("unlockedLevels", -1));
+        Assert.Empty(log.Lines);
     }
 
     [Fact]

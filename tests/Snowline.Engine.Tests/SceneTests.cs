@@ -121,3 +121,42 @@ public class SceneTests
         Assert.Equal("Menu", SceneManager.ActiveSceneName);
     }
 }
+
+/// <summary>What a scene held is garbage once another scene has replaced it, even in a run that never draws.</summary>
+public class SceneMemoryTests
+{
+    [Fact]
+    public void An_unloaded_scene_is_returned_to_the_collector()
+    {
+        var world = new World();
+        world.Scenes.Add("Town", w =>
+        {
+            // Many renderers below one root: one of them kept alive would keep the whole tree.
+            var root = new GameObject(w, "Town");
+            for (int i = 0; i < 300; i++)
+            {
+                var piece = new GameObject(w, "Piece" + i, root.Transform);
+                piece.AddComponent<MeshRenderer>();
+                piece.AddComponent<BoxCollider>();
+            }
+            new GameObject(w, "Camera").AddComponent<Camera>();
+        });
+        world.Scenes.Add("Menu", w => new GameObject(w, "Menu").AddComponent<Camera>());
+        var town = LoadAndRemember(world, "Town");
+        world.Scenes.LoadNow("Menu");
+        world.Step(0.02);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(town.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference LoadAndRemember(World world, string scene)
+    {
+        world.Scenes.LoadNow(scene);
+        world.Step(0.02);
+        return new WeakReference(world.Find("Town"));
+    }
+}
+

@@ -265,6 +265,40 @@ public class UITests
         world.Input.SetKey(key, false);
         world.Step(0.02);
     }
+
+    [Fact]
+    public void The_UI_lays_out_once_a_frame_and_shows_what_the_frame_changed()
+    {
+        var shown = AddButton("Shown", RectTransform.Anchors.Center, 0, 0, 200, 100);
+        var later = AddButton("Later", RectTransform.Anchors.TopLeft, 0, 0, 100, 100);
+        later.GameObject.SetActive(false);
+        world.Input.SetPointer(new Vector2(960, 540));
+        world.Step(0.02);
+        world.UI.Layout();
+        // As in the game: the pointer events of the frame, then the drawing reads the layout.
+        long before = world.UI.LayoutCount;
+        for (int i = 0; i < 10; i++)
+        {
+            world.Step(0.02);
+            world.UI.Layout();
+            world.UI.Layout();
+        }
+        Assert.Equal(10, world.UI.LayoutCount - before);
+
+        target.OnUpdate = () => later.GameObject.SetActive(true);
+        world.Step(0.02);
+        Assert.Contains(world.UI.Layout(), e => e.Object == later.GameObject);
+        var front = new GameObject(world, "Front");
+        front.AddComponent<Canvas>().SortOrder = 5;
+        var cover = new GameObject(world, "Cover", front.Transform);
+        cover.AddComponent<RectTransform>().Stretch();
+        cover.AddComponent<Image>();
+        Assert.Equal(cover, world.UI.HitTest(new Vector2(960, 540))!.Value.Object);
+        front.GetComponent<Canvas>()!.SortOrder = -5;
+        Assert.Equal(shown.GameObject, world.UI.HitTest(new Vector2(960, 540))!.Value.Object);
+        world.DestroyImmediate(shown.GameObject);
+        Assert.Equal(cover, world.UI.HitTest(new Vector2(960, 540))!.Value.Object);
+    }
 }
 
 public class InputTests
@@ -407,4 +441,5 @@ public class InputTests
         Assert.Equal([InputEventKind.Key, InputEventKind.Axis, InputEventKind.PointerMove, InputEventKind.PointerButton],
             seen.Select(e => e.Kind));
     }
+
 }

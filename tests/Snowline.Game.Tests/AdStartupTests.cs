@@ -66,6 +66,19 @@ public class AdStartupTests
     }
 
     [Fact]
+    public void When_initialisation_keeps_failing_the_menu_comes_all_the_same_and_the_retries_go_on_behind_it()
+    {
+        using var run = new AdRun(SdkSettings.Defaults with { InitFailure = true }, firstScene: "Loading");
+        Assert.True(run.RunUntil(() => run.Scene == "MainMenu", 40));
+        Assert.InRange(run.Now, 24.9f, 25.2f); // 15 s without a verdict, then the usual 10 s
+        Assert.True(run.Logged("The ads are not ready; the loading screen goes on without the app-open ad."));
+        int attempts = MobileAds.InitializeCalls;
+        run.RunFor(12);
+        Assert.True(MobileAds.InitializeCalls >= attempts + 2);
+        Assert.All(run.Log.Errors, e => Assert.Equal("Google Mobile Ads initialization failed.", e));
+    }
+
+    [Fact]
     public void Offline_the_menu_still_loads_and_the_retry_comes_after_five_seconds_of_real_time_even_at_time_scale_zero()
     {
         using var run = new AdRun(online: false, firstScene: "Loading");

@@ -144,6 +144,43 @@ public class LevelManagerTests
         Assert.Equal(armedAt, s.Now - t0, 3);
     }
 
+    [Theory]
+    [InlineData(1, 1.0)]   // the ambulance levels: toggleAmbulance's test 1 s later
+    [InlineData(3, 1.0)]
+    [InlineData(5, 1.0)]
+    [InlineData(6, 1.0)]
+    [InlineData(7, 1.0)]
+    [InlineData(2, 2.0)]   // the helicopter levels: toggleHelicopter's test 2 s later
+    [InlineData(4, 2.0)]
+    [InlineData(8, 2.0)]
+    [InlineData(9, -1.0)]  // the hospital runs switch their group on and arm nothing
+    [InlineData(10, -1.0)]
+    public void startGame_starts_each_levels_own_mission(int level, double armedAfter)
+    {
+        var s = new Session(level);
+        var group = s.LevelManager.levels[level - 1];
+        group.SetActive(false);
+        s.Gpm.mainCanvas.SetActive(false);
+        s.Dialog.GameObject.SetActive(false);
+        bool ambulance = armedAfter == 1.0;
+        s.LevelManager.startGame();
+
+        Assert.Equal(armedAfter < 0, group.ActiveSelf);
+        Assert.Equal(armedAfter > 0, s.Gpm.mainCanvas.ActiveSelf);
+        Assert.Equal(armedAfter > 0, s.Dialog.GameObject.ActiveSelf);
+        if (ambulance) Assert.True(s.Gpm.player.ActiveSelf && s.Gpm.mainCam.ActiveSelf); // toggleAmbulance(true)
+        if (armedAfter < 0)
+        {
+            s.Run(3);
+            Assert.False(GameConstants.isHeliInAir);
+            return;
+        }
+        s.Run(armedAfter - 0.02);
+        Assert.False(GameConstants.isHeliInAir);
+        s.Step();
+        Assert.True(GameConstants.isHeliInAir);
+    }
+
     [Fact]
     public void toggleHelicopter_false_does_nothing()
     {

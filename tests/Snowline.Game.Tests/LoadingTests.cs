@@ -22,14 +22,37 @@ public class LoadingTests
     }
 
     [Fact]
-    public void Nothing_happens_until_the_mediator_calls()
+    public void Without_a_verdict_it_goes_on_after_fifteen_seconds_of_real_time_as_without_the_open_ad()
     {
         using var run = new MenuHarness();
         run.World.Scenes.Add("Quiet", w => new GameObject(w, "Loading").AddComponent<Loading>());
         run.World.Scenes.LoadNow("Quiet");
-        run.RunFor(60);
+        Time.TimeScale = 0.5f; // real time counts, not game time
+        run.RunFor(14.98);
+        Assert.False(run.Get<Loading>().IsWaiting);
+        run.Step(2);
+        Assert.True(run.Get<Loading>().IsWaiting);
+        Time.TimeScale = 1f;
+        run.RunFor(9.9);
         Assert.Equal("Quiet", run.Scene);
-        Assert.Equal(0f, run.Get<Loading>().WaitProgress);
+        run.RunFor(0.2);
+        Assert.Equal("MainMenu", run.Scene);
+        Assert.DoesNotContain("ShowOpenAd", run.Ads);
+    }
+
+    [Fact]
+    public void A_verdict_in_time_leaves_the_fallback_out()
+    {
+        using var run = new MenuHarness();
+        run.World.Scenes.Add("Quiet", w => new GameObject(w, "Loading").AddComponent<Loading>());
+        run.World.Scenes.LoadNow("Quiet");
+        run.RunFor(8);
+        run.Get<Loading>().StartOpenAd();
+        run.RunFor(9.9);
+        Assert.Equal("Quiet", run.Scene); // the fallback at 15 s added no change of its own
+        Assert.Equal(["ShowOpenAd"], run.Ads);
+        run.RunFor(0.2);
+        Assert.Equal("MainMenu", run.Scene);
     }
 
     [Fact]

@@ -125,6 +125,87 @@ public class AdsSdkTests
     }
 
     [Theory]
+    [InlineData("""{ "adUnitIds": null, "fill": false }""", "adUnitIds")]
+    [InlineData("""{ "testAdUnitIds": null, "fill": false }""", "testAdUnitIds")]
+    [InlineData("""{ "adUnitIds": { "banner": null }, "fill": false }""", "adUnitIds.banner")]
+    [InlineData("""{ "testAdUnitIds": 7, "fill": false }""", "testAdUnitIds")]
+    [InlineData("""{ "latencySeconds": -5, "fill": false }""", "latencySeconds")]
+    [InlineData("""{ "latencySeconds": 1e308, "fill": false }""", "latencySeconds")]
+    [InlineData("""{ "latencySeconds": null, "fill": false }""", "latencySeconds")]
+    [InlineData("""{ "autoCloseSeconds": -1, "fill": false }""", "autoCloseSeconds")]
+    [InlineData("""{ "rewardCountdownSeconds": -100, "fill": false }""", "rewardCountdownSeconds")]
+    [InlineData("""{ "remoteFetch": "sometimes", "fill": false }""", "remoteFetch")]
+    [InlineData("""{ "online": null, "fill": false }""", "online")]
+    [InlineData("""{ "reelGameId": 5512270, "fill": false }""", "reelGameId")]
+    [InlineData("""{ "remoteValues": { "IS_INT_ON": false }, "fill": false }""", "remoteValues")]
+    public void A_value_that_does_not_read_takes_its_default_with_one_error_naming_its_key_and_the_rest_stays(string content, string key)
+    {
+        string dir = SdkWorld.TempDirectory();
+        Directory.CreateDirectory(dir);
+        using var log = Log.Capture();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, SdkSettings.FileName), content);
+            var s = SdkSettings.Load(dir);
+            var d = SdkSettings.Defaults;
+            Assert.False(s.Fill); // the value beside it reads
+            Assert.Equal(d.AdUnitIds, s.AdUnitIds);
+            Assert.Equal(d.TestAdUnitIds, s.TestAdUnitIds);
+            Assert.Equal(d.LatencySeconds, s.LatencySeconds);
+            Assert.Equal(d.AutoCloseSeconds, s.AutoCloseSeconds);
+            Assert.Equal(d.RewardCountdownSeconds, s.RewardCountdownSeconds);
+            Assert.Equal(d.RemoteFetch, s.RemoteFetch);
+            Assert.Equal(d.ReelGameId, s.ReelGameId);
+            Assert.Equal(d.RemoteValues, s.RemoteValues);
+            var error = Assert.Single(log.Errors);
+            Assert.Contains($"\"{key}\"", error);
+            Assert.DoesNotContain("sometimes", error);
+            Assert.DoesNotContain("-5", error);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_settings_file_that_is_a_folder_is_reported()
+    {
+        string dir = SdkWorld.TempDirectory();
+        Directory.CreateDirectory(Path.Combine(dir, SdkSettings.FileName));
+        using var log = Log.Capture();
+        try
+        {
+            Assert.Equal(SdkSettings.Defaults, SdkSettings.Load(dir));
+            Assert.Single(log.Errors);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("latencySeconds", "--ads-latency")]
+    [InlineData("autoCloseSeconds", "--ads-autoclose")]
+    public void The_file_and_the_command_line_share_one_range(string key, string option)
+    {
+        string dir = SdkWorld.TempDirectory();
+        Directory.CreateDirectory(dir);
+        try
+        {
+            foreach (double seconds in new[] { -0.5, 0, 2.5, 3600, 3600.5, 1e308 })
+            {
+                string text = seconds.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+                File.WriteAllText(Path.Combine(dir, SdkSettings.FileName), $$"""{ "{{key}}": {{text}} }""");
+                using var log = Log.Capture();
+                SdkSettings.Load(dir);
+                bool fileTook = log.Errors.Count == 0;
+                bool lineTook = true;
+                try { SdkOptions.Parse([$"{option}={text}"]); }
+                catch (ArgumentException) { lineTook = false; }
+                Assert.True(fileTook == lineTook, $"{key} {text}: file {fileTook}, command line {lineTook}");
+                Assert.Equal(seconds is >= 0 and <= 3600, fileTook);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
     [InlineData("--ads-latency=-1")]
     [InlineData("--ads-latency=soon")]
     [InlineData("--remote=sometimes")]

@@ -26,6 +26,20 @@ public class AnalyticsSdkTests
     }
 
     [Fact]
+    public void A_long_run_keeps_only_the_latest_written_events_in_memory_and_every_one_in_the_file()
+    {
+        using var sdk = new SdkWorld();
+        PlatformPaths.DataDirectory = SdkWorld.TempDirectory();
+        GameAnalyticsSdk.Initialize();
+        int total = EventStore.WrittenLimit * 3;
+        for (int i = 0; i < total; i++) GameAnalyticsSdk.NewDesignEvent("e:" + i);
+        var kept = GameAnalyticsSdk.Written;
+        Assert.Equal(EventStore.WrittenLimit, kept.Count);
+        Assert.Equal("e:" + (total - 1), kept[^1].Name);
+        Assert.Equal(total + 1, File.ReadAllLines(Path.Combine(PlatformPaths.DataDirectory!, GameAnalyticsSdk.FileName)).Length);
+    }
+
+    [Fact]
     public void Each_event_is_one_json_line_in_the_data_directory()
     {
         using var sdk = new SdkWorld();

@@ -54,6 +54,43 @@ public class VehicleCameraAndControlsTests
         Assert.False(wall.GetComponent<BoxCollider>()!.Bounds.Contains(cam.Transform.Position));
     }
 
+    [Theory]
+    [InlineData(0.3f, 0)]                       // a post just beside the line of sight: the near plane would clip it
+    [InlineData(0f, Sight.ViewBlockerLayer)]    // a tree top, which only cameras run into
+    public void Whatever_stands_in_the_view_the_camera_comes_in_front_of_it(float aside, int layer)
+    {
+        var f = new VehicleFixture();
+        var post = new GameObject(f.World, "Post") { Layer = layer };
+        Sight.SetUp(f.World.Physics);
+        // Halfway along the line from the pivot to where the camera wants to be (9 m back, 4 m up).
+        post.Transform.Position = new Vector3(aside, 1.4f + 1.3f, -4.5f);
+        var box = post.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.4f, 0.4f, 0.4f);
+        var cam = Camera(f.World, f.Car.Transform);
+        f.Run(1);
+        Assert.True(cam.Transform.Position.Z > -4.5f + 0.2f, $"camera at {cam.Transform.Position}");
+        Assert.False(f.World.Physics.LayersMeet(Sight.ViewBlockerLayer, 0)); // the vehicles never touch a tree top
+    }
+
+    [Fact]
+    public void Driving_into_a_wall_bumps_back_off_it_with_a_thud()
+    {
+        var f = new VehicleFixture();
+        var wall = new GameObject(f.World, "Building");
+        wall.Transform.Position = new Vector3(0f, 5f, 30f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(30f, 10f, 2f);
+        var thud = new GameObject(f.World, "Thud").AddComponent<AudioSource>();
+        var bump = f.Car.GameObject.AddComponent<VehicleBump>();
+        bump.sound = thud;
+        f.Hold(Key.W);
+        for (int i = 0; i < 500 && bump.LastBumpSpeed == 0f; i++) f.Run(0.02);
+        Assert.True(bump.LastBumpSpeed > bump.minSpeed, "never hit the wall hard");
+        Assert.Equal(1, thud.PlayCount);
+        f.Release(Key.W);
+        f.Run(0.1);
+        Assert.True(f.Body.Velocity.Z < -0.2f, $"rebound {f.Body.Velocity}"); // moving back, not stopped dead
+    }
+
     [Fact]
     public void A_new_target_makes_the_camera_jump_behind_it_and_a_pause_holds_it_still()
     {
@@ -75,6 +112,7 @@ public class VehicleCameraAndControlsTests
     static (VehicleFixture F, OnScreenDrivingControls Controls, GameObject Buttons, GameObject Wheel) OnScreen()
     {
         var f = new VehicleFixture();
+        VehicleSettings.onScreenControls = OnScreenControls.On;
         var canvas = new GameObject(f.World, "Canvas");
         canvas.AddComponent<Canvas>();
         var root = new GameObject(f.World, "Controls", canvas.Transform);
@@ -147,6 +185,42 @@ public class VehicleCameraAndControlsTests
         f.Run(0.1);
         Assert.Equal(0f, f.Car.SteerInput);
         Assert.True(buttons.ActiveSelf);
+    }
+
+    [Fact]
+    public void By_default_the_on_screen_controls_follow_the_device_in_use_and_let_go_when_they_hide()
+    {
+        var (f, controls, buttons, _) = OnScreen();
+        var pedal = new GameObject(f.World, "Gas", controls.Transform);
+        controls.pedals = [pedal];
+        VehicleSettings.onScreenControls = OnScreenControls.Auto;
+        f.Run(0.1);
+        Assert.False(controls.Shown || buttons.ActiveSelf || pedal.ActiveSelf); // nothing used yet: the desktop's keyboard
+
+        f.World.Input.SetPointerButton(PointerButton.Left, true);
+        f.Run(0.04);
+        Assert.True(buttons.ActiveSelf && pedal.ActiveSelf);
+        controls.gasDown();
+        f.World.Input.SetPointerButton(PointerButton.Left, false);
+        f.Run(0.04);
+        Assert.True(f.World.Input.GetAxis(InputState.Vertical) > 0.5f);
+
+        f.World.Input.SetKey(Key.W, true); // the keyboard takes over: the controls hide and the pedal lets go
+        f.Run(0.04);
+        f.World.Input.SetKey(Key.W, false);
+        f.Run(0.04);
+        Assert.False(buttons.ActiveSelf || pedal.ActiveSelf);
+        Assert.Equal(0f, f.World.Input.GetAxis(InputState.Vertical));
+
+        f.World.Input.SetAxis(InputState.Horizontal, 0.9f, OnScreenDrivingControls.Source); // not a device of the player's
+        f.World.Input.SetAxis(InputState.Horizontal, 0.9f, InputState.GamepadSource);
+        f.Run(0.04);
+        Assert.Equal(InputDevice.Gamepad, f.World.Input.LastDevice);
+        Assert.False(pedal.ActiveSelf);
+
+        VehicleSettings.onScreenControls = OnScreenControls.On; // a setting may keep them on whatever is used
+        f.Run(0.04);
+        Assert.True(pedal.ActiveSelf);
     }
 
     static void Drag(VehicleFixture f, Vector2 from, Vector2 to)

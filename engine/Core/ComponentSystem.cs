@@ -1,0 +1,73 @@
+namespace Snowline.Engine;
+
+/// <summary>
+/// A subsystem that keeps track of some kinds of component: physics its colliders and bodies,
+/// the render registry its renderers, audio its sources, the UI its canvases. It registers
+/// itself with the world (<see cref="World.AddSystem"/>) and names the types it keeps; the world
+/// then hands it exactly those components as they come, switch on and off, and go, so the world
+/// itself never asks what a component is. Every call has an empty default: a system implements
+/// what it needs.
+/// </summary>
+public interface IComponentSystem
+{
+    /// <summary>Whether components of this type (asked once per type) belong to this system.</summary>
+    bool Keeps(Type componentType);
+
+    /// <summary>A new component, at creation (before its object's first callbacks).</summary>
+    void Added(Component c) { }
+
+    /// <summary>Its enable call is about to run: the component is on and its object active.</summary>
+    void Enabling(Component c) { }
+
+    /// <summary>Its disable call is about to run (switched off, its object switched off, or destroyed).</summary>
+    void Disabling(Component c) { }
+
+    /// <summary>Its <see cref="Component.Enabled"/> flag changed, whether or not its object is active.</summary>
+    void EnabledFlagChanged(Component c) { }
+
+    /// <summary>Its object became active or inactive in the hierarchy.</summary>
+    void ActivityChanged(Component c) { }
+
+    /// <summary>It is destroyed (after its disable call, before its destroy call).</summary>
+    void Removed(Component c) { }
+
+    /// <summary>A scene's objects have just been destroyed: let go of every destroyed component now.</summary>
+    void SceneUnloaded() { }
+}
+
+/// <summary>A system that also hears when an object changes parent (whatever components are below it).</summary>
+public interface IHierarchyListener
+{
+    void HierarchyChanged(GameObject root);
+}
+
+public sealed partial class World
+{
+    readonly List<IComponentSystem> systems = new();
+    readonly List<IHierarchyListener> hierarchyListeners = new();
+    readonly Dictionary<Type, IComponentSystem[]> systemsByType = new();
+
+    /// <summary>
+    /// Registers a subsystem. Components created from now on that it keeps are handed to it;
+    /// add systems before the components they keep.
+    /// </summary>
+    public void AddSystem(IComponentSystem system)
+    {
+        systems.Add(system);
+        if (system is IHierarchyListener h) hierarchyListeners.Add(h);
+        systemsByType.Clear();
+    }
+
+    IComponentSystem[] SystemsFor(Type type)
+    {
+        if (systemsByType.TryGetValue(type, out var found)) return found;
+        var list = new List<IComponentSystem>();
+        foreach (var s in systems) if (s.Keeps(type)) list.Add(s);
+        return systemsByType[type] = list.ToArray();
+    }
+
+    internal void ParentChanged(GameObject root)
+    {
+        foreach (var h in hierarchyListeners) h.HierarchyChanged(root);
+    }
+}

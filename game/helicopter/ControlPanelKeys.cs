@@ -1,0 +1,63 @@
+using Snowline.Engine;
+
+namespace Snowline.Game;
+
+/// <summary>
+/// Keeps the control panel's keys, and the information panel's lines that name them, on the
+/// helicopter's bindings: a key rebound in the settings takes effect in the flight at once.
+/// </summary>
+public sealed class ControlPanelKeys : Component
+{
+    public ControlPanel panel = null!;
+    /// <summary>The information panel's lines that name keys, in the order of <see cref="Lines"/>.</summary>
+    public Label[] lines = [];
+
+    int version = -1;
+
+    protected override void Awake() => Refresh();
+
+    protected override void Update()
+    {
+        if (World.Input.Bindings.Version != version) Refresh();
+    }
+
+    void Refresh()
+    {
+        var bindings = World.Input.Bindings;
+        version = bindings.Version;
+        Fill(panel, bindings);
+        panel.keyCodes = [panel.SpeedUp, panel.SpeedDown, panel.Forward, panel.Back, panel.Left, panel.Right, panel.TurnLeft, panel.TurnRight];
+        var text = Lines(bindings);
+        for (int i = 0; i < lines.Length && i < text.Length; i++) lines[i].Text = text[i];
+    }
+
+    /// <summary>Sets every key field of a control panel from the helicopter's bindings.</summary>
+    public static void Fill(ControlPanel panel, InputBindings bindings)
+    {
+        Key K(InputAction action) => bindings.Get(InputMode.Helicopter, action).Key;
+        panel.SpeedUp = K(InputAction.EngineUp);
+        panel.SpeedDown = K(InputAction.EngineDown);
+        panel.Forward = K(InputAction.Throttle);
+        panel.Back = K(InputAction.Brake);
+        panel.Left = K(InputAction.SteerLeft);
+        panel.Right = K(InputAction.SteerRight);
+        panel.TurnLeft = K(InputAction.YawLeft);
+        panel.TurnRight = K(InputAction.YawRight);
+        panel.MusicOffOn = K(InputAction.Music);
+    }
+
+    /// <summary>How to fly, one line a control, with the keys as they are bound.</summary>
+    public static string[] Lines(InputBindings bindings)
+    {
+        string K(InputAction action) => bindings.Get(InputMode.Helicopter, action).KeysLabel;
+        return
+        [
+            $"{K(InputAction.EngineUp)} / {K(InputAction.EngineDown)}: engine force up / down",
+            "Mouse up / down, wheel, right stick: engine force",
+            $"{K(InputAction.Throttle)}, {K(InputAction.Brake)}, left stick: fly forward, lean back",
+            $"{K(InputAction.SteerLeft)}, {K(InputAction.SteerRight)}: turn and bank",
+            $"{K(InputAction.YawLeft)} / {K(InputAction.YawRight)}: turn on the spot",
+            $"{K(InputAction.Music)}: music on",
+        ];
+    }
+}

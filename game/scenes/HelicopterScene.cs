@@ -1,0 +1,139 @@
+using System.Numerics;
+using Snowline.Engine;
+using A = Snowline.Engine.RectTransform.Anchors;
+
+namespace Snowline.Game;
+
+/// <summary>
+/// The helicopter flights: the snowy town, a helipad on the hospital's roof, the helicopter with
+/// its follow camera, the current course's chain of rings with the pointer toward the next, the
+/// flight HUD with its information panel, and the session's countdown, mission dialog and panels
+/// (the countdown made before the session manager, as in every mode's scene).
+/// </summary>
+public static partial class HelicopterScene
+{
+    public const string Name = HelicopterLevels.SceneName;
+
+    [Scene(Name)]
+    internal static void Build(World world)
+    {
+        var mode = HelicopterLevels.Mode;
+        GameModes.Current = mode;
+        world.Input.Mode = InputMode.Helicopter;
+        var course = HelicopterLevels.Row(GameConstants.activeLevel) ?? HelicopterLevels.Row(1)!;
+        GamePlayScene.BuildTown(world);
+        // Beyond the town the snow goes on, so a helicopter that strays never falls off the world.
+        Builders.SnowGround(world, null, "Outer Snow", new Vector3(0f, TownMap.GroundY - 0.3f, 0f), new Vector2(1600f, 1600f));
+        var pad = BuildHelipad(world);
+
+        var music = BgSoundController.Instance is { IsDestroyed: false } kept && kept.World == world
+            ? kept.GetComponent<AudioSource>()!
+            : MenuKit.Music(world).GetComponent<AudioSource>()!;
+        var heli = BuildHelicopter(world, pad, StartHeading, music);
+        var camera = BuildCamera(world, heli);
+
+        var hud = Builders.Canvas(world, "MainCanvas");
+        var countdown = GamePlayScene.BuildCountdown(world, hud.Transform);
+        var dialog = GamePlayScene.BuildDialog(world, hud.Transform);
+
+        var gpm = GamePlayScene.BuildSession(world, mode, camera, hud, countdown, dialog);
+        gpm.player = gpm.quadBike = gpm.Buldozer = heli.Root;
+        // No snow in the air: the spray slots hold an empty object that nothing switches on.
+        var noSpray = new GameObject(world, "No Spray");
+        noSpray.SetActive(false);
+        gpm.playerSnow = gpm.quadSnow = gpm.buldozerSnow = noSpray;
+
+        var chain = BuildCourse(world, course, heli.Pointer);
+        BuildFlightHud(world, hud.Transform, gpm, heli, chain);
+        GamePlayScene.BuildPanels(world, gpm);
+        var failHint = FlightPanels(gpm, course);
+        // A flight has no vehicle to change.
+        GamePlayScene.DropVehicleButton(gpm);
+        GamePlayScene.BuildFader(world);
+
+        var crash = heli.Root.AddComponent<CrashSensor>();
+        crash.gpm = gpm;
+        crash.failText = failHint;
+        var finish = new GameObject(world, "Flight Finish").AddComponent<FlightFinish>();
+        finish.gpm = gpm;
+        finish.chain = chain;
+
+        if (GameBoot.Options.Autoplay)
+        {
+            var pilot = new GameObject(world, "Autopilot").AddComponent<HeliAutopilot>();
+            pilot.gpm = gpm;
+            pilot.heli = heli.Controller;
+            pilot.chain = chain;
+        }
+    }
+
+    /// <summary>The helicopter starts facing north, to the edge of town, with the hospital's sign below and behind the camera.</summary>
+    public const float StartHeading = 0f;
+
+    /// <summary>Where the helicopter stands at the start: the middle of the helipad.</summary>
+    public static Vector3 PadCentre
+    {
+        get
+        {
+            Vector3 c = GamePlayScene.HospitalCentre;
+            return new Vector3(c.X, GamePlayScene.HospitalSize.Y + PadTop, c.Z);
+        }
+    }
+
+    // The pad's top over the building's flat top (the roof's snow is 0.4 m thick).
+    const float PadTop = 0.7f;
+
+    static Vector3 BuildHelipad(World world)
+    {
+        Vector3 top = PadCentre;
+        var pad = Builders.Box(world, "Helipad", null, top - new Vector3(0f, 0.15f, 0f), new Vector3(12f, 0.3f, 12f), new Color(0.28f, 0.3f, 0.33f), solid: true);
+        var t = pad.Transform;
+        var yellow = new Color(1f, 0.8f, 0.15f);
+        var white = new Color(0.95f, 0.95f, 0.95f);
+        Builders.Shape(world, "Circle", t, Shape.Cylinder, new Vector3(0f, 0.16f, 0f), new Vector3(10f, 0.01f, 10f), yellow);
+        Builders.Shape(world, "Circle Inside", t, Shape.Cylinder, new Vector3(0f, 0.17f, 0f), new Vector3(9f, 0.01f, 9f), new Color(0.28f, 0.3f, 0.33f));
+        Builders.Shape(world, "H", t, Shape.Box, new Vector3(-1.3f, 0.18f, 0f), new Vector3(0.7f, 0.01f, 4.4f), white);
+        Builders.Shape(world, "H", t, Shape.Box, new Vector3(1.3f, 0.18f, 0f), new Vector3(0.7f, 0.01f, 4.4f), white);
+        Builders.Shape(world, "H", t, Shape.Box, new Vector3(0f, 0.18f, 0f), new Vector3(2.0f, 0.01f, 0.7f), white);
+        foreach (var (x, z) in new[] { (-5.6f, -5.6f), (5.6f, -5.6f), (-5.6f, 5.6f), (5.6f, 5.6f) })
+            Builders.Shape(world, "Pad Light", t, Shape.Box, new Vector3(x, 0.25f, z), new Vector3(0.3f, 0.2f, 0.3f), new Color(0.4f, 1f, 0.5f), emissive: true);
+        return top + new Vector3(0f, 0.02f, 0f);
+    }
+
+    static GameObject BuildCamera(World world, Helicopter heli)
+    {
+        var o = new GameObject(world, "MainCamera");
+        var cam = o.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.Near = 0.3f;
+        cam.Far = 300f;
+        cam.FogStart = 90f;
+        cam.FogEnd = 280f;
+        cam.Background = new Color(0.78f, 0.84f, 0.9f);
+        var follow = o.AddComponent<FollowTargetCamera>();
+        follow.Target = heli.CameraMount;
+        o.Transform.Position = heli.CameraMount.Position;
+        o.Transform.Rotation = Rotation.Euler(0f, StartHeading, 0f);
+
+        Builders.Snowfall(world, o.Transform);
+        Builders.Sun(world);
+        return o;
+    }
+
+    /// <summary>The course's rings, each facing the way it is flown into, and the chain that shows them one at a time.</summary>
+    static CheckpointController BuildCourse(World world, FlightRow course, LookAtTargetController pointer)
+    {
+        var root = new GameObject(world, "Course");
+        var chain = root.AddComponent<CheckpointController>();
+        chain.Arrow = pointer;
+        Vector3 from = PadCentre;
+        for (int i = 0; i < course.Rings.Count; i++)
+        {
+            Vector3 at = course.Rings[i];
+            float heading = Rotation.Heading((at - from) with { Y = 0f });
+            chain.CheckpointsList.Add(Ring(world, root.Transform, i + 1, course.Rings.Count, at, heading));
+            from = at;
+        }
+        return chain;
+    }
+}

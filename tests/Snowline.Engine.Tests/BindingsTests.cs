@@ -1,0 +1,149 @@
+using System.Text.Json;
+using Snowline.Engine;
+
+namespace Snowline.Engine.Tests;
+
+public class BindingsTests
+{
+    static InputMode[] Modes => Enum.GetValues<InputMode>();
+
+    static void NoKeyTwiceAndNoActionWithout(InputBindings b)
+    {
+        foreach (var mode in Modes)
+        {
+            var keys = b.Rows(mode).SelectMany(r => new[] { r.Key, r.AltKey }).Where(k => k != Key.None).ToList();
+            Assert.Equal(keys.Count, keys.Distinct().Count());
+            Assert.All(b.Rows(mode), r => Assert.NotEqual(Key.None, r.Key));
+            var buttons = b.Rows(mode).Select(r => r.Button).Where(x => x != PadButton.None).ToList();
+            Assert.Equal(buttons.Count, buttons.Distinct().Count());
+        }
+    }
+
+    [Fact]
+    public void Every_mode_has_its_agreed_default_keys()
+    {
+        var b = InputBindings.Defaults();
+        NoKeyTwiceAndNoActionWithout(b);
+        (InputMode, InputAction, Key)[] agreed =
+        [
+            (InputMode.Driving, InputAction.SteerLeft, Key.A), (InputMode.Driving, InputAction.Throttle, Key.W),
+            (InputMode.Driving, InputAction.Handbrake, Key.Space), (InputMode.Driving, InputAction.Pause, Key.P),
+            (InputMode.Driving, InputAction.Back, Key.Escape),
+            (InputMode.Wolf, InputAction.Attack, Key.F), (InputMode.Wolf, InputAction.Eat, Key.E),
+            (InputMode.Wolf, InputAction.Howl, Key.H), (InputMode.Wolf, InputAction.Run, Key.LeftShift),
+            (InputMode.Wolf, InputAction.Throttle, Key.W), (InputMode.Wolf, InputAction.Brake, Key.S),
+            (InputMode.Helicopter, InputAction.EngineUp, Key.Space), (InputMode.Helicopter, InputAction.EngineDown, Key.C),
+            (InputMode.Helicopter, InputAction.YawLeft, Key.Q), (InputMode.Helicopter, InputAction.YawRight, Key.E),
+            (InputMode.Helicopter, InputAction.Music, Key.M), (InputMode.Helicopter, InputAction.Pause, Key.P),
+        ];
+        foreach (var (mode, action, key) in agreed) Assert.Equal(key, b.Get(mode, action).Key);
+        Assert.Null(b.Find(InputMode.Driving, InputAction.Howl));
+        Assert.DoesNotContain(b.Rows(InputMode.Driving).Concat(b.Rows(InputMode.Wolf)).Concat(b.Rows(InputMode.Helicopter)),
+            r => InputBindings.IsReserved(r.Key) || InputBindings.IsReserved(r.AltKey));
+    }
+
+    public static TheoryData<InputAction, Key, InputAction?, Key, Key> Rebinds => new()
+    {
+        // action, new key, the action that held it, its key afterwards, the rebound action's second key
+        { InputAction.Throttle, Key.I, null, Key.None, Key.Up },
+        { InputAction.Throttle, Key.Space, InputAction.Handbrake, Key.W, Key.Up },   // swapped, not doubled
+        { InputAction.Throttle, Key.Down, InputAction.Brake, Key.W, Key.Up },        // another action's second key
+        { InputAction.Throttle, Key.Up, null, Key.None, Key.W },                     // its own second key: the two change places
+    };
+
+    [Theory]
+    [MemberData(nameof(Rebinds))]
+    public void A_rebinding_that_takes_another_action_s_key_swaps_them(InputAction action, Key key, InputAction? holder, Key holderKey, Key alt)
+    {
+        var b = InputBindings.Defaults();
+        var result = b.Rebind(InputMode.Driving, action, key);
+        Assert.True(result.Done);
+        Assert.Equal(key, b.Get(InputMode.Driving, action).Key);
+        Assert.Equal(alt, b.Get(InputMode.Driving, action).AltKey);
+        if (holder is { } h)
+        {
+            Assert.Equal(h, result.Swapped!.Action);
+            Assert.True(b.Get(InputMode.Driving, h).Uses(holderKey));
+            Assert.Contains(KeyNames.Label(key), result.Message); // the swap is shown to the player
+        }
+        else Assert.Null(result.Swapped);
+        NoKeyTwiceAndNoActionWithout(b);
+        // Other modes keep their own keys: the helicopter still climbs on Space.
+        Assert.Equal(Key.Space, b.Get(InputMode.Helicopter, InputAction.EngineUp).Key);
+    }
+
+    [Fact]
+    public void Reserved_keys_are_refused_buttons_swap_and_reset_restores_everything()
+    {
+        var b = InputBindings.Defaults();
+        foreach (var k in new[] { Key.F1, Key.F3, Key.F11 })
+            Assert.False(b.Rebind(InputMode.Wolf, InputAction.Attack, k).Done);
+        Assert.Equal(Key.F, b.Get(InputMode.Wolf, InputAction.Attack).Key);
+
+        var r = b.RebindButton(InputMode.Wolf, InputAction.Attack, PadButton.Y);
+        Assert.Equal((PadButton.Y, PadButton.X), (b.Get(InputMode.Wolf, InputAction.Attack).Button, b.Get(InputMode.Wolf, InputAction.Eat).Button));
+        Assert.Equal(InputAction.Eat, r.Swapped!.Action);
+
+        b.Rebind(InputMode.Helicopter, InputAction.Music, Key.N);
+        Assert.False(b.SameAs(InputBindings.Defaults()));
+        b.ResetToDefaults();
+        Assert.True(b.SameAs(InputBindings.Defaults()));
+    }
+
+    [Fact]
+    public void The_input_model_reads_actions_and_axes_through_the_bindings()
+    {
+        var world = new World();
+        var input = world.Input;
+        input.Bindings.Rebind(InputMode.Driving, InputAction.Throttle, Key.I);
+        input.SetKey(Key.I, true);
+        world.Step(0.02);
+        Assert.Equal(1f, input.GetAxis(InputState.Vertical));
+        Assert.True(input.GetActionDown(InputAction.Throttle));
+        input.SetKey(Key.I, false);
+        input.SetKey(Key.W, true); // W now means nothing while driving
+        world.Step(0.02);
+        Assert.Equal(0f, input.GetAxis(InputState.Vertical));
+        Assert.True(input.GetActionUp(InputAction.Throttle));
+
+        // The wolf's mode has its own keys; actions of other modes read as not held.
+        input.Mode = InputMode.Wolf;
+        input.SetKey(Key.E, true);
+        world.Step(0.02);
+        Assert.Equal(1f, input.GetAxis(InputState.Vertical));
+        Assert.True(input.GetAction(InputAction.Eat));
+        Assert.False(input.GetAction(InputAction.YawRight));
+
+        // A pad button and the back action; a capture hides actions from the game.
+        input.SetPadButton(PadButton.B, true);
+        world.Step(0.02);
+        Assert.True(input.BackPressed);
+        input.Capture(this);
+        Assert.False(input.GetAction(InputAction.Eat));
+    }
+
+    [Fact]
+    public void Bindings_read_back_and_damaged_entries_keep_their_defaults()
+    {
+        var b = InputBindings.Defaults();
+        b.Rebind(InputMode.Driving, InputAction.Throttle, Key.I);
+        b.RebindButton(InputMode.Helicopter, InputAction.Music, PadButton.Start);
+        using (var doc = JsonDocument.Parse(b.ToJson()))
+            Assert.True(InputBindings.Read(doc.RootElement, e => Assert.Fail(e)).SameAs(b));
+
+        var problems = new List<string>();
+        const string damaged = """
+            {"Driving": {"Throttle": {"key": "I", "alt": "Up", "button": "DpadUp"}, "Brake": {"key": 7, "alt": "Down", "button": "DpadDown"},
+                         "Howl": {"key": "H"}},
+             "Wolf": {"Attack": {"key": "E", "button": "X"}},
+             "Boat": {}}
+            """;
+        using (var doc = JsonDocument.Parse(damaged))
+            b = InputBindings.Read(doc.RootElement, problems.Add);
+        Assert.Equal(Key.I, b.Get(InputMode.Driving, InputAction.Throttle).Key);   // the good value is kept
+        Assert.Equal(Key.S, b.Get(InputMode.Driving, InputAction.Brake).Key);      // the bad one takes its default
+        Assert.Equal(Key.F, b.Get(InputMode.Wolf, InputAction.Attack).Key);        // E would be Eat's too: the mode keeps its defaults
+        Assert.Equal(4, problems.Count);
+        NoKeyTwiceAndNoActionWithout(b);
+    }
+}

@@ -1,0 +1,172 @@
+using Snowline.Engine;
+using Snowline.Platform.Analytics;
+using A = Snowline.Engine.RectTransform.Anchors;
+
+namespace Snowline.Game.Tests;
+
+/// <summary>A small mode of two levels, defined here, played through the game's own menus and session manager.</summary>
+public sealed class ModeTests : IDisposable
+{
+    static readonly GameMode Sledding = new()
+    {
+        Scene = "Sledding",
+        Title = "Sledding",
+        Summary = "Two runs down the hill.",
+        Levels =
+        [
+            new LevelRow { Level = 1, Vehicle = VehicleKind.Tractor, Mission = MissionKind.Ploughing },
+            new LevelRow { Level = 2, Vehicle = VehicleKind.Tractor, Mission = MissionKind.Ploughing, Countdown = 45f },
+        ],
+    };
+
+    readonly IDisposable registration = GameModes.Add(Sledding);
+
+    public void Dispose() => registration.Dispose();
+
+    /// <summary>The mode's scene: a session manager with its panels and a countdown, and nothing to drive.</summary>
+    static void BuildSledding(World world)
+    {
+        GameModes.Current = Sledding;
+        var canvas = Builders.Canvas(world, "Canvas");
+        var timer = Builders.Element(canvas.Transform, "Countdown", A.Top, 0, 0, 200, 80).AddComponent<Timer>();
+        timer.text = Builders.Text(timer.Transform, "Text", "", A.Center, 0, 0, 200, 80);
+        var gpm = new GameObject(world, "GamePlayManager").AddComponent<GamePlayManager>();
+        gpm.UseMode(Sledding);
+        gpm.BtnSound = gpm.GameObject.AddComponent<AudioSource>();
+        gpm.time = timer;
+        gpm.mainCanvas = canvas;
+        GameObject Panel(string name) => Builders.Panel(canvas.Transform, name, name);
+        (gpm.pausePanel, gpm.levelFailPanel, gpm.confirmPanel, gpm.rateUsPanel, gpm.loadingPanel, gpm.levelCompletePanel)
+            = (Panel("Pause"), Panel("Fail"), Panel("Confirm"), Panel("Rate"), Panel("Loading"), Panel("Complete"));
+        var card = Builders.CardOf(gpm.levelCompletePanel);
+        gpm.nextBtn = Builders.Button(card, "Next", "Next", A.Top, 0, 200).Bind(gpm, nameof(GamePlayManager.gotoLevelSelection)).GameObject;
+        Builders.Button(Builders.CardOf(gpm.levelFailPanel), "Skip", "Skip", A.Top, 0, 200).Bind(gpm, nameof(GamePlayManager.showAdmobRewardedVideo));
+    }
+
+    static MenuHarness Run(int campaignProgress)
+    {
+        var run = new MenuHarness(seed: p =>
+        {
+            p.SetInt("unlockedLevels", campaignProgress);
+            p.SetInt("privacy", 1);
+        });
+        run.World.Scenes.Add(Sledding.Scene, BuildSledding);
+        return run;
+    }
+
+    [Fact]
+    public void A_mode_has_its_own_locks_key_scene_restart_and_last_level_and_leaves_the_campaign_alone()
+    {
+        using var run = Run(campaignProgress: 7);
+        AppAnalytics.SetAnalyticsCollectionEnabled(true);
+        GameModes.Current = Sledding;
+        run.World.Scenes.LoadNow("LevelSelection");
+        run.Step();
+
+        // Its own levels and locks, from its own key (nothing saved yet: only level 1).
+        var locks = run.Get<LevelSelection>().locks;
+        Assert.Equal(2, locks.Length);
+        Assert.False(locks[0].ActiveSelf);
+        Assert.True(locks[1].ActiveSelf);
+        run.Click("Level1");
+        run.RunFor(3.1);
+        Assert.Equal("Sledding", run.Scene);
+        Assert.Equal(1, GameConstants.activeLevel);
+        var gpm = run.Get<GamePlayManager>();
+        Assert.True(gpm.nextBtn.ActiveSelf);
+        Assert.InRange(gpm.time.timeLeft, 89f, 90f);
+
+        // Winning level 1 stores only its key, and its analytics are not the campaign's.
+        int appBefore = AppAnalytics.Written.Count;
+        gpm.LevelComplete();
+        Assert.Equal(2, run.Prefs.GetInt("unlockedLevels.Sledding"));
+        Assert.Equal(7, run.Prefs.GetInt("unlockedLevels"));
+        var names = AppAnalytics.Written.Skip(appBefore).Select(e => e.Name).ToList();
+        Assert.Contains("LevelComplete_Sledding.levelNumber_1", names);
+        Assert.DoesNotContain(names, n => n.Contains("_levelNumber_"));
+
+        // Restart after the win reloads its scene at the won level.
+        gpm.restartGame();
+        run.Step(2);
+        Assert.Equal(["Sledding", "Sledding"], run.ScenesLoaded().Where(s => s == "Sledding"));
+        Assert.Equal(1, GameConstants.activeLevel);
+
+        // Its last level has no next level, nor a skip to one; its own countdown.
+        GameConstants.activeLevel = 2;
+        run.World.Scenes.Load("Sledding");
+        run.Step(2);
+        gpm = run.Get<GamePlayManager>();
+        Assert.False(gpm.nextBtn.ActiveSelf);
+        Assert.False(run.Object("Skip").ActiveSelf);
+        Assert.InRange(gpm.time.timeLeft, 44f, 45f);
+        gpm.LevelComplete();
+        Assert.Equal(3, run.Prefs.GetInt("unlockedLevels.Sledding"));
+        Assert.Equal(7, run.Prefs.GetInt("unlockedLevels"));
+
+        // Back in its level selection, both levels are open; the campaign's still shows its own.
+        run.World.Scenes.LoadNow("LevelSelection");
+        run.Step();
+        Assert.All(run.Get<LevelSelection>().locks, l => Assert.False(l.ActiveSelf));
+        GameModes.Current = GameModes.Campaign;
+        run.World.Scenes.LoadNow("LevelSelection");
+        run.Step();
+        Assert.Equal(7, run.Get<LevelSelection>().locks.Count(l => !l.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_modes_scene_lists_every_mode_with_its_progress_and_opens_the_chosen_ones_levels()
+    {
+        using var run = Run(campaignProgress: 4);
+        run.Prefs.SetInt("unlockedLevels.Sledding", 3);
+        run.World.Scenes.LoadNow("MainMenu");
+        run.Step();
+        run.Click("ModesButton");
+        run.Step();
+        Assert.Equal("Modes", run.Scene);
+
+        foreach (var mode in GameModes.All) Assert.NotNull(run.World.FindIncludingInactive("Mode " + mode.Scene));
+        string Progress(string scene) => run.Object("Mode " + scene).Transform.Find("Progress")!.GameObject.GetComponent<Label>()!.Text;
+        Assert.Equal("Unlocked: 4 / 10 levels", Progress("GamePlay"));
+        Assert.Equal("All 2 levels won", Progress("Sledding"));
+
+        run.Click("Mode Sledding");
+        run.Step();
+        Assert.Equal("LevelSelection", run.Scene);
+        Assert.Same(Sledding, GameModes.Current);
+        Assert.Equal(2, run.Get<LevelSelection>().locks.Length);
+        Assert.Equal(2, GameConstants.activeLevel); // its own progress, as a level it has
+        run.Press(Key.Escape); // its way back is the Modes scene
+        Assert.Equal("Modes", run.Scene);
+
+        // The main menu's play keeps the campaign's path, at the campaign's progress.
+        run.World.Scenes.LoadNow("MainMenu");
+        run.Step();
+        run.Click("PlayButton");
+        Assert.Same(GameModes.Campaign, GameModes.Current);
+        Assert.Equal(4, GameConstants.activeLevel);
+        run.RunFor(3.1);
+        Assert.Equal("GamePlay", run.Scene);
+    }
+
+    [Theory]
+    [InlineData("Sledding", 2, true)]
+    [InlineData("Sledding", 3, false)]
+    [InlineData("GamePlay", 10, true)]
+    [InlineData("GamePlay", 11, false)]
+    [InlineData(null, 10, true)]
+    [InlineData("MainMenu", 11, false)]
+    public void The_command_line_level_is_one_of_the_scene_modes_levels(string? scene, int level, bool ok)
+        => Assert.Equal(ok, GameBoot.CheckLevel(scene, level) == null);
+
+    [Fact]
+    public void Every_registered_mode_has_a_scene_and_a_key_of_its_own()
+    {
+        Assert.Equal("unlockedLevels", GameModes.Campaign.ProgressKey);
+        Assert.Equal("unlockedLevels.Sledding", Sledding.ProgressKey);
+        foreach (var mode in GameModes.All.Where(m => m != Sledding))
+            Assert.Contains(GameScenes.All, s => s.Name == mode.Scene);
+        Assert.Equal(GameModes.All.Count, GameModes.All.Select(m => m.ProgressKey).Distinct().Count());
+        Assert.Throws<ArgumentException>(() => new GameMode { Scene = "Gap", Title = "", Summary = "",
+            Levels = [new LevelRow { Level = 2, Vehicle = VehicleKind.Tractor, Mission = MissionKind.Ploughing }] });
+    }
+}

@@ -1,0 +1,34 @@
+using Snowline.Engine;
+using Xunit.Abstractions;
+
+namespace Snowline.Game.Tests;
+
+/// <summary>Every wilderness level played by the wolf's autopilot, headless, as `--autoplay` plays it.</summary>
+public class WildernessAutopilotTests(ITestOutputHelper output)
+{
+    static float Countdown(int level) => level switch { 1 or 2 or 3 => 90f, 4 or 5 => 120f, 6 => 150f, 7 => 240f, _ => 420f };
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void The_wolf_wins_every_level_with_a_quarter_of_the_countdown_left(int level)
+    {
+        var world = new World();
+        GameBoot.Start(world, new BootOptions { FirstScene = WildernessScene.Name, Level = level, Autoplay = true });
+        var host = new HeadlessHost(world);
+        host.Step();
+        host.RunFor(600, () => SessionReport.State is SessionState.Won or SessionState.Lost);
+        var health = world.FindObjectOfType<PlayerHealth>()!;
+        output.WriteLine(SessionReport.ResultLine(world.Clock.Time) + $" health={health.currentHealth}");
+        Assert.Equal(SessionState.Won, SessionReport.State);
+        Assert.Equal(level, SessionReport.Level);
+        Assert.InRange(SessionReport.EndTime - SessionReport.StartTime, 0f, 4.5f + 0.75f * Countdown(level) + 3f);
+        Assert.True(health.currentHealth > 1);
+    }
+}
