@@ -41,7 +41,7 @@ public sealed class GameRun : IDisposable
         if (script != null)
         {
             replay = new InputReplay(script);
-            replay.ApplyBindings(World);
+            replay.ApplySettings(World);
         }
 
         // The SDK stand-ins read their files from the data directory and their options from the

@@ -175,11 +175,14 @@ public sealed class Overlay
             $"draw calls {stats.DrawCalls}   cells {stats.Cells}   particles {stats.Particles}",
             $"scene {world.Scenes.ActiveScene}   {world.ScreenWidth}x{world.ScreenHeight}",
         ];
-        // Top right, clear of the game's own top-left panels.
+        // At the left edge, just above the bottom corner's controls (320 reference units up): the
+        // top corners hold the pause, wheel, back and ad-close buttons, the middle the play.
         const float px = 16f;
-        int width = 440, left = Math.Max(0, world.ScreenWidth - width - 8);
-        Raylib.DrawRectangle(left, 8, width, (int)(lines.Length * px * 1.3f + 14), new Raylib_cs.Color(0, 0, 0, 170));
+        int width = 440, height = (int)(lines.Length * px * 1.3f + 14);
+        float scale = Snowline.Engine.Canvas.ScaleFor(world.ScreenWidth, world.ScreenHeight);
+        int top = Math.Max(8, (int)(world.ScreenHeight - 320f * scale) - height - 8);
+        Raylib.DrawRectangle(8, top, width, height, new Raylib_cs.Color(0, 0, 0, 170));
         for (int i = 0; i < lines.Length; i++)
-            fonts.DrawText(lines[i], new Vector2(left + 8, 15 + i * px * 1.3f), px, new EngineColor(0.85f, 1f, 0.85f), TextAlign.Left);
+            fonts.DrawText(lines[i], new Vector2(16, top + 7 + i * px * 1.3f), px, new EngineColor(0.85f, 1f, 0.85f), TextAlign.Left);
     }
 }

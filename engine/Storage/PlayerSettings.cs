@@ -229,9 +229,11 @@ public sealed class PlayerSettings
     static bool? Bool(JsonElement v) => v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => null };
 
     static T? Choice<T>(JsonElement v) where T : struct, Enum
+        => v.ValueKind == JsonValueKind.String ? Choice<T>(v.GetString()!) : null;
+
+    /// <summary>A choice as the file writes it ("auto", "far"), whatever its case; null when it is none of them.</summary>
+    public static T? Choice<T>(string s) where T : struct, Enum
     {
-        if (v.ValueKind != JsonValueKind.String) return null;
-        string s = v.GetString()!;
         foreach (var value in Enum.GetValues<T>())
             if (string.Equals(value.ToString(), s, StringComparison.OrdinalIgnoreCase)) return value;
         return null;

@@ -102,13 +102,13 @@ public sealed class MainMenu : Component
     public void RateUs()
     {
         btnSound.Play();
-        Application.OpenURL(GameConstants.rateUsLink);
+        Notice.OpenLink(GameConstants.rateUsLink);
     }
 
     public void MoreApps()
     {
         btnSound.Play();
-        Application.OpenURL(GameConstants.moreAppsLink);
+        Notice.OpenLink(GameConstants.moreAppsLink);
     }
 
     public void YesExit() => Application.Quit();

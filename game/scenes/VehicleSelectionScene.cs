@@ -25,7 +25,7 @@ public static class VehicleSelectionScene
         selection.smallCar = smallCar;
 
         var canvas = Builders.Canvas(world).Transform;
-        Builders.Text(canvas, "Title", "Choose Your Ride", Anchors.Top, 0, 50, 1200, 110, 84f);
+        MenuKit.Caption(canvas, "Title", "Choose Your Ride", 72f, Anchors.Top, 0, 40, 820, 116); // backed: tree tops stand behind it
         selection.carName = MenuKit.Caption(canvas, "CarName", VehicleSelection.LargeCarName, 60f, Anchors.Bottom, 0, -MenuKit.AboveBanners - 150, 760, 100);
         Builders.Button(canvas, "PrevButton", "<", Anchors.Left, 80, 0, 150, 150, MenuKit.Quiet, 90f)
             .Shortcut(Key.Left).Bind(selection, nameof(VehicleSelection.prevCar));

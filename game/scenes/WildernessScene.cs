@@ -50,8 +50,8 @@ public static partial class WildernessScene
 
         BuildHud(world, hud.Transform, gpm, loader, health);
         GamePlayScene.BuildPanels(world, gpm);
-        Hint(gpm.levelFailPanel, "Level Failed!", level.FailText);
-        Hint(gpm.levelCompletePanel, null, level.CompleteText);
+        // A wolf may run out of strength as well as time.
+        if (gpm.levelFailPanel.Transform.Find("Card/Title")?.GameObject.GetComponent<Label>() is { } failTitle) failTitle.Text = "Level Failed!";
         // A wolf has no vehicle to change.
         gpm.pausePanel.Transform.Find("Card/Vehicles")?.GameObject.SetActive(false);
         GamePlayScene.BuildFader(world);
@@ -75,12 +75,6 @@ public static partial class WildernessScene
             pilot.wolf = loader;
             pilot.target = target;
         }
-    }
-
-    static void Hint(GameObject panel, string? title, string hint)
-    {
-        if (title != null && panel.Transform.Find("Card/Title")?.GameObject.GetComponent<Label>() is { } heading) heading.Text = title;
-        if (panel.Transform.Find("Card/Hint")?.GameObject.GetComponent<Label>() is { } line) line.Text = hint;
     }
 
     // ------------------------------------------------------------ the forest
@@ -335,24 +329,24 @@ public static partial class WildernessScene
         GamePlayScene.Hold(Button(steer.Transform, "SteerRight", ">", A.BottomLeft, 290, -60, 200, 200, ControlBack, 90f), controls, "right");
         controls.steerButtons = steer;
 
-        var attack = Action(world, hud, "AttackButton", "ATTACK", "F", -60, -350, new Color(0.75f, 0.2f, 0.18f, 0.88f));
+        var attack = Action(world, hud, "AttackButton", "ATTACK", InputAction.Attack, -60, -350, new Color(0.75f, 0.2f, 0.18f, 0.88f));
         attack.BindDown(loader, nameof(AnimationLoader.scratch)).BindUp(loader, nameof(AnimationLoader.notScratch));
-        var eat = Action(world, hud, "EatButton", "EAT", "E", -290, -290, new Color(0.7f, 0.5f, 0.15f, 0.88f));
+        var eat = Action(world, hud, "EatButton", "EAT", InputAction.Eat, -290, -290, new Color(0.7f, 0.5f, 0.15f, 0.88f));
         eat.BindDown(loader, nameof(AnimationLoader.eat)).BindUp(loader, nameof(AnimationLoader.notEat));
-        var run = Action(world, hud, "RunButton", "RUN", "Shift", -520, -60, new Color(0.2f, 0.45f, 0.75f, 0.88f));
+        var run = Action(world, hud, "RunButton", "RUN", InputAction.Run, -520, -60, new Color(0.2f, 0.45f, 0.75f, 0.88f));
         run.BindDown(loader, nameof(AnimationLoader.run)).BindUp(loader, nameof(AnimationLoader.idle));
         run.GameObject.SetActive(false);
         loader.runbutton = run.GameObject;
-        var howl = Action(world, hud, "HowlButton", "HOWL", "H", -520, -290, new Color(0.45f, 0.35f, 0.65f, 0.88f));
+        var howl = Action(world, hud, "HowlButton", "HOWL", InputAction.Howl, -520, -290, new Color(0.45f, 0.35f, 0.65f, 0.88f));
         howl.BindDown(loader, nameof(AnimationLoader.Howl)).BindUp(loader, nameof(AnimationLoader.notHowl));
         howl.GameObject.SetActive(false);
         gpm.howlButton = howl.GameObject;
     }
 
-    static Button Action(World world, Transform hud, string name, string text, string key, float x, float y, Color color)
+    static Button Action(World world, Transform hud, string name, string text, InputAction key, float x, float y, Color color)
     {
         var b = Button(hud, name, text, A.BottomRight, x, y, 200, 130, color, 40f);
-        Text(b.Transform, "Key", key, A.Bottom, 0, -8, 190, 32, 26f, new Color(1f, 1f, 1f, 0.75f));
+        Text(b.Transform, "Key", "", A.Bottom, 0, -8, 190, 32, 26f, new Color(1f, 1f, 1f, 0.75f)).GameObject.AddComponent<KeyCaption>().action = key;
         b.Transform.Find("Text")!.GameObject.GetComponent<RectTransform>()!.At(A.Center, 0, -12, 190, 60);
         return b;
     }

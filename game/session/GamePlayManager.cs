@@ -210,7 +210,7 @@ public sealed class GamePlayManager : Component
     {
         BtnSound.Play();
         // Only a page that really opened counts as rated; a refused link leaves the prompt for later.
-        if (Application.OpenURL(GameConstants.rateUsLink))
+        if (Notice.OpenLink(GameConstants.rateUsLink))
         {
             PlayerPrefs.SetInt(GameConstants.rateUs, 1);
             PlayerPrefs.Save();

@@ -82,6 +82,8 @@ public class SettingsRunTests
         using var player = new TempDir();
         var settings = PlayerSettings.Load(player.Path);
         settings.Bindings.Rebind(InputMode.Driving, InputAction.Throttle, Key.I);
+        settings.SetOnScreenControls(OnScreenControlsMode.Off);
+        settings.SetCameraDistance(CameraDistance.Far);
         settings.Save();
         string file = Path.Combine(player.Path, "run.jsonl");
         string recorded = RecordDriving(player.Path, file, Key.I);

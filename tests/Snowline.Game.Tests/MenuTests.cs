@@ -152,6 +152,23 @@ public class MenuTests
             run.Platform.Opened.Select(u => u.OriginalString));
     }
 
+    [Theory]
+    [InlineData("RateButton")]
+    [InlineData("MoreGamesButton")]
+    [InlineData("PolicyButton")]
+    public void A_page_that_no_browser_opens_gets_a_short_notice_with_its_address(string button)
+    {
+        using var run = new MenuHarness("MainMenu", button == "PolicyButton" ? null : Accepted);
+        run.Platform.BrowserMissing = true;
+        run.Step();
+        run.Click(button);
+        var notice = run.World.AllComponents<Notice>().Single();
+        string text = notice.GameObject.Transform.Find("Notice")!.Find("Text")!.GameObject.GetComponent<Label>()!.Text;
+        Assert.Equal(Notice.NoBrowserText + run.Platform.Opened.Single().GetLeftPart(UriPartial.Path), text);
+        run.RunFor(Notice.Seconds + 0.1);
+        Assert.Empty(run.World.AllComponents<Notice>());
+    }
+
     [Fact]
     public void Enter_accepts_the_privacy_panel_and_then_presses_play()
     {

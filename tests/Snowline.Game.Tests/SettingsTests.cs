@@ -151,4 +151,31 @@ public class SettingsTests
         s.Step();
         Assert.Equal(normal, chase.distance);
     }
+
+    [Fact]
+    public void The_Settings_scene_keeps_changes_and_Esc_goes_back_to_a_main_menu_that_hears_keys()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "snowline-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try { SettingsSceneRoundTrip(dir); }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    static void SettingsSceneRoundTrip(string dir)
+    {
+        var world = new World(new WorldOptions { Platform = new HeadlessPlatform(), Settings = PlayerSettings.Load(dir) });
+        GameBoot.Start(world, new BootOptions { FirstScene = SettingsScene.SceneName });
+        world.Step(0.02);
+        var panel = world.FindObjectOfType<SettingsPanel>()!;
+        panel.masterChanged(35);
+        Assert.True(world.Input.Captured);
+
+        world.Input.SetKey(Key.Escape, true);
+        world.Step(0.02);
+        world.Input.SetKey(Key.Escape, false);
+        for (int i = 0; i < 5; i++) world.Step(0.02);
+        Assert.Equal("MainMenu", world.Scenes.ActiveScene);
+        Assert.False(world.Input.Captured);
+        Assert.Equal(35, PlayerSettings.Load(dir).MasterVolume);
+    }
 }

@@ -499,6 +499,16 @@ public class WildernessModeTests
         Key(Engine.Key.H, false);
         var gpm = world.FindObjectOfType<GamePlayManager>()!;
         Assert.False(gpm.pausePanel.Transform.Find("Card/Vehicles")!.GameObject.ActiveSelf);
+
+        // A rebound key moves the action and the caption on its control with it.
+        var caption = world.Find("AttackButton")!.Transform.Find("Key")!.GameObject.GetComponent<Label>()!;
+        Assert.Equal("F", caption.Text);
+        Assert.True(world.Input.Bindings.Rebind(InputMode.Wolf, InputAction.Attack, Engine.Key.G).Done);
+        Key(Engine.Key.G, true);
+        Assert.True(wolf.isAttacking);
+        Assert.Equal("G", caption.Text);
+        Key(Engine.Key.G, false);
+        Assert.False(wolf.isAttacking);
     }
 
     [Fact]

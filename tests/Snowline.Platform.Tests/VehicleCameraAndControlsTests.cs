@@ -73,6 +73,25 @@ public class VehicleCameraAndControlsTests
     }
 
     [Fact]
+    public void Driving_into_a_wall_bumps_back_off_it_with_a_thud()
+    {
+        var f = new VehicleFixture();
+        var wall = new GameObject(f.World, "Building");
+        wall.Transform.Position = new Vector3(0f, 5f, 30f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(30f, 10f, 2f);
+        var thud = new GameObject(f.World, "Thud").AddComponent<AudioSource>();
+        var bump = f.Car.GameObject.AddComponent<VehicleBump>();
+        bump.sound = thud;
+        f.Hold(Key.W);
+        for (int i = 0; i < 500 && bump.LastBumpSpeed == 0f; i++) f.Run(0.02);
+        Assert.True(bump.LastBumpSpeed > bump.minSpeed, "never hit the wall hard");
+        Assert.Equal(1, thud.PlayCount);
+        f.Release(Key.W);
+        f.Run(0.1);
+        Assert.True(f.Body.Velocity.Z < -0.2f, $"rebound {f.Body.Velocity}"); // moving back, not stopped dead
+    }
+
+    [Fact]
     public void A_new_target_makes_the_camera_jump_behind_it_and_a_pause_holds_it_still()
     {
         var f = new VehicleFixture();
