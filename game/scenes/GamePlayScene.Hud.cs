@@ -170,6 +170,25 @@ public static partial class GamePlayScene
     }
 
     /// <summary>
+    /// Takes the vehicle button out of the pause panel (for a player who has no vehicle to
+    /// change): the buttons below it move up into its place and the card shrinks to match.
+    /// </summary>
+    internal static void DropVehicleButton(GamePlayManager gpm)
+    {
+        var card = Builders.CardOf(gpm.pausePanel);
+        var vehicles = card.Find("Vehicles")?.GameObject.GetComponent<RectTransform>();
+        if (vehicles == null || !vehicles.GameObject.ActiveSelf) return;
+        vehicles.GameObject.SetActive(false);
+        const float step = 130f;
+        foreach (var child in card.Children)
+            if (child.GameObject.GetComponent<RectTransform>() is { } rect && rect != vehicles && rect.AnchoredPosition.Y > vehicles.AnchoredPosition.Y
+                && rect.AnchorMin == A.Top)
+                rect.AnchoredPosition -= new Vector2(0f, step);
+        var cardRect = card.GameObject.GetComponent<RectTransform>()!;
+        cardRect.SizeDelta -= new Vector2(0f, step);
+    }
+
+    /// <summary>
     /// The settings and the controls help over the pause panel, on a canvas above it; loading no
     /// scene, so the session goes on behind them, paused. F1 opens the help at any time.
     /// </summary>

@@ -49,6 +49,11 @@ public static partial class GamePlayScene
         levelManager.levels = groups;
         levelManager.startingPoints = startPoints;
 
+        var chosen = new GameObject(world, "ChosenCar").AddComponent<ChosenCar>();
+        chosen.levelManager = levelManager;
+        chosen.saloon = MenuKit.Car(world, "Saloon", chosen.Transform, VehicleSelection.LargeCarPaint, 1f, hatchback: false);
+        chosen.coupe = MenuKit.Car(world, "Coupe", chosen.Transform, VehicleSelection.SmallCarPaint, 1f, hatchback: true);
+
         LevelContent.Build(new LevelBuild(world, gpm, levelManager, groups, startPoints));
     }
 

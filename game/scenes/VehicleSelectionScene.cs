@@ -13,8 +13,8 @@ public static class VehicleSelectionScene
         Showroom(world);
         MenuKit.Music(world);
         var table = MenuKit.Turntable(world, "Turntable", Vector3.Zero, 3.4f, 18f);
-        var largeCar = MenuKit.Car(world, "LargeCar", table, Color.Hex("#b3262e"), 1f, hatchback: false);
-        var smallCar = MenuKit.Car(world, "SmallCar", table, Color.Hex("#1f8a8a"), 1f, hatchback: true);
+        var largeCar = MenuKit.Car(world, "LargeCar", table, VehicleSelection.LargeCarPaint, 1f, hatchback: false);
+        var smallCar = MenuKit.Car(world, "SmallCar", table, VehicleSelection.SmallCarPaint, 1f, hatchback: true);
         // Authored display: the large car and its name, until the player pages.
         smallCar.SetActive(false);
         MenuKit.Camera(world, "MainCamera", new Vector3(0, 3.4f, -9.5f), new Vector3(0, 0.9f, 0), 45f);

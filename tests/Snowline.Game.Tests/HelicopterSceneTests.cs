@@ -48,6 +48,18 @@ public class HelicopterSceneTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_same_flight_flown_twice_ends_in_the_same_state()
+    {
+        (float, ulong) Fly()
+        {
+            var (world, host) = Boot(1, autoplay: true);
+            host.RunFor(900, Ended);
+            return (SessionReport.EndTime - SessionReport.StartTime, StateHash.Compute(world));
+        }
+        Assert.Equal(Fly(), Fly());
+    }
+
+    [Fact]
     public void A_flight_starts_on_the_helipad_with_the_mode_facts_the_course_text_and_the_information_panel()
     {
         var (world, host) = Boot(2);

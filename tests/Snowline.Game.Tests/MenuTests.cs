@@ -170,6 +170,30 @@ public class MenuTests
     }
 
     [Fact]
+    public void The_car_picked_in_the_menus_is_saved_apart_and_parked_at_the_levels_start()
+    {
+        using var run = new MenuHarness("VehicleSelection");
+        run.Step();
+        var selection = run.Get<VehicleSelection>();
+        selection.currentCar = 1;
+        selection.nextCar();
+        selection.toLevelSelection();
+        run.Step();
+        Assert.Equal(2, run.Prefs.GetInt(VehicleSelection.ChosenCarKey, 0));
+
+        GameConstants.activeLevel = 3;
+        run.World.Scenes.LoadNow("GamePlay");
+        run.Step();
+        Assert.Equal(3, GameConstants.activeCharacter); // the level's quad bike, as the level table says
+        var chosen = run.Get<ChosenCar>();
+        Assert.Same(chosen.coupe, chosen.Parked);
+        Assert.True(chosen.coupe.ActiveInHierarchy && !chosen.saloon.ActiveSelf);
+        var start = run.Object("StartPoint3").Transform.Position;
+        Assert.InRange(System.Numerics.Vector3.Distance(start, chosen.coupe.Transform.Position), 10f, 20f);
+        Assert.Empty(chosen.coupe.GetComponentsInChildren<Collider>());
+    }
+
+    [Fact]
     public void Enter_accepts_the_privacy_panel_and_then_presses_play()
     {
         using var run = new MenuHarness("MainMenu");
