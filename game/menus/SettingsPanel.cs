@@ -292,7 +292,7 @@ public sealed class SettingsPanel : Component
     /// <summary>Waits for the next key or pad button for an action of the shown mode.</summary>
     public void StartListening(InputAction action)
     {
-        if (listening != null) return; // Enter on the row itself is the key being asked for
+        if (listening == action) return; // Enter on the row itself is the key being asked for
         listening = action;
         listenArmed = false;
         message.Text = $"Press the new key or button for {Settings.Bindings.Get(shownMode, action).Label}. Esc cancels.";

@@ -74,7 +74,8 @@ public class SettingsTests
         Assert.Equal(Key.S, bindings.Get(InputMode.Driving, InputAction.Brake).Key);
         Assert.True(panel.GameObject.ActiveSelf); // the Esc that cancels does not close the panel
 
-        // A pad button answers as well.
+        // Another row clicked while listening asks for that one instead; a pad button answers as well.
+        panel.StartListening(InputAction.Brake);
         panel.StartListening(InputAction.Pause);
         s.Step();
         s.World.Input.SetPadButton(PadButton.Y, true);
