@@ -73,7 +73,8 @@ public sealed class SnowField : Component
     void Stakes()
     {
         var shape = LevelLayout.Shape(level);
-        if (!shape.IsSnowLevel) return;
+        // Only the level being played: the others' groups stay switched off all session.
+        if (!shape.IsSnowLevel || level != GameConstants.activeLevel) return;
         var line = new RouteLine(LevelLayout.Line(level));
         var stakes = new GameObject(World, "Stakes", Transform);
         float half = shape.BandWidth / 2f + 1f; // clear of the blade, which is wider than the band

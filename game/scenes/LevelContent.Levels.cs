@@ -65,7 +65,7 @@ public static partial class LevelContent
         // Where the session hides its own marker, the level brings one of its own.
         if (level >= gpm.arrowsHiddenFrom) Marker(world, group.Transform, "Level Arrow", gpm);
         ChasingSign(world, group.Transform, line);
-        TurnSigns(world, group.Transform, level);
+        if (level == GameConstants.activeLevel) TurnSigns(world, group.Transform, level); // the others stay switched off
     }
 
     /// <summary>
