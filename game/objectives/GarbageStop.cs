@@ -91,6 +91,7 @@ public sealed class GarbageStop : Component
     {
         if (started) return;
         started = true;
+        Log.Info(Name + ": pickup");
         var body = gpm.player.GetComponent<Rigidbody>()!;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;

@@ -55,7 +55,7 @@ public static partial class GarbageRunScene
         gpm.snowCountSlider.Transform.Parent!.GameObject.SetActive(false);
         var flash = countdown.GameObject.AddComponent<PenaltyFlash>();
         flash.timer = countdown;
-        flash.text = Text(hud, "Penalty", "\u22123 s", A.Top, 250, 90, 200, 70, 56f, new Color(1f, 0.35f, 0.25f));
+        flash.text = Text(hud.Transform, "Penalty", "\u22123 s", A.Top, 250, 90, 200, 70, 56f, new Color(1f, 0.35f, 0.25f));
         GamePlayScene.BuildPanels(world, gpm);
         // The truck is the only vehicle of the round.
         gpm.pausePanel.Transform.Find("Card/Vehicles")?.GameObject.SetActive(false);
@@ -64,7 +64,7 @@ public static partial class GarbageRunScene
         if (level.TrafficPaths.Count > 0) TownTraffic.Build(world, level.TrafficPaths);
 
         var marker = LevelContent.Marker(world, null, "Guidance Arrow", gpm);
-        marker.GetComponent<MarkerMount>()!.offset = new Vector3(0f, 5.2f, 0f);
+        marker.GetComponent<MarkerMount>()!.offset = new Vector3(0f, 4.7f, 0f);
         gpm.arrows = [marker];
 
         var content = new GameObject(world, "Level" + level.Level);

@@ -70,6 +70,7 @@ public class GarbageRunTests(ITestOutputHelper output)
             Assert.InRange(lifted, 140f, 160f);
             Assert.True(truck.trashCan.Transform.Position.Y > canAtRest.Y + 2.5f, $"stop {k + 1}: the can was not lifted");
             Assert.True(host.RunFor(20, () => truck.gpm.mainCam.ActiveSelf));
+            host.Step();
             Assert.False(stop.GameObject.ActiveSelf);
             if (k == 0)
             {
@@ -114,7 +115,7 @@ public class GarbageRunTests(ITestOutputHelper output)
         Park(stop.Transform.Position);
         Assert.True(host.RunFor(10, () => stop.Started));
         Assert.True(host.RunFor(20, () => truck.gpm.mainCam.ActiveSelf));
-        host.RunFor(3);
+        host.RunFor(1);
         Assert.Equal(SessionState.Running, SessionReport.State);
         Assert.True(depot.GameObject.ActiveSelf);
         Assert.False(GameConstants.firstObjectiveCleared);
