@@ -9,9 +9,12 @@ namespace Snowline.Bench;
 /// field) and one kinematic trigger box sweeping back and forth through the middle of the field,
 /// touching a few pieces each step. The field grows with N but the sweeper's neighbourhood does
 /// not, so a broadphase that ignores far-away colliders costs the same at every N.
-/// Beside it, the baseline: a naive broadphase that tests the sweeper's bounds against every
-/// collider each step, and the frame cost of an empty world.
-/// Prints the median step time per N and, last, the cost at 50,000 over the cost at 500.
+/// Beside it, the baseline: the plainest broadphase there is, a linear scan of every collider's
+/// bounds (stored once in an array, as a static scene's would be) against the sweeper's, and the
+/// frame cost of an empty world.
+/// Prints the median step time per N; then that scan's time over our whole step at 50,000
+/// (broadphase, contacts, solve and callbacks for the same sweeper); last, our cost at 50,000
+/// over our cost at 500.
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
@@ -77,26 +80,29 @@ public sealed class PhysicsBench : IBenchmark
         }
 
         var medians = new double[Counts.Length];
+        var scans = new double[Counts.Length];
         for (int k = 0; k < Counts.Length; k++)
         {
             var (world, counter) = worlds[k];
-            var all = world.AllComponents<BoxCollider>().ToArray();
             var blade = world.Find("Blade")!.GetComponent<BoxCollider>()!;
+            Bounds[] stored = world.AllComponents<BoxCollider>().Where(c => c != blade).Select(c => c.Bounds).ToArray();
             int naiveHits = 0;
             double naive = Median(() =>
             {
                 Bounds b = blade.Bounds;
-                foreach (var c in all) if (c != blade && c.Bounds.Intersects(b)) naiveHits++;
+                for (int i = 0; i < stored.Length; i++) if (stored[i].Intersects(b)) naiveHits++;
             });
+            scans[k] = naive;
             times[k].Sort();
             medians[k] = times[k][times[k].Count / 2];
             long steps = world.Clock.FrameCount;
             Console.WriteLine($"{Counts[k],6} static triggers: median step {medians[k],7:F2} µs (p90 {times[k][times[k].Count * 9 / 10],7:F2} µs), "
                 + $"{counter.Enters / (double)steps:F2} enters/step, {allocated[k] / (double)(Rounds * StepsPerRound) - emptyAllocated:F0} B allocated/step beyond an empty world's frame; "
-                + $"baseline, a naive bounds test against every collider alone: {naive,8:F2} µs");
+                + $"baseline, a linear scan of the stored bounds alone: {naive,8:F2} µs");
         }
         Console.WriteLine($"town (200 buildings, 5,000 snow triggers, a dynamic car on four ray-cast wheels with a trigger blade): "
             + $"median step {Town():F2} µs");
+        Console.WriteLine($"physics-scan-ratio: {scans[^1] / medians[^1]:F2}");
         Console.WriteLine($"physics-step-ratio: {medians[^1] / medians[0]:F2}");
         return 0;
     }

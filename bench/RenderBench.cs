@@ -4,15 +4,18 @@ using System.Numerics;
 using Raylib_cs;
 using Snowline.Desktop.Rendering;
 using Snowline.Engine;
+using Snowline.Game;
 using EngineColor = Snowline.Engine.Color;
 
 namespace Snowline.Bench;
 
 /// <summary>
-/// Frame time at 1280×720 along one camera path through a town like the largest level (200
-/// buildings, 300 trees and lamps, 5,000 snow pieces, a few hundred of them cleared on the way):
-/// our renderer, a naive loop (every object its own draw call, nothing culled), and an empty
-/// window with only the sky. Last line: our frame time ÷ the empty window's.
+/// Frame time at 1280×720 of the game's own GamePlay scene at level 8, as the game builds it,
+/// with the camera going along the level's route behind where the plough would be and the snow
+/// it passes cleared: our renderer; a naive one that draws each object with its own call but
+/// culls to the view and the fog as ours does; and an empty window with only the sky.
+/// The scene is drawn alone (no UI, no simulation: the frame benchmark has those).
+/// Last line: our frame time ÷ the empty window's.
 /// </summary>
 public sealed class RenderBench : IBenchmark
 {
@@ -42,11 +45,12 @@ public sealed class RenderBench : IBenchmark
                 for (int i = 0; i < Warmup + Frames / Blocks; i++)
                     run.Frame(block * (Frames / Blocks) + i, counted: i >= Warmup);
             double empty = runs[0].Median, naive = runs[1].Median, ours = runs[2].Median;
-            Console.WriteLine($"town: {runs[2].Stats.Objects} renderers at the end, {runs[2].Cleared} snow pieces cleared on the path, {Frames} frames each");
+            Console.WriteLine($"GamePlay level 8: {runs[2].Renderers} renderers, {runs[2].Cleared} snow pieces cleared along {runs[2].RouteLength:F0} m of route, {Frames} frames each");
             Console.WriteLine(F($"empty window (sky only): {empty:0.00} ms median"));
-            Console.WriteLine(F($"naive loop (one draw each, no culling): {naive:0.00} ms median, {runs[1].Stats.DrawCalls} draw calls"));
-            Console.WriteLine(F($"our renderer: {ours:0.00} ms median, {runs[2].Stats.DrawCalls} draw calls, {runs[2].Stats.Culled} culled"));
-            Console.WriteLine(F($"naive / empty: {naive / empty:0.00}"));
+            Console.WriteLine(F($"naive (one draw each, culled to the view): {naive:0.00} ms median, {runs[1].Stats.DrawCalls} draw calls at the end, {runs[1].Stats.Culled} culled"));
+            Console.WriteLine(F($"our renderer: {ours:0.00} ms median, {runs[2].Stats.DrawCalls} draw calls at the end, {runs[2].Stats.Culled} culled"));
+            Console.WriteLine(F($"naive / ours: {naive / ours:0.00}"));
+            Console.WriteLine(F($"naive-frame-ratio: {naive / empty:0.00}"));
             Console.WriteLine(F($"render-frame-ratio: {ours / empty:0.00}"));
             foreach (var run in runs) run.Dispose();
             return 0;
@@ -65,8 +69,8 @@ public sealed class RenderBench : IBenchmark
     {
         readonly Mode mode;
         readonly World world = new() { ScreenWidth = 1280, ScreenHeight = 720 };
-        readonly GameObject camera;
-        readonly List<GameObject> snow;
+        readonly Engine.Camera camera;
+        readonly RouteLine route;
         readonly SceneRenderer renderer;
         readonly List<double> times = new();
         readonly Stopwatch clock = new();
@@ -74,11 +78,15 @@ public sealed class RenderBench : IBenchmark
         public TimedRun(Mode mode)
         {
             this.mode = mode;
-            (camera, snow) = BuildTown(world);
-            renderer = new SceneRenderer { Batching = mode == Mode.Ours };
+            GameScene(world);
+            camera = Engine.Camera.Active(world) ?? throw new InvalidOperationException("level 8 has no camera");
+            route = world.FindObjectOfType<LevelRoute>()?.line ?? throw new InvalidOperationException("level 8 has no route");
+            renderer = new SceneRenderer { Batching = mode == Mode.Ours, Culling = true };
         }
 
         public int Cleared { get; private set; }
+        public int Renderers => world.Rendering.MeshRenderers.ToArray().Count(r => !r.IsDestroyed);
+        public float RouteLength => route.Length;
         public RenderStats Stats => renderer.Stats;
         public double Median
         {
@@ -92,19 +100,18 @@ public sealed class RenderBench : IBenchmark
         public void Frame(int frame, bool counted)
         {
             world.MakeCurrent();
-            float t = MathF.Min(1f, frame / (float)Frames);
-            // Down the main street, ploughing the snow just ahead.
-            Vector3 eye = new(-4, 3.2f, -180 + 330 * t);
-            camera.Transform.Position = eye;
-            camera.Transform.Rotation = Rotation.Euler(12, 8 * MathF.Sin(t * 6), 0);
-            foreach (var piece in snow)
+            // Along the route as the chase camera sees it: behind and above the plough, looking ahead.
+            float s = route.Length * MathF.Min(1f, frame / (float)Frames);
+            Vector3 at = route.PointAt(s), ahead = route.DirectionAt(s);
+            camera.Transform.Position = at - ahead * 7f + new Vector3(0, 3.5f, 0);
+            camera.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(ahead - new Vector3(0, 0.25f, 0)));
+            // The plough clears what it drives over; the scene is not stepped, so its scripts keep still.
+            foreach (var piece in world.TaggedObjects("snow").ToArray())
             {
-                if (Cleared >= 400) break;
-                if (piece.IsDestroyed || Vector3.DistanceSquared(piece.Transform.Position, eye + new Vector3(0, -3, 6)) > 16f) continue;
-                world.Destroy(piece);
+                if (!piece.ActiveInHierarchy || Vector3.DistanceSquared(piece.Transform.Position, at) > 9f) continue;
+                world.DestroyImmediate(piece);
                 Cleared++;
             }
-            world.Step(1 / 60.0);
 
             clock.Restart();
             Raylib.BeginDrawing();
@@ -117,73 +124,11 @@ public sealed class RenderBench : IBenchmark
         public void Dispose() => renderer.Dispose();
     }
 
-    /// <summary>A grid town: streets every 40 m, buildings on the blocks, trees and lamps along the kerbs, snow on the roads.</summary>
-    static (GameObject Camera, List<GameObject> Snow) BuildTown(World world)
+    /// <summary>Level 8 of the campaign as the game builds it, a few frames in (its snow laid).</summary>
+    internal static void GameScene(World world)
     {
-        var random = new Random(42);
-        var cam = new GameObject(world, "Camera");
-        var c = cam.AddComponent<Engine.Camera>();
-        c.FogStart = 50;
-        c.FogEnd = 170;
-        var sun = new GameObject(world, "Sun");
-        sun.Transform.EulerAngles = new Vector3(50, -30, 0);
-        sun.AddComponent<Light>();
-
-        Add(world, "Ground", Shape.Plane, new Vector3(0, 0, 0), new Vector3(600, 1, 600), new EngineColor(0.88f, 0.9f, 0.95f));
-        for (int i = -5; i <= 5; i++)
-        {
-            Add(world, "Street", Shape.Box, new Vector3(i * 40, 0.01f, 0), new Vector3(9, 0.02f, 440), new EngineColor(0.22f, 0.23f, 0.26f));
-            Add(world, "Avenue", Shape.Box, new Vector3(0, 0.012f, i * 40), new Vector3(440, 0.02f, 9), new EngineColor(0.22f, 0.23f, 0.26f));
-        }
-        int buildings = 0;
-        for (int bx = -5; bx < 5 && buildings < 200; bx++)
-        for (int bz = -5; bz < 5 && buildings < 200; bz++)
-        for (int k = 0; k < 2 && buildings < 200; k++, buildings++)
-        {
-            float h = 6 + random.NextSingle() * 16;
-            var at = new Vector3(bx * 40 + 20 + (k == 0 ? -8 : 8), h / 2, bz * 40 + 20);
-            Add(world, "Building", Shape.Box, at, new Vector3(13, h, 24), new EngineColor(0.4f + random.NextSingle() * 0.5f, 0.4f + random.NextSingle() * 0.3f, 0.35f + random.NextSingle() * 0.3f));
-        }
-        for (int i = 0; i < 300; i++)
-        {
-            int street = i % 11 - 5;
-            float z = -200 + (i / 11) * 14.5f;
-            var at = new Vector3(street * 40 + (i % 2 == 0 ? -6 : 6), 0, z);
-            if (i % 3 == 0)
-            {
-                Add(world, "Lamp Post", Shape.Cylinder, at + new Vector3(0, 2.5f, 0), new Vector3(0.18f, 5, 0.18f), new EngineColor(0.2f, 0.2f, 0.22f));
-                Add(world, "Lamp", Shape.Sphere, at + new Vector3(0, 5.1f, 0), new Vector3(0.5f), new EngineColor(1, 0.9f, 0.6f), emissive: true);
-            }
-            else
-            {
-                Add(world, "Trunk", Shape.Cylinder, at + new Vector3(0, 1, 0), new Vector3(0.4f, 2, 0.4f), new EngineColor(0.36f, 0.25f, 0.16f));
-                Add(world, "Crown", Shape.Cone, at + new Vector3(0, 3, 0), new Vector3(3, 4, 3), new EngineColor(0.18f, 0.36f, 0.22f));
-            }
-        }
-        var snow = new List<GameObject>();
-        for (int i = 0; i < 5000; i++)
-        {
-            int street = i % 10 - 5;
-            int row = i / 10;
-            var at = new Vector3(street * 40 + -3 + (row % 5) * 1.5f, 0.15f, -200 + (row / 5) * 4.0f);
-            if (street == 0) at.X = -6 + (row % 5) * 1.5f;
-            var piece = Add(world, "Snow", Shape.Box, at, new Vector3(1.4f, 0.3f, 1.4f), new EngineColor(0.93f, 0.95f, 0.98f));
-            piece.Tag = "snow";
-            snow.Add(piece);
-        }
-        return (cam, snow);
-    }
-
-    static GameObject Add(World world, string name, Shape shape, Vector3 at, Vector3 size, EngineColor color, bool emissive = false)
-    {
-        var o = new GameObject(world, name);
-        o.Transform.Position = at;
-        o.Transform.LocalScale = size;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Color = color;
-        r.Static = true;
-        r.Emissive = emissive;
-        return o;
+        GameBoot.Start(world, new BootOptions { FirstScene = "GamePlay", Level = 8 });
+        var host = new HeadlessHost(world);
+        for (int i = 0; i < 5; i++) host.Step();
     }
 }

@@ -7,9 +7,11 @@ namespace Snowline.Bench;
 
 /// <summary>
 /// Level 8 (the most snow: over 5,600 pieces) played headless by the autopilot at 0.02 s frames,
-/// from the scene's build to the win, after one play that warms the code up. The baseline drives the same level for as long with its
-/// snow left out, so the difference is what the snow costs. Figure: simulated seconds per
-/// wall-clock second of the played level.
+/// from the scene's build to the win, once the code is warm: the runtime compiles hot code again,
+/// optimised, on a background thread, which on a busy machine takes several plays, so plays
+/// repeat until two in a row agree. Then the median of three plays. The baseline drives the same
+/// level for as long with its snow left out, so the difference is what the snow costs. Figure:
+/// simulated seconds per wall-clock second of the played level.
 /// </summary>
 public sealed class SimBench : IBenchmark
 {
@@ -17,20 +19,30 @@ public sealed class SimBench : IBenchmark
 
     public int Run(string[] args)
     {
-        // A first whole play brings the hot code to its optimised tier; the figure is the second.
         var cold = Play(withSnow: true, maxSeconds: 600);
+        double last = cold.Wall;
+        int warmPlays = 1;
+        for (; warmPlays < 12; warmPlays++)
+        {
+            double took = Play(withSnow: true, maxSeconds: 600).Wall;
+            bool steady = Math.Abs(took - last) < 0.1 * last;
+            last = took;
+            if (steady) break;
+        }
 
-        var (won, simulated, wall, pieces) = Play(withSnow: true, maxSeconds: 600);
+        var plays = Enumerable.Range(0, 3).Select(_ => Play(withSnow: true, maxSeconds: 600)).OrderBy(p => p.Wall).ToArray();
+        var (won, simulated, wall, pieces) = plays[1];
         if (!won)
         {
             Console.Error.WriteLine($"sim: level 8 not won in {simulated:F1} s");
             return 1;
         }
         float wonAt = SessionReport.EndTime - SessionReport.StartTime;
-        var (_, baseSimulated, baseWall, _) = Play(withSnow: false, maxSeconds: simulated);
+        var baseline = Enumerable.Range(0, 3).Select(_ => Play(withSnow: false, maxSeconds: simulated)).OrderBy(p => p.Wall).ToArray();
+        var (_, baseSimulated, baseWall, _) = baseline[1];
 
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"first play (code still warming up): {cold.Simulated:F1} s simulated in {cold.Wall:F3} s, {cold.Simulated / cold.Wall:F0} x"));
+        Console.WriteLine(string.Create(inv, $"first play (code still warming up): {cold.Simulated:F1} s simulated in {cold.Wall:F3} s, {cold.Simulated / cold.Wall:F0} x; steady after {warmPlays + 1} plays"));
         Console.WriteLine(string.Create(inv, $"baseline (level 8 without snow): {baseSimulated:F1} s simulated in {baseWall:F3} s, {baseSimulated / baseWall:F0} x"));
         Console.WriteLine(string.Create(inv, $"ours (level 8, {pieces} snow pieces, won at {wonAt:F2} s): {simulated:F1} s simulated in {wall:F3} s"));
         Console.WriteLine(string.Create(inv, $"sim-speed: {simulated / wall:F0}"));

@@ -10,8 +10,18 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
+    /// <summary>The exit code when a window is asked for and there is no display to open it on.</summary>
+    public const int NoDisplayExitCode = 1;
+
+    public const string NoDisplayMessage =
+        "snowline: no display was found, so no window can open.\n" +
+        "Run it on a desktop, under a virtual display (xvfb-run -a dotnet run --project desktop), or without a window (--headless).";
+
     /// <summary>The whole program: read the command line, check what it names, then run headless or in a window.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+        => Run(args, stdout, stderr, Environment.GetEnvironmentVariable);
+
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<string, string?> environment)
     {
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
@@ -51,6 +61,13 @@ public static class Program
             }
         }
 
+        // Without a display the window library dies in native code with no word of why.
+        if (!options.Headless && !HasDisplay(environment))
+        {
+            stderr.WriteLine(NoDisplayMessage);
+            return NoDisplayExitCode;
+        }
+
         string dataDir;
         try { dataDir = DataDirectory.Prepare(options.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -61,6 +78,13 @@ public static class Program
 
         return WithLogs(dataDir, stdout, stderr,
             () => options.Headless ? RunHeadless(options, dataDir, script) : WindowedRunner.Run(options, dataDir, script));
+    }
+
+    /// <summary>On Linux and the BSDs a window needs an X or Wayland display; elsewhere there always is one.</summary>
+    internal static bool HasDisplay(Func<string, string?> environment)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        return !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
     }
 
     /// <summary>The exit code of a crash (an unhandled exception).</summary>

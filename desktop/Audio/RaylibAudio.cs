@@ -19,7 +19,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     RaylibAudio() { }
 
-    public static IReadOnlyCollection<string> ClipNames => ["engine", "plough", "click", "win", "fail", "wind", "music", "rotor", "truck"];
+    public static IReadOnlyCollection<string> ClipNames => ["engine", "plough", "click", "win", "fail", "wind", "music", "rotor", "bump", "truck"];
 
     /// <summary>Opens the sound device and makes the clips; a silent backend when there is no device.</summary>
     public static IAudioBackend Create()
@@ -87,9 +87,16 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         if (!source.Loop) looping.Remove(source);
     }
 
+    // The source's own volume stays what the game set; the player's volumes scale only the voice.
+    public void MixChanged()
+    {
+        foreach (var (source, v) in voices)
+            if (!source.IsDestroyed) Apply(source, v);
+    }
+
     static void Apply(AudioSource s, Sound v)
     {
-        Raylib.SetSoundVolume(v, s.Volume);
+        Raylib.SetSoundVolume(v, AudioMix.VolumeOf(s));
         Raylib.SetSoundPitch(v, s.Pitch);
     }
 

@@ -18,6 +18,7 @@ public static class Synth
         ["wind"] = Normalize(Wind(), 0.7f),
         ["music"] = Normalize(Music(), 0.6f),
         ["rotor"] = Normalize(Rotor(), 0.7f),
+        ["bump"] = Normalize(Bump(), 0.9f),
         ["truck"] = Normalize(Truck(), 0.7f),
     };
 
@@ -105,6 +106,21 @@ public static class Synth
         {
             double t = (double)i / Rate;
             s[i] = (float)(0.6 * Math.Sin(2 * Math.PI * 1760 * t) * Math.Exp(-t * 90) + 0.25 * Math.Sin(2 * Math.PI * 880 * t) * Math.Exp(-t * 60));
+        }
+        return s;
+    }
+
+    /// <summary>A dull thud: a low tone falling from 90 to 45 Hz under a short burst of noise.</summary>
+    public static float[] Bump()
+    {
+        var s = Buffer(0.3);
+        var noise = new Random(3);
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = (double)i / Rate;
+            phase += (45 + 45 * Math.Exp(-t * 12)) / Rate;
+            s[i] = (float)(0.8 * Math.Sin(2 * Math.PI * phase) * Math.Exp(-t * 11) + 0.3 * (noise.NextDouble() * 2 - 1) * Math.Exp(-t * 60));
         }
         return s;
     }

@@ -18,7 +18,8 @@ public sealed class GameRun : IDisposable
     readonly StreamWriter? recordFile;
     bool sessionEndReported;
 
-    public GameRun(RunOptions options, string dataDir, InputScript? script, bool headless, IAudioBackend? audio = null)
+    public GameRun(RunOptions options, string dataDir, InputScript? script, bool headless, IAudioBackend? audio = null,
+        PlayerSettings? settings = null)
     {
         Options = options;
         Platform = new DesktopPlatform(canOpenBrowser: !headless);
@@ -27,6 +28,7 @@ public sealed class GameRun : IDisposable
             Prefs = new PrefsStore(dataDir),
             Platform = Platform,
             Audio = audio,
+            Settings = settings ?? SettingsFor(options, dataDir, script),
         })
         {
             ScreenWidth = options.Width,
@@ -39,7 +41,7 @@ public sealed class GameRun : IDisposable
         if (script != null)
         {
             replay = new InputReplay(script);
-            replay.ApplyBindings(World);
+            replay.ApplySettings(World);
         }
 
         // The SDK stand-ins read their files from the data directory and their options from the
@@ -55,6 +57,14 @@ public sealed class GameRun : IDisposable
             recorder = new InputRecorder(recordFile, World, FixedFrameTime!.Value, () => Elapsed);
         }
     }
+
+    /// <summary>
+    /// The stored settings, except where a run must not depend on them: a screenshot shows the
+    /// game as it ships, and a replay plays with the keys of its file. Those runs keep their
+    /// settings in memory, so they never write the player's file either.
+    /// </summary>
+    public static PlayerSettings SettingsFor(RunOptions options, string dataDir, InputScript? script)
+        => options.Screenshot != null || script != null ? new PlayerSettings() : PlayerSettings.Load(dataDir);
 
     public RunOptions Options { get; }
     public World World { get; }

@@ -18,23 +18,34 @@ public static class WindowedRunner
 {
     public static int Run(RunOptions options, string dataDir, InputScript? script)
     {
+        // Read before the window opens, so it opens at the stored size and mode; --size wins.
+        var settings = GameRun.SettingsFor(options, dataDir, script);
+        var (width, height) = options.SizeGiven ? (options.Width, options.Height) : (settings.WindowWidth, settings.WindowHeight);
+        var audio = RaylibAudio.Create();
+        // The game boots (its world, settings and SDKs: no window needed) on a helper thread
+        // while the window opens, which takes about as long; the first frame comes that much sooner.
+        var booting = Task.Run(() => new GameRun(options with { Width = width, Height = height }, dataDir, script, headless: false, audio, settings));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Snowline");
+        Raylib.InitWindow(width, height, "Snowline");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("snowline: cannot open a window (is there a display?); --headless runs without one");
+            try { booting.GetAwaiter().GetResult().Dispose(); } catch (Exception e) when (e is ArgumentException or IOException) { }
+            (audio as IDisposable)?.Dispose();
             return 1;
         }
         // Esc is the game's back key; only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
-        Raylib.SetTargetFPS(60);
+        var display = new DisplaySettings(new RaylibDisplay(), settings, sizeGiven: options.SizeGiven);
+        display.ApplyAtStart();
 
-        var audio = RaylibAudio.Create();
         try
         {
-            using var run = new GameRun(options, dataDir, script, headless: false, audio);
+            using var run = booting.GetAwaiter().GetResult();
+            run.World.MakeCurrent();
+            run.World.MainThread.AdoptCurrentThread();
             using var fonts = new Fonts();
             using var renderer = new SceneRenderer();
             var ui = new UIRenderer(fonts);
@@ -47,14 +58,17 @@ public static class WindowedRunner
             double screenshotAt = options.ScreenshotAt ?? 0;
             var world = run.World;
             var frameClock = Stopwatch.StartNew();
+            bool firstFramePresented = false;
 
             while (true)
             {
                 if (Raylib.WindowShouldClose()) world.App.Quit(); // the quitting notification, then the platform's quit
                 if (run.Platform.QuitRequested) break;
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) display.ToggleFullScreen();
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+                display.ApplyChanges();
+                devices.DeadZone = settings.DeadZone;
                 focus?.Poll();
                 world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
@@ -62,7 +76,10 @@ public static class WindowedRunner
                 double frameTime = run.FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 1.0 / 1000, 0.25);
                 if (!run.IsReplaying) devices.Poll(world.Input);
                 run.BeforeFrame(frameTime);
+                long stepStart = Stopwatch.GetTimestamp();
+                string sceneBefore = world.Scenes.ActiveScene;
                 run.Step(frameTime);
+                bool loadedScene = world.Scenes.ActiveScene != sceneBefore;
                 (audio as RaylibAudio)?.Update();
                 run.ReportSessionEndOnce();
 
@@ -74,6 +91,7 @@ public static class WindowedRunner
                     renderer.DrawWorldText(world, fonts, w, h);
                     ui.Draw(world);
                     overlay.Draw(fonts, world, renderer.Stats, frameClock.Elapsed.TotalSeconds);
+                    if (settings.ShowFrameRate && !overlay.Visible) Overlay.DrawFrameRate(fonts, world);
                     if (!screenshotTaken && run.Elapsed >= screenshotAt - 1e-9)
                     {
                         screenshotTaken = true;
@@ -82,6 +100,14 @@ public static class WindowedRunner
                 }
                 frameClock.Restart();
                 Raylib.EndDrawing();
+                if (loadedScene)
+                    Log.Info($"scene {world.Scenes.ActiveScene}: first frame presented {Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds:F0} ms after its load began");
+                if (!firstFramePresented)
+                {
+                    firstFramePresented = true;
+                    // How long a player waits for the first picture (the frame benchmark reads this line).
+                    Log.Info($"first frame presented: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
+                }
 
                 if (run.SecondsUp) break;
             }
@@ -118,6 +144,17 @@ public sealed class Overlay
 
     public bool Visible { get; set; }
 
+    /// <summary>The frame rate alone, small at the right edge below the level's top-right buttons (the "show frame rate" setting).</summary>
+    public static void DrawFrameRate(Fonts fonts, World world)
+    {
+        string text = $"{Raylib.GetFPS()} fps";
+        const float px = 16f;
+        int left = Math.Max(0, world.ScreenWidth - 84);
+        int top = (int)(180 * Canvas.ScaleFor(world.ScreenWidth, world.ScreenHeight));
+        Raylib.DrawRectangle(left, top, 78, 24, new Raylib_cs.Color(0, 0, 0, 140));
+        fonts.DrawText(text, new Vector2(left + 8, top + 4), px, new EngineColor(0.85f, 1f, 0.85f), TextAlign.Left);
+    }
+
     public void Draw(Fonts fonts, World world, RenderStats stats, double lastFrameSeconds)
     {
         times[next] = lastFrameSeconds;
@@ -134,11 +171,14 @@ public sealed class Overlay
             $"draw calls {stats.DrawCalls}   cells {stats.Cells}   particles {stats.Particles}",
             $"scene {world.Scenes.ActiveScene}   {world.ScreenWidth}x{world.ScreenHeight}",
         ];
-        // Top right, clear of the game's own top-left panels.
+        // At the left edge, just above the bottom corner's controls (320 reference units up): the
+        // top corners hold the pause, wheel, back and ad-close buttons, the middle the play.
         const float px = 16f;
-        int width = 440, left = Math.Max(0, world.ScreenWidth - width - 8);
-        Raylib.DrawRectangle(left, 8, width, (int)(lines.Length * px * 1.3f + 14), new Raylib_cs.Color(0, 0, 0, 170));
+        int width = 440, height = (int)(lines.Length * px * 1.3f + 14);
+        float scale = Snowline.Engine.Canvas.ScaleFor(world.ScreenWidth, world.ScreenHeight);
+        int top = Math.Max(8, (int)(world.ScreenHeight - 320f * scale) - height - 8);
+        Raylib.DrawRectangle(8, top, width, height, new Raylib_cs.Color(0, 0, 0, 170));
         for (int i = 0; i < lines.Length; i++)
-            fonts.DrawText(lines[i], new Vector2(left + 8, 15 + i * px * 1.3f), px, new EngineColor(0.85f, 1f, 0.85f), TextAlign.Left);
+            fonts.DrawText(lines[i], new Vector2(16, top + 7 + i * px * 1.3f), px, new EngineColor(0.85f, 1f, 0.85f), TextAlign.Left);
     }
 }

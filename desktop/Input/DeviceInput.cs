@@ -40,26 +40,42 @@ public sealed class DeviceInput
     /// <summary>When set, pointer positions pass through it before the game sees them (a recording run snaps them to the file's precision).</summary>
     public Func<System.Numerics.Vector2, System.Numerics.Vector2>? PointerFilter { get; set; }
 
+    /// <summary>The sticks' and triggers' dead zone (the player's setting).</summary>
+    public float DeadZone { get; set; } = InputMapping.DeadZone;
+
+    readonly HashSet<KeyboardKey> tapped = new();
+
     public void Poll(InputState input)
     {
         var pad = ReadGamepad(0);
-        InputMapping.ApplyGamepad(input, pad, out bool confirm);
+        InputMapping.ApplyGamepad(input, pad, out bool confirm, DeadZone);
+        // A key pressed and released between two polls is only in raylib's queue of presses.
+        tapped.Clear();
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)code);
         foreach (var (key, code) in Keys)
         {
             bool down = Raylib.IsKeyDown(code);
             if (key == EngineKey.Enter) down |= confirm;
+            if (!down && tapped.Contains(code)) input.SetKey(key, true); // held for one frame by the input model
             input.SetKey(key, down);
         }
         var position = Raylib.GetMousePosition();
         if (PointerFilter != null) position = PointerFilter(position);
-        var mouse = new PointerSnapshot(Raylib.IsCursorOnScreen(), position,
-            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right),
-            Raylib.IsMouseButtonDown(MouseButton.Middle), Raylib.GetMouseWheelMove());
+        bool onScreen = Raylib.IsCursorOnScreen();
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // Presses elsewhere on the desktop reach the raw count too: only those over our focused window count.
+        int presses = rawClicks?.TakeLeftPresses() ?? 0;
+        bool missed = onScreen && Raylib.IsWindowFocused() && InputMapping.MissedClick(presses, wasLeft, left);
+        wasLeft = left;
+        var mouse = new PointerSnapshot(onScreen, position, left, Raylib.IsMouseButtonDown(MouseButton.Right),
+            Raylib.IsMouseButtonDown(MouseButton.Middle), Raylib.GetMouseWheelMove(), missed);
         InputMapping.ApplyPointer(input, mouse);
         input.SetAxis(InputState.MouseY, InputMapping.WheelThrottle(ref wheelHeld, mouse.Wheel), InputMapping.WheelSource);
     }
 
     int wheelHeld;
+    bool wasLeft;
+    readonly RawClicks? rawClicks = RawClicks.TryOpen();
 
     static GamepadSnapshot ReadGamepad(int index)
     {

@@ -14,8 +14,12 @@ public readonly record struct GamepadSnapshot(
     bool Start = false, bool Select = false, bool LeftStick = false, bool RightStick = false,
     float RightX = 0f, float RightY = 0f);
 
-/// <summary>One look at the keyboard and mouse.</summary>
-public readonly record struct PointerSnapshot(bool OnScreen, Vector2 Position, bool Left, bool Right, bool Middle, float Wheel);
+/// <summary>
+/// One look at the keyboard and mouse. <paramref name="MissedLeftClick"/>: the left button went
+/// down and up again since the last look, so its state never showed the press.
+/// </summary>
+public readonly record struct PointerSnapshot(bool OnScreen, Vector2 Position, bool Left, bool Right, bool Middle, float Wheel,
+    bool MissedLeftClick = false);
 
 /// <summary>
 /// Turns what the devices report into the engine's input model. Pure, so that the dead zone and
@@ -24,7 +28,7 @@ public readonly record struct PointerSnapshot(bool OnScreen, Vector2 Position, b
 public static class InputMapping
 {
     public const float DeadZone = 0.2f;
-    public const string GamepadSource = "gamepad";
+    public const string GamepadSource = InputState.GamepadSource;
     public const string Throttle = "Throttle";
     public const string Brake = "Brake";
     public const string WheelSource = "wheel";
@@ -41,32 +45,32 @@ public static class InputMapping
     }
 
     /// <summary>A trigger reports −1 at rest and +1 fully pulled; this gives 0..1 after the dead zone.</summary>
-    public static float TriggerAmount(float raw) => ApplyDeadZone(MathX.Clamp01((raw + 1f) * 0.5f));
+    public static float TriggerAmount(float raw, float deadZone = DeadZone) => ApplyDeadZone(MathX.Clamp01((raw + 1f) * 0.5f), deadZone);
 
     /// <summary>The gamepad's contribution to the axes: (Horizontal, Vertical, Throttle, Brake).</summary>
-    public static (float Horizontal, float Vertical, float Throttle, float Brake) GamepadAxes(in GamepadSnapshot pad)
+    public static (float Horizontal, float Vertical, float Throttle, float Brake) GamepadAxes(in GamepadSnapshot pad, float deadZone = DeadZone)
     {
         if (!pad.Connected) return (0, 0, 0, 0);
-        float throttle = TriggerAmount(pad.RightTrigger);
-        float brake = TriggerAmount(pad.LeftTrigger);
+        float throttle = TriggerAmount(pad.RightTrigger, deadZone);
+        float brake = TriggerAmount(pad.LeftTrigger, deadZone);
         // The d-pad is a set of buttons, bound to actions like keys (steering by default).
-        float h = ApplyDeadZone(pad.LeftX);
+        float h = ApplyDeadZone(pad.LeftX, deadZone);
         // The stick reports up as negative; the game's "Vertical" is up/forward positive.
         // The triggers drive "Vertical" too, so a driving controller that reads only it still drives.
-        float v = -ApplyDeadZone(pad.LeftY) + throttle - brake;
+        float v = -ApplyDeadZone(pad.LeftY, deadZone) + throttle - brake;
         return (MathX.Clamp(h, -1f, 1f), MathX.Clamp(v, -1f, 1f), throttle, brake);
     }
 
     /// <summary>Writes the sticks and triggers as axes and every button as a pad button; A also confirms (Enter).</summary>
-    public static void ApplyGamepad(InputState input, in GamepadSnapshot pad, out bool confirm)
+    public static void ApplyGamepad(InputState input, in GamepadSnapshot pad, out bool confirm, float deadZone = DeadZone)
     {
-        var (h, v, throttle, brake) = GamepadAxes(pad);
+        var (h, v, throttle, brake) = GamepadAxes(pad, deadZone);
         input.SetAxis(InputState.Horizontal, h, GamepadSource);
         input.SetAxis(InputState.Vertical, v, GamepadSource);
         input.SetAxis(Throttle, throttle, GamepadSource);
         input.SetAxis(Brake, brake, GamepadSource);
         // The right stick up is the "Mouse Y" throttle, as the mouse moved up is.
-        input.SetAxis(InputState.MouseY, pad.Connected ? -ApplyDeadZone(pad.RightY) : 0f, GamepadSource);
+        input.SetAxis(InputState.MouseY, pad.Connected ? -ApplyDeadZone(pad.RightY, deadZone) : 0f, GamepadSource);
         bool on = pad.Connected;
         input.SetPadButton(PadButton.A, on && pad.A);
         input.SetPadButton(PadButton.B, on && pad.B);
@@ -100,9 +104,14 @@ public static class InputMapping
         return sign;
     }
 
+    /// <summary>Whether raw presses counted since the last look hold one that the button states missed.</summary>
+    public static bool MissedClick(int rawPresses, bool wasDown, bool isDown) => rawPresses > (isDown && !wasDown ? 1 : 0) && !isDown;
+
     public static void ApplyPointer(InputState input, in PointerSnapshot p)
     {
         input.SetPointer(p.OnScreen ? p.Position : new Vector2(-1, -1));
+        // Down and up at once: the input model holds such a tap down for one frame, so it clicks.
+        if (p.MissedLeftClick && !p.Left) input.SetPointerButton(PointerButton.Left, true);
         input.SetPointerButton(PointerButton.Left, p.Left);
         input.SetPointerButton(PointerButton.Right, p.Right);
         input.SetPointerButton(PointerButton.Middle, p.Middle);

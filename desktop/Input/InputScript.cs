@@ -18,7 +18,8 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// <c>{"t": 14.0, "pointer": [960, 540], "button": "left", "down": true}</c>, a pointer move without
 /// button, <c>{"t": 3.0, "scroll": 1}</c>, a gamepad button <c>{"t": 4.0, "pad": "X", "down": true}</c>,
 /// an optional first line <c>{"frame_time": 0.02}</c> and, before the first event, the keys the
-/// run was played with, <c>{"bindings": {…}}</c> (without it, the default keys).
+/// run was played with and the settings that change what the game does,
+/// <c>{"bindings": {…}, "onScreenControls": "auto", "cameraDistance": "normal"}</c> (without it, the defaults).
 /// </summary>
 public sealed class InputScript
 {
@@ -32,6 +33,8 @@ public sealed class InputScript
     public double? FrameTime { get; }
     /// <summary>The bindings the recording was made with, or null for the defaults.</summary>
     public InputBindings? Bindings { get; }
+    public OnScreenControlsMode OnScreenControls { get; init; }
+    public CameraDistance CameraDistance { get; init; } = CameraDistance.Normal;
     /// <summary>In time order; events of equal time keep the file's order.</summary>
     public IReadOnlyList<ScriptEvent> Events { get; }
 
@@ -50,6 +53,8 @@ public sealed class InputScript
     {
         double? frameTime = null;
         InputBindings? bindings = null;
+        var onScreen = OnScreenControlsMode.Auto;
+        var distance = CameraDistance.Normal;
         var events = new List<ScriptEvent>();
         bool first = true;
         for (int i = 0; i < lines.Count; i++)
@@ -80,6 +85,12 @@ public sealed class InputScript
                     bindings = InputBindings.Read(bindingsEl, problems.Add);
                     // A replay with other keys than the recording would not repeat it: refuse rather than guess.
                     if (problems.Count > 0) throw Bad(problems[0]);
+                    if (o.TryGetProperty("onScreenControls", out var sEl))
+                        onScreen = (sEl.ValueKind == JsonValueKind.String ? PlayerSettings.Choice<OnScreenControlsMode>(sEl.GetString()!) : null)
+                                   ?? throw Bad("\"onScreenControls\" must be auto, on or off");
+                    if (o.TryGetProperty("cameraDistance", out var dEl))
+                        distance = (dEl.ValueKind == JsonValueKind.String ? PlayerSettings.Choice<CameraDistance>(dEl.GetString()!) : null)
+                                   ?? throw Bad("\"cameraDistance\" must be near, normal or far");
                     continue;
                 }
                 if (!o.TryGetProperty("t", out var tEl)) throw Bad("missing \"t\"");
@@ -153,7 +164,7 @@ public sealed class InputScript
         }
         // A stable sort: hand-written files may be out of order; equal times keep their order.
         var ordered = events.Select((e, i) => (e, i)).OrderBy(x => x.e.T).ThenBy(x => x.i).Select(x => x.e).ToList();
-        return new InputScript(frameTime, ordered, bindings);
+        return new InputScript(frameTime, ordered, bindings) { OnScreenControls = onScreen, CameraDistance = distance };
     }
 
     static double Number(JsonElement e, string what)
@@ -183,8 +194,13 @@ public sealed class InputReplay
 
     public InputReplay(InputScript script) { this.script = script; }
 
-    /// <summary>Gives the world the keys the recording was made with, before its first frame.</summary>
-    public void ApplyBindings(World world) => world.Input.Bindings.CopyFrom(script.Bindings ?? InputBindings.Defaults());
+    /// <summary>Gives the world the keys and the settings the recording was made with, before its first frame.</summary>
+    public void ApplySettings(World world)
+    {
+        world.Input.Bindings.CopyFrom(script.Bindings ?? InputBindings.Defaults());
+        world.Settings.SetOnScreenControls(script.OnScreenControls);
+        world.Settings.SetCameraDistance(script.CameraDistance);
+    }
 
     public bool Finished => next >= script.Events.Count;
 
@@ -234,8 +250,11 @@ public sealed class InputRecorder : IDisposable
         this.world = world;
         this.now = now;
         writer.WriteLine("{\"frame_time\": " + frameTime.ToString("R", CultureInfo.InvariantCulture) + "}");
-        // The keys this run is played with, so the replay reads the same keys as the same actions.
-        writer.WriteLine("{\"bindings\": " + world.Input.Bindings.ToJson() + "}");
+        // The keys this run is played with, so the replay reads the same keys as the same actions,
+        // and the settings that change what the game does (the on-screen controls, the camera).
+        var s = world.Settings;
+        writer.WriteLine("{\"bindings\": " + world.Input.Bindings.ToJson()
+            + $", \"onScreenControls\": \"{s.OnScreenControls.ToString().ToLowerInvariant()}\", \"cameraDistance\": \"{s.CameraDistance.ToString().ToLowerInvariant()}\"}}");
         world.Input.Changed += OnChanged;
     }
 

@@ -8,7 +8,9 @@ namespace Snowline.Desktop.Rendering;
 /// <summary>
 /// The UI's TrueType text: DejaVu Sans (regular and bold) rasterised at a few sizes with bilinear
 /// filtering; each draw picks the nearest size at or above the one asked for, so text is
-/// scaled down, never blurred up. Without the font files raylib's own font stands in.
+/// scaled down, never blurred up. A size is rasterised the first time it is drawn, so start-up
+/// pays only for the sheets the first screens use. Without the font files raylib's own font
+/// stands in.
 /// </summary>
 public sealed class Fonts : IDisposable
 {
@@ -24,20 +26,22 @@ public sealed class Fonts : IDisposable
         "/usr/local/share/fonts",
     ];
 
-    readonly List<(int Size, Font Font)> regular = new(), bold = new();
+    readonly Face regular, bold;
     readonly Font fallback;
 
     public Fonts()
     {
         fallback = Raylib.GetFontDefault();
-        int[] codepoints = Codepoints();
-        Load(regular, Find("DejaVuSans.ttf"), codepoints);
-        Load(bold, Find("DejaVuSans-Bold.ttf"), codepoints);
-        if (bold.Count == 0) bold.AddRange(regular);
-        if (regular.Count == 0) Log.Info("fonts: DejaVu Sans not found, using the built-in font");
+        string? regularPath = Find("DejaVuSans.ttf");
+        regular = new Face(regularPath);
+        bold = new Face(Find("DejaVuSans-Bold.ttf") ?? regularPath);
+        if (regularPath == null) Log.Info("fonts: DejaVu Sans not found, using the built-in font");
     }
 
-    public bool HasTrueType => regular.Count > 0;
+    public bool HasTrueType => regular.Path != null;
+
+    /// <summary>How many size sheets have been rasterised so far (diagnostics and tests).</summary>
+    public int LoadedSheets => regular.Loaded + bold.Loaded;
 
     static string? Find(string file)
     {
@@ -49,7 +53,9 @@ public sealed class Fonts : IDisposable
         return null;
     }
 
-    static int[] Codepoints()
+    static readonly int[] Codepoints = MakeCodepoints();
+
+    static int[] MakeCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
@@ -58,25 +64,50 @@ public sealed class Fonts : IDisposable
         return list.ToArray();
     }
 
-    static void Load(List<(int, Font)> into, string? path, int[] codepoints)
+    /// <summary>One typeface: its file and the sheets rasterised from it so far, by size.</summary>
+    sealed class Face(string? path)
     {
-        if (path == null) return;
-        foreach (int size in Sizes)
+        public readonly string? Path = path;
+        readonly Font?[] sheets = new Font?[Sizes.Length];
+        readonly bool[] failed = new bool[Sizes.Length];
+        public int Loaded;
+
+        public Font? At(int index)
         {
-            var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) continue;
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            into.Add((size, font));
+            if (Path == null || failed[index]) return null;
+            if (sheets[index] is Font ready) return ready;
+            var font = Raylib.LoadFontEx(Path, Sizes[index], Codepoints, Codepoints.Length);
+            if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
+            {
+                failed[index] = true;
+                return null;
+            }
+            // No mipmaps: a sheet is never drawn at less than two thirds of its size (the next
+            // smaller sheet takes over), which bilinear filtering handles, and building them for
+            // the largest sheet took longer than everything else of the first frame.
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            sheets[index] = font;
+            Loaded++;
+            return font;
+        }
+
+        public void Unload()
+        {
+            foreach (var f in sheets) if (f is Font font) Raylib.UnloadFont(font);
+            Array.Clear(sheets);
         }
     }
 
     Font Pick(float pixels, bool isBold)
     {
-        var list = isBold ? bold : regular;
-        if (list.Count == 0) return fallback;
-        foreach (var (size, font) in list) if (size >= pixels * 0.95f) return font;
-        return list[^1].Font;
+        var face = isBold ? bold : regular;
+        int first = Sizes.Length - 1;
+        for (int i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixels * 0.95f) { first = i; break; }
+        // The size asked for, else the next larger one that reads, else the largest that does.
+        for (int i = first; i < Sizes.Length; i++) if (face.At(i) is Font f) return f;
+        for (int i = first - 1; i >= 0; i--) if (face.At(i) is Font f) return f;
+        return fallback;
     }
 
     static float Spacing(float pixels) => pixels / 40f;
@@ -130,7 +161,7 @@ public sealed class Fonts : IDisposable
 
     public void Dispose()
     {
-        foreach (var (_, f) in regular) Raylib.UnloadFont(f);
-        foreach (var (_, f) in bold.Where(b => !regular.Contains(b))) Raylib.UnloadFont(f);
+        regular.Unload();
+        bold.Unload();
     }
 }

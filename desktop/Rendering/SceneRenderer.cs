@@ -14,6 +14,8 @@ public struct RenderStats
     public int Culled;
     public int Particles;
     public int Cells;
+    /// <summary>Cells rebuilt this frame.</summary>
+    public int Rebuilt;
 }
 
 /// <summary>
@@ -45,8 +47,13 @@ public sealed class SceneRenderer : IDisposable
         shadowDisc = Geometry.Upload(p, n, colors);
     }
 
-    /// <summary>When false, every renderer is drawn on its own and nothing is culled (the benchmark's naive loop).</summary>
+    /// <summary>When false, every renderer is drawn on its own (the benchmark's naive loop).</summary>
     public bool Batching { get; set; } = true;
+
+    /// <summary>When false, nothing is culled to the view or the fog (unbatched drawing only).</summary>
+    public bool Culling { get; set; } = true;
+
+    bool Culls => Batching || Culling;
 
     public RenderStats Stats;
 
@@ -68,7 +75,7 @@ public sealed class SceneRenderer : IDisposable
         float fogEnd = MathF.Max(cam.Near + 1f, MathF.Min(cam.Far, cam.FogEnd));
         float fogStart = MathX.Clamp(cam.FogStart, 0f, fogEnd);
         float aspect = height > 0 ? width / (float)height : 16f / 9f;
-        var view = new ViewVolume(eye, rotation, cam.FieldOfView, aspect, cam.Near, Batching ? fogEnd : float.MaxValue / 4);
+        var view = new ViewVolume(eye, rotation, cam.FieldOfView, aspect, cam.Near, Culls ? fogEnd : float.MaxValue / 4);
 
         var camera3D = new Camera3D
         {
@@ -112,7 +119,7 @@ public sealed class SceneRenderer : IDisposable
         Stats.Objects++;
         if (r.CastShadow) shadows.Add(r);
         var m = Space.ObjectMatrix(r);
-        if (Batching)
+        if (Culls)
         {
             Vector3 center = m.Translation;
             float radius = 0.5f * (r.Size * r.Transform.LossyScale).Length();
@@ -130,10 +137,11 @@ public sealed class SceneRenderer : IDisposable
     {
         if (Batching)
         {
-            batches.EndFrame(shader.Light);
+            batches.EndFrame(shader.Light, view, eye);
             Stats.DrawCalls += batches.Draw(shader, view, eye, out int culledParts);
             Stats.Culled += culledParts;
             Stats.Cells = batches.CellCount;
+            Stats.Rebuilt = batches.RebuildsLastFrame;
         }
 
         // Soft shadows and see-through things go over the solids without writing depth.

@@ -55,6 +55,8 @@ public sealed class StaticBatches : IDisposable
         /// <summary>The kinds of part (bits of <see cref="KindOf"/>) to rebuild; none when clean.</summary>
         public int DirtyKinds;
         public readonly List<Part> Parts = new();
+        /// <summary>Around everything that has joined the cell (never shrinks): what the camera must see for it to matter.</summary>
+        public Vector3 ReachMin = new(float.MaxValue), ReachMax = new(float.MinValue);
     }
 
     /// <summary>One uploaded mesh of a cell, and whether it holds only small pieces.</summary>
@@ -166,12 +168,26 @@ public sealed class StaticBatches : IDisposable
     void Join(MeshRenderer r, Entry e)
     {
         Key first = First(e);
+        Vector3 center = Space.ObjectMatrix(r).Translation;
+        float radius = 0.5f * (r.Size * r.Transform.LossyScale).Length();
         for (int x = first.X; x <= e.Max.X; x += Step(e))
         for (int z = first.Z; z <= e.Max.Z; z += Step(e))
         {
             var cell = CellAt(new Key(x, z));
             cell.Members.Add(r);
             MarkDirty(cell, 1 << e.Kind);
+            if (e.Min == e.Max)
+            {
+                cell.ReachMin = Vector3.Min(cell.ReachMin, center - new Vector3(radius));
+                cell.ReachMax = Vector3.Max(cell.ReachMax, center + new Vector3(radius));
+            }
+            else
+            {
+                // The block of the cut that this cell holds.
+                float side = CutCells * CellSize;
+                cell.ReachMin = Vector3.Min(cell.ReachMin, new Vector3(x * CellSize, center.Y - radius, z * CellSize));
+                cell.ReachMax = Vector3.Max(cell.ReachMax, new Vector3(x * CellSize + side, center.Y + radius, z * CellSize + side));
+            }
         }
     }
 
@@ -222,15 +238,63 @@ public sealed class StaticBatches : IDisposable
             bakedLight = light;
             foreach (var cell in cells.Values) MarkDirty(cell, AllKinds);
         }
+        foreach (var cell in dirty) Rebuild(cell);
+        RebuildsLastFrame = dirty.Count;
+        dirty.Clear();
+    }
+
+    /// <summary>Time a frame may spend on changed cells that the camera cannot see (one of them is always built).</summary>
+    public double UnseenBudgetMs { get; init; } = 2.0;
+
+    /// <summary>
+    /// Rebuilds the changed cells the camera sees now, so nothing is missing from this frame's
+    /// picture, and of the rest the nearest, for as long as <see cref="UnseenBudgetMs"/> allows;
+    /// the others wait for the next frames, when a level's first frame would otherwise build
+    /// every cell of the town at once.
+    /// </summary>
+    public void EndFrame(Lighting light, in ViewVolume view, Vector3 eye)
+    {
+        if (light != bakedLight)
+        {
+            bakedLight = light;
+            foreach (var cell in cells.Values) MarkDirty(cell, AllKinds);
+        }
+        if (dirty.Count == 0)
+        {
+            RebuildsLastFrame = 0;
+            return;
+        }
+        unseen.Clear();
         int rebuilt = 0;
         foreach (var cell in dirty)
         {
-            Rebuild(cell);
-            rebuilt++;
+            Vector3 center = (cell.ReachMin + cell.ReachMax) / 2;
+            float radius = (cell.ReachMax - cell.ReachMin).Length() / 2;
+            if (cell.ReachMin.X > cell.ReachMax.X || view.Sees(center, radius))
+            {
+                Rebuild(cell);
+                rebuilt++;
+            }
+            else unseen.Add((Vector3.DistanceSquared(center, eye), cell));
         }
         dirty.Clear();
+        int seen = rebuilt;
+        unseen.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var (_, cell) in unseen)
+        {
+            if (rebuilt == seen || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < UnseenBudgetMs)
+            {
+                Rebuild(cell);
+                rebuilt++;
+            }
+            else dirty.Add(cell);
+        }
         RebuildsLastFrame = rebuilt;
     }
+
+    readonly List<(float Distance, Cell Cell)> unseen = new();
+
 
     Cell CellAt(Key k)
     {

@@ -16,8 +16,24 @@ public sealed class UIRenderer(Fonts fonts)
 {
     static readonly EngineColor FocusColor = new(1f, 0.82f, 0.25f);
 
+    /// <summary>A label's text as broken into lines for its size and width, kept until one of them changes.</summary>
+    sealed class Lines
+    {
+        public string Text = "";
+        public float Pixels, Width;
+        public bool Bold, Wrap;
+        public List<string> List = new();
+        public long LastDrawn;
+    }
+
+    readonly Dictionary<Label, Lines> lines = new();
+    readonly List<Label> forgotten = new();
+    long frame;
+
     public void Draw(World world)
     {
+        frame++;
+        if (frame % 300 == 0) ForgetUnused();
         foreach (var e in world.UI.Layout())
         {
             var o = e.Object;
@@ -58,6 +74,14 @@ public sealed class UIRenderer(Fonts fonts)
         var color = SceneRenderer.ToRaylib(Tinted(image.Color, selectable));
         float radius = image.CornerRadius * scale;
         float fill = MathX.Clamp01(image.FillAmount);
+        // A turned element (the steering wheel's spoke) turns about its centre; turned ones are plain bars.
+        float turn = image.Transform.EulerAngles.Z;
+        if (MathF.Abs(MathX.DeltaAngle(0f, turn)) > 0.01f && image.Color.A > 0 && image.Fill == ImageFill.Simple)
+        {
+            Raylib.DrawRectanglePro(new Rectangle(rect.Center.X, rect.Center.Y, rect.Width, rect.Height),
+                new Vector2(rect.Width / 2, rect.Height / 2), turn, color);
+            return;
+        }
         if (image.Color.A > 0)
         {
             switch (image.Fill)
@@ -93,12 +117,41 @@ public sealed class UIRenderer(Fonts fonts)
         if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0) return;
         float px = MathF.Max(Fonts.MinimumPixels, label.FontSize * scale);
         bool bold = label.FontSize >= 52 || label.GameObject.GetComponentInParent<Button>() != null;
-        var lines = label.Wrap ? fonts.Wrap(label.Text, px, rect.Width, bold) : [.. label.Text.Split('\n')];
+        var lines = LinesOf(label, px, rect.Width, bold);
         float lineHeight = px * 1.15f;
         float top = rect.Y + (rect.Height - lineHeight * lines.Count) / 2 + (lineHeight - px) / 2;
         float x = label.Align switch { TextAlign.Center => rect.Center.X, TextAlign.Right => rect.XMax, _ => rect.X };
         for (int i = 0; i < lines.Count; i++)
             fonts.DrawText(lines[i], new Vector2(x, top + i * lineHeight), px, label.Color, label.Align, bold, label.Shadow);
+    }
+
+    List<string> LinesOf(Label label, float px, float width, bool bold)
+    {
+        if (!lines.TryGetValue(label, out var cached)) lines[label] = cached = new Lines();
+        cached.LastDrawn = frame;
+        string text = label.Text;
+        bool wrap = label.Wrap;
+        if (ReferenceEquals(cached.Text, text) || cached.Text == text)
+        {
+            if (cached.Bold == bold && cached.Wrap == wrap && cached.Pixels == px && (!wrap || cached.Width == width))
+                return cached.List;
+        }
+        cached.Text = text;
+        cached.Pixels = px;
+        cached.Width = width;
+        cached.Bold = bold;
+        cached.Wrap = wrap;
+        cached.List = wrap ? fonts.Wrap(text, px, width, bold) : [.. text.Split('\n')];
+        return cached.List;
+    }
+
+    // Labels not drawn for a while (hidden, or gone with their scene) let go of their lines.
+    void ForgetUnused()
+    {
+        foreach (var (label, cached) in lines)
+            if (label.IsDestroyed || frame - cached.LastDrawn > 300) forgotten.Add(label);
+        foreach (var label in forgotten) lines.Remove(label);
+        forgotten.Clear();
     }
 
     static void DrawSlider(Slider slider, Rect rect)

@@ -8,6 +8,15 @@ public interface IAudioBackend
     /// <summary>Volume, pitch or loop changed while playing.</summary>
     void Changed(AudioSource source);
     bool IsPlaying(AudioSource source);
+    /// <summary>The master, music or effects volume changed: every voice is scaled again.</summary>
+    void MixChanged() { }
+}
+
+/// <summary>What a backend plays a source at: its own volume scaled by the player's volumes.</summary>
+public static class AudioMix
+{
+    public static float VolumeOf(AudioSource source)
+        => source.GameObject == null ? source.Volume : source.Volume * source.World.Settings.Gain(source);
 }
 
 public sealed class SilentAudio : IAudioBackend
@@ -17,6 +26,8 @@ public sealed class SilentAudio : IAudioBackend
     public void Stop(AudioSource source) => playing.Remove(source);
     public void Changed(AudioSource source) { }
     public bool IsPlaying(AudioSource source) => playing.Contains(source);
+    /// <summary>How loud a playing source would be heard, after the player's volumes (0 when it is not playing).</summary>
+    public float Heard(AudioSource source) => IsPlaying(source) ? AudioMix.VolumeOf(source) : 0f;
 }
 
 /// <summary>A sound on a scene object: a named clip with volume, pitch and looping.</summary>

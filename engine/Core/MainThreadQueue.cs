@@ -11,8 +11,11 @@ public sealed class MainThreadQueue
 {
     readonly ConcurrentQueue<(Component? Target, Action Work)> queue = new();
 
-    public int MainThreadId { get; } = Environment.CurrentManagedThreadId;
+    public int MainThreadId { get; private set; } = Environment.CurrentManagedThreadId;
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    /// <summary>Makes the calling thread the main one (a host that built its world on a helper thread, before its first frame).</summary>
+    public void AdoptCurrentThread() => MainThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>Safe from any thread.</summary>
     public void Post(Action work, Component? target = null) => queue.Enqueue((target, work));

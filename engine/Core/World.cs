@@ -58,6 +58,10 @@ public sealed partial class World
         AddSystem(UI);
         AddSystem(AudioSources);
         Physics.Events = new ComponentContacts();
+        Settings = Options.Settings ?? new PlayerSettings();
+        Input.Bindings = Settings.Bindings;
+        // Volumes are heard at once: the backend scales every voice again.
+        Settings.Changed += () => Audio.MixChanged();
         Current = this;
     }
 
@@ -73,6 +77,8 @@ public sealed partial class World
     public PrefsStore Prefs { get; }
     public AppServices App { get; }
     public IAudioBackend Audio { get; set; }
+    /// <summary>The player's settings; their bindings are the input model's.</summary>
+    public PlayerSettings Settings { get; }
 
     /// <summary>Makes this world the one that the static facades read (tests that keep two worlds use it).</summary>
     public void MakeCurrent() => Current = this;
@@ -205,7 +211,12 @@ public sealed partial class World
 
     internal void Retag(GameObject o, string oldTag)
     {
-        if (byTag.TryGetValue(oldTag, out var list)) list.Remove(o);
+        // Searched from the end: an object is mostly tagged just after it was made, so it is last.
+        if (byTag.TryGetValue(oldTag, out var list))
+        {
+            int at = list.LastIndexOf(o);
+            if (at >= 0) list.RemoveAt(at);
+        }
         AddToTag(o, o.Tag);
     }
 
@@ -300,31 +311,73 @@ public sealed partial class World
         }
     }
 
+    // Lists lent to activity changes, which nest (an enable call may switch on another object),
+    // so that blinking lights and markers allocate nothing.
+    readonly Stack<List<GameObject>> objectLists = new();
+    readonly Stack<List<Component>> componentLists = new();
+
     internal void UpdateHierarchyActivity(GameObject root, bool active)
     {
-        var changed = new List<GameObject>();
-        Propagate(root, active, changed);
-        if (changed.Count == 0) return;
+        var changed = objectLists.Count > 0 ? objectLists.Pop() : new List<GameObject>();
+        try
+        {
+            Propagate(root, active, changed);
+            if (changed.Count > 0) ActivityChanged(root, active, changed);
+        }
+        finally
+        {
+            changed.Clear();
+            objectLists.Push(changed);
+        }
+    }
+
+    void ActivityChanged(GameObject root, bool active, List<GameObject> changed)
+    {
         foreach (var o in changed)
         foreach (var c in o.components)
             foreach (var s in c.Systems) s.ActivityChanged(c);
-        if (active)
+        var snapshot = componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
+        try
         {
-            foreach (var o in changed)
-            foreach (var c in o.components.ToArray())
-                if (c.Processed && !c.IsDestroyed && !c.Awoken) CallAwake(c);
-            foreach (var o in changed)
-            foreach (var c in o.components.ToArray())
-                if (c.Processed && !c.IsDestroyed && c.Awoken && c.Enabled && !c.EnableCalled && o.ActiveInHierarchy) CallEnable(c);
+            if (active)
+            {
+                foreach (var o in changed)
+                {
+                    Snapshot(o, snapshot);
+                    foreach (var c in snapshot)
+                        if (c.Processed && !c.IsDestroyed && !c.Awoken) CallAwake(c);
+                }
+                foreach (var o in changed)
+                {
+                    Snapshot(o, snapshot);
+                    foreach (var c in snapshot)
+                        if (c.Processed && !c.IsDestroyed && c.Awoken && c.Enabled && !c.EnableCalled && o.ActiveInHierarchy) CallEnable(c);
+                }
+            }
+            else
+            {
+                foreach (var o in changed)
+                {
+                    Snapshot(o, snapshot);
+                    foreach (var c in snapshot)
+                        if (c.EnableCalled) CallDisable(c);
+                }
+                // Routines stop for good with their object; delayed calls go on.
+                Routines.StopAllOn(root);
+            }
         }
-        else
+        finally
         {
-            foreach (var o in changed)
-            foreach (var c in o.components.ToArray())
-                if (c.EnableCalled) CallDisable(c);
-            // Routines stop for good with their object; delayed calls go on.
-            Routines.StopAllOn(root);
+            snapshot.Clear();
+            componentLists.Push(snapshot);
         }
+    }
+
+    // The callbacks may add or remove components: they walk a copy.
+    static void Snapshot(GameObject o, List<Component> into)
+    {
+        into.Clear();
+        into.AddRange(o.components);
     }
 
     static void Propagate(GameObject o, bool parentChainActive, List<GameObject> changed)
@@ -364,8 +417,18 @@ public sealed partial class World
     public void DestroyImmediate(GameObject o)
     {
         if (o.IsDestroyed) return;
-        var all = new List<GameObject>();
+        var all = objectLists.Count > 0 ? objectLists.Pop() : new List<GameObject>();
         CollectSubtree(o, all);
+        try { DestroySubtree(o, all); }
+        finally
+        {
+            all.Clear();
+            objectLists.Push(all);
+        }
+    }
+
+    void DestroySubtree(GameObject o, List<GameObject> all)
+    {
         // Disable calls first for the whole subtree, then destroy calls, children before parents are not required.
         foreach (var x in all)
         foreach (var c in x.components)
@@ -413,9 +476,12 @@ public sealed partial class World
         }
         if (pendingDestroy.Count > 0)
         {
-            var batch = pendingDestroy.ToArray();
+            var batch = objectLists.Count > 0 ? objectLists.Pop() : new List<GameObject>();
+            batch.AddRange(pendingDestroy);
             pendingDestroy.Clear();
             foreach (var o in batch) DestroyImmediate(o);
+            batch.Clear();
+            objectLists.Push(batch);
         }
         // Destroyed entries stay in the lists (every pass skips them) until they are a good part
         // of them: one sweep then pays for many destructions, so clearing one snow piece costs
@@ -561,4 +627,5 @@ public sealed class WorldOptions
     public PrefsStore? Prefs { get; init; }
     public IPlatform? Platform { get; init; }
     public IAudioBackend? Audio { get; init; }
+    public PlayerSettings? Settings { get; init; }
 }

@@ -4,6 +4,9 @@ namespace Snowline.Engine;
 
 public enum PointerButton { Left = 0, Right = 1, Middle = 2 }
 
+/// <summary>The kind of device the player used last.</summary>
+public enum InputDevice { None, Keyboard, Pointer, Gamepad }
+
 /// <summary>
 /// The input model of one world. Devices (the desktop, a replay, a test, on-screen controls)
 /// write the state they see; at the start of each frame it becomes current, and "pressed this
@@ -58,23 +61,48 @@ public sealed class InputState
     public Vector2 PointerDelta { get; private set; }
     public float ScrollDelta { get; private set; }
 
+    /// <summary>
+    /// The kind of device the player used last: a key press, a pad button or a stick pushed well
+    /// over (source "gamepad"), a pointer press. Other axis sources (on-screen controls, the
+    /// autopilot) and mere pointer motion change nothing.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; }
+
+    public const string GamepadSource = "gamepad";
+
     /// <summary>Raised for every change a device writes, for recording (key/axis/pointer, value).</summary>
     public event Action<InputEvent>? Changed;
 
     // ------------------------------------------------------------ writing (devices)
 
+    /// <summary>
+    /// True while the pointer (a mouse, a touch) was the last to press anything; false once a key,
+    /// a pad button or a stick did. On-screen controls set to auto show by it.
+    /// </summary>
+    public bool PointerDrives { get; private set; } = true;
+
     public void SetKey(Key key, bool down)
     {
+        if (down) PointerDrives = false;
         bool changed = down ? nextKeys.Add(key) : nextKeys.Remove(key);
-        if (changed && down) tappedKeys.Add(key);
+        if (changed && down)
+        {
+            tappedKeys.Add(key);
+            LastDevice = InputDevice.Keyboard;
+        }
         if (changed) Changed?.Invoke(InputEvent.KeyChange(key, down));
     }
 
     public void SetPadButton(PadButton button, bool down)
     {
         if (button == PadButton.None) return;
+        if (down) PointerDrives = false;
         bool changed = down ? nextPads.Add(button) : nextPads.Remove(button);
-        if (changed && down) tappedPads.Add(button);
+        if (changed && down)
+        {
+            tappedPads.Add(button);
+            LastDevice = InputDevice.Gamepad;
+        }
         if (changed) Changed?.Invoke(InputEvent.PadChange(button, down));
     }
 
@@ -85,8 +113,10 @@ public sealed class InputState
         value = MathX.Clamp(value, -1f, 1f);
         nextAxes.TryGetValue((axis, source), out float old);
         if (old == value) return;
+        if (value != 0f && source is ("device" or "gamepad")) PointerDrives = false;
         if (value == 0f) nextAxes.Remove((axis, source));
         else nextAxes[(axis, source)] = value;
+        if (source == GamepadSource && MathF.Abs(value) > 0.5f) LastDevice = InputDevice.Gamepad;
         Changed?.Invoke(InputEvent.AxisChange(axis, value, source));
     }
 
@@ -100,8 +130,13 @@ public sealed class InputState
     public void SetPointerButton(PointerButton button, bool down)
     {
         if (nextButtons[(int)button] == down) return;
+        if (down) PointerDrives = true;
         nextButtons[(int)button] = down;
-        if (down) tappedButtons[(int)button] = true;
+        if (down)
+        {
+            tappedButtons[(int)button] = true;
+            LastDevice = InputDevice.Pointer;
+        }
         Changed?.Invoke(InputEvent.PointerButtonChange(button, down, nextPointer));
     }
 
@@ -127,6 +162,8 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
+        foreach (var owner in releasing) captors.Remove(owner);
+        releasing.Clear();
         (previousKeys, keys) = (keys, previousKeys);
         keys.Clear();
         // Plain loops: UnionWith through the interface would allocate every frame.
@@ -198,10 +235,12 @@ public sealed class InputState
     public bool GetPointerButtonDown(PointerButton b) => !Captured && RawButtonDown(b);
     public bool GetPointerButtonUp(PointerButton b) => !Captured && RawButtonUp(b);
 
-    // The UI reads the devices as they are: it is what an overlay that captures input is made of.
+    // The UI, and an overlay that captures input, read the devices as they are.
     internal bool RawKey(Key key) => keys.Contains(key);
-    internal bool RawKeyDown(Key key) => keys.Contains(key) && !previousKeys.Contains(key);
-    internal bool RawActionDown(InputAction action) => Held(action, keys, pads) && !Held(action, previousKeys, previousPads);
+    public bool RawKeyDown(Key key) => keys.Contains(key) && !previousKeys.Contains(key);
+    /// <summary>The back action went down this frame, whatever the capture: an overlay that holds the input closes on it.</summary>
+    public bool RawBackPressed => RawActionDown(InputAction.Back);
+    public bool RawActionDown(InputAction action) => Held(action, keys, pads) && !Held(action, previousKeys, previousPads);
     /// <summary>A key that went down this frame, whatever the capture (a rebinding listens for it); None when none did.</summary>
     public Key FirstKeyPressed()
     {
@@ -226,8 +265,15 @@ public sealed class InputState
     /// only the UI, which draws the capturing overlay on top, still sees them.
     /// </summary>
     public bool Captured => captors.Count > 0;
-    public void Capture(object owner) => captors.Add(owner);
+    public void Capture(object owner)
+    {
+        releasing.Remove(owner);
+        captors.Add(owner);
+    }
     public void Release(object owner) => captors.Remove(owner);
+    /// <summary>Ends a capture when the next frame starts, so the press that ended it is not read by the game too.</summary>
+    public void ReleaseAtNextFrame(object owner) => releasing.Add(owner);
+    readonly List<object> releasing = new();
 
     /// <summary>The current mode's back action (Escape and B unless rebound) went down this frame.</summary>
     public bool BackPressed => GetActionDown(InputAction.Back);

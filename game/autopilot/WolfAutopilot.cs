@@ -69,13 +69,13 @@ public sealed class WolfAutopilot : Component
             case RabitAnimator rabbit when !rabbit.rabbitDead:
                 if (d > 6f) { Travel(goal, g, 2.5f); break; }
                 bool fleeing = rabbit.GetComponent<SplineFollower>()!.IsMoving;
-                Approach(g, fleeing ? 3.6f : 0f, stopWithin: 1.2f);
-                if (d < 1.9f) Scratch();
+                Approach(g, fleeing ? 3.6f : 0f, stopWithin: 2f);
+                if (d < 2.7f) Scratch();
                 break;
             case RabitAnimator:
                 if (d > 6f) { Travel(goal, g, 2.5f); break; }
-                Approach(g, 0f, stopWithin: 1.2f);
-                if (d < 1.8f && wolf.updateCheck && !wolf.isEatting) Press(eatButton);
+                Approach(g, 0f, stopWithin: 2f);
+                if (d < 2.6f && wolf.updateCheck && !wolf.isEatting) Press(eatButton);
                 break;
             case BearAnimator bear:
                 Fight(bear, g, d);

@@ -11,7 +11,7 @@ public sealed class CameraMount : Component
 {
     public Transform target = null!;
     /// <summary>Where the mount sits in the target's heading frame (right, up, forward).</summary>
-    public Vector3 offset = new(0f, 4.5f, -15f);
+    public Vector3 offset = new(0f, 6f, -16f);
 
     protected override void Awake() => Follow();
 

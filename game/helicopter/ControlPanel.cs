@@ -23,7 +23,8 @@ public sealed class ControlPanel : Component
 
     public event Action<PressedKeyCode[]>? KeyPressed;
 
-    // One array for each combination of held keys, made when first needed: a step allocates nothing.
+    // One array for each combination of held keys, made when first needed, so a step allocates
+    // nothing; listeners read it and never change it.
     readonly PressedKeyCode[]?[] lists = new PressedKeyCode[]?[256];
 
     protected override void Awake()
@@ -37,7 +38,7 @@ public sealed class ControlPanel : Component
             if (Held(input, keyCodes[i])) held |= 1 << i;
         KeyPressed?.Invoke(lists[held] ??= Expand(held));
 
-        if (input.GetKey(MusicOffOn) && MusicSound.Volume != 1f)
+        if (Held(input, MusicOffOn) && MusicSound.Volume != 1f)
         {
             MusicSound.Volume = 1f;
             MusicSound.Play();

@@ -26,8 +26,8 @@ public sealed class CrashSensor : Component
         if (speed <= crashSpeed) return;
         crashed = true;
         impactSpeed = speed;
-        Log.Info($"Crash at {speed:F1} m/s into {collision.GameObject.Name} at {Transform.Position}");
-        failText?.Text = "You crashed! Land gently and keep clear of the roofs.";
+        Log.Info($"Crash at {speed:F1} m/s into {collision.GameObject.Name}");
+        failText?.Text = "You crashed! Fly clear, land gently.";
         GameConstants.isLevelFail = true;
     }
 }

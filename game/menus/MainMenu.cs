@@ -92,16 +92,23 @@ public sealed class MainMenu : Component
         SceneManager.LoadScene(ModeSelection.SceneName);
     }
 
+    /// <summary>The Settings scene: sound, display and keys.</summary>
+    public void toSettings()
+    {
+        btnSound.Play();
+        SceneManager.LoadScene(SettingsScene.SceneName);
+    }
+
     public void RateUs()
     {
         btnSound.Play();
-        Application.OpenURL(GameConstants.rateUsLink);
+        Notice.OpenLink(GameConstants.rateUsLink);
     }
 
     public void MoreApps()
     {
         btnSound.Play();
-        Application.OpenURL(GameConstants.moreAppsLink);
+        Notice.OpenLink(GameConstants.moreAppsLink);
     }
 
     public void YesExit() => Application.Quit();

@@ -46,5 +46,5 @@ public sealed class PrivacyPolicy : Component
 
     public void showBanner() => AdRequests.showBanner();
 
-    public void visitWebsite() => Application.OpenURL(privacyLink);
+    public void visitWebsite() => Notice.OpenLink(privacyLink);
 }

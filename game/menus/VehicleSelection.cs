@@ -13,6 +13,14 @@ public sealed class VehicleSelection : Component
 
     public const string LargeCarName = "Luxury Saloon";
     public const string SmallCarName = "HunchBack Coupe";
+    public static readonly Color LargeCarPaint = Color.Hex("#b3262e");
+    public static readonly Color SmallCarPaint = Color.Hex("#1f8a8a");
+
+    /// <summary>
+    /// The car the player picked, 1 or 2, saved apart from <see cref="GameConstants.activeCharacter"/>,
+    /// which every level overwrites with its own vehicle.
+    /// </summary>
+    public const string ChosenCarKey = "chosenCar";
 
     protected override void Start() => currentCar = GameConstants.activeCharacter;
 
@@ -43,6 +51,11 @@ public sealed class VehicleSelection : Component
     public void toLevelSelection()
     {
         GameConstants.activeCharacter = currentCar;
+        if (currentCar is 1 or 2)
+        {
+            PlayerPrefs.SetInt(ChosenCarKey, currentCar);
+            PlayerPrefs.Save();
+        }
         btnSound.Play();
         SceneManager.LoadScene("LevelSelection");
     }

@@ -19,8 +19,8 @@ public static class CharacterSelectionScene
 
         var leftTable = MenuKit.Turntable(world, "SaloonTable", new Vector3(-4.6f, 0, 0), 3f, 15f);
         var rightTable = MenuKit.Turntable(world, "CoupeTable", new Vector3(4.6f, 0, 0), 3f, -15f);
-        MenuKit.Car(world, "Saloon", leftTable, Color.Hex("#b3262e"), 0.9f, hatchback: false);
-        MenuKit.Car(world, "Coupe", rightTable, Color.Hex("#1f8a8a"), 0.9f, hatchback: true);
+        MenuKit.Car(world, "Saloon", leftTable, VehicleSelection.LargeCarPaint, 0.9f, hatchback: false);
+        MenuKit.Car(world, "Coupe", rightTable, VehicleSelection.SmallCarPaint, 0.9f, hatchback: true);
 
         // The spotlights follow the car being picked; both are dark until a choice is known.
         var saloonSpot = Spot(world, "SaloonSpot", new Vector3(-4.6f, 0, 0));

@@ -71,8 +71,11 @@ public static partial class GamePlayScene
         var controlsObject = Builders.Cover(hud, "DrivingControls");
         var controls = controlsObject.AddComponent<OnScreenDrivingControls>();
         var pedal = new Color(0.2f, 0.22f, 0.26f, 0.8f);
-        Hold(Builders.Button(controlsObject.Transform, "GasPedal", "GAS", A.BottomRight, -60, -60, 200, 260, new Color(0.2f, 0.6f, 0.3f, 0.85f)), controls, "gas");
-        Hold(Builders.Button(controlsObject.Transform, "BrakePedal", "BRAKE", A.BottomRight, -290, -60, 200, 200, new Color(0.7f, 0.22f, 0.2f, 0.85f), 36f), controls, "brake");
+        var gas = Builders.Button(controlsObject.Transform, "GasPedal", "GAS", A.BottomRight, -60, -60, 200, 260, new Color(0.2f, 0.6f, 0.3f, 0.85f));
+        var brake = Builders.Button(controlsObject.Transform, "BrakePedal", "BRAKE", A.BottomRight, -290, -60, 200, 200, new Color(0.7f, 0.22f, 0.2f, 0.85f), 36f);
+        Hold(gas, controls, "gas");
+        Hold(brake, controls, "brake");
+        controls.pedals = [gas.GameObject, brake.GameObject];
         var steer = Builders.Cover(controlsObject.Transform, "SteerButtons");
         Hold(Builders.Button(steer.Transform, "SteerLeft", "<", A.BottomLeft, 60, -60, 200, 200, pedal, 90f), controls, "left");
         Hold(Builders.Button(steer.Transform, "SteerRight", ">", A.BottomLeft, 290, -60, 200, 200, pedal, 90f), controls, "right");
@@ -80,11 +83,13 @@ public static partial class GamePlayScene
         var wheel = rim.GameObject;
         rim.Outline = new Color(0.9f, 0.9f, 0.95f, 0.9f);
         rim.OutlineWidth = 26f;
-        var knob = Builders.Image(wheel.Transform, "Spoke", A.Center, 0, -95, 40, 170, new Color(0.9f, 0.9f, 0.95f, 0.9f)).GameObject;
+        // A bar through the hub: it turns about its own centre, which is the wheel's.
+        var knob = Builders.Image(wheel.Transform, "Spoke", A.Center, 0, 0, 36, 330, new Color(0.9f, 0.9f, 0.95f, 0.9f)).GameObject;
         wheel.SetActive(false);
         controls.steerButtons = steer;
         controls.steeringWheel = wheel;
         controls.wheelKnob = knob.GetComponent<RectTransform>();
+        hud.GameObject.AddComponent<OnScreenControlsSwitch>().controls = controlsObject;
 
         var howl = Builders.Button(hud, "HowlButton", "HOWL", A.BottomRight, -60, -360, 200, 120, new Color(0.45f, 0.35f, 0.6f, 0.85f));
         howl.GameObject.SetActive(false);
@@ -104,13 +109,16 @@ public static partial class GamePlayScene
     {
         var panels = Builders.Canvas(world, "PanelCanvas", sortOrder: 5).Transform;
 
-        var pause = Builders.Panel(panels, "PausePanel", "Paused", 900, 790);
+        var pause = Builders.Panel(panels, "PausePanel", "Paused", 900, 910);
         var card = Builders.CardOf(pause);
-        Builders.Button(card, "Resume", "Resume", A.Top, 0, 220, 520).Bind(gpm, nameof(GamePlayManager.resumeGame));
-        Builders.Button(card, "Restart", "Restart", A.Top, 0, 350, 520).Bind(gpm, nameof(GamePlayManager.restartGameWithAd));
-        Builders.Button(card, "Vehicles", "Change Vehicle", A.Top, 0, 480, 520).Bind(gpm, nameof(GamePlayManager.toVehicleSelection));
-        Builders.Button(card, "MainMenu", "Main Menu", A.Top, 0, 610, 520).Bind(gpm, nameof(GamePlayManager.toMainMenu));
+        Builders.Button(card, "Resume", "Resume", A.Top, 0, 200, 520).Bind(gpm, nameof(GamePlayManager.resumeGame));
+        Builders.Button(card, "Restart", "Restart", A.Top, 0, 330, 520).Bind(gpm, nameof(GamePlayManager.restartGameWithAd));
+        Builders.Button(card, "Vehicles", "Change Vehicle", A.Top, 0, 460, 520).Bind(gpm, nameof(GamePlayManager.toVehicleSelection));
+        Builders.Button(card, "MainMenu", "Main Menu", A.Top, 0, 590, 520).Bind(gpm, nameof(GamePlayManager.toMainMenu));
+        Builders.Button(card, "Settings", "Settings", A.Top, -135, 730, 250, 100, fontSize: 40f).Bind(gpm, nameof(GamePlayManager.openSettings));
+        Builders.Button(card, "Controls", "Controls", A.Top, 135, 730, 250, 100, fontSize: 40f).Bind(gpm, nameof(GamePlayManager.openControls));
         gpm.pausePanel = pause;
+        BuildSettingsOverlays(world, gpm);
 
         var failed = Builders.Panel(panels, "LevelFailPanel", "Time's Up!", 900, 770);
         card = Builders.CardOf(failed);
@@ -159,6 +167,43 @@ public static partial class GamePlayScene
         Builders.Text(loading.Transform, "Text", "Loading...", A.Center, 0, 0, 800, 120, 72f);
         loading.SetActive(false);
         gpm.loadingPanel = loading;
+    }
+
+    /// <summary>
+    /// Takes the vehicle button out of the pause panel (for a player who has no vehicle to
+    /// change): the buttons below it move up into its place and the card shrinks to match.
+    /// </summary>
+    internal static void DropVehicleButton(GamePlayManager gpm)
+    {
+        var card = Builders.CardOf(gpm.pausePanel);
+        var vehicles = card.Find("Vehicles")?.GameObject.GetComponent<RectTransform>();
+        if (vehicles == null || !vehicles.GameObject.ActiveSelf) return;
+        vehicles.GameObject.SetActive(false);
+        const float step = 130f;
+        foreach (var child in card.Children)
+            if (child.GameObject.GetComponent<RectTransform>() is { } rect && rect != vehicles && rect.AnchoredPosition.Y > vehicles.AnchoredPosition.Y
+                && rect.AnchorMin == A.Top)
+                rect.AnchoredPosition -= new Vector2(0f, step);
+        var cardRect = card.GameObject.GetComponent<RectTransform>()!;
+        cardRect.SizeDelta -= new Vector2(0f, step);
+    }
+
+    /// <summary>
+    /// The settings and the controls help over the pause panel, on a canvas above it; loading no
+    /// scene, so the session goes on behind them, paused. F1 opens the help at any time.
+    /// </summary>
+    internal static void BuildSettingsOverlays(World world, GamePlayManager gpm)
+    {
+        var overlays = Builders.Canvas(world, "SettingsCanvas", sortOrder: 6).Transform;
+        var settings = SettingsPanel.Build(world, overlays);
+        settings.GameObject.SetActive(false);
+        settings.closed = gpm.overlayClosed;
+        gpm.settingsPanel = settings;
+        var help = ControlsHelp.Build(world, overlays);
+        help.opened = gpm.overlayOpened;
+        help.closed = gpm.overlayClosed;
+        gpm.controlsHelp = help;
+        overlays.GameObject.AddComponent<ControlsHelpKey>().help = help;
     }
 
     internal static void BuildFader(World world)

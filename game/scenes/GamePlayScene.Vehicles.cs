@@ -73,6 +73,10 @@ public static partial class GamePlayScene
         controller.damper = design.Mass * 1.4f;
         controller.uprightTorque = 6000f;
 
+        var thud = new GameObject(world, "BumpSound", root.Transform).AddComponent<AudioSource>();
+        thud.Clip = "bump";
+        root.AddComponent<VehicleBump>().sound = thud;
+
         var blade = new GameObject(world, "Blade", root.Transform) { Tag = "spike" };
         blade.Transform.LocalPosition = design.BladeCentre;
         var edge = blade.AddComponent<BoxCollider>();

@@ -49,6 +49,11 @@ public static partial class GamePlayScene
         levelManager.levels = groups;
         levelManager.startingPoints = startPoints;
 
+        var chosen = new GameObject(world, "ChosenCar").AddComponent<ChosenCar>();
+        chosen.levelManager = levelManager;
+        chosen.saloon = MenuKit.Car(world, "Saloon", chosen.Transform, VehicleSelection.LargeCarPaint, 1f, hatchback: false);
+        chosen.coupe = MenuKit.Car(world, "Coupe", chosen.Transform, VehicleSelection.SmallCarPaint, 1f, hatchback: true);
+
         LevelContent.Build(new LevelBuild(world, gpm, levelManager, groups, startPoints));
     }
 
@@ -102,6 +107,7 @@ public static partial class GamePlayScene
         cam.Background = new Color(0.78f, 0.84f, 0.9f);
         var chase = o.AddComponent<ChaseCamera>();
         chase.target = follow.Transform;
+        o.AddComponent<CameraDistanceSetting>().chase = chase;
         o.Transform.Position = follow.Transform.Position + new Vector3(0f, 4f, -9f);
 
         Builders.Snowfall(world, o.Transform);

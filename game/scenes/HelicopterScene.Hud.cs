@@ -73,6 +73,7 @@ public static partial class HelicopterScene
         keys.GameObject.GetComponent<ControlPanelKeys>()!.lines = labels;
         var fly = Builders.Button(t, "Fly", "Fly!", A.Bottom, 0, -24, 300, 84, new Color(0.2f, 0.6f, 0.3f), 44f);
         fly.Bind(ui, nameof(UIGameController.HideInfo));
+        fly.IsDefault = true; // Enter closes the panel too
         return card.GameObject;
     }
 

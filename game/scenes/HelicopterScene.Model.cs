@@ -101,11 +101,11 @@ public static partial class HelicopterScene
 
         // The pointer floats over the rotor, where the camera behind sees it; it turns by itself.
         var pointerObject = new GameObject(world, "Pointer", t);
-        pointerObject.Transform.LocalPosition = new Vector3(0f, 4.3f, 0.5f);
+        pointerObject.Transform.LocalPosition = new Vector3(0f, 4.6f, 0.5f);
         var pointer = pointerObject.AddComponent<LookAtTargetController>();
         var glow = new Color(0.3f, 1f, 0.45f);
-        Builders.Shape(world, "Shaft", pointerObject.Transform, Shape.Box, new Vector3(0f, 0f, -0.5f), new Vector3(0.35f, 0.2f, 1.4f), glow, isStatic: false, emissive: true);
-        var tip = Builders.Shape(world, "Tip", pointerObject.Transform, Shape.Cone, new Vector3(0f, 0f, 0.6f), new Vector3(0.9f, 0.9f, 0.9f), glow, isStatic: false, emissive: true);
+        Builders.Shape(world, "Shaft", pointerObject.Transform, Shape.Box, new Vector3(0f, 0f, -0.8f), new Vector3(0.5f, 0.3f, 2.2f), glow, isStatic: false, emissive: true);
+        var tip = Builders.Shape(world, "Tip", pointerObject.Transform, Shape.Cone, new Vector3(0f, 0f, 0.9f), new Vector3(1.4f, 1.4f, 1.4f), glow, isStatic: false, emissive: true);
         tip.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
 
         return new Helicopter(root, controller, panel, mainRotor, tailRotor, mount.Transform, pointer);

@@ -48,7 +48,7 @@ public static partial class HelicopterScene
         GamePlayScene.BuildPanels(world, gpm);
         var failHint = FlightPanels(gpm, course);
         // A flight has no vehicle to change.
-        Builders.CardOf(gpm.pausePanel).Find("Vehicles")?.GameObject.SetActive(false);
+        GamePlayScene.DropVehicleButton(gpm);
         GamePlayScene.BuildFader(world);
 
         var crash = heli.Root.AddComponent<CrashSensor>();

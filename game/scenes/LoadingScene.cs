@@ -24,7 +24,8 @@ public static class LoadingScene
         var canvas = Builders.Canvas(world).Transform;
         Builders.Cover(canvas, "Shade", Color.Hex("#0b152299"));
         Builders.Text(canvas, "Title", "SNOWLINE", Anchors.Center, 0, -170, 1400, 190, 150f);
-        Builders.Text(canvas, "Subtitle", "Plough the town before the clock runs out", Anchors.Center, 0, -40, 1400, 70, 44f, MenuKit.SoftInk);
+        // On a backing of its own: the tree tops behind would run through bare text.
+        MenuKit.Caption(canvas, "Subtitle", "Plough the town before the clock runs out", 44f, Anchors.Center, 0, -40, 1120, 76, MenuKit.SoftInk);
 
         var status = Builders.Text(canvas, "Status", "Starting up…", Anchors.Bottom, 0, -220, 1000, 60, 36f, MenuKit.SoftInk);
         var track = Builders.Image(canvas, "ProgressBar", Anchors.Bottom, 0, -150, 1000, 40, Color.Hex("#1a2736d9"), 20f).GameObject;

@@ -40,6 +40,8 @@ public static class MainMenuScene
             .Bind(menu, nameof(MainMenu.MoreApps));
         Builders.Button(canvas, "ExitButton", "Exit", Anchors.TopRight, -40, 40, 200, 84, MenuKit.Danger, 36f)
             .Bind(menu, nameof(MainMenu.toggleExitScreen), true);
+        Builders.Button(canvas, "SettingsButton", "Settings", Anchors.TopRight, -260, 40, 260, 84, MenuKit.Quiet, 36f)
+            .Bind(menu, nameof(MainMenu.toSettings));
 
         menu.loading = MenuKit.LoadingOverlay(canvas);
 
@@ -54,13 +56,13 @@ public static class MainMenuScene
         menu.exitPanel = exit;
 
         // Authored as shown: the start-up only ever hides it.
-        var panel = Builders.Panel(canvas, "PrivacyPanel", "Before you play", 1200, 680, active: true);
+        var panel = Builders.Panel(canvas, "PrivacyPanel", "Before you play", 1200, 740, active: true);
         var card = Builders.CardOf(panel);
         Builders.Text(card, "Body",
             "Snowline is free because it shows ads, and it counts how levels are played so we can make them better. " +
             "Accept to allow personalised ads and analytics, or decline and the ads will not be personalised.", Anchors.Top, 0, 150, 1040, 250,
             36f, MenuKit.SoftInk, TextAlign.Center, wrap: true);
-        Builders.Button(card, "PolicyButton", "Read the privacy policy", Anchors.Top, 0, 420, 480, 70, MenuKit.Quiet, 32f)
+        Builders.Button(card, "PolicyButton", "Read the privacy policy", Anchors.Top, 0, 410, 480, 70, MenuKit.Quiet, 32f)
             .Bind(privacy, nameof(PrivacyPolicy.visitWebsite));
         Builders.Button(card, "AcceptButton", "Accept", Anchors.Bottom, 250, -50, 400, 110, MenuKit.Primary, 50f)
             .Default().Bind(privacy, nameof(PrivacyPolicy.acceptPolicy));

@@ -13,8 +13,8 @@ public static class VehicleSelectionScene
         Showroom(world);
         MenuKit.Music(world);
         var table = MenuKit.Turntable(world, "Turntable", Vector3.Zero, 3.4f, 18f);
-        var largeCar = MenuKit.Car(world, "LargeCar", table, Color.Hex("#b3262e"), 1f, hatchback: false);
-        var smallCar = MenuKit.Car(world, "SmallCar", table, Color.Hex("#1f8a8a"), 1f, hatchback: true);
+        var largeCar = MenuKit.Car(world, "LargeCar", table, VehicleSelection.LargeCarPaint, 1f, hatchback: false);
+        var smallCar = MenuKit.Car(world, "SmallCar", table, VehicleSelection.SmallCarPaint, 1f, hatchback: true);
         // Authored display: the large car and its name, until the player pages.
         smallCar.SetActive(false);
         MenuKit.Camera(world, "MainCamera", new Vector3(0, 3.4f, -9.5f), new Vector3(0, 0.9f, 0), 45f);
@@ -25,7 +25,7 @@ public static class VehicleSelectionScene
         selection.smallCar = smallCar;
 
         var canvas = Builders.Canvas(world).Transform;
-        Builders.Text(canvas, "Title", "Choose Your Ride", Anchors.Top, 0, 50, 1200, 110, 84f);
+        MenuKit.Caption(canvas, "Title", "Choose Your Ride", 72f, Anchors.Top, 0, 40, 820, 116); // backed: tree tops stand behind it
         selection.carName = MenuKit.Caption(canvas, "CarName", VehicleSelection.LargeCarName, 60f, Anchors.Bottom, 0, -MenuKit.AboveBanners - 150, 760, 100);
         Builders.Button(canvas, "PrevButton", "<", Anchors.Left, 80, 0, 150, 150, MenuKit.Quiet, 90f)
             .Shortcut(Key.Left).Bind(selection, nameof(VehicleSelection.prevCar));

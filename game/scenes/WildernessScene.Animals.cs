@@ -12,8 +12,8 @@ public static partial class WildernessScene
 
     static readonly Build4 WolfLook = new(new(0.62f, 0.62f, 1.45f), 0.62f, 0.18f, new(0.42f, 0.4f, 0.5f), 0.18f, 0.75f,
         new Color(0.47f, 0.48f, 0.52f), new Color(0.78f, 0.78f, 0.8f), new Color(0.16f, 0.16f, 0.18f));
-    static readonly Build4 RabbitLook = new(new(0.34f, 0.32f, 0.5f), 0.16f, 0.09f, new(0.24f, 0.24f, 0.26f), 0.3f, 0.1f,
-        new Color(0.86f, 0.84f, 0.8f), new Color(0.97f, 0.96f, 0.94f), new Color(0.35f, 0.3f, 0.3f));
+    static readonly Build4 RabbitLook = new(new(0.5f, 0.46f, 0.74f), 0.24f, 0.13f, new(0.36f, 0.34f, 0.38f), 0.44f, 0.14f,
+        new Color(0.58f, 0.44f, 0.31f), new Color(0.9f, 0.85f, 0.76f), new Color(0.22f, 0.16f, 0.12f));
     static readonly Build4 BearLook = new(new(1.35f, 1.15f, 2.3f), 0.75f, 0.42f, new(0.75f, 0.7f, 0.75f), 0.16f, 0.22f,
         new Color(0.36f, 0.23f, 0.13f), new Color(0.45f, 0.31f, 0.19f), new Color(0.12f, 0.08f, 0.05f));
 
@@ -53,7 +53,7 @@ public static partial class WildernessScene
         var tail = new GameObject(world, "Tail", body.Transform);
         tail.Transform.LocalPosition = new Vector3(0f, look.Body.Y * 0.3f, -look.Body.Z * 0.5f);
         var tailLook = longEars
-            ? Shape(world, "Fluff", tail.Transform, ShapeKind.Sphere, new Vector3(0f, 0f, -0.05f), new Vector3(0.16f, 0.16f, 0.16f), look.Belly, isStatic: false)
+            ? Shape(world, "Fluff", tail.Transform, ShapeKind.Sphere, new Vector3(0f, 0f, -0.07f), new Vector3(0.22f, 0.22f, 0.22f), look.Belly, isStatic: false)
             : Shape(world, "Brush", tail.Transform, ShapeKind.Box, new Vector3(0f, 0f, -look.Tail * 0.5f),
                 new Vector3(look.LegWidth * 0.9f, look.LegWidth * 0.9f, look.Tail), look.Fur, isStatic: false);
         tail.Transform.LocalRotation = Rotation.Euler(25f, 0f, 0f);
@@ -125,9 +125,10 @@ public static partial class WildernessScene
             TailPitch: 10f, FL: 20f * Bell(k), FR: 20f * Bell(k), BL: -10f * Bell(k), BR: -10f * Bell(k))));
         clips.AddClip(Clip("getHit", WrapMode.Once, 0.7f, 8, look, k => new(
             Pitch: 14f * Bell(k), HeadPitch: 45f * Bell(k), Lift: -0.05f * Bell(k), TailYaw: 15f * Wave(k, 2f))));
+        // Sits back on its haunches, chest up and muzzle to the sky.
         clips.AddClip(Clip("howl", WrapMode.Once, 2.6f, 16, look, k => new(
-            Pitch: -18f * Bell(k * 1.2f), HeadPitch: -55f * Bell(k * 1.1f), Lift: 0.06f * Bell(k), TailPitch: -5f,
-            BL: 12f * Bell(k), BR: 12f * Bell(k))));
+            Pitch: -32f * MathX.Clamp01(Bell(k) * 1.6f), HeadPitch: -50f * MathX.Clamp01(Bell(k) * 1.4f), Lift: 0.1f * Bell(k), TailPitch: -10f,
+            FL: -8f * Bell(k), FR: -8f * Bell(k), BL: 38f * MathX.Clamp01(Bell(k) * 1.6f), BR: 38f * MathX.Clamp01(Bell(k) * 1.6f))));
         clips.AddClip(Clip("death", WrapMode.ClampForever, 1.0f, 8, look, k => new(
             Roll: 88f * MathX.Clamp01(k * 1.4f), Lift: -look.Leg * 0.75f * MathX.Clamp01(k * 1.4f), HeadPitch: 20f * k, TailPitch: 0f,
             FL: 20f * k, FR: 10f * k, BL: -15f * k, BR: -5f * k)));
@@ -144,7 +145,7 @@ public static partial class WildernessScene
         var sit = clips.AddClip(Clip("Idle", WrapMode.Loop, 1.6f, 8, look, k => new(Pitch: -12f, HeadPitch: 6f * Wave(k, 2f), FL: 10f, FR: 10f, BL: -35f, BR: -35f, Lift: -0.05f)));
         clips.AddClip(Clip("Hop", WrapMode.Loop, 0.7f, 8, look, k => new(Pitch: -12f + 14f * Bell(k), Lift: 0.12f * Bell(k), FL: 30f * Wave(k), FR: 30f * Wave(k), BL: -40f * Wave(k), BR: -40f * Wave(k))));
         clips.AddClip(Clip("Run", WrapMode.Loop, 0.35f, 8, look, k => Gallop(k, 50f, 0.18f) with { TailPitch = 30f }));
-        clips.AddClip(Clip("Dead", WrapMode.ClampForever, 0.6f, 6, look, k => new(Roll: 90f * k, Lift: -0.12f * k, HeadPitch: 15f * k, FL: 20f, FR: 20f, BL: -20f, BR: -20f)));
+        clips.AddClip(Clip("Dead", WrapMode.ClampForever, 0.6f, 6, look, k => new(Roll: 90f * k, Lift: -0.18f * k, HeadPitch: 15f * k, FL: 20f, FR: 20f, BL: -20f, BR: -20f)));
         clips.Clip = sit.Clip;
         animator.When("isIdle").Then(clips, nameof(Animation.Play), "Idle");
         animator.When("isHop").Then(clips, nameof(Animation.Play), "Hop");
@@ -168,9 +169,14 @@ public static partial class WildernessScene
         clips.AddClip(Clip("Dead", WrapMode.ClampForever, 1.2f, 8, look, k => new(
             Roll: -85f * MathX.Clamp01(k * 1.3f), Lift: -look.Leg * 0.7f * MathX.Clamp01(k * 1.3f), HeadPitch: 25f * k, FL: 20f, FR: 20f, BL: -20f, BR: -20f)));
         clips.Clip = idle.Clip;
-        animator.When("isRun").Then(clips, nameof(Animation.Play), "Run");
-        animator.When("isAttack").Then(clips, nameof(Animation.Play), "Attack");
-        animator.When("isDead").Then(clips, nameof(Animation.Play), "Dead");
+        var switcher = model.AddComponent<ClipSwitch>();
+        switcher.clips = clips;
+        switcher.holdClip = "Attack";
+        switcher.holdSeconds = 0.9f;
+        switcher.finalClip = "Dead";
+        animator.When("isRun").Then(switcher, nameof(ClipSwitch.show), "Run");
+        animator.When("isAttack").Then(switcher, nameof(ClipSwitch.show), "Attack");
+        animator.When("isDead").Then(switcher, nameof(ClipSwitch.show), "Dead");
         return model;
     }
 }

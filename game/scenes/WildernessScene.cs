@@ -18,6 +18,9 @@ public static partial class WildernessScene
 {
     public const string Name = WildernessLevels.SceneName;
 
+    /// <summary>Bears meet only the wolf's layer: whatever else they brush against, no contact counts a scratch.</summary>
+    public const int BearLayer = 8, WolfLayer = 9;
+
     static readonly Color TrailColor = new(0.8f, 0.83f, 0.88f);
     static readonly Color RockColor = new(0.45f, 0.46f, 0.5f);
     static readonly Color MoonGlow = new(0.75f, 0.85f, 1f);
@@ -31,6 +34,8 @@ public static partial class WildernessScene
         var level = mode.Row<WildLevelRow>(GameConstants.activeLevel) ?? mode.Row<WildLevelRow>(1)!;
         GameConstants.activeCharacter = 1;
 
+        for (int layer = 0; layer < PhysicsWorld.LayerCount; layer++)
+            world.Physics.SetLayersMeet(BearLayer, layer, layer == WolfLayer);
         BuildForest(world);
         var (wolf, loader, health) = BuildWolf(world);
         var camera = BuildCamera(world, wolf);
@@ -45,8 +50,8 @@ public static partial class WildernessScene
 
         BuildHud(world, hud.Transform, gpm, loader, health);
         GamePlayScene.BuildPanels(world, gpm);
-        Hint(gpm.levelFailPanel, "Level Failed!", level.FailText);
-        Hint(gpm.levelCompletePanel, null, level.CompleteText);
+        // A wolf may run out of strength as well as time.
+        if (gpm.levelFailPanel.Transform.Find("Card/Title")?.GameObject.GetComponent<Label>() is { } failTitle) failTitle.Text = "Level Failed!";
         // A wolf has no vehicle to change.
         gpm.pausePanel.Transform.Find("Card/Vehicles")?.GameObject.SetActive(false);
         GamePlayScene.BuildFader(world);
@@ -60,7 +65,7 @@ public static partial class WildernessScene
         target.GameObject.AddComponent<LookAtMe>();
         var marker = LevelContent.Marker(world, null, "Guidance Arrow", gpm);
         // Low over the wolf's back, below the countdown in the chase camera's view.
-        marker.GetComponent<MarkerMount>()!.offset = new Vector3(0f, 2.1f, 0f);
+        marker.GetComponent<MarkerMount>()!.offset = new Vector3(0f, 3.2f, 0f);
         gpm.arrows = [marker];
 
         if (GameBoot.Options.Autoplay)
@@ -70,12 +75,6 @@ public static partial class WildernessScene
             pilot.wolf = loader;
             pilot.target = target;
         }
-    }
-
-    static void Hint(GameObject panel, string? title, string hint)
-    {
-        if (title != null && panel.Transform.Find("Card/Title")?.GameObject.GetComponent<Label>() is { } heading) heading.Text = title;
-        if (panel.Transform.Find("Card/Hint")?.GameObject.GetComponent<Label>() is { } line) line.Text = hint;
     }
 
     // ------------------------------------------------------------ the forest
@@ -133,7 +132,7 @@ public static partial class WildernessScene
 
     static (GameObject Wolf, AnimationLoader Loader, PlayerHealth Health) BuildWolf(World world)
     {
-        var root = new GameObject(world, "Wolf") { Tag = "Player" };
+        var root = new GameObject(world, "Wolf") { Tag = "Player", Layer = WolfLayer };
         root.Transform.Position = WildernessMap.Start + new Vector3(0f, 0.05f, 0f);
         root.Transform.Rotation = Rotation.Euler(0f, WildernessMap.StartHeading, 0f);
         var body = root.AddComponent<Rigidbody>();
@@ -155,15 +154,16 @@ public static partial class WildernessScene
         controller.highSpeedSteerAngle = 26f;
         controller.steerSpeed = 220f;
         controller.friction = 1.3f;
-        controller.spring = body.Mass * 13.5f;
-        controller.damper = body.Mass * 1.4f;
+        // Stiff enough that the paws rest on the snow, not in it.
+        controller.spring = body.Mass * 30f;
+        controller.damper = body.Mass * 3f;
         controller.uprightTorque = 4000f;
         controller.wheels =
         [
-            Paw(new Vector3(-0.3f, 0.72f, 0.6f), steered: true),
-            Paw(new Vector3(0.3f, 0.72f, 0.6f), steered: true),
-            Paw(new Vector3(-0.3f, 0.72f, -0.55f), steered: false),
-            Paw(new Vector3(0.3f, 0.72f, -0.55f), steered: false),
+            Paw(new Vector3(-0.3f, 0.47f, 0.6f), steered: true),
+            Paw(new Vector3(0.3f, 0.47f, 0.6f), steered: true),
+            Paw(new Vector3(-0.3f, 0.47f, -0.55f), steered: false),
+            Paw(new Vector3(0.3f, 0.47f, -0.55f), steered: false),
         ];
 
         var model = WolfModel(world, root.Transform);
@@ -196,10 +196,11 @@ public static partial class WildernessScene
         cam.Background = new Color(0.16f, 0.2f, 0.32f);
         var chase = o.AddComponent<ChaseCamera>();
         chase.target = follow.Transform;
-        chase.distance = 6.5f;
-        chase.height = 2.8f;
-        chase.lookHeight = 1.1f;
-        o.Transform.Position = follow.Transform.Position + new Vector3(0f, 2.8f, -6.5f);
+        // High enough to see over the wolf's back to what lies ahead of it.
+        chase.distance = 7.5f;
+        chase.height = 4.6f;
+        chase.lookHeight = 0.9f;
+        o.Transform.Position = follow.Transform.Position + new Vector3(0f, 4.6f, -7.5f);
 
         Snowfall(world, o.Transform, 90f);
 
@@ -246,11 +247,11 @@ public static partial class WildernessScene
 
     static BearAnimator BuildBear(World world, Transform parent, Vector3 at, GamePlayManager gpm, GameObject wolf, float range)
     {
-        var o = new GameObject(world, "Bear", parent);
+        var o = new GameObject(world, "Bear", parent) { Layer = BearLayer };
         o.Transform.Position = at;
         o.Transform.Rotation = Rotation.LookRotation((WildernessMap.Start - at) with { Y = 0f });
-        // The body floats clear of the ground and keeps off the trees, so the only thing it ever
-        // touches is the wolf: its hit counting listens to every contact.
+        // The body floats clear of the ground, keeps off the trees and meets only the wolf's layer,
+        // so the only thing it ever touches is the wolf: its hit counting listens to every contact.
         var body = o.AddComponent<Rigidbody>();
         body.Mass = 320f;
         body.UseGravity = false;
@@ -328,24 +329,24 @@ public static partial class WildernessScene
         GamePlayScene.Hold(Button(steer.Transform, "SteerRight", ">", A.BottomLeft, 290, -60, 200, 200, ControlBack, 90f), controls, "right");
         controls.steerButtons = steer;
 
-        var attack = Action(world, hud, "AttackButton", "ATTACK", "F", -60, -350, new Color(0.75f, 0.2f, 0.18f, 0.88f));
+        var attack = Action(world, hud, "AttackButton", "ATTACK", InputAction.Attack, -60, -350, new Color(0.75f, 0.2f, 0.18f, 0.88f));
         attack.BindDown(loader, nameof(AnimationLoader.scratch)).BindUp(loader, nameof(AnimationLoader.notScratch));
-        var eat = Action(world, hud, "EatButton", "EAT", "E", -290, -290, new Color(0.7f, 0.5f, 0.15f, 0.88f));
+        var eat = Action(world, hud, "EatButton", "EAT", InputAction.Eat, -290, -290, new Color(0.7f, 0.5f, 0.15f, 0.88f));
         eat.BindDown(loader, nameof(AnimationLoader.eat)).BindUp(loader, nameof(AnimationLoader.notEat));
-        var run = Action(world, hud, "RunButton", "RUN", "Shift", -520, -60, new Color(0.2f, 0.45f, 0.75f, 0.88f));
+        var run = Action(world, hud, "RunButton", "RUN", InputAction.Run, -520, -60, new Color(0.2f, 0.45f, 0.75f, 0.88f));
         run.BindDown(loader, nameof(AnimationLoader.run)).BindUp(loader, nameof(AnimationLoader.idle));
         run.GameObject.SetActive(false);
         loader.runbutton = run.GameObject;
-        var howl = Action(world, hud, "HowlButton", "HOWL", "H", -520, -290, new Color(0.45f, 0.35f, 0.65f, 0.88f));
+        var howl = Action(world, hud, "HowlButton", "HOWL", InputAction.Howl, -520, -290, new Color(0.45f, 0.35f, 0.65f, 0.88f));
         howl.BindDown(loader, nameof(AnimationLoader.Howl)).BindUp(loader, nameof(AnimationLoader.notHowl));
         howl.GameObject.SetActive(false);
         gpm.howlButton = howl.GameObject;
     }
 
-    static Button Action(World world, Transform hud, string name, string text, string key, float x, float y, Color color)
+    static Button Action(World world, Transform hud, string name, string text, InputAction key, float x, float y, Color color)
     {
         var b = Button(hud, name, text, A.BottomRight, x, y, 200, 130, color, 40f);
-        Text(b.Transform, "Key", key, A.Bottom, 0, -8, 190, 32, 26f, new Color(1f, 1f, 1f, 0.75f));
+        Text(b.Transform, "Key", "", A.Bottom, 0, -8, 190, 32, 26f, new Color(1f, 1f, 1f, 0.75f)).GameObject.AddComponent<KeyCaption>().action = key;
         b.Transform.Find("Text")!.GameObject.GetComponent<RectTransform>()!.At(A.Center, 0, -12, 190, 60);
         return b;
     }

@@ -35,6 +35,9 @@ public sealed class GamePlayManager : Component
     public Slider snowCountSlider = null!;
     public GameObject howlButton = null!;
     public AudioSource BtnSound = null!;
+    /// <summary>The settings overlay and the controls help, opened from the pause panel.</summary>
+    public SettingsPanel? settingsPanel;
+    public ControlsHelp? controlsHelp;
     public bool oneTimeCheck;
     public bool steeringCheck = true;
     public bool adCheck;
@@ -207,7 +210,7 @@ public sealed class GamePlayManager : Component
     {
         BtnSound.Play();
         // Only a page that really opened counts as rated; a refused link leaves the prompt for later.
-        if (Application.OpenURL(GameConstants.rateUsLink))
+        if (Notice.OpenLink(GameConstants.rateUsLink))
         {
             PlayerPrefs.SetInt(GameConstants.rateUs, 1);
             PlayerPrefs.Save();
@@ -232,6 +235,28 @@ public sealed class GamePlayManager : Component
         Time.TimeScale = 1f;
         pausePanel.SetActive(false);
         VarnAdHandler.hideMREC();
+    }
+
+    // The overlays stand over the pause panel: its medium rectangle would cover them.
+    public void openSettings()
+    {
+        BtnSound.Play();
+        VarnAdHandler.hideMREC();
+        settingsPanel?.GameObject.SetActive(true);
+    }
+
+    public void openControls()
+    {
+        BtnSound.Play();
+        controlsHelp?.Show();
+    }
+
+    public void overlayOpened() => VarnAdHandler.hideMREC();
+
+    /// <summary>Back to the pause panel as it was.</summary>
+    public void overlayClosed()
+    {
+        if (pausePanel.ActiveSelf) VarnAdHandler.showMREC();
     }
 
     // ------------------------------------------------------------ leaving

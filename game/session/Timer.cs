@@ -61,5 +61,24 @@ public sealed class Timer : Component
 
     /// <summary>"{0:0}:{1:00}": whole minutes, a colon, seconds with two digits, both rounded.</summary>
     public static string Format(float minutes, float seconds)
-        => string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+    {
+        // The countdown shows a few hundred strings in all, every frame: each is made once. The
+        // format rounds half away from zero, as Math.Round does here (a float that prints as
+        // x.5 is exactly x.5).
+        if (minutes >= 0f && minutes < 1000f && seconds >= 0f && seconds < 60f)
+        {
+            double m = Math.Round((double)minutes, MidpointRounding.AwayFromZero);
+            double sec = Math.Round((double)seconds, MidpointRounding.AwayFromZero);
+            int key = (int)m * 61 + (int)sec;
+            lock (Shown)
+            {
+                if (!Shown.TryGetValue(key, out var text))
+                    Shown[key] = text = string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+                return text;
+            }
+        }
+        return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+    }
+
+    static readonly Dictionary<int, string> Shown = new();
 }

@@ -16,6 +16,8 @@ public sealed class OnScreenDrivingControls : Component
 
     /// <summary>The steer buttons' object and the wheel's object (shown by the setting).</summary>
     public GameObject? steerButtons;
+    /// <summary>The pedals; with the steering they show as <see cref="VehicleSettings.ShowOnScreenControls"/> says.</summary>
+    public GameObject[] pedals = [];
     public GameObject? steeringWheel;
     /// <summary>The wheel's turning part (rotated to show the lock); may be the wheel itself.</summary>
     public RectTransform? wheelKnob;
@@ -29,6 +31,7 @@ public sealed class OnScreenDrivingControls : Component
     float wheelAngle;
     float grabAngle, grabWheelAngle;
     bool? shownWheel;
+    bool? shown;
     string? pedalAxis; // the axis the pedals last wrote (the setting may change meanwhile)
 
     /// <summary>Current wheel turn in degrees, positive to the right.</summary>
@@ -51,14 +54,21 @@ public sealed class OnScreenDrivingControls : Component
     }
     void WriteSteer() => World.Input.SetAxis(InputState.Horizontal, (right ? 1f : 0f) - (left ? 1f : 0f), Source);
 
+    /// <summary>Whether the pedals and the steering are on screen now.</summary>
+    public bool Shown => shown == true;
+
     protected override void Update()
     {
         bool useWheel = VehicleSettings.useSteeringWheel;
-        if (shownWheel != useWheel)
+        bool show = VehicleSettings.ShowOnScreenControls(VehicleSettings.onScreenControls, World.Input.LastDevice);
+        if (shownWheel != useWheel || shown != show)
         {
+            if (shown == true && !show) ReleaseAll(); // hidden under a held pedal: let go of it
             shownWheel = useWheel;
-            steeringWheel?.SetActive(useWheel);
-            steerButtons?.SetActive(!useWheel);
+            shown = show;
+            steeringWheel?.SetActive(show && useWheel);
+            steerButtons?.SetActive(show && !useWheel);
+            foreach (var pedal in pedals) pedal.SetActive(show);
             if (useWheel) { left = right = false; WriteSteer(); }
         }
         if (useWheel) UpdateWheel();
@@ -115,6 +125,7 @@ public sealed class OnScreenDrivingControls : Component
         gas = brake = left = right = wheelHeld = false;
         wheelAngle = 0f;
         shownWheel = null;
+        shown = null;
         if (GameObject == null || World == null) return;
         if (pedalAxis != null) World.Input.SetAxis(pedalAxis, 0f, Source);
         pedalAxis = null;

@@ -187,6 +187,25 @@ public class CommandLineTests
         Assert.Contains("missing \"down\"", stderr);
     }
 
+    [Fact]
+    public void Without_a_display_a_window_run_says_how_to_run_and_exits_1_while_a_headless_run_goes_on()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        using var dir = new TempDir();
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int exit = Program.Run(["--seconds", "1", "--data-dir", dir.Path], stdout, stderr, _ => null);
+        Assert.Equal(1, exit);
+        Assert.Contains("no display was found", stderr.ToString());
+        Assert.Contains("xvfb-run", stderr.ToString());
+        Assert.Contains("--headless", stderr.ToString());
+        Assert.False(Directory.Exists(Path.Combine(dir.Path, "logs"))); // nothing was started
+
+        exit = Program.Run(["--headless", "--seconds", "1", "--offline", "--data-dir", dir.Path], new StringWriter(), new StringWriter(), _ => null);
+        Assert.Equal(0, exit);
+        Assert.True(Program.HasDisplay(name => name == "WAYLAND_DISPLAY" ? "wayland-0" : null));
+    }
+
     internal static (int Exit, string Stdout, string Stderr) RunProgram(params string[] args)
     {
         var stdout = new StringWriter();

@@ -99,6 +99,38 @@ public class InputMappingTests
         Assert.True(world.Input.GetPointerButtonUp(PointerButton.Left));
     }
 
+    [Theory]
+    [InlineData(1, false, false, true)]   // down and up between two looks: missed
+    [InlineData(1, false, true, false)]   // the look saw it down
+    [InlineData(1, true, false, true)]    // released, then a new press and release between the looks
+    [InlineData(2, false, true, false)]   // still down: the state has it
+    [InlineData(0, false, false, false)]
+    public void A_raw_press_the_button_states_never_showed_is_a_missed_click(int presses, bool wasDown, bool isDown, bool missed)
+        => Assert.Equal(missed, InputMapping.MissedClick(presses, wasDown, isDown));
+
+    [Fact]
+    public void A_click_whose_press_and_release_fall_in_one_frame_still_clicks_the_button()
+    {
+        var world = new World();
+        world.ScreenWidth = 1920;
+        world.ScreenHeight = 1080;
+        var canvas = new GameObject(world, "Canvas");
+        canvas.AddComponent<Canvas>();
+        var o = new GameObject(world, "Close", canvas.Transform);
+        o.AddComponent<RectTransform>().At(RectTransform.Anchors.Center, 0, 0, 200, 100);
+        o.AddComponent<Image>();
+        int clicks = 0;
+        o.AddComponent<Button>().Clicked += () => clicks++;
+        var at = new Vector2(960, 540);
+        InputMapping.ApplyPointer(world.Input, new PointerSnapshot(true, at, false, false, false, 0f));
+        world.Step(0.02);
+        InputMapping.ApplyPointer(world.Input, new PointerSnapshot(true, at, false, false, false, 0f, MissedLeftClick: true));
+        world.Step(0.02);
+        InputMapping.ApplyPointer(world.Input, new PointerSnapshot(true, at, false, false, false, 0f));
+        world.Step(0.02);
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void The_right_stick_up_is_the_mouse_y_throttle()
     {

@@ -229,4 +229,45 @@ public class StaticBatchInvalidationTests
         town.Pieces[0].Color = Engine.Color.Red;
         Assert.True(town.World.Rendering.StaticChanges.IsEmpty);
     }
+
+    [Fact]
+    public void A_first_frame_builds_what_the_camera_sees_and_the_rest_follows_nearest_first()
+    {
+        // A 10 × 10 block of cells; the camera at one corner looks along +z with its fog at 60 m.
+        var world = new World();
+        for (int x = 0; x < 10; x++)
+        for (int z = 0; z < 10; z++)
+        {
+            var o = new GameObject(world, "piece");
+            o.Transform.Position = new Vector3(x * StaticBatches.CellSize + 12, 0, z * StaticBatches.CellSize + 12);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Static = true;
+        }
+        world.Step(0.02);
+        var batches = new StaticBatches { UploadMeshes = false, UnseenBudgetMs = 0 };
+        Vector3 eye = new(12, 2, -5);
+        var view = new ViewVolume(eye, Quaternion.Identity, 60f, 16f / 9f, 0.1f, 60f);
+        bool Seen((int X, int Z) k) => view.Sees(new Vector3(k.X * StaticBatches.CellSize + 12, 0, k.Z * StaticBatches.CellSize + 12), 1f);
+
+        batches.Sync(world);
+        batches.EndFrame(default, view, eye);
+        var waiting = batches.DirtyCells.Select(k => (k.X, k.Z)).ToHashSet();
+        Assert.InRange(waiting.Count, 50, 99);
+        Assert.DoesNotContain(waiting, Seen); // nothing the camera sees is missing
+
+        // Then one a frame here (no time to spare), the nearest first, until all are built.
+        float last = 0;
+        for (int frame = 0; waiting.Count > 0; frame++)
+        {
+            Assert.True(frame < 100);
+            batches.Sync(world);
+            batches.EndFrame(default, view, eye);
+            var now = batches.DirtyCells.Select(k => (k.X, k.Z)).ToHashSet();
+            var built = Assert.Single(waiting.Except(now));
+            float distance = Vector2.Distance(new Vector2(built.X, built.Z), new Vector2(0.5f, -0.2f));
+            Assert.True(distance >= last - 0.75f, $"cell {built} built after a farther one");
+            last = distance;
+            waiting = now;
+        }
+    }
 }

@@ -27,13 +27,36 @@ public class HelicopterSceneTests(ITestOutputHelper output)
     public void The_autopilot_flies_every_course_with_a_quarter_of_the_countdown_left(int level)
     {
         var (world, host) = Boot(level, autoplay: true);
-        host.RunFor(900, Ended);
+        var camera = world.AllComponents<FollowTargetCamera>().Single().Transform;
+        var found = new List<Collider>();
+        int inside = 0;
+        host.RunFor(900, () =>
+        {
+            // The view is never from inside a building or under the snow.
+            var near = new Bounds(camera.Position - new Vector3(0.3f), camera.Position + new Vector3(0.3f));
+            if (world.Physics.OverlapBounds(near, found, staticOnly: true) > 0 && inside++ == 0)
+                output.WriteLine($"camera at {camera.Position} in {found[0].Name}");
+            return Ended();
+        });
         output.WriteLine(SessionReport.ResultLine(world.Clock.Time) + $" limit={Limit(level):F2}");
+        Assert.Equal(0, inside);
         Assert.Equal(SessionState.Won, SessionReport.State);
         Assert.Equal(level, SessionReport.Level);
         Assert.InRange(SessionReport.EndTime - SessionReport.StartTime, 0f, Limit(level));
         Assert.Equal(level + 1, world.Prefs.GetInt("unlockedLevels.Helicopter", 0));
         Assert.False(world.AllComponents<CrashSensor>().Single().crashed);
+    }
+
+    [Fact]
+    public void The_same_flight_flown_twice_ends_in_the_same_state()
+    {
+        (float, ulong) Fly()
+        {
+            var (world, host) = Boot(1, autoplay: true);
+            host.RunFor(900, Ended);
+            return (SessionReport.EndTime - SessionReport.StartTime, StateHash.Compute(world));
+        }
+        Assert.Equal(Fly(), Fly());
     }
 
     [Fact]

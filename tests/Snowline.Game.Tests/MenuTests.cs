@@ -152,6 +152,47 @@ public class MenuTests
             run.Platform.Opened.Select(u => u.OriginalString));
     }
 
+    [Theory]
+    [InlineData("RateButton")]
+    [InlineData("MoreGamesButton")]
+    [InlineData("PolicyButton")]
+    public void A_page_that_no_browser_opens_gets_a_short_notice_with_its_address(string button)
+    {
+        using var run = new MenuHarness("MainMenu", button == "PolicyButton" ? null : Accepted);
+        run.Platform.BrowserMissing = true;
+        run.Step();
+        run.Click(button);
+        var notice = run.World.AllComponents<Notice>().Single();
+        string text = notice.GameObject.Transform.Find("Notice")!.Find("Text")!.GameObject.GetComponent<Label>()!.Text;
+        Assert.Equal(Notice.NoBrowserText + run.Platform.Opened.Single().GetLeftPart(UriPartial.Path), text);
+        run.RunFor(Notice.Seconds + 0.1);
+        Assert.Empty(run.World.AllComponents<Notice>());
+    }
+
+    [Fact]
+    public void The_car_picked_in_the_menus_is_saved_apart_and_parked_at_the_levels_start()
+    {
+        using var run = new MenuHarness("VehicleSelection");
+        run.Step();
+        var selection = run.Get<VehicleSelection>();
+        selection.currentCar = 1;
+        selection.nextCar();
+        selection.toLevelSelection();
+        run.Step();
+        Assert.Equal(2, run.Prefs.GetInt(VehicleSelection.ChosenCarKey, 0));
+
+        GameConstants.activeLevel = 3;
+        run.World.Scenes.LoadNow("GamePlay");
+        run.Step();
+        Assert.Equal(3, GameConstants.activeCharacter); // the level's quad bike, as the level table says
+        var chosen = run.Get<ChosenCar>();
+        Assert.Same(chosen.coupe, chosen.Parked);
+        Assert.True(chosen.coupe.ActiveInHierarchy && !chosen.saloon.ActiveSelf);
+        var start = run.Object("StartPoint3").Transform.Position;
+        Assert.InRange(System.Numerics.Vector3.Distance(start, chosen.coupe.Transform.Position), 10f, 20f);
+        Assert.Empty(chosen.coupe.GetComponentsInChildren<Collider>());
+    }
+
     [Fact]
     public void Enter_accepts_the_privacy_panel_and_then_presses_play()
     {

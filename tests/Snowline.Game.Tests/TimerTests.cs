@@ -18,6 +18,21 @@ public class TimerTests
     [InlineData(42, 300f)]
     public void Each_level_starts_with_its_time(int level, float seconds) => Assert.Equal(seconds, Timer.StartValue(level));
 
+    [Fact]
+    public void The_countdown_shows_what_its_format_rule_gives_for_every_time_it_can_hold()
+    {
+        // The shown strings come from a cache: they must be the rule's, rounding edges included.
+        static string Rule(float m, float s) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0}:{1:00}", m, s);
+        for (float left = 430f; left > -1f; left -= 0.0125f)
+        {
+            float minutes = MathF.Max(0f, MathF.Floor(left / 60f)), seconds = left < 0f ? 0f : MathF.Min(59f, left % 60f);
+            Assert.Equal(Rule(minutes, seconds), Timer.Format(minutes, seconds));
+        }
+        foreach (var (m, sec) in new[] { (0f, 0.5f), (0f, 1.5f), (2f, 58.5f), (1f, 59.49f), (3f, 9.5f), (1500f, 3f), (-1f, 2f), (0f, float.NaN) })
+            Assert.Equal(Rule(m, sec), Timer.Format(m, sec));
+        Assert.Same(Timer.Format(2f, 30f), Timer.Format(2f, 30.2f));
+    }
+
     [Theory]
     [InlineData(1, "1:30")]  // 89.98 s: 29.98 seconds rounds to 30
     [InlineData(8, "6:59")]  // 419.98 s: seconds are capped at 59

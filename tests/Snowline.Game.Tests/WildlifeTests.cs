@@ -443,3 +443,100 @@ public class WildAnimalTests
         Assert.Equal(at, rabbit.Transform.Position);
     }
 }
+
+/// <summary>The wilderness as a mode: its session facts, progress, level selection and markers.</summary>
+public class WildernessModeTests
+{
+    static World Boot(int level, string scene = WildernessScene.Name)
+    {
+        var world = new World();
+        GameBoot.Start(world, new BootOptions { FirstScene = scene, Level = level });
+        world.Step(0.02);
+        return world;
+    }
+
+    [Fact]
+    public void A_won_level_saves_under_the_wildernesss_own_key_and_next_level_reloads_the_wilderness()
+    {
+        var world = Boot(1);
+        var gpm = world.FindObjectOfType<GamePlayManager>()!;
+        Assert.Same(WildernessLevels.Mode, GameModes.Current);
+        Assert.Equal(InputMode.Wolf, world.Input.Mode);
+        int campaign = world.Prefs.GetInt(GameConstants.unlockedLevels, 0);
+        gpm.LevelComplete();
+        Assert.Equal(2, world.Prefs.GetInt("unlockedLevels.Wilderness", 0));
+        Assert.Equal(campaign, world.Prefs.GetInt(GameConstants.unlockedLevels, 0));
+        gpm.nextBtn.GetComponent<Button>()!.Click();
+        world.Step(0.02);
+        world.Step(0.02);
+        Assert.Equal(WildernessScene.Name, world.Scenes.ActiveScene);
+        Assert.Single(world.FindObjectsOfType<BearAnimator>());
+    }
+
+    [Fact]
+    public void The_wolfs_keys_press_and_release_its_actions_and_act_only_where_their_control_shows()
+    {
+        var world = Boot(3);
+        var wolf = world.FindObjectOfType<AnimationLoader>()!;
+        void Key(Engine.Key key, bool down) { world.Input.SetKey(key, down); world.Step(0.02); }
+        Key(Engine.Key.F, true);
+        Assert.True(wolf.isAttacking);
+        GameConstants.hitonetime = true;
+        Key(Engine.Key.F, false);
+        Assert.False(wolf.isAttacking);
+        Assert.False(GameConstants.hitonetime);
+        Key(Engine.Key.E, true);
+        Assert.True(wolf.isEatting);
+        Key(Engine.Key.E, false);
+        Assert.False(wolf.isEatting);
+        // Standing, away from any howling spot: neither run nor howl is on offer.
+        world.RunFor(1);
+        Key(Engine.Key.LeftShift, true);
+        Key(Engine.Key.H, true);
+        Assert.True(wolf.updateCheck);
+        Assert.False(wolf.ishowling);
+        Key(Engine.Key.LeftShift, false);
+        Key(Engine.Key.H, false);
+        var gpm = world.FindObjectOfType<GamePlayManager>()!;
+        Assert.False(gpm.pausePanel.Transform.Find("Card/Vehicles")!.GameObject.ActiveSelf);
+
+        // A rebound key moves the action and the caption on its control with it.
+        var caption = world.Find("AttackButton")!.Transform.Find("Key")!.GameObject.GetComponent<Label>()!;
+        Assert.Equal("F", caption.Text);
+        Assert.True(world.Input.Bindings.Rebind(InputMode.Wolf, InputAction.Attack, Engine.Key.G).Done);
+        Key(Engine.Key.G, true);
+        Assert.True(wolf.isAttacking);
+        Assert.Equal("G", caption.Text);
+        Key(Engine.Key.G, false);
+        Assert.False(wolf.isAttacking);
+    }
+
+    [Fact]
+    public void Level_8_is_the_last_and_still_shows_its_marker_on_the_bear_to_fight()
+    {
+        var world = Boot(8);
+        var gpm = world.FindObjectOfType<GamePlayManager>()!;
+        Assert.False(gpm.nextBtn.ActiveSelf);
+        world.RunFor(5);
+        var marker = Assert.Single(gpm.arrows).GetComponent<MyLookAt>()!;
+        Assert.True(marker.GameObject.ActiveSelf);
+        var target = world.FindObjectOfType<ObjectiveTarget>()!;
+        Assert.Same(target.Transform, marker.target);
+        Assert.Same(target.bears[0], target.Current);
+        Assert.Matches(@"^Targets: \d+ M$", marker.distTxt.Text);
+    }
+
+    [Fact]
+    public void The_level_selection_of_the_wilderness_offers_its_eight_levels_locked_beyond_its_progress()
+    {
+        var world = new World();
+        GameBoot.Configure(world, new BootOptions());
+        world.Prefs.SetInt("unlockedLevels.Wilderness", 3);
+        GameModes.Current = WildernessLevels.Mode;
+        world.Scenes.Load("LevelSelection");
+        world.Step(0.02);
+        var selection = world.FindObjectOfType<LevelSelection>()!;
+        Assert.Equal(8, selection.locks.Length);
+        Assert.Equal([false, false, false, true, true, true, true, true], selection.locks.Select(l => l.ActiveSelf));
+    }
+}

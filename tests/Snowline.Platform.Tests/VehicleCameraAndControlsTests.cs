@@ -73,6 +73,25 @@ public class VehicleCameraAndControlsTests
     }
 
     [Fact]
+    public void Driving_into_a_wall_bumps_back_off_it_with_a_thud()
+    {
+        var f = new VehicleFixture();
+        var wall = new GameObject(f.World, "Building");
+        wall.Transform.Position = new Vector3(0f, 5f, 30f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(30f, 10f, 2f);
+        var thud = new GameObject(f.World, "Thud").AddComponent<AudioSource>();
+        var bump = f.Car.GameObject.AddComponent<VehicleBump>();
+        bump.sound = thud;
+        f.Hold(Key.W);
+        for (int i = 0; i < 500 && bump.LastBumpSpeed == 0f; i++) f.Run(0.02);
+        Assert.True(bump.LastBumpSpeed > bump.minSpeed, "never hit the wall hard");
+        Assert.Equal(1, thud.PlayCount);
+        f.Release(Key.W);
+        f.Run(0.1);
+        Assert.True(f.Body.Velocity.Z < -0.2f, $"rebound {f.Body.Velocity}"); // moving back, not stopped dead
+    }
+
+    [Fact]
     public void A_new_target_makes_the_camera_jump_behind_it_and_a_pause_holds_it_still()
     {
         var f = new VehicleFixture();
@@ -93,6 +112,7 @@ public class VehicleCameraAndControlsTests
     static (VehicleFixture F, OnScreenDrivingControls Controls, GameObject Buttons, GameObject Wheel) OnScreen()
     {
         var f = new VehicleFixture();
+        VehicleSettings.onScreenControls = OnScreenControls.On;
         var canvas = new GameObject(f.World, "Canvas");
         canvas.AddComponent<Canvas>();
         var root = new GameObject(f.World, "Controls", canvas.Transform);
@@ -165,6 +185,42 @@ public class VehicleCameraAndControlsTests
         f.Run(0.1);
         Assert.Equal(0f, f.Car.SteerInput);
         Assert.True(buttons.ActiveSelf);
+    }
+
+    [Fact]
+    public void By_default_the_on_screen_controls_follow_the_device_in_use_and_let_go_when_they_hide()
+    {
+        var (f, controls, buttons, _) = OnScreen();
+        var pedal = new GameObject(f.World, "Gas", controls.Transform);
+        controls.pedals = [pedal];
+        VehicleSettings.onScreenControls = OnScreenControls.Auto;
+        f.Run(0.1);
+        Assert.False(controls.Shown || buttons.ActiveSelf || pedal.ActiveSelf); // nothing used yet: the desktop's keyboard
+
+        f.World.Input.SetPointerButton(PointerButton.Left, true);
+        f.Run(0.04);
+        Assert.True(buttons.ActiveSelf && pedal.ActiveSelf);
+        controls.gasDown();
+        f.World.Input.SetPointerButton(PointerButton.Left, false);
+        f.Run(0.04);
+        Assert.True(f.World.Input.GetAxis(InputState.Vertical) > 0.5f);
+
+        f.World.Input.SetKey(Key.W, true); // the keyboard takes over: the controls hide and the pedal lets go
+        f.Run(0.04);
+        f.World.Input.SetKey(Key.W, false);
+        f.Run(0.04);
+        Assert.False(buttons.ActiveSelf || pedal.ActiveSelf);
+        Assert.Equal(0f, f.World.Input.GetAxis(InputState.Vertical));
+
+        f.World.Input.SetAxis(InputState.Horizontal, 0.9f, OnScreenDrivingControls.Source); // not a device of the player's
+        f.World.Input.SetAxis(InputState.Horizontal, 0.9f, InputState.GamepadSource);
+        f.Run(0.04);
+        Assert.Equal(InputDevice.Gamepad, f.World.Input.LastDevice);
+        Assert.False(pedal.ActiveSelf);
+
+        VehicleSettings.onScreenControls = OnScreenControls.On; // a setting may keep them on whatever is used
+        f.Run(0.04);
+        Assert.True(pedal.ActiveSelf);
     }
 
     static void Drag(VehicleFixture f, Vector2 from, Vector2 to)
