@@ -32,6 +32,8 @@ public sealed class GarbageStop : Component
     public GameObject cutCamera = null!;
     /// <summary>Switched on once this stop's pickup hands control back (null: nothing).</summary>
     public GameObject? opensAfter;
+    /// <summary>What the mission dialog says once this stop's lift is over (null: nothing), where another objective follows.</summary>
+    public string? nextText;
     /// <summary>Half the stop's extent (across, height, along), in its own axes.</summary>
     public Vector3 halfSize = new(TownMap.RoadWidth / 2f, 3f, 5f);
     /// <summary>The truck's can as it rests on the truck, local to the truck.</summary>
@@ -116,6 +118,7 @@ public sealed class GarbageStop : Component
         done = true;
         cutCamera.SetActive(false);
         opensAfter?.SetActive(true);
+        if (nextText != null) gpm.dialogScript.scaleUp(nextText);
         GameObject.SetActive(false);
     }
 }

@@ -19,6 +19,9 @@ public static partial class GarbageRunScene
 {
     public const string Name = GarbageLevels.SceneName;
 
+    public const string DepotText = "Bins emptied! Now drive back to the depot";
+    public const string NextStopText = "Bins emptied! On to the next street";
+
     static readonly Color StopColor = new(1f, 0.55f, 0.08f);
     static readonly Color DepotColor = new(0.2f, 0.85f, 0.35f);
     static readonly Color BagColor = new(0.1f, 0.1f, 0.12f);
@@ -58,7 +61,7 @@ public static partial class GarbageRunScene
         flash.text = Text(hud.Transform, "Penalty", "\u22123 s", A.Top, 250, 90, 200, 70, 56f, new Color(1f, 0.35f, 0.25f));
         GamePlayScene.BuildPanels(world, gpm);
         // The truck is the only vehicle of the round.
-        gpm.pausePanel.Transform.Find("Card/Vehicles")?.GameObject.SetActive(false);
+        GamePlayScene.DropVehicleButton(gpm);
         GamePlayScene.BuildFader(world);
 
         if (level.TrafficPaths.Count > 0) TownTraffic.Build(world, level.TrafficPaths);
@@ -108,7 +111,9 @@ public static partial class GarbageRunScene
         // Who opens what: from level 4 the truck opens the second stop; before that a stop opens the depot.
         if (objectives.Count > 1)
         {
-            if (level.EndsAtDepot) objectives[0].GetComponent<GarbageStop>()!.opensAfter = objectives[1];
+            var first = objectives[0].GetComponent<GarbageStop>()!;
+            if (level.EndsAtDepot) first.opensAfter = objectives[1];
+            first.nextText = level.EndsAtDepot ? DepotText : NextStopText;
             truck.nextDestination = objectives[1];
         }
         return objectives;

@@ -27,6 +27,7 @@ public sealed class PenaltyFlash : Component
         {
             text.Text = "\u2212" + MathF.Round(drop).ToString(CultureInfo.InvariantCulture) + " s";
             text.GameObject.SetActive(true);
+            Log.Info("penalty: " + text.Text);
             shownFor = showSeconds;
             return;
         }
