@@ -14,9 +14,9 @@ namespace Snowline.Bench;
 /// simulation, UI and drawing as the window does them, uncapped at 1280×720, in turns with an
 /// empty window in the same run. Prints the managed allocation per steady frame (from 10 s after
 /// the level starts, no frame that loads a scene), in GamePlay and then in the main menu; the
-/// time from the level's load to its first presented frame; the time from process start to the
-/// first presented frame of the built game started as its own process; last, the game's mean
-/// frame ÷ the empty window's.
+/// time from level 8's load to its first presented frame, and from process start to the first
+/// presented frame, both in the built game started as its own process (the published
+/// ReadyToRun build when SNOWLINE_GAME names it); last, the game's mean frame ÷ the empty window's.
 /// </summary>
 public sealed class FrameBench : IBenchmark
 {
@@ -31,6 +31,7 @@ public sealed class FrameBench : IBenchmark
         // "--allocations": also name the types that the measured frames allocate most (sampled by the runtime).
         using var allocations = args.Contains("--allocations") ? new AllocationSampler() : null;
         var firstFrame = FirstFrameOfTheGame();
+        var gameLoad = LevelLoadInTheGame();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(W, H, "Snowline frame benchmark");
@@ -83,8 +84,8 @@ public sealed class FrameBench : IBenchmark
             Console.WriteLine(string.Create(inv, $"main menu: mean frame {menu.MeanMs:F2} ms"));
             Console.WriteLine(string.Create(inv, $"menu-alloc-bytes-per-frame: {menu.BytesPerFrame:F0}"));
             Console.WriteLine(string.Create(inv, $"alloc-bytes-per-frame: {ours.BytesPerFrame:F0}"));
-            Console.WriteLine(string.Create(inv, $"level load: {levelBuild:F0} ms building the scene in its frame, {levelLoad - levelBuild:F0} ms drawing it ({firstStats.Rebuilt} of {firstStats.Cells} cells built, the rest in later frames)"));
-            Console.WriteLine(string.Create(inv, $"level-load-ms: {levelLoad:F0}"));
+            Console.WriteLine(string.Create(inv, $"level load in this benchmark's own process (JIT, code cold): {levelLoad:F0} ms, {levelBuild:F0} ms of it building the scene in its frame, then drawing ({firstStats.Rebuilt} of {firstStats.Cells} cells built, the rest in later frames)"));
+            Console.WriteLine(string.Create(inv, $"level-load-ms: {gameLoad.Ms:F0} ({gameLoad.How})"));
             Console.WriteLine(string.Create(inv, $"first-frame-ms: {firstFrame.Ms:F0} ({firstFrame.How})"));
             Console.WriteLine(string.Create(inv, $"game-frame-ratio: {ours.MeanMs / empty.MeanMs:F2}"));
             return 0;
@@ -199,35 +200,58 @@ public sealed class FrameBench : IBenchmark
         }
     }
 
-    /// <summary>Starts the built game (its default first scene) as a process of its own and waits for its first frame line.</summary>
+    /// <summary>The game as shipped (dotnet publish -r RID, see the README), or as built beside the benchmark.</summary>
+    static string BuiltGame => Environment.GetEnvironmentVariable("SNOWLINE_GAME") ?? Path.Combine(AppContext.BaseDirectory, "snowline");
+
+    static string Kind(string game) => $"{(IsReadyToRun(game) ? "ReadyToRun" : "JIT")} build {game}";
+
+    /// <summary>Process start to the first presented frame of the built game, started three times as a player would (its default first scene).</summary>
     static (double Ms, string How) FirstFrameOfTheGame()
     {
-        // The game as shipped (dotnet publish, see the README), or as built beside the benchmark.
-        string game = Environment.GetEnvironmentVariable("SNOWLINE_GAME") ?? Path.Combine(AppContext.BaseDirectory, "snowline");
-        bool readyToRun = IsReadyToRun(game);
-        string data = Path.Combine(Path.GetTempPath(), "snowline-first-frame-" + Environment.ProcessId);
         var samples = new List<double>();
         for (int i = 0; i < 3; i++)
-        {
-            var info = new ProcessStartInfo(game.EndsWith(".dll") ? "dotnet" : game) { RedirectStandardOutput = true, RedirectStandardError = true };
-            if (game.EndsWith(".dll")) info.ArgumentList.Add(game);
-            foreach (var a in new[] { "--data-dir", data, "--seconds", "0.5" }) info.ArgumentList.Add(a);
-            var clock = Stopwatch.StartNew();
-            using var p = Process.Start(info)!;
-            double at = -1;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            string? line;
-            while ((line = p.StandardOutput.ReadLine()) != null)
-                if (at < 0 && line.Contains("first frame presented")) at = clock.Elapsed.TotalMilliseconds;
-            p.WaitForExit();
-            if (at < 0) throw new InvalidOperationException("the game printed no first frame line");
-            samples.Add(at);
-        }
+            samples.Add(RunGame([], (line, ms) => line.Contains("first frame presented") ? ms : null));
+        return (Median(samples), $"{Kind(BuiltGame)}, median of {Listed(samples)}");
+    }
+
+    /// <summary>Load start to first presented frame of level 8 in the built game, as its window reports it.</summary>
+    static (double Ms, string How) LevelLoadInTheGame()
+    {
+        var samples = new List<double>();
+        for (int i = 0; i < 3; i++)
+            samples.Add(RunGame(["--scene", "GamePlay", "--level", "8"], (line, _) =>
+            {
+                const string mark = "scene GamePlay: first frame presented ";
+                int at = line.IndexOf(mark, StringComparison.Ordinal);
+                if (at < 0) return null;
+                string rest = line[(at + mark.Length)..];
+                return double.Parse(rest[..rest.IndexOf(' ')], CultureInfo.InvariantCulture);
+            }));
+        return (Median(samples), $"{Kind(BuiltGame)}, median of {Listed(samples)}");
+    }
+
+    static double Median(List<double> samples) => samples.Order().ElementAt(samples.Count / 2);
+    static string Listed(List<double> samples) => string.Join(", ", samples.Select(s => s.ToString("F0", CultureInfo.InvariantCulture)));
+
+    /// <summary>Runs the built game for half a second in a fresh data folder; the first line the reader gives a figure for is the result.</summary>
+    static double RunGame(string[] args, Func<string, double, double?> read)
+    {
+        string game = BuiltGame;
+        string data = Path.Combine(Path.GetTempPath(), "snowline-frame-bench-game-" + Environment.ProcessId);
+        var info = new ProcessStartInfo(game.EndsWith(".dll") ? "dotnet" : game) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (game.EndsWith(".dll")) info.ArgumentList.Add(game);
+        foreach (var a in args.Concat(["--data-dir", data, "--seconds", "0.5"])) info.ArgumentList.Add(a);
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(info)!;
+        double? found = null;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+            found ??= read(line, clock.Elapsed.TotalMilliseconds);
+        p.WaitForExit();
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-        string how = string.Create(CultureInfo.InvariantCulture,
-            $"{(readyToRun ? "ReadyToRun" : "JIT")} build {game}, median of 3: {string.Join(", ", samples.Select(s => s.ToString("F0", CultureInfo.InvariantCulture)))}");
-        return (samples.Order().ElementAt(1), how);
+        return found ?? throw new InvalidOperationException($"the game ({string.Join(' ', args)}) did not print the line looked for");
     }
 
     static bool IsReadyToRun(string path)

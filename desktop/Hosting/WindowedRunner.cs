@@ -80,6 +80,7 @@ public static class WindowedRunner
                 string sceneBefore = world.Scenes.ActiveScene;
                 run.Step(frameTime);
                 bool loadedScene = world.Scenes.ActiveScene != sceneBefore;
+                double stepMs = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds, sceneMs = 0;
                 (audio as RaylibAudio)?.Update();
                 run.ReportSessionEndOnce();
 
@@ -87,7 +88,9 @@ public static class WindowedRunner
                 if (!Raylib.IsWindowMinimized())
                 {
                     int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                    long drawStart = Stopwatch.GetTimestamp();
                     renderer.Draw(world, w, h, (float)frameTime);
+                    sceneMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
                     renderer.DrawWorldText(world, fonts, w, h);
                     ui.Draw(world);
                     overlay.Draw(fonts, world, renderer.Stats, frameClock.Elapsed.TotalSeconds);
@@ -101,7 +104,8 @@ public static class WindowedRunner
                 frameClock.Restart();
                 Raylib.EndDrawing();
                 if (loadedScene)
-                    Log.Info($"scene {world.Scenes.ActiveScene}: first frame presented {Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds:F0} ms after its load began");
+                    Log.Info($"scene {world.Scenes.ActiveScene}: first frame presented {Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds:F0} ms after its load began"
+                        + $" (its frame {stepMs:F0} ms, drawing the scene {sceneMs:F0} ms)");
                 if (!firstFramePresented)
                 {
                     firstFramePresented = true;

@@ -26,7 +26,18 @@ public sealed class GameObject
     public World World { get; }
     public string Name { get; set; }
     public Transform Transform { get; }
-    public int Layer { get; set; }
+    /// <summary>The physics layer (0-31) that ray cast masks and the world's layer matrix read.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            World.Physics.LayerChanged(this);
+        }
+    }
+    int layer;
     internal long CreationIndex;
 
     public string Tag

@@ -97,10 +97,20 @@ public sealed class Transform
     public Vector3 Up => Vector3.Transform(Engine.Rotation.Up, Rotation);
     public Vector3 Right => Vector3.Transform(Engine.Rotation.Right, Rotation);
 
+    /// <summary>Both at once: the subtree below hears of one move, not two.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (parent == null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            localPosition = parent.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+        }
+        MarkDirty();
     }
 
     /// <summary>Re-parents this transform; with <paramref name="worldPositionStays"/> the world pose is kept.</summary>

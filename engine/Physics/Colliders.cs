@@ -31,6 +31,21 @@ public abstract class Collider : Component
     /// <summary>The collider's world-space shape, read from its transform now.</summary>
     internal abstract CollisionShape ComputeShape();
 
+    /// <summary>
+    /// The same, worked out again only when the transform (or an ancestor) has moved or the
+    /// collider changed since the last time: many rays a step ask about the same bodies.
+    /// </summary>
+    internal CollisionShape CurrentShape()
+    {
+        int version = Transform.Version;
+        if (ShapeVersion != version)
+        {
+            Cached = ComputeShape();
+            ShapeVersion = version;
+        }
+        return Cached;
+    }
+
     // Physics bookkeeping (owned by PhysicsWorld).
     internal int Serial;                 // stable id for pair keys
     internal bool Live;                  // enabled on an active object
@@ -42,6 +57,7 @@ public abstract class Collider : Component
     internal bool MovedSinceRebuild;     // static collider queued for a grid update
     internal int QueryStamp;             // a ray walk visits a collider that spans several cells once
     internal CollisionShape Cached;               // world shape: refreshed on move (static) or every step (moving)
+    internal int ShapeVersion = -1;               // the transform version Cached was worked out at (moving colliders)
     internal Action<Transform>? MovedHandler;
 }
 

@@ -58,32 +58,95 @@ public sealed partial class PhysicsWorld
 
     // ---------------------------------------------------------------- detection
 
+    /// <summary>What the pair loop reads of each moving collider, gathered once a step.</summary>
+    struct MovingEntry
+    {
+        public Bounds Box;          // the shape's bounds grown by the margin
+        public float Margin;
+        public Rigidbody Body;
+        public bool Active, Dynamic, Trigger;
+        public int Layer;
+    }
+
+    MovingEntry[] entries = new MovingEntry[64];
+    float[] sweepKeys = new float[64];
+    int[] sweepOrder = new int[64];
+    readonly List<long> movingPairs = new();
+
     void FindContacts(float dt)
     {
         stepDt = dt;
         manifoldCount = 0;
         pointCount = 0;
-        for (int i = 0; i < moving.Count; i++)
+        int n = moving.Count;
+        if (entries.Length < n)
         {
-            Collider m = moving[i];
-            Rigidbody body = m.Body!;
-            if (!BodyActive(body)) continue;
-            float margin = SpeculativeMargin(m, dt);
-            Bounds query = m.Cached.Bounds.Expand(margin);
+            int size = Math.Max(n, entries.Length * 2);
+            entries = new MovingEntry[size];
+            sweepKeys = new float[size];
+            sweepOrder = new int[size];
+        }
+        int active = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Collider c = moving[i];
+            ref MovingEntry e = ref entries[i];
+            e.Body = c.Body!;
+            e.Active = BodyActive(e.Body);
+            if (!e.Active) continue;
+            e.Margin = SpeculativeMargin(c, dt);
+            e.Box = c.Cached.Bounds.Expand(e.Margin);
+            e.Dynamic = e.Body.Dynamic;
+            e.Trigger = c.IsTrigger;
+            e.Layer = c.GameObject.Layer & 31;
+            sweepKeys[active] = e.Box.Min.X;
+            sweepOrder[active++] = i;
+        }
 
-            candidates.Clear();
-            grid.Query(query, candidates);
-            foreach (var s in candidates) Consider(m, s, margin);
-
-            for (int j = i + 1; j < moving.Count; j++)
+        // Pairs of moving colliders whose grown bounds meet, by a sweep along X; then taken in
+        // the order of the moving list, as a plain double loop would, so results do not depend
+        // on where things stand.
+        movingPairs.Clear();
+        Array.Sort(sweepKeys, sweepOrder, 0, active);
+        for (int k = 0; k < active; k++)
+        {
+            int ia = sweepOrder[k];
+            ref MovingEntry a = ref entries[ia];
+            float maxX = a.Box.Max.X;
+            uint meets = layerMeets[a.Layer];
+            for (int l = k + 1; l < active && sweepKeys[l] <= maxX; l++)
             {
-                Collider o = moving[j];
-                if (o.Body == body || !BodyActive(o.Body!)) continue; // never against itself
-                float both = margin + SpeculativeMargin(o, dt);
-                if (!m.Cached.Bounds.Expand(both).Intersects(o.Cached.Bounds)) continue;
-                Consider(m, o, both);
+                int ib = sweepOrder[l];
+                ref MovingEntry b = ref entries[ib];
+                if (b.Body == a.Body) continue; // never against itself
+                // Two solids moved by code neither push nor report; parted layers never meet.
+                if (!a.Dynamic && !b.Dynamic && !a.Trigger && !b.Trigger) continue;
+                if ((meets & (1u << b.Layer)) == 0 || !a.Box.Intersects(b.Box)) continue;
+                movingPairs.Add(ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia);
             }
         }
+        movingPairs.Sort();
+
+        int next = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref MovingEntry a = ref entries[i];
+            if (!a.Active) continue;
+            Collider m = moving[i];
+            if (MeetsStatics(m))
+            {
+                candidates.Clear();
+                grid.Query(a.Box, candidates);
+                foreach (var s in candidates) Consider(m, s, a.Margin);
+            }
+            for (; next < movingPairs.Count && (int)(movingPairs[next] >> 32) == i; next++)
+            {
+                int j = (int)movingPairs[next];
+                Consider(m, moving[j], a.Margin + entries[j].Margin);
+            }
+        }
+        // Let go of the bodies, so destroyed ones are not kept alive by the array.
+        Array.Clear(entries, 0, n);
     }
 
     // How far a body can travel this step: contacts that close are kept as speculative ones.

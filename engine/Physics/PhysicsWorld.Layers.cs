@@ -47,6 +47,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Every layer meets every other again.</summary>
     public void ResetLayerMatrix() => Array.Fill(layerMeets, ~0u);
 
+    // Layers that static colliders have ever been on: a moving collider that meets none of them
+    // skips the static grid (traffic drives past thousands of snow pieces it must not touch).
+    uint staticLayers;
+
+    /// <summary>An object moved to another layer: its static colliders' layer joins the mask.</summary>
+    internal void LayerChanged(GameObject o)
+    {
+        foreach (var component in o.components)
+            if (component is Collider { Registered: true, Body: null }) staticLayers |= 1u << (o.Layer & 31);
+    }
+
+    bool MeetsStatics(Collider c) => (layerMeets[c.GameObject.Layer & 31] & staticLayers) != 0;
+
     bool Meet(Collider a, Collider b) => (layerMeets[a.GameObject.Layer & 31] & (1u << (b.GameObject.Layer & 31))) != 0;
 
     static void CheckLayer(int layer)

@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld
         if (!includeTriggers) results.RemoveAll(static c => c.IsTrigger);
         if (staticOnly) return results.Count;
         foreach (var c in moving)
-            if ((includeTriggers || !c.IsTrigger) && BodyActive(c.Body!) && c.ComputeShape().Bounds.Intersects(box)) results.Add(c);
+            if ((includeTriggers || !c.IsTrigger) && BodyActive(c.Body!) && c.CurrentShape().Bounds.Intersects(box)) results.Add(c);
         return results.Count;
     }
 
@@ -76,7 +76,7 @@ public sealed partial class PhysicsWorld
         public void VisitMoving(Collider c)
         {
             if (!Accepts(c, triggers, mask, ignore) || !BodyActive(c.Body!)) return;
-            Test(c, c.ComputeShape()); // bodies may have moved since the last step
+            Test(c, c.CurrentShape()); // bodies may have moved since the last step
         }
 
         public void Visit(Collider c)
@@ -102,7 +102,7 @@ public sealed partial class PhysicsWorld
 
         public void VisitMoving(Collider c)
         {
-            if (Accepts(c, triggers, mask, ignore) && BodyActive(c.Body!)) Test(c, c.ComputeShape());
+            if (Accepts(c, triggers, mask, ignore) && BodyActive(c.Body!)) Test(c, c.CurrentShape());
         }
 
         public void Visit(Collider c)

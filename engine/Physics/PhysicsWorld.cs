@@ -124,6 +124,7 @@ public sealed partial class PhysicsWorld : IComponentSystem, IHierarchyListener
 
     internal void ColliderChanged(Collider c)
     {
+        c.ShapeVersion = -1;
         if (c.Body != null) c.Body.InertiaDirty = true;
         else OnColliderMoved(c);
     }
@@ -156,6 +157,7 @@ public sealed partial class PhysicsWorld : IComponentSystem, IHierarchyListener
         {
             c.Cached = c.ComputeShape();
             grid.Insert(c);
+            staticLayers |= 1u << (c.GameObject.Layer & 31);
         }
     }
 
@@ -223,7 +225,7 @@ public sealed partial class PhysicsWorld : IComponentSystem, IHierarchyListener
         Refresh();
         stepIndex++;
         PrepareBodies(dt);
-        for (int i = 0; i < moving.Count; i++) moving[i].Cached = moving[i].ComputeShape();
+        for (int i = 0; i < moving.Count; i++) moving[i].CurrentShape();
         FindContacts(dt);
         SolveVelocities();
         Integrate(dt);

@@ -9,7 +9,10 @@ namespace Snowline.Game;
 /// following the level's route line: pure pursuit for the steering, a speed that drops before
 /// corners, then, if some snow is still wanted when the line ends, straight for what is left.
 /// It waits for the mission text to go away, as a player reading it would, and lets go while the
-/// vehicle is held (cut-scenes) or the session has ended.
+/// vehicle is held (cut-scenes) or the session has ended. Traffic is treated as a fair player
+/// would: it brakes for a vehicle or a person in its way, goes on once the way is clear, and
+/// steers round a vehicle that has stood in its way for a few seconds (that one may be waiting
+/// for the player).
 /// </summary>
 public sealed class Autopilot : Component
 {
@@ -23,12 +26,22 @@ public sealed class Autopilot : Component
     /// <summary>Side-to-side drift off the line, metres, as a less steady driver wanders (0: none).</summary>
     public float weave;
 
+    /// <summary>Seconds a standing vehicle may block the way before the autopilot steers round it.</summary>
+    public float patience = 3f;
+
     /// <summary>Braking rate, m/s², when a line that ends at a stop is followed to a stand.</summary>
     const float StopBraking = 2.5f;
 
     LevelRoute? route;
     RouteLine? followed;
     float along;
+    TrafficRegistry? traffic;
+    bool lookedForTraffic;
+    float blockedFor;
+    Collider? passing;          // the standing vehicle being steered round
+    float passSide, passOffset, passingFor;
+    float stuckFor, reversingFor;
+    bool holding;               // stopped on purpose, for something in the way
 
     public float Along => along;
 
@@ -84,12 +97,127 @@ public sealed class Autopilot : Component
         }
 
         Vector3 to = (aim - position) with { Y = 0f };
+        wanted = MathF.Min(wanted, GiveWay(vehicle, controller, position, ref to, speed));
         Vector3 forward = vehicle.Transform.Forward with { Y = 0f };
         float angle = SignedAngle(forward, to);
         float steer = MathX.Clamp(angle / 22f, -1f, 1f);
         float throttle = MathX.Clamp((wanted - speed) * 0.6f, -1f, 1f);
         if (throttle > 0f && MathF.Abs(angle) > 70f) throttle *= 0.5f;
+
+        // Pushing against something it cannot see ahead (a car beside the nose): back off a little, as a player would.
+        float dt = Time.DeltaTime;
+        if (reversingFor > 0f)
+        {
+            reversingFor -= dt;
+            Drive(-steer, -0.8f);
+            return;
+        }
+        if (throttle > 0.3f && MathF.Abs(speed) < 0.3f && !holding) stuckFor += dt;
+        else stuckFor = 0f;
+        if (stuckFor > 2f)
+        {
+            stuckFor = 0f;
+            reversingFor = 1.5f;
+        }
         Drive(steer, throttle);
+    }
+
+    /// <summary>
+    /// The speed the traffic ahead allows: enough to stop two metres short of the nearest vehicle
+    /// or person in the vehicle's way (a strip as wide as the vehicle, along the way it is
+    /// heading for). A vehicle that has stood in the way for <see cref="patience"/> seconds is
+    /// passed on the side with more room, slowly.
+    /// </summary>
+    float GiveWay(GameObject vehicle, VehicleController controller, Vector3 position, ref Vector3 to, float speed)
+    {
+        if (!lookedForTraffic)
+        {
+            traffic = World.FindObjectOfType<TrafficRegistry>();
+            lookedForTraffic = true;
+        }
+        if (traffic == null || to.LengthSquared() < 1e-6f) return float.PositiveInfinity;
+
+        Vector3 ahead = Vector3.Normalize(to);
+        Vector3 right = new(ahead.Z, 0f, -ahead.X);
+        var hull = controller.GetComponent<BoxCollider>();
+        Vector3 own = hull != null ? hull.WorldHalfExtents : new Vector3(1f, 1f, 2f);
+        float ownHalfWidth = own.X + 0.3f, ownHalfLength = own.Z;
+        float reach = 7f + MathF.Abs(speed) * 1.6f;
+
+        float nearest = float.PositiveInfinity;
+        Collider? blocker = null;
+        bool blockerStands = false;
+        float blockerSide = 0f, blockerRoom = 0f;
+        for (int i = 0; i < traffic.bodies.Count; i++)
+        {
+            var body = traffic.bodies[i];
+            if (body == passing || !body.GameObject.ActiveInHierarchy) continue;
+            // Far away: not worth a closer look (the longest vehicle is 15 m).
+            if (Vector3.DistanceSquared(body.Transform.Position, position) > (reach + 12f) * (reach + 12f)) continue;
+            Vector3 half = body.WorldHalfExtents;
+            Vector3 bx = body.Transform.Right, bz = body.Transform.Forward;
+            float alongHalf = MathF.Abs(Vector3.Dot(bx, ahead)) * half.X + MathF.Abs(Vector3.Dot(bz, ahead)) * half.Z;
+            float acrossHalf = MathF.Abs(Vector3.Dot(bx, right)) * half.X + MathF.Abs(Vector3.Dot(bz, right)) * half.Z;
+            if (!InTheWay(body.WorldCenter - position, ahead, right, ownHalfLength + alongHalf, ownHalfWidth + acrossHalf, reach,
+                    out float gap, out float side)) continue;
+            if (gap >= nearest) continue;
+            nearest = gap;
+            blocker = body;
+            blockerSide = side;
+            blockerRoom = ownHalfWidth + acrossHalf + 0.6f - MathF.Abs(side);
+            blockerStands = !traffic.followers[i].IsMoving;
+        }
+        foreach (var walker in traffic.walkers)
+        {
+            if (!walker.GameObject.ActiveInHierarchy) continue;
+            if (InTheWay(walker.Transform.Position - position, ahead, right, ownHalfLength + 0.3f, ownHalfWidth + 0.3f, reach, out float gap, out _)
+                && gap < nearest)
+            {
+                nearest = gap;
+                blocker = null;
+                blockerStands = false;
+            }
+        }
+
+        float dt = Time.DeltaTime;
+        if (passing != null)
+        {
+            // Round it on the chosen side until it is behind, or given up after a while.
+            passingFor += dt;
+            Vector3 rel = passing.Transform.Position - position;
+            if (Vector3.Dot(rel, ahead) < -ownHalfLength - 3f || passingFor > 10f) passing = null;
+            else to += right * (passSide * passOffset);
+        }
+
+        if (blocker != null && blockerStands && MathF.Abs(speed) < 0.6f && passing == null)
+        {
+            blockedFor += dt;
+            if (blockedFor > patience)
+            {
+                passing = blocker;
+                passSide = blockerSide >= 0f ? -1f : 1f;
+                passOffset = Math.Clamp(blockerRoom, 0.5f, 3.5f);
+                passingFor = 0f;
+                blockedFor = 0f;
+            }
+        }
+        else if (blocker == null) blockedFor = 0f;
+
+        float allowed = float.PositiveInfinity;
+        if (!float.IsPositiveInfinity(nearest)) allowed = MathF.Sqrt(2f * 3.5f * MathF.Max(0f, nearest - 2f));
+        if (passing != null) allowed = MathF.Min(allowed, 3f);
+        holding = allowed < 0.5f;
+        return allowed;
+    }
+
+    // Whether something at `rel` (from the vehicle) lies in the strip ahead; the gap between the two and which side it is on.
+    static bool InTheWay(Vector3 rel, Vector3 ahead, Vector3 right, float halfLengths, float halfWidths, float reach, out float gap, out float side)
+    {
+        rel.Y = 0f;
+        side = Vector3.Dot(rel, right);
+        gap = Vector3.Dot(rel, ahead) - halfLengths;
+        // Overlapping lengthwise counts too: a car across the nose is in the way even when the centres are level.
+        return MathF.Abs(side) < halfWidths + 0.2f && gap > -halfLengths && gap < reach;
     }
 
     // The highest speed from which the vehicle can still brake to the corners ahead.

@@ -52,6 +52,7 @@ public static class CampaignLevels
         RouteSteps = steps,
         Across = across,
         BandWidth = band,
+        TrafficPaths = TrafficOf(level),
     };
 
     // The hospital runs keep the vehicles, vehicle number and gauge of the scene; the tractor is
@@ -68,5 +69,36 @@ public static class CampaignLevels
         Pickup = pickup,
         FailText = "The patient did not reach the hospital in time.",
         CompleteText = "The patient reached the hospital. Well done!",
+        TrafficPaths = TrafficOf(level),
     };
+
+    // Loops round blocks near each route (crossing it at crossings), a tram on a street along X
+    // and people on a few blocks; more of them in the later levels.
+    static IReadOnlyList<TrafficPath> TrafficOf(int level) => level switch
+    {
+        1 => [Cars((0, 1), (1, 2), 2), Cars((2, 1), (4, 2), 3), Tram(1, 0, 4, -1), People(0, 1, 3), People(1, 0, 2)],
+        2 => [Cars((1, 0), (3, 1), 3), Cars((4, 1), (5, 2), 2), Cars((0, 1), (2, 3), 3), Tram(2, 2, 5, 1), People(3, 1, 3), People(2, 0, 2)],
+        3 => [Cars((0, 3), (1, 4), 2), Cars((2, 3), (4, 5), 4), Cars((1, 1), (3, 2), 3), Cars((3, 0), (5, 1), 2), Tram(2, 0, 4, 1),
+              People(0, 3, 3), People(1, 2, 2)],
+        4 => [Cars((4, 3), (5, 4), 2), Cars((1, 2), (3, 3), 3), Cars((2, 0), (4, 1), 2), Cars((0, 3), (2, 5), 3), Tram(1, 0, 5, 1),
+              People(4, 2, 3), People(3, 2, 2)],
+        5 => [Cars((0, 1), (2, 2), 3), Cars((4, 2), (5, 4), 2), Cars((0, 3), (2, 5), 3), Cars((3, 2), (4, 3), 2), Tram(2, 0, 3, 1),
+              People(1, 0, 3), People(2, 1, 2)],
+        6 => [Cars((3, 3), (5, 4), 3), Cars((0, 3), (2, 4), 3), Cars((1, 1), (3, 2), 3), Cars((3, 0), (5, 2), 3), Cars((0, 0), (1, 2), 2),
+              Tram(3, 0, 5, -1), People(3, 4, 3), People(2, 4, 2)],
+        7 => [Cars((0, 3), (1, 5), 3), Cars((1, 2), (3, 4), 4), Cars((4, 0), (5, 3), 3), Cars((1, 0), (3, 1), 3), Cars((3, 4), (5, 5), 3),
+              Tram(1, 0, 4, 1), People(1, 1, 3), People(0, 2, 2)],
+        8 => [Cars((0, 0), (2, 2), 3), Cars((2, 0), (4, 1), 3), Cars((4, 0), (5, 2), 2), Cars((0, 3), (2, 5), 3), Cars((2, 3), (4, 4), 3),
+              Cars((4, 2), (5, 4), 2), Cars((2, 1), (4, 3), 3), Tram(3, 0, 2, -1),
+              People(4, 0, 3), People(3, 3, 2), People(1, 2, 2)],
+        9 => [Cars((0, 1), (2, 3), 3), Cars((3, 1), (5, 3), 4), Cars((1, 3), (3, 5), 3), Cars((2, 0), (5, 1), 3), Tram(5, 0, 5, 1),
+              People(2, 1, 3), People(3, 3, 3)],
+        10 => [Cars((0, 3), (2, 5), 4), Cars((1, 0), (3, 2), 4), Cars((2, 2), (4, 4), 4), Cars((4, 0), (5, 2), 2), Cars((3, 4), (5, 5), 3),
+               Tram(0, 0, 5, -1), People(0, 2, 3), People(1, 1, 2)],
+        _ => [],
+    };
+
+    static TrafficPath Cars((int C, int R) corner, (int C, int R) opposite, int count) => TrafficPath.Cars(corner, opposite, count);
+    static TrafficPath Tram(int row, int fromAvenue, int toAvenue, int side) => TrafficPath.Tram(row, fromAvenue, toAvenue, side);
+    static TrafficPath People(int column, int row, int count) => TrafficPath.People(column, row, count);
 }

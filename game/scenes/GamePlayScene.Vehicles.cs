@@ -50,7 +50,7 @@ public static partial class GamePlayScene
     /// <summary>The body every vehicle shares: a tagged root with a rigid body, a box collider, a controller, a blade and a spray.</summary>
     internal static (GameObject Root, VehicleController Controller, GameObject Spray) Chassis(World world, Transform parent, VehicleDesign design)
     {
-        var root = new GameObject(world, design.Name, parent) { Tag = "Player" };
+        var root = new GameObject(world, design.Name, parent) { Tag = "Player", Layer = GameLayers.Player };
         var body = root.AddComponent<Rigidbody>();
         body.Mass = design.Mass;
         body.CenterOfMass = new Vector3(0f, design.CentreOfMassHeight, 0f);

@@ -97,6 +97,7 @@ public static partial class HelicopterScene
         // Behind and above by heading only: the camera does not bob with the body's tilt.
         var mount = new GameObject(world, "Camera Mount").AddComponent<CameraMount>();
         mount.target = t;
+        mount.body = body;
         mount.Follow();
 
         // The pointer floats over the rotor, where the camera behind sees it; it turns by itself.

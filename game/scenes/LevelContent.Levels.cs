@@ -41,6 +41,10 @@ public static partial class LevelContent
             else DestinationLevel(world, gpm, group, level, route);
         }
 
+        // Only the level being played gets its traffic: the others' groups never switch on.
+        if (CampaignLevels.Mode.Row(build.ActiveLevel) is { } played)
+            TownTraffic.Build(world, played.TrafficPaths, build.Group(played.Level).Transform);
+
         // A hospital run has no snow to count: its HUD shows no clearing gauge.
         if (CampaignLevels.Mode.Row(build.ActiveLevel) is { IsSnowLevel: false })
             gpm.snowCountSlider.Transform.Parent!.GameObject.SetActive(false);

@@ -96,6 +96,9 @@ public static class MainMenuScene
         plough.Transform.LocalPosition = new Vector3(10.5f, 0, 0);
         plough.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
 
+        // A few cars on the inner lane, the other way round.
+        TownTraffic.Ring(world, Vector3.Zero, 8.6f, 3, 4f);
+
         var focus = new GameObject(world, "CameraFocus");
         focus.Transform.Position = new Vector3(0, 2.5f, 6f);
         var rig = new GameObject(world, "CameraRig");

@@ -44,6 +44,7 @@ public sealed class SplineFollower : Component
 
     bool playing, paused, finished;
     float resumeIn;
+    float cornerLimit = float.PositiveInfinity, limitAt = float.NegativeInfinity;
 
     /// <summary>Metres from the start of the path.</summary>
     public float Distance { get; private set; }
@@ -73,6 +74,7 @@ public sealed class SplineFollower : Component
         paused = finished = false;
         resumeIn = 0f;
         CurrentSpeed = Acceleration > 0f ? 0f : Speed;
+        limitAt = float.NegativeInfinity;
         Place();
     }
 
@@ -112,7 +114,13 @@ public sealed class SplineFollower : Component
             if (resumeIn > 0f && (resumeIn -= dt) <= 0f) Resume();
             return;
         }
-        float target = CornerAcceleration > 0f ? MathF.Min(Speed, CornerLimit()) : Speed;
+        // The bends ahead are looked at again every metre or so, not every frame.
+        if (CornerAcceleration > 0f && MathF.Abs(Distance - limitAt) > LookStep)
+        {
+            cornerLimit = CornerLimit();
+            limitAt = Distance;
+        }
+        float target = CornerAcceleration > 0f ? MathF.Min(Speed, cornerLimit) : Speed;
         CurrentSpeed = Acceleration > 0f && target > CurrentSpeed
             ? MathF.Min(target, CurrentSpeed + Acceleration * dt)
             : target;

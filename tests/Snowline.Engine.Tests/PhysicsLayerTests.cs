@@ -65,4 +65,36 @@ public class PhysicsLayerTests
         Assert.True(ball.Transform.Position.Y < -1f);
         Assert.Throws<ArgumentOutOfRangeException>(() => f.World.Physics.SetLayersMeet(32, 0, false));
     }
+
+    [Fact]
+    public void A_static_piece_moved_to_another_layer_after_it_was_filed_still_meets_what_that_layer_meets()
+    {
+        var piece = f.Box("Piece", V(0, 0, 0), V(1, 1, 1), trigger: true);
+        var sensor = f.Box("Sensor", V(-5, 0, 0), V(1, 1, 1), trigger: true);
+        f.Body(sensor, kinematic: true, gravity: false);
+        sensor.Layer = Sensors;
+        f.Listen(sensor);
+        f.Step();
+        piece.Layer = Pieces;
+        for (int l = 0; l < PhysicsWorld.LayerCount; l++) f.World.Physics.SetLayersMeet(Sensors, l, l == Pieces);
+        sensor.Transform.Position = V(-0.5f, 0, 0);
+        f.Step();
+        Assert.Equal(["Sensor:TriggerEnter:Piece"], f.TakeContacts());
+    }
+
+    [Fact]
+    public void A_ray_sees_a_moving_collider_resized_or_moved_since_the_last_step()
+    {
+        var car = f.Box("Car", V(0, 0, 0), V(1, 1, 1));
+        f.Body(car, kinematic: true, gravity: false);
+        f.Step();
+        Assert.True(f.World.Physics.Raycast(V(-10, 0, 0), V(1, 0, 0), out var hit));
+        Assert.Equal(9.5f, hit.Distance, 3);
+        car.GetComponent<BoxCollider>()!.Size = V(3, 1, 1);
+        Assert.True(f.World.Physics.Raycast(V(-10, 0, 0), V(1, 0, 0), out hit));
+        Assert.Equal(8.5f, hit.Distance, 3);
+        car.Transform.SetPositionAndRotation(V(2, 0, 0), Rotation.Euler(0, 90, 0));
+        Assert.True(f.World.Physics.Raycast(V(-10, 0, 0), V(1, 0, 0), out hit));
+        Assert.Equal(11.5f, hit.Distance, 3); // turned, its 1 m side faces the ray
+    }
 }

@@ -261,6 +261,24 @@ public class HelicopterTests
         Assert.True(Vector3.Distance(Vector3.UnitZ, cam.Transform.Forward) < 1e-3f, $"{cam.Transform.Forward}");
     }
 
+    [Fact]
+    public void The_camera_comes_in_to_this_side_of_a_building_behind_the_helicopter()
+    {
+        var rig = new Rig(new Vector3(0f, 20f, 0f), gravity: false);
+        var tower = Builders.Building(rig.World, null, "Tower", new Vector3(0f, 0f, -12f), new Vector3(12f, 40f, 8f), Color.Gray);
+        var camera = new GameObject(rig.World, "Camera").AddComponent<FollowTargetCamera>();
+        camera.Target = rig.Heli.CameraMount;
+        camera.Transform.Position = new Vector3(0f, 26f, 0f);
+        rig.Step(200);
+        Vector3 at = camera.Transform.Position;
+        Assert.True(at.Z > -8f, $"camera at {at}, the tower's face at z = -8");
+        Assert.True(at.Z < 0f && at.Y > 20f, $"camera at {at}: still behind and above");
+
+        tower.SetActive(false);
+        rig.Step(200);
+        Assert.True(Vector3.Distance(new Vector3(0f, 26f, -16f), camera.Transform.Position) < 0.1f, $"{camera.Transform.Position}");
+    }
+
     [Theory]
     [InlineData(20f, true)]
     [InlineData(0.6f, false)]
