@@ -56,9 +56,12 @@ public static partial class GarbageRunScene
         GamePlayScene.BuildHud(world, hud.Transform, gpm);
         // Nothing to clear here: no gauge.
         gpm.snowCountSlider.Transform.Parent!.GameObject.SetActive(false);
-        var flash = countdown.GameObject.AddComponent<PenaltyFlash>();
+        // Beside the countdown, on an element of its own: the countdown is off while the dialog shows.
+        var penalty = Element(hud.Transform, "Penalty", A.Top, 250, 90, 200, 70);
+        var flash = penalty.AddComponent<PenaltyFlash>();
         flash.timer = countdown;
-        flash.text = Text(hud.Transform, "Penalty", "\u22123 s", A.Top, 250, 90, 200, 70, 56f, new Color(1f, 0.35f, 0.25f));
+        flash.text = Text(penalty.Transform, "Text", "\u22123 s", A.Center, 0, 0, 200, 70, 56f, new Color(1f, 0.35f, 0.25f));
+        flash.text.GameObject.SetActive(false);
         GamePlayScene.BuildPanels(world, gpm);
         // The truck is the only vehicle of the round.
         GamePlayScene.DropVehicleButton(gpm);

@@ -5,7 +5,8 @@ namespace Snowline.Game;
 
 /// <summary>
 /// Shows what a penalty took off the countdown ("−3 s") beside it for a moment: any drop of the
-/// remaining time that a frame's ticking does not explain.
+/// remaining time that a frame's ticking does not explain. Lives on an object that stays on, with
+/// <see cref="text"/> below it, off until a penalty.
 /// </summary>
 public sealed class PenaltyFlash : Component
 {
@@ -15,8 +16,6 @@ public sealed class PenaltyFlash : Component
 
     float last = float.NaN;
     float shownFor;
-
-    protected override void Start() => text.GameObject.SetActive(false);
 
     protected override void LateUpdate()
     {

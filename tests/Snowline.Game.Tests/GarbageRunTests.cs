@@ -42,6 +42,7 @@ public class GarbageRunTests(ITestOutputHelper output)
         Assert.All(gpm.arrows, a => Assert.True(a.ActiveSelf));
         Assert.False(gpm.nextBtn.ActiveSelf);
         Assert.Equal(GarbageLevels.Row(6)!.MissionText, gpm.dialogScript.dialogText.Text);
+        Assert.NotEmpty(world.AllComponents<Traffic>());
     }
 
     [Fact]
