@@ -29,21 +29,23 @@ public static class HelicopterLevels
         Summary = "Take off from the hospital roof and fly the rings over the town against the clock.",
         Levels =
         [
-            Flight(1, 120f, "Fly through the rings over the town!",
+            Flight(1, 120f, "Fly through the rings over the town!", trafficAsLevel: 1,
                 new(122f, 26f, 150f), new(60f, 32f, 150f), new(30f, 36f, 120f), new(30f, 40f, 60f),
                 new(-30f, 34f, 30f), new(-90f, 40f, -30f), new(-90f, 30f, -120f)),
-            Flight(2, 150f, "Follow the arrow round the edge of town!",
+            Flight(2, 150f, "Follow the arrow round the edge of town!", trafficAsLevel: 4,
                 new(122f, 26f, 150f), new(150f, 30f, 90f), new(150f, 34f, 0f), new(90f, 36f, -90f),
                 new(30f, 42f, -90f), new(-30f, 46f, -30f), new(-90f, 40f, 30f), new(-90f, 30f, 90f),
                 new(-150f, 25f, 150f)),
-            Flight(3, 180f, "High over the offices, low over the houses: the grand tour!",
+            Flight(3, 180f, "High over the offices, low over the houses: the grand tour!", trafficAsLevel: 8,
                 new(122f, 26f, 150f), new(60f, 60f, 60f), new(0f, 65f, 0f), new(-60f, 50f, -60f),
                 new(-120f, 20f, -120f), new(-120f, 22f, -30f), new(-90f, 30f, 30f), new(-90f, 45f, 90f),
                 new(-30f, 50f, 150f), new(30f, 45f, 150f), new(90f, 40f, 150f), new(150f, 30f, 90f)),
         ],
     };
 
-    static FlightRow Flight(int level, float countdown, string text, params Vector3[] rings) => new()
+    // The town below is as busy as on a day of the campaign: its traffic, tram and people drive
+    // on the ground, far under the lowest ring.
+    static FlightRow Flight(int level, float countdown, string text, int trafficAsLevel, params Vector3[] rings) => new()
     {
         Level = level,
         Vehicle = VehicleKind.Helicopter,
@@ -53,6 +55,7 @@ public static class HelicopterLevels
         FailText = FailText,
         CompleteText = CompleteText,
         Rings = rings,
+        TrafficPaths = CampaignLevels.Mode.Row(trafficAsLevel)!.TrafficPaths,
     };
 
     /// <summary>The row of a flight, or null for a level there is not.</summary>

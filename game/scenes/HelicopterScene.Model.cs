@@ -39,6 +39,17 @@ public static partial class HelicopterScene
         var hull = root.AddComponent<BoxCollider>();
         hull.Size = new Vector3(2.2f, 2.4f, 4.8f);
         hull.Center = new Vector3(0f, 1.2f, 0.2f);
+        // The rotor's disc and the tail are solid too: a blade that meets a wall hits it.
+        var disc = new GameObject(world, "Rotor Disc", root.Transform);
+        var discCollider = disc.AddComponent<BoxCollider>();
+        discCollider.Size = new Vector3(10.5f, 0.3f, 10.5f);
+        discCollider.Center = new Vector3(0f, 2.9f, 0.2f);
+        var boom = new GameObject(world, "Tail", root.Transform);
+        var boomCollider = boom.AddComponent<BoxCollider>();
+        boomCollider.Size = new Vector3(0.5f, 1.6f, 5.6f);
+        boomCollider.Center = new Vector3(0f, 2f, -4.5f);
+        // The cabin's inertia, as a solid box of the hull: the disc and tail weigh next to nothing.
+        body.InertiaTensor = BodyMass / 12f * new Vector3(2.4f * 2.4f + 4.8f * 4.8f, 2.2f * 2.2f + 4.8f * 4.8f, 2.2f * 2.2f + 2.4f * 2.4f);
 
         var t = root.Transform;
         Builders.Shape(world, "Cabin", t, Shape.Sphere, new Vector3(0f, 1.45f, 0.3f), new Vector3(2.2f, 2.0f, 4.2f), HeliRed, isStatic: false);

@@ -5,7 +5,7 @@ using A = Snowline.Engine.RectTransform.Anchors;
 namespace Snowline.Game;
 
 /// <summary>
-/// The helicopter flights: the snowy town, a helipad on the hospital's roof, the helicopter with
+/// The helicopter flights: the snowy town with its traffic, a helipad on the hospital's roof, the helicopter with
 /// its follow camera, the current course's chain of rings with the pointer toward the next, the
 /// flight HUD with its information panel, and the session's countdown, mission dialog and panels
 /// (the countdown made before the session manager, as in every mode's scene).
@@ -22,6 +22,7 @@ public static partial class HelicopterScene
         world.Input.Mode = InputMode.Helicopter;
         var course = HelicopterLevels.Row(GameConstants.activeLevel) ?? HelicopterLevels.Row(1)!;
         GamePlayScene.BuildTown(world);
+        TownTraffic.Build(world, course.TrafficPaths);
         // Beyond the town the snow goes on, so a helicopter that strays never falls off the world.
         Builders.SnowGround(world, null, "Outer Snow", new Vector3(0f, TownMap.GroundY - 0.3f, 0f), new Vector2(1600f, 1600f));
         var pad = BuildHelipad(world);

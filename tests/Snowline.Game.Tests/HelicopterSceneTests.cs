@@ -128,6 +128,11 @@ public class HelicopterSceneTests(ITestOutputHelper output)
                 $"{ring.Name} at {ring.Transform.Position} meets {string.Join(", ", found.Select(c => c.Name))}");
             Assert.InRange(ring.Transform.Position.Y, 15f, 70f);
         }
+        // The town's traffic drives far below the lowest ring (a ring counts whatever enters it).
+        var traffic = world.AllComponents<Traffic>().ToList();
+        Assert.NotEmpty(traffic);
+        float lowest = chain.CheckpointsList.Min(c => c.Transform.Position.Y) - HelicopterScene.RingRadius - 1.5f;
+        Assert.All(traffic, t => Assert.InRange(t.Transform.Position.Y + TownTraffic.Measures(TownTraffic.Model.Tram).Height, -1f, lowest - 5f));
         // A helicopter with its rotor flying straight from ring to ring touches nothing.
         for (int i = 0; i + 1 < row.Rings.Count; i++)
         {

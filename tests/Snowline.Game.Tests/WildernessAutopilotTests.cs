@@ -8,6 +8,23 @@ public class WildernessAutopilotTests(ITestOutputHelper output)
 {
     static float Countdown(int level) => level switch { 1 or 2 or 3 => 90f, 4 or 5 => 120f, 6 => 150f, 7 => 240f, _ => 420f };
 
+    static (float Time, ulong Hash) Play(int level)
+    {
+        var world = new World();
+        GameBoot.Start(world, new BootOptions { FirstScene = WildernessScene.Name, Level = level, Autoplay = true });
+        var host = new HeadlessHost(world);
+        host.Step();
+        host.RunFor(600, () => SessionReport.State is SessionState.Won or SessionState.Lost);
+        return (SessionReport.EndTime - SessionReport.StartTime, StateHash.Compute(world));
+    }
+
+    [Fact]
+    public void A_bear_fight_played_twice_ends_in_the_same_state()
+    {
+        var first = Play(8);
+        Assert.Equal(first, Play(8));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
