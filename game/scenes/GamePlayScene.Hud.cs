@@ -23,7 +23,9 @@ public static partial class GamePlayScene
 
     internal static DialogScript BuildDialog(World world, Transform hud)
     {
-        var back = Builders.Image(hud, "MissionDialog", A.Top, 0, 260, 1200, 200, new Color(0.08f, 0.16f, 0.3f, 0.92f), 26f);
+        // Below the vehicle and above the banners, between the steering and the pedals: it hides
+        // neither the road ahead nor the labels at the top.
+        var back = Builders.Image(hud, "MissionDialog", A.Bottom, 0, -172, 920, 170, new Color(0.08f, 0.16f, 0.3f, 0.92f), 26f);
         back.Outline = new Color(1f, 0.85f, 0.3f);
         back.RaycastTarget = false;
         var o = back.GameObject;
@@ -41,8 +43,8 @@ public static partial class GamePlayScene
             popIn.Scale(k * DialogPopSeconds, new Vector3(size, size, 1f));
         }
         o.AddComponent<Animation>().AddClip(popIn);
-        Builders.Text(o.Transform, "Mission", "MISSION", A.Top, 0, 34, 600, 44, 34f, new Color(1f, 0.85f, 0.3f));
-        dialog.dialogText = Builders.Text(o.Transform, "DialogText", "Follow the markers to your destination", A.Center, 0, 22, 1140, 90, 54f);
+        Builders.Text(o.Transform, "Mission", "MISSION", A.Top, 0, 18, 600, 44, 32f, new Color(1f, 0.85f, 0.3f));
+        dialog.dialogText = Builders.Text(o.Transform, "DialogText", "Follow the markers to your destination", A.Center, 0, 20, 880, 80, 42f);
         return dialog;
     }
 

@@ -49,6 +49,14 @@ public static partial class GamePlayScene
         levelManager.levels = groups;
         levelManager.startingPoints = startPoints;
 
+        // Under the gauge: how much is left, on a backing of its own.
+        var leftBack = Builders.Image(hud.Transform, "RouteLeft", RectTransform.Anchors.TopLeft, 40, 165, 520, 70, new Color(0.08f, 0.12f, 0.2f, 0.75f), 20f);
+        leftBack.RaycastTarget = false;
+        var routeLeft = leftBack.GameObject.AddComponent<RouteLeftLabel>();
+        routeLeft.gpm = gpm;
+        routeLeft.levels = groups;
+        routeLeft.text = Builders.Text(leftBack.Transform, "Text", "", RectTransform.Anchors.Left, 24, 0, 480, 60, 34f, align: TextAlign.Left);
+
         var chosen = new GameObject(world, "ChosenCar").AddComponent<ChosenCar>();
         chosen.levelManager = levelManager;
         chosen.saloon = MenuKit.Car(world, "Saloon", chosen.Transform, VehicleSelection.LargeCarPaint, 1f, hatchback: false);

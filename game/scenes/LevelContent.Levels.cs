@@ -65,6 +65,36 @@ public static partial class LevelContent
         // Where the session hides its own marker, the level brings one of its own.
         if (level >= gpm.arrowsHiddenFrom) Marker(world, group.Transform, "Level Arrow", gpm);
         ChasingSign(world, group.Transform, line);
+        if (level == GameConstants.activeLevel) TurnSigns(world, group.Transform, level); // the others stay switched off
+    }
+
+    /// <summary>
+    /// At every turn of the route, a board across the crossing that faces the driver coming up to
+    /// it, with an arrow the way the route turns: the way reads before the turn, not after it.
+    /// </summary>
+    internal static void TurnSigns(World world, Transform parent, int level)
+    {
+        foreach (var (crossing, into, outOf) in LevelLayout.Turns(level))
+        {
+            Vector3 right = new(into.Z, 0f, -into.X);
+            float turn = Vector3.Dot(outOf, right);
+            if (MathF.Abs(turn) < 0.5f) continue; // straight on
+            var sign = new GameObject(world, "Turn Sign", parent);
+            sign.Transform.Position = (crossing + into * (TownMap.RoadWidth / 2f + 2.5f)) with { Y = TownMap.GroundY };
+            sign.Transform.Rotation = Rotation.LookRotation(-into);
+            Builders.Shape(world, "Post", sign.Transform, Shape.Cylinder, new Vector3(0f, 1.3f, 0f), new Vector3(0.18f, 2.6f, 0.18f), new Color(0.4f, 0.4f, 0.42f));
+            Builders.Shape(world, "Board", sign.Transform, Shape.Box, new Vector3(0f, 3.0f, 0f), new Vector3(3.2f, 1.3f, 0.12f), new Color(0.08f, 0.1f, 0.14f));
+            // Seen from the front the board's +X is the driver's left, so a right turn points to −X.
+            float way = turn > 0f ? -1f : 1f;
+            Builders.Shape(world, "Shaft", sign.Transform, Shape.Box, new Vector3(-0.25f * way, 3.0f, 0.08f), new Vector3(1.7f, 0.3f, 0.04f),
+                MarkerColor, emissive: true);
+            foreach (float tilt in new[] { 40f, -40f })
+            {
+                var head = Builders.Shape(world, "Head", sign.Transform, Shape.Box, new Vector3(0.75f * way, 3.0f + (tilt > 0 ? 0.22f : -0.22f) * way, 0.09f),
+                    new Vector3(0.8f, 0.3f, 0.04f), MarkerColor, emissive: true);
+                head.Transform.LocalRotation = Rotation.Euler(0f, 0f, tilt);
+            }
+        }
     }
 
     static void DestinationLevel(World world, GamePlayManager gpm, GameObject group, int level, LevelRoute route)
@@ -148,14 +178,15 @@ public static partial class LevelContent
         Vector3 right = new(dir.Z, 0f, -dir.X);
         var sign = new GameObject(world, "Chasing Sign", parent);
         sign.Transform.Position = at + right * (TownMap.RoadWidth / 2f + 1.5f);
-        // The board faces the oncoming driver; its chevrons point across it, to the road's side.
+        // The board faces the oncoming driver (its +Z towards them); its chevrons sit on that face
+        // and point across it, to the road's side.
         sign.Transform.Rotation = Rotation.LookRotation(-dir);
         Builders.Shape(world, "Post", sign.Transform, Shape.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.15f, 2.4f, 0.15f), new Color(0.4f, 0.4f, 0.42f));
         Builders.Shape(world, "Board", sign.Transform, Shape.Box, new Vector3(0f, 2.7f, 0f), new Vector3(2.6f, 1.0f, 0.12f), new Color(0.08f, 0.1f, 0.14f));
         var anim = sign.AddComponent<DirectionArrowAnim>();
         for (int i = 0; i < 3; i++)
         {
-            var chevron = Builders.Shape(world, "Chevron" + (i + 1), sign.Transform, Shape.Box, new Vector3(0.8f - 0.8f * i, 2.7f, -0.08f),
+            var chevron = Builders.Shape(world, "Chevron" + (i + 1), sign.Transform, Shape.Box, new Vector3(0.8f - 0.8f * i, 2.7f, 0.08f),
                 new Vector3(0.5f, 0.7f, 0.04f), MarkerColor, isStatic: false, emissive: true);
             anim.Arrows.Add(chevron);
         }

@@ -87,6 +87,19 @@ public static class LevelLayout
         return false;
     }
 
+    /// <summary>The route's turns: the crossing, the way in and the way out (unit vectors on the ground).</summary>
+    public static List<(Vector3 Crossing, Vector3 In, Vector3 Out)> Turns(int level)
+    {
+        var corners = Chain(level).Select(CentreOf).ToList();
+        var turns = new List<(Vector3, Vector3, Vector3)>();
+        for (int i = 1; i < corners.Count - 1; i++)
+        {
+            Vector3 dIn = Vector3.Normalize(corners[i] - corners[i - 1]), dOut = Vector3.Normalize(corners[i + 1] - corners[i]);
+            if (Vector3.Dot(dIn, dOut) < 0.99f) turns.Add((corners[i], dIn, dOut));
+        }
+        return turns;
+    }
+
     static Vector3 CentreOf((int C, int R) c) => CrossingCentre(c);
 
     /// <summary>The middle of crossing (column, row), on the road.</summary>

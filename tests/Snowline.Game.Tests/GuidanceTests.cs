@@ -298,3 +298,46 @@ public class GuidanceTests
         Assert.True(look.Visible);
     }
 }
+
+/// <summary>What shows the player the way in the level itself: signs, stakes and the label of what is left.</summary>
+public class WayTests
+{
+    static IEnumerable<Transform> Descendants(Transform t) => t.Children.SelectMany(c => Descendants(c).Prepend(c));
+
+    [Fact]
+    public void Every_turn_of_the_route_has_a_sign_facing_the_driver_who_comes_up_to_it()
+    {
+        var s = new Session(1);
+        var group = s.Find("Level1");
+        var signs = Descendants(group.Transform).Where(t => t.Name == "Turn Sign").ToList();
+        int turns = 0;
+        foreach (var (crossing, into, outOf) in LevelLayout.Turns(1))
+        {
+            turns++;
+            // Beyond the crossing, its face (+Z) towards the driver.
+            Assert.Contains(signs, t => Vector3.Distance(t.Position with { Y = 0 }, crossing with { Y = 0 }) < TownMap.RoadWidth
+                && Vector3.Dot(t.Forward, into) < -0.9f);
+        }
+        Assert.True(turns > 0);
+        Assert.Equal(turns, signs.Count);
+        // The start sign's chevrons are on the face the driver sees.
+        var start = s.Find("Chasing Sign").Transform;
+        Assert.All(start.Children.Where(c => c.Name.StartsWith("Chevron")), c => Assert.True(c.LocalPosition.Z > 0f));
+        Assert.True(Descendants(group.Transform).Count(t => t.Name == "Stake") > 20);
+    }
+
+    [Fact]
+    public void The_label_says_how_much_snow_is_left_to_plough_and_counts_down_as_the_gauge_fills()
+    {
+        var s = new Session(2);
+        s.Run(1);
+        var label = s.Find("RouteLeft").GetComponentInChildren<Label>()!;
+        Assert.Matches(@"^Snow to plough: \d+ m$", label.Text);
+        int before = int.Parse(label.Text.Split(' ')[3]);
+        s.Gpm.snowCountSlider.Value = 50f;
+        s.Run(0.5);
+        int after = int.Parse(label.Text.Split(' ')[3]);
+        Assert.True(after > 0 && after < before * 0.6f, $"{before} m, then {after} m");
+        Assert.InRange(before, 100, 2000); // most of the route, not a few metres
+    }
+}
