@@ -69,7 +69,9 @@ public sealed class WolfAutopilot : Component
             case RabitAnimator rabbit when !rabbit.rabbitDead:
                 if (d > 6f) { Travel(goal, g, 2.5f); break; }
                 bool fleeing = rabbit.GetComponent<SplineFollower>()!.IsMoving;
-                Approach(g, fleeing ? 3.6f : 0f, stopWithin: 2f);
+                // Comes in a little to the side, as a wolf pounces, rather than over the rabbit.
+                Vector3 along = Vector3.Normalize(Flat(g - p) + new Vector3(0f, 0f, 1e-4f));
+                Approach(g + new Vector3(along.Z, 0f, -along.X) * 1.4f, fleeing ? 3.6f : 0f, stopWithin: 1.2f);
                 if (d < 2.7f) Scratch();
                 break;
             case RabitAnimator:

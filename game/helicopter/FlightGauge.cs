@@ -14,12 +14,20 @@ public sealed class FlightGauge : Component
     public Slider force = null!;
     public Label readout = null!;
     public Label rings = null!;
+    /// <summary>The engine force as a number, which (unlike the bar) also shows it below 0.</summary>
+    public Label forceText = null!;
 
-    int shownHeight = int.MinValue, shownSpeed = int.MinValue, shownRing = -1;
+    int shownHeight = int.MinValue, shownSpeed = int.MinValue, shownRing = -1, shownForce = int.MinValue;
 
     protected override void Update()
     {
         force.Value = MathX.Clamp(heli.EngineForce, 0f, HelicopterController.MaxEngineForce);
+        int tenths = (int)MathF.Round(heli.EngineForce * 10f);
+        if (tenths != shownForce)
+        {
+            shownForce = tenths;
+            forceText.Text = string.Create(CultureInfo.InvariantCulture, $"{tenths / 10f:0.0}");
+        }
         var body = heli.HelicopterModel;
         int height = (int)MathF.Round(body.Transform.Position.Y);
         int speed = (int)MathF.Round(body.Velocity.Length());

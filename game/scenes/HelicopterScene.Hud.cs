@@ -37,7 +37,9 @@ public static partial class HelicopterScene
         force.FillColor = new Color(1f, 0.6f, 0.2f);
         var readout = Builders.Text(back.Transform, "Readout", "", A.TopLeft, 20, 64, 560, 40, 34f, align: TextAlign.Left);
         var rings = Builders.Text(back.Transform, "Rings", "", A.TopLeft, 20, 104, 560, 40, 34f, new Color(1f, 0.85f, 0.3f), TextAlign.Left);
+        var forceText = Builders.Text(back.Transform, "ForceValue", "", A.TopRight, -20, 104, 200, 40, 34f, align: TextAlign.Right);
         var gauge = view.GameObject.AddComponent<FlightGauge>();
+        gauge.forceText = forceText;
         gauge.heli = heli.Controller;
         gauge.chain = chain;
         gauge.force = force;

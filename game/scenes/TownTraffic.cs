@@ -289,9 +289,10 @@ public static class TownTraffic
     // ------------------------------------------------------------------ vehicles
 
     /// <summary>
-    /// A traffic vehicle: its own object (tagged "Enemy") carries a kinematic body, the path
-    /// follower and <see cref="Traffic"/>; its "Sensor" child is the trigger volume ahead, its
-    /// "Body" child (tagged "Enemy" too) the solid body, the shapes and the spinning wheels.
+    /// A traffic vehicle: its own object (tagged "Enemy") carries a kinematic body, the solid box,
+    /// the shapes, the path follower and <see cref="Traffic"/>; its "Sensor" child is the trigger
+    /// volume ahead, and two axles with their wheels spin as constant-motion components. Few
+    /// objects a vehicle: every frame its whole subtree moves.
     /// </summary>
     public static Traffic Vehicle(World world, Transform parent, TrafficRegistry? registry, string name, Model kind, Color paint,
         SplinePath path, float startDistance, float speed, PathEnd end)
@@ -302,6 +303,9 @@ public static class TownTraffic
         var carrier = root.AddComponent<Rigidbody>();
         carrier.IsKinematic = true;
         carrier.UseGravity = false;
+        var hull = root.AddComponent<BoxCollider>();
+        hull.Size = new Vector3(width, height - 0.25f, length);
+        hull.Center = new Vector3(0f, 0.25f + (height - 0.25f) / 2f, 0f);
 
         var sensorObject = new GameObject(world, "Sensor", root.Transform) { Layer = GameLayers.TrafficSensor };
         var sensor = sensorObject.AddComponent<BoxCollider>();
@@ -335,16 +339,12 @@ public static class TownTraffic
         root.Transform.Position = at;
         root.Transform.Rotation = tram ? Rotation.Euler(0f, 90f, 0f) : Rotation.LookRotation(dir);
 
-        var body = new GameObject(world, "Body", root.Transform) { Tag = "Enemy", Layer = GameLayers.Traffic };
-        var hull = body.AddComponent<BoxCollider>();
-        hull.Size = new Vector3(width, height - 0.25f, length);
-        hull.Center = new Vector3(0f, 0.25f + (height - 0.25f) / 2f, 0f);
-        Shapes(world, body.Transform, kind, paint, width, height, length);
+        Shapes(root, kind, paint, width, length);
         if (!tram)
         {
             float axle = length / 2f - MathF.Max(0.8f, length * 0.18f);
-            foreach (var (x, z) in new[] { (-1f, axle), (1f, axle), (-1f, -axle), (1f, -axle) })
-                Wheel(world, body.Transform, new Vector3(x * (width / 2f - 0.1f), wheel, z), wheel, speed);
+            foreach (float z in new[] { axle, -axle })
+                Axle(world, root.Transform, new Vector3(0f, wheel, z), wheel, width, speed);
         }
 
         if (registry != null)
@@ -356,61 +356,62 @@ public static class TownTraffic
         return traffic;
     }
 
-    // Few objects a vehicle: the body's own renderer is its main shape, and every frame its whole
-    // subtree moves, so each child costs a little on every frame.
-    static void Shapes(World world, Transform body, Model kind, Color paint, float width, float height, float length)
+    static MeshRenderer Part(GameObject o, Shape kind, Vector3 offset, Vector3 size, Color color, bool emissive = false)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Shape = kind;
+        r.Offset = offset;
+        r.Size = size;
+        r.Color = color;
+        r.Emissive = emissive;
+        return r;
+    }
+
+    // The shapes are renderers of the vehicle's own object, not objects of their own.
+    static void Shapes(GameObject o, Model kind, Color paint, float width, float length)
     {
         var glass = new Color(0.22f, 0.3f, 0.4f);
         var dark = new Color(0.12f, 0.12f, 0.14f);
         var lights = new Color(1f, 0.95f, 0.75f);
-        var main = body.GameObject.AddComponent<MeshRenderer>();
-        main.Shape = Shape.Box;
-        main.Color = paint;
         switch (kind)
         {
             case Model.Car:
-                main.Offset = new Vector3(0f, 0.7f, 0f);
-                main.Size = new Vector3(width, 0.6f, length);
-                Builders.Shape(world, "Cabin", body, Shape.Box, new Vector3(0f, 1.25f, -0.2f), new Vector3(width - 0.2f, 0.55f, length * 0.5f), glass, isStatic: false);
+                Part(o, Shape.Box, new Vector3(0f, 0.7f, 0f), new Vector3(width, 0.6f, length), paint);
+                Part(o, Shape.Box, new Vector3(0f, 1.25f, -0.2f), new Vector3(width - 0.2f, 0.55f, length * 0.5f), glass);
                 break;
             case Model.Van:
-                main.Offset = new Vector3(0f, 1.3f, -0.35f);
-                main.Size = new Vector3(width, 1.9f, length - 0.7f);
-                Builders.Shape(world, "Nose", body, Shape.Box, new Vector3(0f, 0.8f, length / 2f - 0.35f), new Vector3(width - 0.05f, 0.9f, 0.7f), paint.Scale(0.9f), isStatic: false);
+                Part(o, Shape.Box, new Vector3(0f, 1.3f, -0.35f), new Vector3(width, 1.9f, length - 0.7f), paint);
+                Part(o, Shape.Box, new Vector3(0f, 0.8f, length / 2f - 0.35f), new Vector3(width - 0.05f, 0.9f, 0.7f), paint.Scale(0.9f));
                 break;
             case Model.Bus:
-                main.Offset = new Vector3(0f, 1.75f, 0f);
-                main.Size = new Vector3(width, 2.5f, length);
-                Builders.Shape(world, "Windows", body, Shape.Box, new Vector3(0f, 2.2f, 0.2f), new Vector3(width + 0.04f, 0.9f, length - 1.2f), glass, isStatic: false);
+                Part(o, Shape.Box, new Vector3(0f, 1.75f, 0f), new Vector3(width, 2.5f, length), paint);
+                Part(o, Shape.Box, new Vector3(0f, 2.2f, 0.2f), new Vector3(width + 0.04f, 0.9f, length - 1.2f), glass);
                 break;
             case Model.Tram:
-                main.Offset = new Vector3(0f, 1.85f, 0f);
-                main.Size = new Vector3(width, 2.6f, length);
-                Builders.Shape(world, "Windows", body, Shape.Box, new Vector3(0f, 2.25f, 0f), new Vector3(width + 0.04f, 1.0f, length - 1.0f), glass, isStatic: false);
-                Builders.Shape(world, "Skirt", body, Shape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(width - 0.3f, 0.5f, length - 1f), dark, isStatic: false);
-                Builders.Shape(world, "Roof", body, Shape.Box, new Vector3(0f, 3.2f, 0f), new Vector3(width - 0.4f, 0.15f, length - 2f), new Color(0.9f, 0.9f, 0.88f), isStatic: false);
-                Builders.Shape(world, "Pantograph", body, Shape.Box, new Vector3(0f, 3.7f, 0f), new Vector3(0.1f, 0.9f, 1.4f), dark, isStatic: false);
+                Part(o, Shape.Box, new Vector3(0f, 1.85f, 0f), new Vector3(width, 2.6f, length), paint);
+                Part(o, Shape.Box, new Vector3(0f, 2.25f, 0f), new Vector3(width + 0.04f, 1.0f, length - 1.0f), glass);
+                Part(o, Shape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(width - 0.3f, 0.5f, length - 1f), dark);
+                Part(o, Shape.Box, new Vector3(0f, 3.2f, 0f), new Vector3(width - 0.4f, 0.15f, length - 2f), new Color(0.9f, 0.9f, 0.88f));
+                Part(o, Shape.Box, new Vector3(0f, 3.7f, 0f), new Vector3(0.1f, 0.9f, 1.4f), dark);
                 foreach (float end in new[] { -1f, 1f })
-                    Builders.Shape(world, "Lights", body, Shape.Box, new Vector3(0f, 1.1f, end * (length / 2f + 0.01f)), new Vector3(1.6f, 0.15f, 0.05f), lights, isStatic: false, emissive: true);
+                    Part(o, Shape.Box, new Vector3(0f, 1.1f, end * (length / 2f + 0.01f)), new Vector3(1.6f, 0.15f, 0.05f), lights, emissive: true);
                 return;
         }
         float lampY = kind == Model.Car ? 0.75f : 0.85f;
-        Builders.Shape(world, "Lights", body, Shape.Box, new Vector3(0f, lampY, length / 2f + 0.01f), new Vector3(width - 0.4f, 0.14f, 0.05f), lights, isStatic: false, emissive: true);
+        Part(o, Shape.Box, new Vector3(0f, lampY, length / 2f + 0.01f), new Vector3(width - 0.4f, 0.14f, 0.05f), lights, emissive: true);
     }
 
-    // The wheel is its own tyre, laid on its side, and turns about its axle; a hub bar shows it turning.
-    static void Wheel(World world, Transform body, Vector3 at, float radius, float speed)
+    // An axle with a wheel at each end, laid on its side and turning about itself; a hub bar through
+    // both wheels shows them turning.
+    static void Axle(World world, Transform body, Vector3 at, float radius, float width, float speed)
     {
-        var o = new GameObject(world, "Wheel", body);
+        var o = new GameObject(world, "Wheels", body);
         o.Transform.LocalPosition = at;
         o.Transform.LocalRotation = Rotation.Euler(0f, 0f, 90f);
-        var tyre = o.AddComponent<MeshRenderer>();
-        tyre.Shape = Shape.Cylinder;
-        tyre.Color = new Color(0.1f, 0.1f, 0.11f);
-        tyre.Size = new Vector3(radius * 2f, 0.26f, radius * 2f);
+        Part(o, Shape.Cylinder, Vector3.Zero, new Vector3(radius * 2f, width - 0.05f, radius * 2f), new Color(0.1f, 0.1f, 0.11f));
+        Part(o, Shape.Box, Vector3.Zero, new Vector3(radius * 1.2f, width + 0.02f, radius * 0.3f), new Color(0.75f, 0.75f, 0.78f));
         var spin = o.AddComponent<ConstantMotion>();
         spin.DegreesPerSecond = new Vector3(0f, -speed / radius * MathX.Rad2Deg, 0f);
-        Builders.Shape(world, "Hub", o.Transform, Shape.Box, Vector3.Zero, new Vector3(radius * 1.2f, 0.3f, radius * 0.3f), new Color(0.75f, 0.75f, 0.78f), isStatic: false);
     }
 
     // ------------------------------------------------------------------ people
@@ -434,8 +435,8 @@ public static class TownTraffic
         }
         else
         {
-            // A side of its own: west, north, east or south.
-            int side = (turn * 2 + role - 1) % 4;
+            // A side of its own (0 west, 1 north, 2 east, 3 south): the streets on the south and north first.
+            int side = ((role == 1 ? 3 : 1) + turn * 2) % 4;
             Vector3 a = ring[side * 2], b = ring[(side * 2 + 2) % ring.Count];
             int stops = role == 1 ? 4 : 5;
             points = Enumerable.Range(0, stops).Select(i => Vector3.Lerp(a, b, i / (float)(stops - 1))).ToList();
@@ -476,7 +477,7 @@ public static class TownTraffic
         body.Color = coat;
         body.Offset = new Vector3(0f, 1.22f, 0f);
         body.Size = new Vector3(0.46f, 0.7f, 0.28f);
-        Builders.Shape(world, "Head", person.Transform, Shape.Sphere, new Vector3(0f, 1.72f, 0f), new Vector3(0.26f, 0.28f, 0.26f), new Color(0.93f, 0.78f, 0.64f), isStatic: false);
+        Part(person, Shape.Sphere, new Vector3(0f, 1.72f, 0f), new Vector3(0.26f, 0.28f, 0.26f), new Color(0.93f, 0.78f, 0.64f));
         var cycle = person.AddComponent<WalkCycle>();
         cycle.legs = [Limb(world, person.Transform, "Hip", new Vector3(-0.11f, 0.88f, 0f), 0.88f, 0.17f, trousers),
                       Limb(world, person.Transform, "Hip", new Vector3(0.11f, 0.88f, 0f), 0.88f, 0.17f, trousers)];

@@ -22,7 +22,8 @@ public static partial class WildernessScene
     /// <summary>
     /// The animal's drawn model under <paramref name="parent"/>: a "Body" pivot at hip height holding
     /// the trunk, a "Head" and a "Tail" pivot, and four leg pivots at the shoulders and hips, which
-    /// the clips turn. Returns the model's root, which carries the clip player.
+    /// the clips turn; <paramref name="longEars"/> gives it a rabbit's ears and round tail. Returns the
+    /// model's root, which carries the clip player.
     /// </summary>
     static GameObject Quadruped(World world, Transform parent, string name, Build4 look, bool longEars = false)
     {
@@ -52,9 +53,10 @@ public static partial class WildernessScene
 
         var tail = new GameObject(world, "Tail", body.Transform);
         tail.Transform.LocalPosition = new Vector3(0f, look.Body.Y * 0.3f, -look.Body.Z * 0.5f);
-        var tailLook = longEars
-            ? Shape(world, "Fluff", tail.Transform, ShapeKind.Sphere, new Vector3(0f, 0f, -0.07f), new Vector3(0.22f, 0.22f, 0.22f), look.Belly, isStatic: false)
-            : Shape(world, "Brush", tail.Transform, ShapeKind.Box, new Vector3(0f, 0f, -look.Tail * 0.5f),
+        if (longEars)
+            Shape(world, "Fluff", tail.Transform, ShapeKind.Sphere, new Vector3(0f, 0f, -0.07f), new Vector3(0.22f, 0.22f, 0.22f), look.Belly, isStatic: false);
+        else
+            Shape(world, "Brush", tail.Transform, ShapeKind.Box, new Vector3(0f, 0f, -look.Tail * 0.5f),
                 new Vector3(look.LegWidth * 0.9f, look.LegWidth * 0.9f, look.Tail), look.Fur, isStatic: false);
         tail.Transform.LocalRotation = Rotation.Euler(25f, 0f, 0f);
 
@@ -69,7 +71,6 @@ public static partial class WildernessScene
                 new Vector3(look.LegWidth * 1.1f, 0.06f, look.LegWidth * 1.35f), look.Dark, isStatic: false);
         }
         model.AddComponent<Animation>();
-        _ = tailLook;
         return model;
     }
 

@@ -10,9 +10,10 @@ namespace Snowline.Game;
 /// <summary>
 /// The wilderness: a snowy forest at moonrise where the player is a wolf. The wolf is moved by the
 /// vehicle controller on its body (four ray wheels, not drawn) and acted by its
-/// <see cref="AnimationLoader"/>; the level's rabbits, bears and howling spots come from
-/// its row of <see cref="WildernessLevels"/> on the trails of <see cref="WildernessMap"/>. The session's countdown, dialog, panels and fader are the driving
-/// scene's, made before the session manager for the same reason as there.
+/// <see cref="AnimationLoader"/>; the level's rabbits, bears and howling spots come from its row
+/// of <see cref="WildernessLevels"/>, on the trails of <see cref="WildernessMap"/>. The session's
+/// countdown, dialog, panels and fader are the driving scene's, made before the session manager
+/// for the same reason as there.
 /// </summary>
 public static partial class WildernessScene
 {
@@ -32,6 +33,7 @@ public static partial class WildernessScene
         GameModes.Current = mode;
         world.Input.Mode = InputMode.Wolf;
         var level = mode.Row<WildLevelRow>(GameConstants.activeLevel) ?? mode.Row<WildLevelRow>(1)!;
+        // The wolf is the session's "player" object, which the markers follow.
         GameConstants.activeCharacter = 1;
 
         for (int layer = 0; layer < PhysicsWorld.LayerCount; layer++)
@@ -63,7 +65,7 @@ public static partial class WildernessScene
         target.gpm = gpm;
         target.GameObject.AddComponent<LookAtMe>();
         var marker = LevelContent.Marker(world, null, "Guidance Arrow", gpm);
-        // Low over the wolf's back, below the countdown in the chase camera's view.
+        // Over the wolf's back, below the countdown in the chase camera's view.
         marker.GetComponent<MarkerMount>()!.offset = new Vector3(0f, 3.2f, 0f);
         gpm.arrows = [marker];
 

@@ -43,7 +43,7 @@ public class TrafficTests
     {
         var car = Car();
         Step();
-        Assert.Equal(4, car.GetComponentsInChildren<ConstantMotion>().Length);
+        Assert.Equal(2, car.GetComponentsInChildren<ConstantMotion>().Length); // an axle with two wheels, front and back
         using var log = Log.Capture();
         float front = car.Transform.Position.X + 2.1f;
         var player = Solid("Player", new Vector3(front + 3f, 1f, 0f));
@@ -78,7 +78,7 @@ public class TrafficTests
         Seconds(1f);
         Assert.False(Moving(behind));
         Assert.True(Moving(ahead));
-        Assert.Same(ahead.Transform.Find("Body")!.GameObject, behind.otherObj);
+        Assert.Same(ahead.GameObject, behind.otherObj);
 
         // Two cars nose to nose across a crossing: their sensors overlap, their bodies do not.
         var w = new World();
