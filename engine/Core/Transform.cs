@@ -220,7 +220,7 @@ public sealed class Transform
     {
         Version++;
         worldDirty = true;
-        foreach (var child in children) child.MarkDirty();
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
         Moved?.Invoke(this);
     }
 

@@ -84,7 +84,7 @@ public sealed class RenderRegistry : IComponentSystem
                 meshRenderers.Add(r);
                 if (r.Static) Queue(r);
                 else dynamicRenderers.Add(r);
-                r.Transform.Moved += r.MovedHandler;
+                HearMoves(r, r.Static);
                 break;
             case ParticleEmitter e: emitters.Add(e); break;
             case WorldText t: texts.Add(t); break;
@@ -98,7 +98,7 @@ public sealed class RenderRegistry : IComponentSystem
         switch (c)
         {
             case MeshRenderer r:
-                r.Transform.Moved -= r.MovedHandler;
+                HearMoves(r, false);
                 StaticChanged(r);
                 meshRenderers.OneDied();
                 if (!r.Static) dynamicRenderers.OneDied();
@@ -130,6 +130,7 @@ public sealed class RenderRegistry : IComponentSystem
     internal void StaticFlagChanged(MeshRenderer r)
     {
         if (r.IsDestroyed) return;
+        HearMoves(r, r.Static);
         if (r.Static)
         {
             int at = dynamicRenderers.LastIndexOf(r);
@@ -143,6 +144,15 @@ public sealed class RenderRegistry : IComponentSystem
             dynamicRenderers.Insert(at, r);
         }
         Queue(r);
+    }
+
+    // A moving car's wheels and body call nobody when they move.
+    static void HearMoves(MeshRenderer r, bool hear)
+    {
+        if (r.HearsMoves == hear) return;
+        r.HearsMoves = hear;
+        if (hear) r.Transform.Moved += r.MovedHandler;
+        else r.Transform.Moved -= r.MovedHandler;
     }
 
     void Queue(MeshRenderer r)
