@@ -19,7 +19,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     RaylibAudio() { }
 
-    public static IReadOnlyCollection<string> ClipNames => ["engine", "plough", "click", "win", "fail", "wind", "music", "rotor", "bump"];
+    public static IReadOnlyCollection<string> ClipNames => ["engine", "plough", "click", "win", "fail", "wind", "music", "rotor", "bump", "truck"];
 
     /// <summary>Opens the sound device and makes the clips; a silent backend when there is no device.</summary>
     public static IAudioBackend Create()

@@ -19,6 +19,7 @@ public static class Synth
         ["music"] = Normalize(Music(), 0.6f),
         ["rotor"] = Normalize(Rotor(), 0.7f),
         ["bump"] = Normalize(Bump(), 0.9f),
+        ["truck"] = Normalize(Truck(), 0.7f),
     };
 
     static float[] Buffer(double seconds) => new float[(int)(seconds * Rate)];
@@ -36,6 +37,25 @@ public static class Synth
             low += (noise.NextDouble() * 2 - 1 - low) * 0.05;
             double firing = 0.5 + 0.5 * Math.Sin(2 * Math.PI * 27.5 * 2 * t);
             s[i] = (float)(0.34 * Saw(55 * t) * (0.7 + 0.3 * firing) + 0.22 * Math.Sin(2 * Math.PI * 110 * t) + 0.12 * low);
+        }
+        return LoopSeam(s);
+    }
+
+    /// <summary>A heavy diesel at 40 Hz, knocking 20 times a second, with the rattle of the body over it.</summary>
+    public static float[] Truck()
+    {
+        var s = Buffer(1.0);
+        var noise = new Random(17);
+        double low = 0, rattle = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = (double)i / Rate;
+            low += (noise.NextDouble() * 2 - 1 - low) * 0.04;
+            rattle += (noise.NextDouble() * 2 - 1 - rattle) * 0.5;
+            double phase = t * 20 - Math.Floor(t * 20);
+            double knock = Math.Exp(-phase * 6);
+            s[i] = (float)(0.4 * Saw(40 * t) * (0.6 + 0.4 * knock) + 0.2 * Math.Sin(2 * Math.PI * 80 * t)
+                + 0.14 * low + 0.05 * rattle * knock);
         }
         return LoopSeam(s);
     }

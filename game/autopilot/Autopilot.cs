@@ -29,7 +29,11 @@ public sealed class Autopilot : Component
     /// <summary>Seconds a standing vehicle may block the way before the autopilot steers round it.</summary>
     public float patience = 3f;
 
+    /// <summary>Braking rate, m/s², when a line that ends at a stop is followed to a stand.</summary>
+    const float StopBraking = 2.5f;
+
     LevelRoute? route;
+    RouteLine? followed;
     float along;
     TrafficRegistry? traffic;
     bool lookedForTraffic;
@@ -54,10 +58,19 @@ public sealed class Autopilot : Component
         }
 
         var line = route.line;
+        // A new line (the next objective's) is followed from its start.
+        if (line != followed) { followed = line; along = 0f; }
         Vector3 position = vehicle.Transform.Position;
         along = line.Project(position, along);
         float speed = controller.ForwardSpeed;
         float top = controller.topSpeed / 3.6f;
+        float remaining = line.Length - along;
+        if (route.stopAtEnd && remaining < 1.5f)
+        {
+            // Arrived: brake to a stand and wait there.
+            Drive(0f, speed > 0.15f ? -1f : 0f);
+            return;
+        }
 
         Vector3 aim;
         float wanted;
@@ -72,6 +85,7 @@ public sealed class Autopilot : Component
                 aim += new Vector3(d.Z, 0f, -d.X) * (weave * MathF.Sin((along + lookahead) * 0.16f));
             }
             wanted = MathF.Min(top * cruise, SpeedForCorners(line, speed, top));
+            if (route.stopAtEnd) wanted = MathF.Min(wanted, MathF.Sqrt(2f * StopBraking * MathF.Max(0f, remaining - 1.5f)));
         }
         else
         {

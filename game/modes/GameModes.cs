@@ -11,6 +11,7 @@ public static class GameModes
     static readonly List<GameMode> registered =
     [
         CampaignLevels.Mode,
+        GarbageLevels.Mode,
         WildernessLevels.Mode,
         HelicopterLevels.Mode,
     ];

@@ -14,7 +14,8 @@ public sealed class CutSceneCamera : Component
     /// <summary>Degrees per second.</summary>
     public float speed = 14f;
 
-    float angle = 30f;
+    /// <summary>Where on the circle the view is, degrees about the vertical (0: south of the focus).</summary>
+    public float angle = 30f;
 
     protected override void LateUpdate()
     {

@@ -82,4 +82,6 @@ public sealed class LevelRoute : Component
     public RouteLine line = null!;
     /// <summary>Destination missions: the pickup's distance along the line (negative: none).</summary>
     public float pickupAt = -1f;
+    /// <summary>The autopilot comes to a stand at the line's end instead of driving past it.</summary>
+    public bool stopAtEnd;
 }

@@ -49,7 +49,7 @@ public static partial class GamePlayScene
     }
 
     /// <summary>The rest of the HUD: gauge, pause and controls buttons, pedals, steering and the howl button.</summary>
-    static void BuildHud(World world, Transform hud, GamePlayManager gpm)
+    internal static void BuildHud(World world, Transform hud, GamePlayManager gpm)
     {
         var gaugeBack = Builders.Image(hud, "SnowGauge", A.TopLeft, 40, 40, 520, 110, new Color(0.08f, 0.12f, 0.2f, 0.75f), 20f);
         gaugeBack.RaycastTarget = false;

@@ -10,7 +10,7 @@ public static partial class GamePlayScene
         GameObject TractorSpray, GameObject QuadSpray, GameObject BulldozerSpray);
 
     /// <summary>Numbers that make a vehicle: body, wheels, blade and driving feel.</summary>
-    sealed record VehicleDesign(string Name, float Mass, Vector3 BodySize, float BodyBottom, float TopSpeed, float MotorForce, float BrakeForce,
+    internal sealed record VehicleDesign(string Name, float Mass, Vector3 BodySize, float BodyBottom, float TopSpeed, float MotorForce, float BrakeForce,
         float SteerLock, float SteerLockFast, float Friction, Vector3 BladeCentre, Vector3 BladeSize, float CentreOfMassHeight);
 
     static readonly VehicleDesign TractorDesign = new("Tractor", 2600f, new(2.1f, 1.7f, 4.0f), 1.0f, 42f, 10000f, 16000f, 34f, 10f, 1.1f,
@@ -48,7 +48,7 @@ public static partial class GamePlayScene
     }
 
     /// <summary>The body every vehicle shares: a tagged root with a rigid body, a box collider, a controller, a blade and a spray.</summary>
-    static (GameObject Root, VehicleController Controller, GameObject Spray) Chassis(World world, Transform parent, VehicleDesign design)
+    internal static (GameObject Root, VehicleController Controller, GameObject Spray) Chassis(World world, Transform parent, VehicleDesign design)
     {
         var root = new GameObject(world, design.Name, parent) { Tag = "Player", Layer = GameLayers.Player };
         var body = root.AddComponent<Rigidbody>();
@@ -100,7 +100,7 @@ public static partial class GamePlayScene
         return (root, controller, spray);
     }
 
-    static VehicleWheel Wheel(World world, Transform root, string name, Vector3 mount, float radius, float width, float travel,
+    internal static VehicleWheel Wheel(World world, Transform root, string name, Vector3 mount, float radius, float width, float travel,
         bool steered, bool driven, Color? hub = null)
     {
         var visual = new GameObject(world, name, root);

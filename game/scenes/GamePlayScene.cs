@@ -103,7 +103,7 @@ public static partial class GamePlayScene
         return (groups, points);
     }
 
-    static GameObject BuildCamera(World world, GameObject follow)
+    internal static GameObject BuildCamera(World world, GameObject follow)
     {
         var o = new GameObject(world, "MainCamera");
         var cam = o.AddComponent<Camera>();

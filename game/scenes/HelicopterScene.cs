@@ -1,14 +1,13 @@
 using System.Numerics;
 using Snowline.Engine;
-using A = Snowline.Engine.RectTransform.Anchors;
 
 namespace Snowline.Game;
 
 /// <summary>
-/// The helicopter flights: the snowy town with its traffic, a helipad on the hospital's roof, the helicopter with
-/// its follow camera, the current course's chain of rings with the pointer toward the next, the
-/// flight HUD with its information panel, and the session's countdown, mission dialog and panels
-/// (the countdown made before the session manager, as in every mode's scene).
+/// The helicopter flights: the snowy town with its traffic, a helipad on the hospital's roof, the
+/// helicopter with its follow camera, the current course's chain of rings with the pointer toward
+/// the next, the flight HUD with its information panel, and the session's countdown, mission
+/// dialog and panels (the countdown made before the session manager, as in every mode's scene).
 /// </summary>
 public static partial class HelicopterScene
 {

@@ -134,7 +134,7 @@ public static partial class LevelContent
     }
 
     /// <summary>A destination point: a trigger across the road, with a pulsing ring and a beacon post.</summary>
-    static GameObject Point(World world, Transform parent, string name, string tag, Vector3 at, Vector3 dir, Color color)
+    internal static GameObject Point(World world, Transform parent, string name, string tag, Vector3 at, Vector3 dir, Color color)
     {
         var o = new GameObject(world, name, parent) { Tag = tag };
         o.Transform.Position = at;

@@ -100,7 +100,10 @@ public static class LevelLayout
         return turns;
     }
 
-    static Vector3 CentreOf((int C, int R) c) => new(TownMap.Line(c.C), TownMap.GroundY, TownMap.Line(c.R));
+    static Vector3 CentreOf((int C, int R) c) => CrossingCentre(c);
+
+    /// <summary>The middle of crossing (column, row), on the road.</summary>
+    public static Vector3 CrossingCentre((int C, int R) c) => new(TownMap.Line(c.C), TownMap.GroundY, TownMap.Line(c.R));
 
     /// <summary>
     /// The line of a level: from its start point through the crossings of its chain, with rounded
@@ -113,7 +116,17 @@ public static class LevelLayout
         Vector3 start = TownMap.Level(level).StartPosition;
         Vector3 lastDir = Vector3.Normalize(corners[^1] - corners[^2]);
         Vector3 end = corners[^1] + lastDir * (Shape(level).IsSnowLevel ? 4f : 20f);
+        return LineThrough(start, corners, end);
+    }
 
+    /// <summary>
+    /// A line sampled about every metre from <paramref name="start"/> through the crossings at
+    /// <paramref name="corners"/> to <paramref name="end"/>, each turn rounded with
+    /// <see cref="CornerRadius"/>. The start lies on the way to the first corner (or on it), the
+    /// end on the way out of the last.
+    /// </summary>
+    public static List<Vector3> LineThrough(Vector3 start, IReadOnlyList<Vector3> corners, Vector3 end)
+    {
         var line = new List<Vector3> { start };
         Vector3 cursor = start;
         for (int i = 0; i < corners.Count; i++)

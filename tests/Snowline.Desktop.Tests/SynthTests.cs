@@ -24,6 +24,7 @@ public class SynthTests
     [InlineData("wind")]
     [InlineData("music")]
     [InlineData("rotor")]
+    [InlineData("truck")]
     public void Looping_clips_join_without_a_click(string name)
     {
         var s = Synth.All()[name];

@@ -4,6 +4,9 @@ namespace Snowline.Game.Tests;
 
 public class TimerTests
 {
+    // The start values are the campaign's; another test may leave another mode current.
+    public TimerTests() => GameConstants.Reset();
+
     [Theory]
     [InlineData(1, 90f)]
     [InlineData(3, 90f)]
