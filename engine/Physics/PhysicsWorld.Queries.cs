@@ -67,8 +67,20 @@ public sealed partial class PhysicsWorld
         => c.Live && (hitTriggers || !c.IsTrigger) && (layerMask & (1 << (c.GameObject.Layer & 31))) != 0
            && (ignore == null || c.Body != ignore);
 
+    /// <summary>
+    /// Around the whole ray, so that the moving colliders (every car of the traffic) that are
+    /// nowhere near it are passed over before the exact test; everything when the ray is endless.
+    /// </summary>
+    static Bounds Reach(Vector3 origin, Vector3 dir, float max)
+    {
+        if (!float.IsFinite(max)) return new Bounds(new Vector3(float.NegativeInfinity), new Vector3(float.PositiveInfinity));
+        Vector3 end = origin + dir * max;
+        return new Bounds(Vector3.Min(origin, end), Vector3.Max(origin, end)).Expand(0.01f);
+    }
+
     struct NearestVisitor(Vector3 origin, Vector3 dir, float max, bool triggers, int mask, Rigidbody? ignore) : IRayVisitor
     {
+        readonly Bounds reach = Reach(origin, dir, max);
         public float Best { get; private set; } = max;
         public Collider? Found;
         public Vector3 Normal;
@@ -76,7 +88,8 @@ public sealed partial class PhysicsWorld
         public void VisitMoving(Collider c)
         {
             if (!Accepts(c, triggers, mask, ignore) || !BodyActive(c.Body!)) return;
-            Test(c, c.CurrentShape()); // bodies may have moved since the last step
+            var shape = c.CurrentShape(); // bodies may have moved since the last step
+            if (shape.Bounds.Intersects(reach)) Test(c, shape);
         }
 
         public void Visit(Collider c)
@@ -98,11 +111,14 @@ public sealed partial class PhysicsWorld
 
     struct AllVisitor(Vector3 origin, Vector3 dir, float max, bool triggers, int mask, Rigidbody? ignore, List<RaycastHit> results) : IRayVisitor
     {
+        readonly Bounds reach = Reach(origin, dir, max);
         public readonly float Best => max;
 
         public void VisitMoving(Collider c)
         {
-            if (Accepts(c, triggers, mask, ignore) && BodyActive(c.Body!)) Test(c, c.CurrentShape());
+            if (!Accepts(c, triggers, mask, ignore) || !BodyActive(c.Body!)) return;
+            var shape = c.CurrentShape();
+            if (shape.Bounds.Intersects(reach)) Test(c, shape);
         }
 
         public void Visit(Collider c)

@@ -51,11 +51,9 @@ public sealed class VehicleSelection : Component
     public void toLevelSelection()
     {
         GameConstants.activeCharacter = currentCar;
-        if (currentCar is 1 or 2)
-        {
-            PlayerPrefs.SetInt(ChosenCarKey, currentCar);
-            PlayerPrefs.Save();
-        }
+        // The car on display is the one picked: any number but 2 leaves the saloon there.
+        PlayerPrefs.SetInt(ChosenCarKey, currentCar == 2 ? 2 : 1);
+        PlayerPrefs.Save();
         btnSound.Play();
         SceneManager.LoadScene("LevelSelection");
     }

@@ -32,6 +32,10 @@ public sealed class RouteLeftLabel : Component
         }
         line = route.line;
         snow = LevelLayout.Shape(level).IsSnowLevel;
+        // Without the gauge above it (a hospital run), the label takes the gauge's place.
+        if (!gpm.snowCountSlider.Transform.Parent!.GameObject.ActiveSelf && Transform.Parent is { } hud
+            && GetComponent<RectTransform>() is { } rect && gpm.snowCountSlider.Transform.Parent.GameObject.GetComponent<RectTransform>() is { } gauge)
+            rect.AnchoredPosition = gauge.AnchoredPosition;
         if (snow)
         {
             int laid = Math.Max(1, LevelLayout.Snow(level).Count);

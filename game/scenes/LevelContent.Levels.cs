@@ -92,7 +92,7 @@ public static partial class LevelContent
             {
                 var head = Builders.Shape(world, "Head", sign.Transform, Shape.Box, new Vector3(0.75f * way, 3.0f + (tilt > 0 ? 0.22f : -0.22f) * way, 0.09f),
                     new Vector3(0.8f, 0.3f, 0.04f), MarkerColor, emissive: true);
-                head.Transform.LocalRotation = Rotation.Euler(0f, 0f, tilt);
+                head.Transform.LocalRotation = Rotation.Euler(0f, 0f, -tilt);
             }
         }
     }
@@ -100,6 +100,7 @@ public static partial class LevelContent
     static void DestinationLevel(World world, GamePlayManager gpm, GameObject group, int level, LevelRoute route)
     {
         var line = route.line;
+        if (level == GameConstants.activeLevel) TurnSigns(world, group.Transform, level);
         Vector3 pickupAt = LevelLayout.PickupPoint(level);
         route.pickupAt = line.Project(pickupAt, 0f, line.Length);
         Vector3 pickupDir = line.DirectionAt(route.pickupAt);
