@@ -39,7 +39,7 @@ public sealed class Autopilot : Component
     bool lookedForTraffic;
     float blockedFor;
     Collider? passing;          // the standing vehicle being steered round
-    float passSide, passOffset, passingFor;
+    float passSide, passOffset, passLength, passingFor;
     float stuckFor, reversingFor;
     bool holding;               // stopped on purpose, for something in the way
 
@@ -97,7 +97,7 @@ public sealed class Autopilot : Component
         }
 
         Vector3 to = (aim - position) with { Y = 0f };
-        wanted = MathF.Min(wanted, GiveWay(vehicle, controller, position, ref to, speed));
+        wanted = MathF.Min(wanted, GiveWay(controller, position, line.PointAt(along) - position, ref to, speed));
         Vector3 forward = vehicle.Transform.Forward with { Y = 0f };
         float angle = SignedAngle(forward, to);
         float steer = MathX.Clamp(angle / 22f, -1f, 1f);
@@ -123,12 +123,12 @@ public sealed class Autopilot : Component
     }
 
     /// <summary>
-    /// The speed the traffic ahead allows: enough to stop two metres short of the nearest vehicle
+    /// The speed the traffic ahead allows: enough to stop a few metres short of the nearest vehicle
     /// or person in the vehicle's way (a strip as wide as the vehicle, along the way it is
     /// heading for). A vehicle that has stood in the way for <see cref="patience"/> seconds is
     /// passed on the side with more room, slowly.
     /// </summary>
-    float GiveWay(GameObject vehicle, VehicleController controller, Vector3 position, ref Vector3 to, float speed)
+    float GiveWay(VehicleController controller, Vector3 position, Vector3 toLine, ref Vector3 to, float speed)
     {
         if (!lookedForTraffic)
         {
@@ -147,7 +147,7 @@ public sealed class Autopilot : Component
         float nearest = float.PositiveInfinity;
         Collider? blocker = null;
         bool blockerStands = false;
-        float blockerSide = 0f, blockerRoom = 0f;
+        float blockerSide = 0f, blockerRoom = 0f, blockerLength = 0f;
         for (int i = 0; i < traffic.bodies.Count; i++)
         {
             var body = traffic.bodies[i];
@@ -158,14 +158,18 @@ public sealed class Autopilot : Component
             Vector3 bx = body.Transform.Right, bz = body.Transform.Forward;
             float alongHalf = MathF.Abs(Vector3.Dot(bx, ahead)) * half.X + MathF.Abs(Vector3.Dot(bz, ahead)) * half.Z;
             float acrossHalf = MathF.Abs(Vector3.Dot(bx, right)) * half.X + MathF.Abs(Vector3.Dot(bz, right)) * half.Z;
-            if (!InTheWay(body.WorldCenter - position, ahead, right, ownHalfLength + alongHalf, ownHalfWidth + acrossHalf, reach,
-                    out float gap, out float side)) continue;
+            Vector3 rel = body.WorldCenter - position;
+            if (!InTheWay(rel, ahead, right, ownHalfLength + alongHalf, ownHalfWidth + acrossHalf, reach, out float gap, out float side)
+                || Apart(rel, ahead, right, ownHalfLength, ownHalfWidth, reach, bx, half.X) || Apart(rel, ahead, right, ownHalfLength, ownHalfWidth, reach, bz, half.Z))
+                continue;
             if (gap >= nearest) continue;
             nearest = gap;
             blocker = body;
             blockerSide = side;
-            blockerRoom = ownHalfWidth + acrossHalf + 0.6f - MathF.Abs(side);
-            blockerStands = !traffic.followers[i].IsMoving;
+            blockerRoom = ownHalfWidth + acrossHalf + 1f - MathF.Abs(side);
+            blockerLength = alongHalf;
+            var follower = traffic.followers[i];
+            blockerStands = !follower.IsMoving || follower.CurrentSpeed < 0.3f;
         }
         foreach (var walker in traffic.walkers)
         {
@@ -185,18 +189,24 @@ public sealed class Autopilot : Component
             // Round it on the chosen side until it is behind, or given up after a while.
             passingFor += dt;
             Vector3 rel = passing.Transform.Position - position;
-            if (Vector3.Dot(rel, ahead) < -ownHalfLength - 3f || passingFor > 10f) passing = null;
+            // Back to the line only once the whole vehicle is past it.
+            if (Vector3.Dot(rel, ahead) < -ownHalfLength - passLength - 2f || passingFor > 12f) passing = null;
             else to += right * (passSide * passOffset);
         }
 
-        if (blocker != null && blockerStands && MathF.Abs(speed) < 0.6f && passing == null)
+        // A standing vehicle in the way, also a second one met while passing (an oncoming car
+        // that stopped for us): round it, on its far side, or back toward the line when it is dead
+        // ahead, or else on the right, through the lane whose traffic comes from behind and waits.
+        if (blocker != null && blockerStands && MathF.Abs(speed) < 0.6f && blocker != passing)
         {
             blockedFor += dt;
             if (blockedFor > patience)
             {
                 passing = blocker;
-                passSide = blockerSide >= 0f ? -1f : 1f;
-                passOffset = Math.Clamp(blockerRoom, 0.5f, 3.5f);
+                float towardLine = Vector3.Dot(toLine with { Y = 0f }, right);
+                passSide = MathF.Abs(blockerSide) > 0.8f ? -MathF.Sign(blockerSide) : MathF.Abs(towardLine) > 0.5f ? MathF.Sign(towardLine) : 1f;
+                passOffset = Math.Clamp(blockerRoom, 0.5f, 4f);
+                passLength = blockerLength;
                 passingFor = 0f;
                 blockedFor = 0f;
             }
@@ -204,10 +214,21 @@ public sealed class Autopilot : Component
         else if (blocker == null) blockedFor = 0f;
 
         float allowed = float.PositiveInfinity;
-        if (!float.IsPositiveInfinity(nearest)) allowed = MathF.Sqrt(2f * 3.5f * MathF.Max(0f, nearest - 2f));
+        // Stopping a few metres short leaves room to steer round it.
+        if (!float.IsPositiveInfinity(nearest)) allowed = MathF.Sqrt(2f * 3.5f * MathF.Max(0f, nearest - 3.5f));
         if (passing != null) allowed = MathF.Min(allowed, 3f);
         holding = allowed < 0.5f;
         return allowed;
+    }
+
+    // Whether the strip ahead (from the vehicle's back to `reach` past its front) and a box at `rel`
+    // lie apart along the box's own axis: a car at an angle beside the vehicle is not in its way.
+    static bool Apart(Vector3 rel, Vector3 ahead, Vector3 right, float ownHalfLength, float ownHalfWidth, float reach, Vector3 axis, float boxHalf)
+    {
+        axis.Y = 0f;
+        Vector3 stripCentre = ahead * (reach / 2f);
+        float stripHalf = MathF.Abs(Vector3.Dot(ahead, axis)) * (ownHalfLength + reach / 2f) + MathF.Abs(Vector3.Dot(right, axis)) * (ownHalfWidth + 0.2f);
+        return MathF.Abs(Vector3.Dot((rel with { Y = 0f }) - stripCentre, axis)) > stripHalf + boxHalf;
     }
 
     // Whether something at `rel` (from the vehicle) lies in the strip ahead; the gap between the two and which side it is on.

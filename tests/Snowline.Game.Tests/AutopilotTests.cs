@@ -103,4 +103,43 @@ public class AutopilotTests(ITestOutputHelper output)
         Assert.Equal(DestinationPoint.HospitalText, gpm.dialogScript.dialogText.Text);
         Assert.True(gpm.player.GetComponent<Rigidbody>()!.IsKinematic); // held at the hospital
     }
+
+    [Fact]
+    public void It_stops_short_of_a_car_standing_on_the_route_then_steers_round_it_and_goes_on()
+    {
+        var world = new World();
+        GameBoot.Start(world, new BootOptions { FirstScene = "GamePlay", Level = 1, Autoplay = true });
+        var host = new HeadlessHost(world);
+        host.Step();
+        // A car that stands for ever on the line, 45 m on (as one waiting for the player would).
+        var line = world.FindObjectOfType<LevelRoute>()!.line;
+        const float at = 45f;
+        var registry = world.FindObjectOfType<TrafficRegistry>()!;
+        var track = Snowline.Platform.SplinePath.Create(world, "Stand", [line.PointAt(at), line.PointAt(at) + line.DirectionAt(at)], closed: false);
+        var car = TownTraffic.Vehicle(world, registry.Transform, registry, "Standing Car", TownTraffic.Model.Car, Color.White, track, 0f, 1e-4f,
+            Snowline.Platform.PathEnd.Once);
+        var pilot = world.AllComponents<Autopilot>().Single();
+        var vehicle = world.FindObjectOfType<GamePlayManager>()!.player;
+        var carAt = car.Transform.Position;
+
+        float closest = float.MaxValue, stoppedFor = 0f, firstStop = 0f;
+        bool passed = false;
+        for (int i = 0; i < 60 * 50 && !passed; i++)
+        {
+            host.Step();
+            float gap = System.Numerics.Vector3.Distance(vehicle.Transform.Position, carAt);
+            if (pilot.Along < at) closest = MathF.Min(closest, gap);
+            if (gap < 12f && vehicle.GetComponent<Rigidbody>()!.Velocity.Length() < 0.3f)
+            {
+                if (stoppedFor == 0f) firstStop = gap;
+                stoppedFor += 0.02f;
+            }
+            passed = pilot.Along > at + 8f;
+        }
+        Assert.True(stoppedFor > 1f, $"it never waited behind the car (stood {stoppedFor:F1} s)");
+        Assert.True(firstStop > 5f, $"it stopped {firstStop:F1} m from the car's centre, too close to steer round");
+        Assert.True(closest > 2.1f, $"it came within {closest:F1} m of the car's centre"); // half widths: 1.05 + 0.9
+        Assert.True(passed, "it never got past the standing car");
+        Assert.True(System.Numerics.Vector3.Distance(carAt, car.Transform.Position) < 0.01f); // it crawls at 0.1 mm/s and nothing pushed it
+    }
 }
