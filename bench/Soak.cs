@@ -25,7 +25,7 @@ public sealed record SoakRun(int Index, string Scene, int? Level, string Fault, 
 
 /// <summary>What one soak run found.</summary>
 public sealed record SoakResult(SoakRun Run, double GameSeconds, int Exceptions, int CrashFiles, int Hangs, int Errors,
-    int Restarts, int SceneLoads, double SlowestFrameSeconds, IReadOnlyList<string> Unexpected)
+    int Restarts, int SceneLoads, double InPlaySeconds, double SlowestFrameSeconds, IReadOnlyList<string> Unexpected)
 {
     public int Faults => Exceptions + CrashFiles + Hangs + Errors;
 }
@@ -114,7 +114,7 @@ public static class Soak
         string dataDir = Directory.CreateTempSubdirectory("snowline-soak-").FullName;
         var sink = new ErrorSink(fault);
         int exceptions = 0, hangs = 0, restarts = 0;
-        double played = 0, slowest = 0;
+        double played = 0, slowest = 0, inPlay = 0;
         try
         {
             Log.AddSink(sink);
@@ -142,6 +142,7 @@ public static class Soak
                         double wall = clock.Elapsed.TotalSeconds;
                         thisStart = game.Elapsed;
                         slowest = Math.Max(slowest, wall);
+                        if (game.World.Clock.EffectiveTimeScale > 0 && GameModes.ForScene(game.World.Scenes.ActiveScene) != null) inPlay += frame;
                         if (wall > HangSeconds)
                         {
                             hangs++;
@@ -173,7 +174,7 @@ public static class Soak
                 sink.Note("crash: " + File.ReadLines(file).Take(3).LastOrDefault());
         try { Directory.Delete(dataDir, recursive: true); }
         catch (IOException) { }
-        return new SoakResult(run, played, exceptions, crashFiles, hangs, sink.Errors, restarts, sink.SceneLoads, slowest, sink.Distinct());
+        return new SoakResult(run, played, exceptions, crashFiles, hangs, sink.Errors, restarts, sink.SceneLoads, inPlay, slowest, sink.Distinct());
     }
 
     // Mostly the keys the game binds in any mode (modes added later join by themselves) and the

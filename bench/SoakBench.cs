@@ -68,7 +68,7 @@ public sealed class SoakBench : IBenchmark
         int missing = plan.Count - results.Count;
         double game = results.Sum(r => r.GameSeconds);
         Console.WriteLine(string.Create(inv,
-            $"played {game / 60:F1} min of game time in {clock.Elapsed.TotalSeconds:F1} s wall: {results.Sum(r => r.SceneLoads)} scene loads, {results.Sum(r => r.Restarts)} restarts after a quit or crash, " +
+            $"played {game / 60:F1} min of game time ({results.Sum(r => r.InPlaySeconds) / 60:F1} in a mode's scene with its clock running) in {clock.Elapsed.TotalSeconds:F1} s wall: {results.Sum(r => r.SceneLoads)} scene loads, {results.Sum(r => r.Restarts)} restarts after a quit or crash, " +
             $"slowest frame {results.DefaultIfEmpty().Max(r => r?.SlowestFrameSeconds ?? 0) * 1000:F0} ms"));
         Console.WriteLine($"exceptions {results.Sum(r => r.Exceptions)}, crash files {results.Sum(r => r.CrashFiles)}, " +
                           $"hangs {results.Sum(r => r.Hangs)}, error lines {results.Sum(r => r.Errors)}, runs lost {missing}");

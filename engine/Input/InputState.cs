@@ -75,15 +75,8 @@ public sealed class InputState
 
     // ------------------------------------------------------------ writing (devices)
 
-    /// <summary>
-    /// True while the pointer (a mouse, a touch) was the last to press anything; false once a key,
-    /// a pad button or a stick did. On-screen controls set to auto show by it.
-    /// </summary>
-    public bool PointerDrives { get; private set; } = true;
-
     public void SetKey(Key key, bool down)
     {
-        if (down) PointerDrives = false;
         bool changed = down ? nextKeys.Add(key) : nextKeys.Remove(key);
         if (changed && down)
         {
@@ -96,7 +89,6 @@ public sealed class InputState
     public void SetPadButton(PadButton button, bool down)
     {
         if (button == PadButton.None) return;
-        if (down) PointerDrives = false;
         bool changed = down ? nextPads.Add(button) : nextPads.Remove(button);
         if (changed && down)
         {
@@ -113,7 +105,6 @@ public sealed class InputState
         value = MathX.Clamp(value, -1f, 1f);
         nextAxes.TryGetValue((axis, source), out float old);
         if (old == value) return;
-        if (value != 0f && source is ("device" or "gamepad")) PointerDrives = false;
         if (value == 0f) nextAxes.Remove((axis, source));
         else nextAxes[(axis, source)] = value;
         if (source == GamepadSource && MathF.Abs(value) > 0.5f) LastDevice = InputDevice.Gamepad;
@@ -130,7 +121,6 @@ public sealed class InputState
     public void SetPointerButton(PointerButton button, bool down)
     {
         if (nextButtons[(int)button] == down) return;
-        if (down) PointerDrives = true;
         nextButtons[(int)button] = down;
         if (down)
         {

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
         if (!PrepareRay(origin, ref direction, maxDistance)) return false;
         var nearest = new NearestVisitor(origin, direction, maxDistance, hitTriggers, layerMask, ignore);
         foreach (var c in moving) nearest.VisitMoving(c);
-        grid.Walk(origin, direction, maxDistance, ++queryStamp, ref nearest);
+        grid.Walk(origin, direction, maxDistance, ++queryStamp, Reach(origin, direction, maxDistance), ref nearest);
         if (nearest.Found == null) return false;
         hit = new RaycastHit(nearest.Found, origin + direction * nearest.Best, nearest.Normal, nearest.Best);
         return true;
@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
         if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
         var all = new AllVisitor(origin, direction, maxDistance, hitTriggers, layerMask, ignore, results);
         foreach (var c in moving) all.VisitMoving(c);
-        grid.Walk(origin, direction, maxDistance, ++queryStamp, ref all);
+        grid.Walk(origin, direction, maxDistance, ++queryStamp, Reach(origin, direction, maxDistance), ref all);
         results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         return results.Count;
     }

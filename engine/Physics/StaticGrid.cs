@@ -147,10 +147,12 @@ internal sealed class StaticGrid
 
     /// <summary>
     /// Walks the cells under a ray in order (a 2D DDA over X and Z) and calls
-    /// <paramref name="visit"/> for each collider once; stops as soon as the nearest hit so far
-    /// (<see cref="IRayVisitor.Best"/>) lies before the next cell.
+    /// <paramref name="visit"/> for each collider once whose bounds meet <paramref name="reach"/>
+    /// (a box around the whole ray: the snow under a camera's ray is passed over without
+    /// touching it); stops as soon as the nearest hit so far (<see cref="IRayVisitor.Best"/>)
+    /// lies before the next cell.
     /// </summary>
-    public void Walk<T>(Vector3 origin, Vector3 dir, float maxDistance, int stamp, ref T visit) where T : struct, IRayVisitor
+    public void Walk<T>(Vector3 origin, Vector3 dir, float maxDistance, int stamp, in Bounds reach, ref T visit) where T : struct, IRayVisitor
     {
         foreach (var c in large)
             visit.Visit(c);
@@ -176,6 +178,7 @@ internal sealed class StaticGrid
             if (cells.TryGetValue(Key(x, z), out var cell))
                 for (int i = 0; i < cell.Count; i++)
                 {
+                    if (!cell.Items[i].Bounds.Intersects(reach)) continue;
                     var c = cell.Items[i].Collider;
                     if (c.QueryStamp == stamp) continue;
                     c.QueryStamp = stamp;

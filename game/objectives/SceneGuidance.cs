@@ -83,10 +83,11 @@ public sealed class RemainingSnowTarget : Component
         {
             spots.Clear();
             foreach (var p in pieces) if (!p.IsDestroyed) spots.Add((p, p.Transform.Position));
+            known = pieces.Count;
         }
-        spots.RemoveAll(s => s.Piece.IsDestroyed);
-        if (spots.Count != pieces.Count) pieces.RemoveAll(p => p.IsDestroyed);
-        known = pieces.Count;
+        // Cleared pieces are skipped by the search anyway: they are swept out now and then, not
+        // at every look, which would touch every piece of the level twice a second.
+        if (++looks % SweepEvery == 0) Sweep();
 
         var vehicle = CurrentVehicle.Of(gpm);
         Vector3 from = vehicle != null ? vehicle.Transform.Position : Transform.Position;
@@ -102,5 +103,16 @@ public sealed class RemainingSnowTarget : Component
         }
         if (bestFar >= 0) best = bestFar;
         if (best >= 0) Transform.Position = spots[best].At;
+        else if (spots.Count > 0) Sweep();
+    }
+
+    const int SweepEvery = 8;
+    int looks;
+
+    void Sweep()
+    {
+        spots.RemoveAll(s => s.Piece.IsDestroyed);
+        if (spots.Count != pieces.Count) pieces.RemoveAll(p => p.IsDestroyed);
+        known = pieces.Count;
     }
 }

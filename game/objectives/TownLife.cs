@@ -90,7 +90,9 @@ public sealed class WalkCycle : Component
             phase = MathX.MoveTowards(phase, rest, Time.DeltaTime * 4f);
         }
         float angle = MathF.Sin(phase) * swing;
-        for (int i = 0; i < legs.Length; i++) legs[i].LocalRotation = Rotation.Euler(i % 2 == 0 ? angle : -angle, 0f, 0f);
-        for (int i = 0; i < arms.Length; i++) arms[i].LocalRotation = Rotation.Euler((i % 2 == 0 ? -angle : angle) * 0.8f, 0f, 0f);
+        // One turn for the legs and one for the arms; the other side swings the opposite way.
+        Quaternion leg = Rotation.AngleAxis(angle, Vector3.UnitX), arm = Rotation.AngleAxis(-0.8f * angle, Vector3.UnitX);
+        for (int i = 0; i < legs.Length; i++) legs[i].LocalRotation = i % 2 == 0 ? leg : Quaternion.Conjugate(leg);
+        for (int i = 0; i < arms.Length; i++) arms[i].LocalRotation = i % 2 == 0 ? arm : Quaternion.Conjugate(arm);
     }
 }

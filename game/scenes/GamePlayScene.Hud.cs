@@ -91,7 +91,6 @@ public static partial class GamePlayScene
         controls.steerButtons = steer;
         controls.steeringWheel = wheel;
         controls.wheelKnob = knob.GetComponent<RectTransform>();
-        hud.GameObject.AddComponent<OnScreenControlsSwitch>().controls = controlsObject;
 
         var howl = Builders.Button(hud, "HowlButton", "HOWL", A.BottomRight, -60, -360, 200, 120, new Color(0.45f, 0.35f, 0.6f, 0.85f));
         howl.GameObject.SetActive(false);

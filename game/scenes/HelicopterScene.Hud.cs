@@ -26,18 +26,18 @@ public static partial class HelicopterScene
         restart.Bind(ui, nameof(UIGameController.RestartGame));
 
         // The engine-force caption carries the gauge: switching it off hides the whole readout.
-        var view = Builders.Text(hud, "EngineForceView", "ENGINE FORCE", A.BottomLeft, 48, -196, 560, 50, 38f, align: TextAlign.Left);
-        var back = Builders.Image(view.Transform, "Back", A.TopLeft, -16, 56, 600, 150, HudBack, 20f);
+        var view = Builders.Text(hud, "EngineForceView", "ENGINE FORCE", A.BottomLeft, 48, -196, 420, 50, 36f, align: TextAlign.Left);
+        var back = Builders.Image(view.Transform, "Back", A.TopLeft, -16, 56, 460, 150, HudBack, 20f);
         back.RaycastTarget = false;
-        var force = Builders.Element(back.Transform, "Force", A.TopLeft, 20, 20, 560, 34).AddComponent<Slider>();
+        var force = Builders.Element(back.Transform, "Force", A.TopLeft, 20, 20, 420, 34).AddComponent<Slider>();
         force.MinValue = 0f;
         force.MaxValue = HelicopterController.MaxEngineForce;
         force.Interactable = false;
         force.ShowHandle = false;
         force.FillColor = new Color(1f, 0.6f, 0.2f);
-        var readout = Builders.Text(back.Transform, "Readout", "", A.TopLeft, 20, 64, 560, 40, 34f, align: TextAlign.Left);
-        var rings = Builders.Text(back.Transform, "Rings", "", A.TopLeft, 20, 104, 560, 40, 34f, new Color(1f, 0.85f, 0.3f), TextAlign.Left);
-        var forceText = Builders.Text(back.Transform, "ForceValue", "", A.TopRight, -20, 104, 200, 40, 34f, align: TextAlign.Right);
+        var readout = Builders.Text(back.Transform, "Readout", "", A.TopLeft, 20, 64, 420, 40, 30f, align: TextAlign.Left);
+        var rings = Builders.Text(back.Transform, "Rings", "", A.TopLeft, 20, 104, 280, 40, 30f, new Color(1f, 0.85f, 0.3f), TextAlign.Left);
+        var forceText = Builders.Text(back.Transform, "ForceValue", "", A.TopRight, -20, 104, 140, 40, 30f, align: TextAlign.Right);
         var gauge = view.GameObject.AddComponent<FlightGauge>();
         gauge.forceText = forceText;
         gauge.heli = heli.Controller;
@@ -52,13 +52,13 @@ public static partial class HelicopterScene
         ui.InfoPanel = BuildInfoPanel(world, hud, ui, heli.Panel);
     }
 
-    /// <summary>How to fly, with the control panel's own keys; it leaves the middle of the screen to the helicopter.</summary>
+    /// <summary>How to fly, with the control panel's own keys: on the left, under the mission dialog and the countdown, leaving the helicopter in view.</summary>
     static GameObject BuildInfoPanel(World world, Transform hud, UIGameController ui, ControlPanel keys)
     {
-        var card = Builders.Image(hud, "InfoPanel", A.BottomLeft, 40, -40, 820, 570, new Color(0.08f, 0.14f, 0.24f, 0.92f), 24f);
+        var card = Builders.Image(hud, "InfoPanel", A.TopLeft, 40, 260, 820, 540, new Color(0.08f, 0.14f, 0.24f, 0.92f), 24f);
         card.Outline = new Color(1f, 0.85f, 0.3f);
         var t = card.GameObject.Transform;
-        Builders.Text(t, "Title", "HOW TO FLY", A.Top, 0, 26, 760, 60, 48f, new Color(1f, 0.85f, 0.3f));
+        Builders.Text(t, "Title", "HOW TO FLY", A.Top, 0, 22, 760, 56, 44f, new Color(1f, 0.85f, 0.3f));
         string[] rules =
         [
             "Fly through the rings in order: follow the arrow.",
@@ -68,12 +68,12 @@ public static partial class HelicopterScene
         var labels = new Label[bound.Length];
         for (int i = 0; i < bound.Length + rules.Length; i++)
         {
-            var line = Builders.Text(t, $"Line {i + 1}", i < bound.Length ? bound[i] : rules[i - bound.Length], A.TopLeft, 36, 100 + i * 44, 760, 42, 31f,
+            var line = Builders.Text(t, $"Line {i + 1}", i < bound.Length ? bound[i] : rules[i - bound.Length], A.TopLeft, 36, 88 + i * 40, 760, 40, 30f,
                 align: TextAlign.Left);
             if (i < bound.Length) labels[i] = line;
         }
         keys.GameObject.GetComponent<ControlPanelKeys>()!.lines = labels;
-        var fly = Builders.Button(t, "Fly", "Fly!", A.Bottom, 0, -24, 300, 84, new Color(0.2f, 0.6f, 0.3f), 44f);
+        var fly = Builders.Button(t, "Fly", "Fly!", A.Bottom, 0, -20, 300, 80, new Color(0.2f, 0.6f, 0.3f), 44f);
         fly.Bind(ui, nameof(UIGameController.HideInfo));
         fly.IsDefault = true; // Enter closes the panel too
         return card.GameObject;

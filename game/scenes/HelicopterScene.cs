@@ -1,5 +1,6 @@
 using System.Numerics;
 using Snowline.Engine;
+using A = Snowline.Engine.RectTransform.Anchors;
 
 namespace Snowline.Game;
 
@@ -35,6 +36,9 @@ public static partial class HelicopterScene
         var hud = Builders.Canvas(world, "MainCanvas");
         var countdown = GamePlayScene.BuildCountdown(world, hud.Transform);
         var dialog = GamePlayScene.BuildDialog(world, hud.Transform);
+        // At the top, where the countdown shows once it has gone: the helicopter sits low in the view.
+        var box = dialog.GetComponent<RectTransform>()!;
+        box.At(A.Top, 0f, 60f, box.SizeDelta.X, box.SizeDelta.Y);
 
         var gpm = GamePlayScene.BuildSession(world, mode, camera, hud, countdown, dialog);
         gpm.player = gpm.quadBike = gpm.Buldozer = heli.Root;

@@ -172,6 +172,19 @@ public static class LevelLayout
     /// </summary>
     public static List<Piece> Snow(int level)
     {
+        // The same for every load of a level (it follows from the level's row and the map alone):
+        // laid once a process, a copy handed out each time.
+        lock (laid)
+        {
+            if (!laid.TryGetValue(level, out var pieces)) laid[level] = pieces = [.. LaySnow(level)];
+            return [.. pieces];
+        }
+    }
+
+    static readonly Dictionary<int, Piece[]> laid = new();
+
+    static List<Piece> LaySnow(int level)
+    {
         var shape = Shape(level);
         if (!shape.IsSnowLevel) return [];
         var route = new RouteLine(Line(level));

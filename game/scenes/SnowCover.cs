@@ -36,6 +36,18 @@ public static class SnowCover
     /// <summary>The cover of a level; none for levels without snow.</summary>
     public static List<CoverBox> Boxes(int level)
     {
+        // Worked out once a process for each level, as its snow is.
+        lock (made)
+        {
+            if (!made.TryGetValue(level, out var boxes)) made[level] = boxes = [.. Make(level)];
+            return [.. boxes];
+        }
+    }
+
+    static readonly Dictionary<int, CoverBox[]> made = new();
+
+    static List<CoverBox> Make(int level)
+    {
         var shape = LevelLayout.Shape(level);
         if (!shape.IsSnowLevel) return [];
         float half = shape.BandWidth / 2f + Margin;

@@ -54,7 +54,7 @@ public static partial class WildernessScene
         GamePlayScene.BuildPanels(world, gpm);
         // A wolf may run out of strength as well as time.
         if (gpm.levelFailPanel.Transform.Find("Card/Title")?.GameObject.GetComponent<Label>() is { } failTitle) failTitle.Text = "Level Failed!";
-        ClosePauseGap(gpm.pausePanel);
+        GamePlayScene.DropVehicleButton(gpm); // a wolf has no vehicle to change
         GamePlayScene.BuildFader(world);
 
         var content = new GameObject(world, "Level" + level.Level);
@@ -76,21 +76,6 @@ public static partial class WildernessScene
             pilot.wolf = loader;
             pilot.target = target;
         }
-    }
-
-    // A wolf has no vehicle to change: the pause card loses that button and closes up over it.
-    static void ClosePauseGap(GameObject pausePanel)
-    {
-        var card = pausePanel.Transform.Find("Card");
-        var vehicles = card?.Find("Vehicles");
-        if (card == null || vehicles == null) return;
-        var gap = vehicles.GameObject.GetComponent<RectTransform>()!;
-        vehicles.GameObject.SetActive(false);
-        const float row = 130f;
-        foreach (var child in card.Children)
-            if (child.GameObject.GetComponent<RectTransform>() is { } r && r != gap && r.AnchoredPosition.Y > gap.AnchoredPosition.Y)
-                r.AnchoredPosition -= new Vector2(0f, row);
-        card.GameObject.GetComponent<RectTransform>()!.SizeDelta -= new Vector2(0f, row);
     }
 
     // ------------------------------------------------------------ the forest

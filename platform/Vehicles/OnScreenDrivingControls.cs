@@ -60,7 +60,7 @@ public sealed class OnScreenDrivingControls : Component
     protected override void Update()
     {
         bool useWheel = VehicleSettings.useSteeringWheel;
-        bool show = VehicleSettings.ShowOnScreenControls(VehicleSettings.onScreenControls, World.Input.LastDevice);
+        bool show = VehicleSettings.ShowOnScreenControls(World.Settings.OnScreenControls, World.Input.LastDevice);
         if (shownWheel != useWheel || shown != show)
         {
             if (shown == true && !show) ReleaseAll(); // hidden under a held pedal: let go of it

@@ -6,8 +6,6 @@ namespace Snowline.Platform;
 /// Settings that every vehicle of the run shares: whether the on-screen steering wheel steers,
 /// and the name of the input axis that throttles and brakes.
 /// </summary>
-public enum OnScreenControls { Auto, On, Off }
-
 public static class VehicleSettings
 {
     /// <summary>While set, the on-screen steering wheel steers (and the steer buttons step aside).</summary>
@@ -16,25 +14,21 @@ public static class VehicleSettings
     /// <summary>The axis read for throttle (positive) and brake or reverse (negative).</summary>
     public static string verticalAxis = InputState.Vertical;
 
-    /// <summary>Whether the on-screen pedals and steering show: by the device in use, always, or never.</summary>
-    public static OnScreenControls onScreenControls = OnScreenControls.Auto;
-
     /// <summary>
-    /// The rule behind <see cref="OnScreenControls.Auto"/>: on a desktop the on-screen controls are
+    /// The rule behind the player's on-screen controls setting (auto: by the device in use): on a desktop the on-screen controls are
     /// for a mouse or a touch screen, and they would only hide the road from a player on the
     /// keyboard or a gamepad; before any input they stay hidden.
     /// </summary>
-    public static bool ShowOnScreenControls(OnScreenControls mode, InputDevice lastUsed) => mode switch
+    public static bool ShowOnScreenControls(OnScreenControlsMode mode, InputDevice lastUsed) => mode switch
     {
-        OnScreenControls.On => true,
-        OnScreenControls.Off => false,
+        OnScreenControlsMode.On => true,
+        OnScreenControlsMode.Off => false,
         _ => lastUsed == InputDevice.Pointer,
     };
 
     /// <summary>Back to the settings of a fresh process.</summary>
     public static void Reset()
     {
-        onScreenControls = OnScreenControls.Auto;
         useSteeringWheel = false;
         verticalAxis = InputState.Vertical;
     }

@@ -130,13 +130,13 @@ public class SettingsTests
     {
         var s = new Session(1);
         s.World.Settings.SetOnScreenControls(mode);
-        var controls = s.World.FindObjectOfType<OnScreenControlsSwitch>()!.controls;
+        var controls = s.World.FindObjectOfType<Platform.OnScreenDrivingControls>()!;
         s.World.Input.SetPointerButton(PointerButton.Left, true);
         s.Step(2);
-        Assert.Equal(afterClick, controls.ActiveSelf);
+        Assert.Equal(afterClick, controls.Shown);
         s.World.Input.SetPointerButton(PointerButton.Left, false);
         Press(s, Key.W);
-        Assert.Equal(afterKey, controls.ActiveSelf);
+        Assert.Equal(afterKey, controls.Shown);
     }
 
     [Fact]

@@ -278,6 +278,17 @@ public class TrafficTests
         }
     }
 
+    [Fact]
+    public void A_steady_frame_of_the_busiest_levels_traffic_allocates_nothing()
+    {
+        var w = new World();
+        TownTraffic.Build(w, CampaignLevels.Mode.Row(8)!.TrafficPaths);
+        for (int i = 0; i < 200; i++) w.Step(0.02);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++) w.Step(0.02);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     static bool OffTheRoads(Vector3 p)
     {
         float half = TownMap.RoadWidth / 2f;

@@ -112,7 +112,7 @@ public class VehicleCameraAndControlsTests
     static (VehicleFixture F, OnScreenDrivingControls Controls, GameObject Buttons, GameObject Wheel) OnScreen()
     {
         var f = new VehicleFixture();
-        VehicleSettings.onScreenControls = OnScreenControls.On;
+        f.World.Settings.SetOnScreenControls(OnScreenControlsMode.On);
         var canvas = new GameObject(f.World, "Canvas");
         canvas.AddComponent<Canvas>();
         var root = new GameObject(f.World, "Controls", canvas.Transform);
@@ -193,7 +193,7 @@ public class VehicleCameraAndControlsTests
         var (f, controls, buttons, _) = OnScreen();
         var pedal = new GameObject(f.World, "Gas", controls.Transform);
         controls.pedals = [pedal];
-        VehicleSettings.onScreenControls = OnScreenControls.Auto;
+        f.World.Settings.SetOnScreenControls(OnScreenControlsMode.Auto);
         f.Run(0.1);
         Assert.False(controls.Shown || buttons.ActiveSelf || pedal.ActiveSelf); // nothing used yet: the desktop's keyboard
 
@@ -218,7 +218,7 @@ public class VehicleCameraAndControlsTests
         Assert.Equal(InputDevice.Gamepad, f.World.Input.LastDevice);
         Assert.False(pedal.ActiveSelf);
 
-        VehicleSettings.onScreenControls = OnScreenControls.On; // a setting may keep them on whatever is used
+        f.World.Settings.SetOnScreenControls(OnScreenControlsMode.On); // a setting may keep them on whatever is used
         f.Run(0.04);
         Assert.True(pedal.ActiveSelf);
     }
