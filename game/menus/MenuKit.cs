@@ -27,9 +27,9 @@ internal static class MenuKit
     public const float AboveBanners = 180f;
 
     /// <summary>A menu over the town square: the square, the music, and a canvas shaded for reading with the title at its top.</summary>
-    public static Transform TownMenu(World world, string title)
+    public static Transform TownMenu(World world, string title, VehicleKind ring = VehicleKind.Tractor)
     {
-        MainMenuScene.Town(world);
+        MainMenuScene.Town(world, ring: ring);
         Music(world);
         var canvas = Builders.Canvas(world).Transform;
         Builders.Cover(canvas, "Shade", Color.Hex("#0b15227a")).GetComponent<Image>()!.RaycastTarget = false;
@@ -162,6 +162,70 @@ internal static class MenuKit
                 .Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         Part("Beacon", ShapeKind.Sphere, new Vector3(0, 2.65f, -0.7f), new Vector3(0.25f), Color.Hex("#ffb020"), emissive: true);
         return tractor;
+    }
+
+    /// <summary>What drives round the menu town for a mode: its truck, its wolf trotting, its helicopter flying over, else the plough.</summary>
+    public static GameObject RingVehicle(World world, VehicleKind kind, Transform parent) => kind switch
+    {
+        VehicleKind.GarbageTruck => GarbageTruck(world, "GarbageTruck", parent),
+        VehicleKind.Wolf => Wolf(world, "Wolf", parent),
+        VehicleKind.Helicopter => Helicopter(world, "Helicopter", parent),
+        _ => Tractor(world, "Plough", parent),
+    };
+
+    /// <summary>A garbage truck: cab in front, a green body and a bin hooked on the back.</summary>
+    public static GameObject GarbageTruck(World world, string name, Transform? parent)
+    {
+        var truck = new GameObject(world, name, parent);
+        GameObject Part(string part, ShapeKind kind, Vector3 at, Vector3 extent, Color color, bool emissive = false)
+            => Builders.Shape(world, part, truck.Transform, kind, at, extent, color, isStatic: false, emissive: emissive);
+        Part("Cab", ShapeKind.Box, new Vector3(0, 1.55f, 2.55f), new Vector3(2.4f, 2.1f, 1.7f), Color.Hex("#e8e8ea"));
+        Part("CabGlass", ShapeKind.Box, new Vector3(0, 1.95f, 2.6f), new Vector3(2.45f, 0.8f, 1.5f), Color.Hex("#2b3e52"));
+        Part("Body", ShapeKind.Box, new Vector3(0, 1.9f, -0.75f), new Vector3(2.5f, 2.7f, 4.6f), Color.Hex("#2e7f47"));
+        Part("Roof", ShapeKind.Box, new Vector3(0, 3.3f, -0.75f), new Vector3(2.5f, 0.1f, 4.6f), Color.Hex("#8c9096"));
+        Part("Bin", ShapeKind.Box, new Vector3(0, 1.1f, -3.45f), new Vector3(1.1f, 1.3f, 0.9f), Color.Hex("#2346b8"));
+        Part("Lights", ShapeKind.Box, new Vector3(0, 0.9f, 3.41f), new Vector3(2f, 0.16f, 0.05f), Color.Hex("#fff6d0"), emissive: true);
+        foreach (var (x, z) in new[] { (-1.15f, 2.4f), (1.15f, 2.4f), (-1.15f, -0.6f), (1.15f, -0.6f), (-1.15f, -1.9f), (1.15f, -1.9f) })
+            Part("Wheel", ShapeKind.Cylinder, new Vector3(x, 0.5f, z), new Vector3(1f, 0.4f, 1f), Color.Hex("#1d2127"))
+                .Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        return truck;
+    }
+
+    /// <summary>A grey wolf of boxes, a little larger than life so it reads across the square.</summary>
+    public static GameObject Wolf(World world, string name, Transform? parent)
+    {
+        var wolf = new GameObject(world, name, parent);
+        var fur = Color.Hex("#8a93a6");
+        GameObject Part(string part, Vector3 at, Vector3 extent, Color color)
+            => Builders.Shape(world, part, wolf.Transform, ShapeKind.Box, at, extent, color, isStatic: false);
+        Part("Body", new Vector3(0, 1.35f, 0), new Vector3(0.9f, 0.85f, 2.1f), fur);
+        Part("Head", new Vector3(0, 1.75f, 1.3f), new Vector3(0.7f, 0.65f, 0.75f), fur.Scale(1.08f));
+        Part("Snout", new Vector3(0, 1.6f, 1.8f), new Vector3(0.36f, 0.3f, 0.45f), fur.Scale(0.8f));
+        foreach (float side in new[] { -1f, 1f })
+            Part("Ear", new Vector3(side * 0.2f, 2.2f, 1.2f), new Vector3(0.16f, 0.3f, 0.12f), fur.Scale(0.7f));
+        foreach (var (x, z) in new[] { (-0.3f, 0.75f), (0.3f, 0.75f), (-0.3f, -0.75f), (0.3f, -0.75f) })
+            Part("Leg", new Vector3(x, 0.5f, z), new Vector3(0.24f, 1f, 0.24f), fur.Scale(0.75f));
+        Part("Tail", new Vector3(0, 1.45f, -1.35f), new Vector3(0.22f, 0.22f, 0.8f), fur.Scale(0.9f)).Transform.LocalEulerAngles = new Vector3(-25f, 0, 0);
+        return wolf;
+    }
+
+    /// <summary>A red helicopter flying over the ring road, its main rotor turning.</summary>
+    public static GameObject Helicopter(World world, string name, Transform? parent)
+    {
+        var heli = new GameObject(world, name, parent);
+        heli.Transform.LocalPosition = new Vector3(0, 6f, 0);
+        GameObject Part(string part, ShapeKind kind, Vector3 at, Vector3 extent, Color color)
+            => Builders.Shape(world, part, heli.Transform, kind, at, extent, color, isStatic: false);
+        Part("Body", ShapeKind.Sphere, new Vector3(0, 0, 0.3f), new Vector3(2f, 1.9f, 3.2f), Color.Hex("#d1241f"));
+        Part("Glass", ShapeKind.Sphere, new Vector3(0, 0.2f, 1.2f), new Vector3(1.5f, 1.1f, 1.4f), Color.Hex("#2b3e52"));
+        Part("Boom", ShapeKind.Box, new Vector3(0, 0.2f, -2.4f), new Vector3(0.35f, 0.4f, 3.4f), Color.Hex("#f0f0f4"));
+        Part("Fin", ShapeKind.Box, new Vector3(0, 0.7f, -4f), new Vector3(0.12f, 1.1f, 0.6f), Color.Hex("#d1241f"));
+        foreach (float side in new[] { -1f, 1f })
+            Part("Skid", ShapeKind.Box, new Vector3(side * 0.8f, -1.15f, 0.3f), new Vector3(0.12f, 0.12f, 2.8f), Color.Hex("#2e3136"));
+        Part("Mast", ShapeKind.Cylinder, new Vector3(0, 1.1f, 0.3f), new Vector3(0.2f, 0.4f, 0.2f), Color.Hex("#2e3136"));
+        var rotor = Part("Rotor", ShapeKind.Box, new Vector3(0, 1.3f, 0.3f), new Vector3(7.5f, 0.06f, 0.3f), Color.Hex("#2e3136"));
+        rotor.AddComponent<Spinner>().degreesPerSecond = 720f;
+        return heli;
     }
 
     /// <summary>A round platform that turns slowly; what is placed on its "Top" turns with it.</summary>

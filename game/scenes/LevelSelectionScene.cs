@@ -11,10 +11,11 @@ public static class LevelSelectionScene
     [Scene("LevelSelection")]
     static void Build(World world)
     {
-        var canvas = MenuKit.TownMenu(world, "Select Level");
+        var mode = GameModes.Current;
+        // The mode's own vehicle drives round the square behind its levels.
+        var canvas = MenuKit.TownMenu(world, "Select Level", mode.Levels[0].Vehicle);
         var selection = new GameObject(world, "LevelSelection").AddComponent<LevelSelection>();
         selection.btnSound = MenuKit.ClickSound(world);
-        var mode = GameModes.Current;
         MenuKit.Caption(canvas, "ModeName", mode.Title, 40f, Anchors.Top, 0, 170, 700, 66, MenuKit.SoftInk);
 
         var locks = new GameObject[mode.LastLevel];

@@ -72,7 +72,7 @@ public static class MainMenuScene
     }
 
     /// <summary>A snowed-in town square: houses round a ring road, trees, a plough on its round.</summary>
-    internal static void Town(World world, bool drift = true)
+    internal static void Town(World world, bool drift = true, VehicleKind ring = VehicleKind.Tractor)
     {
         MenuKit.Outdoors(world);
         Builders.Shape(world, "Road", null, Shape.Cylinder, new Vector3(0, 0.01f, 0), new Vector3(24f, 0.02f, 24f), Color.Hex("#9aa4ae"));
@@ -88,12 +88,13 @@ public static class MainMenuScene
             Builders.Tree(world, null, new Vector3(MathF.Sin(treeAngle) * 22f, 0, MathF.Cos(treeAngle) * 22f), 4.5f + i % 3);
         }
 
-        // The plough drives the ring: a turning pivot carries it round, facing along the road.
+        // The plough (or the chosen mode's own vehicle) drives the ring: a turning pivot carries
+        // it round, facing along the road.
         var route = new GameObject(world, "PloughRoute");
         route.AddComponent<Spinner>().degreesPerSecond = 14f;
         route.Transform.EulerAngles = new Vector3(0, -90f, 0); // it starts on the far side, in view
-        var plough = MenuKit.Tractor(world, "Plough", route.Transform);
-        plough.Transform.LocalPosition = new Vector3(10.5f, 0, 0);
+        var plough = MenuKit.RingVehicle(world, ring, route.Transform);
+        plough.Transform.LocalPosition = new Vector3(10.5f, plough.Transform.LocalPosition.Y, 0);
         plough.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
 
         // A few cars on the inner lane, the other way round.

@@ -452,6 +452,14 @@ public static class TownTraffic
         }
 
         var person = Figure(world, parent, $"Person {index + 1}", Coats[index % Coats.Length]);
+        // Solid, so that a vehicle up on the pavement stops at a person instead of passing through.
+        person.Layer = GameLayers.Traffic;
+        var body = person.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var box = person.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.55f, 1.8f, 0.4f);
+        box.Center = new Vector3(0f, 0.9f, 0f);
         var walker = person.AddComponent<MyWayPoint>();
         walker.path = pathObject;
         walker.minDistance = 0.4f;

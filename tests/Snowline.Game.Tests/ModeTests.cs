@@ -149,6 +149,20 @@ public sealed class ModeTests : IDisposable
     }
 
     [Theory]
+    [InlineData("GamePlay", "Plough")]
+    [InlineData("GarbageRun", "GarbageTruck")]
+    [InlineData("Wilderness", "Wolf")]
+    [InlineData("Helicopter", "Helicopter")]
+    public void A_modes_level_selection_has_its_own_vehicle_going_round_the_square(string scene, string vehicle)
+    {
+        using var run = Run(campaignProgress: 1);
+        GameModes.Current = GameModes.ForScene(scene)!;
+        run.World.Scenes.LoadNow("LevelSelection");
+        run.Step();
+        Assert.Equal(vehicle, Assert.Single(run.Object("PloughRoute").Transform.Children).GameObject.Name);
+    }
+
+    [Theory]
     [InlineData("Sledding", 2, true)]
     [InlineData("Sledding", 3, false)]
     [InlineData("GamePlay", 10, true)]
