@@ -155,7 +155,7 @@ internal sealed class StaticGrid
     public void Walk<T>(Vector3 origin, Vector3 dir, float maxDistance, int stamp, in Bounds reach, ref T visit) where T : struct, IRayVisitor
     {
         foreach (var c in large)
-            visit.Visit(c);
+            if (c.Cached.Bounds.Intersects(reach)) visit.Visit(c);
         if (minX > maxX) return;
 
         // Clip the ray to the occupied part of the grid.

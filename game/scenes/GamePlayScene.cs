@@ -115,6 +115,8 @@ public static partial class GamePlayScene
         cam.Background = new Color(0.78f, 0.84f, 0.9f);
         var chase = o.AddComponent<ChaseCamera>();
         chase.target = follow.Transform;
+        // Traffic passes between the camera and the player all the time; only the town blocks the view.
+        chase.sightMask = ~(1 << GameLayers.Traffic);
         o.AddComponent<CameraDistanceSetting>().chase = chase;
         o.Transform.Position = follow.Transform.Position + new Vector3(0f, 4f, -9f);
 

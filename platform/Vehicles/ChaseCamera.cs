@@ -23,6 +23,8 @@ public sealed class ChaseCamera : Component
     /// <summary>Gap kept in front of an obstacle, and the closest the camera comes to the target.</summary>
     public float obstaclePadding = 0.5f;
     public float minDistance = 2f;
+    /// <summary>The layers that block the camera's sight (a passing car need not pull it in).</summary>
+    public int sightMask = ~0;
 
     Transform? followed;
     float heading;
@@ -67,7 +69,7 @@ public sealed class ChaseCamera : Component
     {
         // The target's own body (and everything it carries) never blocks the view of it.
         var own = target!.GameObject.GetComponentInParent<Rigidbody>();
-        return Sight.Clear(World, pivot, position, own, obstaclePadding, minDistance);
+        return Sight.Clear(World, pivot, position, own, obstaclePadding, minDistance, sightMask);
     }
 }
 
@@ -98,7 +100,7 @@ public static class Sight
     /// never closer than <paramref name="minDistance"/>.
     /// </summary>
     public static Vector3 Clear(World world, Vector3 subject, Vector3 camera, Rigidbody? ignore = null,
-        float padding = 0.5f, float minDistance = 2f)
+        float padding = 0.5f, float minDistance = 2f, int layerMask = ~0)
     {
         Vector3 toCamera = camera - subject;
         float length = toCamera.Length();
@@ -112,7 +114,7 @@ public static class Sight
         foreach (var o in offsets)
         {
             Vector3 from = subject + o * CameraRadius;
-            if (world.Physics.Raycast(from, direction, out var hit, length + CameraRadius, ignore: ignore) && hit.Distance < nearest)
+            if (world.Physics.Raycast(from, direction, out var hit, length + CameraRadius, layerMask: layerMask, ignore: ignore) && hit.Distance < nearest)
                 nearest = hit.Distance;
         }
         if (nearest >= length + CameraRadius) return camera;

@@ -73,6 +73,19 @@ public class VehicleCameraAndControlsTests
     }
 
     [Fact]
+    public void A_body_on_a_layer_outside_the_sight_mask_leaves_the_camera_where_it_is()
+    {
+        var f = new VehicleFixture();
+        var car = new GameObject(f.World, "Passing Car") { Layer = 9 };
+        car.Transform.Position = new Vector3(0f, 1.4f + 1.3f, -4.5f);
+        car.AddComponent<BoxCollider>().Size = new Vector3(4f, 2f, 2f);
+        var cam = Camera(f.World, f.Car.Transform);
+        cam.sightMask = ~(1 << 9);
+        f.Run(1);
+        Assert.True(cam.Transform.Position.Z < -8f, $"camera at {cam.Transform.Position}");
+    }
+
+    [Fact]
     public void Driving_into_a_wall_bumps_back_off_it_with_a_thud()
     {
         var f = new VehicleFixture();
