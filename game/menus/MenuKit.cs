@@ -59,11 +59,11 @@ internal static class MenuKit
     }
 
     /// <summary>The "Loading…" overlay, switched off until a longer scene change starts.</summary>
-    public static GameObject LoadingOverlay(Transform canvas)
+    public static GameObject LoadingOverlay(Transform canvas, VehicleKind vehicle = VehicleKind.Tractor)
     {
         var overlay = Builders.Cover(canvas, "LoadingOverlay", Color.Hex("#0b1522f2"));
         Builders.Text(overlay.Transform, "LoadingText", "Loading…", RectTransform.Anchors.Center, 0, -20, 900, 110, 72f, Ink);
-        Builders.Text(overlay.Transform, "LoadingHint", "Warming up the plough", RectTransform.Anchors.Center, 0, 70, 900, 60, 36f, SoftInk);
+        Builders.Text(overlay.Transform, "LoadingHint", LoadingHint(vehicle), RectTransform.Anchors.Center, 0, 70, 900, 60, 36f, SoftInk);
         overlay.SetActive(false);
         return overlay;
     }
@@ -171,6 +171,15 @@ internal static class MenuKit
         VehicleKind.Wolf => Wolf(world, "Wolf", parent),
         VehicleKind.Helicopter => Helicopter(world, "Helicopter", parent),
         _ => Tractor(world, "Plough", parent),
+    };
+
+    /// <summary>The line under "Loading…", about what the level about to start is driven with.</summary>
+    public static string LoadingHint(VehicleKind vehicle) => vehicle switch
+    {
+        VehicleKind.GarbageTruck => "Warming up the truck",
+        VehicleKind.Wolf => "Picking up the scent",
+        VehicleKind.Helicopter => "Spinning up the rotors",
+        _ => "Warming up the plough",
     };
 
     /// <summary>A garbage truck: cab in front, a green body and a bin hooked on the back.</summary>

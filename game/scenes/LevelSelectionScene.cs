@@ -54,7 +54,7 @@ public static class LevelSelectionScene
         locked.SetActive(false);
         selection.levelLockedPanel = locked;
 
-        selection.loading = MenuKit.LoadingOverlay(canvas);
+        selection.loading = MenuKit.LoadingOverlay(canvas, mode.Levels[0].Vehicle);
     }
 
     /// <summary>Where a level's button sits from the screen centre: rows of five (ten levels: two rows), each row centred.</summary>

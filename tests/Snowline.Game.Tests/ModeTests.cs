@@ -149,17 +149,20 @@ public sealed class ModeTests : IDisposable
     }
 
     [Theory]
-    [InlineData("GamePlay", "Plough")]
-    [InlineData("GarbageRun", "GarbageTruck")]
-    [InlineData("Wilderness", "Wolf")]
-    [InlineData("Helicopter", "Helicopter")]
-    public void A_modes_level_selection_has_its_own_vehicle_going_round_the_square(string scene, string vehicle)
+    [InlineData("GamePlay", "Plough", "Warming up the plough")]
+    [InlineData("GarbageRun", "GarbageTruck", "Warming up the truck")]
+    [InlineData("Wilderness", "Wolf", "Picking up the scent")]
+    [InlineData("Helicopter", "Helicopter", "Spinning up the rotors")]
+    public void A_modes_level_selection_shows_its_own_vehicle_round_the_square_and_while_loading(string scene, string vehicle, string hint)
     {
         using var run = Run(campaignProgress: 1);
         GameModes.Current = GameModes.ForScene(scene)!;
         run.World.Scenes.LoadNow("LevelSelection");
         run.Step();
         Assert.Equal(vehicle, Assert.Single(run.Object("PloughRoute").Transform.Children).GameObject.Name);
+        run.Click("Level1");
+        Assert.True(run.Object("LoadingOverlay").ActiveSelf);
+        Assert.Equal(hint, run.Object("LoadingOverlay").Transform.Find("LoadingHint")!.GameObject.GetComponent<Label>()!.Text);
     }
 
     [Theory]
