@@ -15,6 +15,12 @@ public sealed class LevelSelection : Component
     public GameObject selectBtn = null!;
     public GameObject[] locks = [];
 
+    /// <summary>
+    /// Set when the Modes scene opened the level selection: its way back is then the Modes scene,
+    /// the campaign's too (reached from the vehicles, the campaign's goes back to them).
+    /// </summary>
+    public static bool openedFromModes;
+
     public const float AdDelay = 2.9f;
     public const float GameDelay = 3f;
 

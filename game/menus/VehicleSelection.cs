@@ -55,6 +55,7 @@ public sealed class VehicleSelection : Component
         PlayerPrefs.SetInt(ChosenCarKey, currentCar == 2 ? 2 : 1);
         PlayerPrefs.Save();
         btnSound.Play();
+        LevelSelection.openedFromModes = false;
         SceneManager.LoadScene("LevelSelection");
     }
 

@@ -36,8 +36,9 @@ public static class LevelSelectionScene
         selection.selectBtn = continueButton.GameObject;
 
         Builders.Button(canvas, "BackButton", "Back", Anchors.TopLeft, 40, 40, 220, 84, MenuKit.Quiet, 36f)
-            // The campaign's way back is its vehicle selection; another mode was chosen in the Modes scene.
-            .Shortcut(Key.Escape).Bind(selection, mode.IsCampaign ? nameof(LevelSelection.toVehicleSelection) : nameof(LevelSelection.toModes));
+            // Back to where the mode was chosen: the Modes scene, else the campaign's vehicle selection.
+            .Shortcut(Key.Escape).Bind(selection, mode.IsCampaign && !LevelSelection.openedFromModes
+                ? nameof(LevelSelection.toVehicleSelection) : nameof(LevelSelection.toModes));
         Builders.Button(canvas, "MenuButton", "Menu", Anchors.TopRight, -40, 40, 220, 84, MenuKit.Quiet, 36f)
             .Bind(selection, nameof(LevelSelection.toMainMenu));
 

@@ -138,6 +138,19 @@ public sealed class ModeTests : IDisposable
         run.Press(Key.Escape); // its way back is the Modes scene
         Assert.Equal("Modes", run.Scene);
 
+        // The campaign chosen there goes back there too; reached from the vehicles, back to them.
+        run.Click("Mode GamePlay");
+        run.Step();
+        run.Press(Key.Escape);
+        Assert.Equal("Modes", run.Scene);
+        run.World.Scenes.LoadNow("VehicleSelection");
+        run.Step();
+        run.Click("SelectButton");
+        run.Step();
+        Assert.Equal("LevelSelection", run.Scene);
+        run.Press(Key.Escape);
+        Assert.Equal("VehicleSelection", run.Scene);
+
         // The main menu's play keeps the campaign's path, at the campaign's progress.
         run.World.Scenes.LoadNow("MainMenu");
         run.Step();
