@@ -44,6 +44,7 @@ public sealed class RenderBench : IBenchmark
             foreach (var run in runs)
                 for (int i = 0; i < Warmup + Frames / Blocks; i++)
                     run.Frame(block * (Frames / Blocks) + i, counted: i >= Warmup);
+            Console.WriteLine(F($"ours, mean a frame: {runs[2].MeanTriangles:F0} triangles, {runs[2].MeanCellVertices:F0} vertices in the cells"));
             double empty = runs[0].Median, naive = runs[1].Median, ours = runs[2].Median;
             Console.WriteLine($"GamePlay level 8: {runs[2].Renderers} renderers, {runs[2].Cleared} snow pieces cleared along {runs[2].RouteLength:F0} m of route, {Frames} frames each");
             Console.WriteLine(F($"empty window (sky only): {empty:0.00} ms median"));
@@ -85,6 +86,9 @@ public sealed class RenderBench : IBenchmark
         }
 
         public int Cleared { get; private set; }
+        long triangles, cellVertices;
+        public double MeanTriangles => triangles / (double)times.Count;
+        public double MeanCellVertices => cellVertices / (double)times.Count;
         public int Renderers => world.Rendering.MeshRenderers.ToArray().Count(r => !r.IsDestroyed);
         public float RouteLength => route.Length;
         public RenderStats Stats => renderer.Stats;
@@ -118,7 +122,10 @@ public sealed class RenderBench : IBenchmark
             if (mode == Mode.Empty) Raylib.ClearBackground(SceneRenderer.ToRaylib(new EngineColor(0.72f, 0.8f, 0.9f)));
             else renderer.Draw(world, 1280, 720, 1 / 60f);
             Raylib.EndDrawing();
-            if (counted) times.Add(clock.Elapsed.TotalMilliseconds);
+            if (!counted) return;
+            times.Add(clock.Elapsed.TotalMilliseconds);
+            triangles += renderer.Stats.Triangles;
+            cellVertices += renderer.Stats.CellVertices;
         }
 
         public void Dispose() => renderer.Dispose();

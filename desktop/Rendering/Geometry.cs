@@ -61,14 +61,17 @@ public static class Geometry
     /// <summary>The triangles of a shape; a named mesh that nobody provides is drawn as a box.</summary>
     public static Triangles Of(Shape shape) => shapes.TryGetValue(shape, out var t) ? t : shapes[Shape.Box];
 
-    /// <summary>Largest edge, in metres, of a triangle of a merged static face (fog and light are per vertex).</summary>
-    public const float Tile = 24f;
+    /// <summary>
+    /// Largest edge, in metres, of a tile of a merged static face: the block a wide piece is cut
+    /// into (fog is per pixel and flat faces have one light, so only the cut needs tiles).
+    /// </summary>
+    public const float Tile = StaticBatches.CellSize * StaticBatches.CutCells;
 
     static readonly Dictionary<(Shape, int, int, int), Indexed> split = new();
 
     /// <summary>
     /// A shape for merging at a given size in metres: boxes and planes bigger than <see cref="Tile"/>
-    /// get their faces split into a grid, so per-vertex fog stays right across a long street.
+    /// get their faces split into a grid, so a long street can be cut along the cells it crosses.
     /// </summary>
     public static Indexed ForSize(Shape shape, Vector3 size)
     {

@@ -10,7 +10,7 @@ namespace Snowline.Desktop.Rendering;
 public sealed class LitShader : IDisposable
 {
     // Lighting and fog are worked out per vertex: on a CPU rasteriser every per-pixel instruction
-    // counts, faces are flat anyway, and large static faces are split finely enough for the fog.
+    // counts, and what this shader draws (vehicles, traffic, see-through pieces) is small.
     const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -57,22 +57,36 @@ public sealed class LitShader : IDisposable
         """;
 
     // Merged static cells carry their light in their vertex colours (worked out when the cell is
-    // built), so their vertices only need the fog.
+    // built; their faces are flat). Their fog is worked out per pixel, so a long street or the
+    // ground can stay a few big triangles: on a CPU rasteriser vertices cost more than pixels.
     const string PrelitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform vec3 viewPos;
-        uniform vec2 fogRange;
         out vec4 fragColor;
-        out float fragFog;
+        out vec3 fragPosition;
         void main()
         {
             fragColor = vertexColor;
-            float fog = clamp((length(vertexPosition - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            fragFog = fog * fog * (3.0 - 2.0 * fog);
+            fragPosition = vertexPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string PrelitFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragPosition;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            float fog = clamp((length(fragPosition - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fog = fog * fog * (3.0 - 2.0 * fog);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
         }
         """;
 
@@ -94,7 +108,7 @@ public sealed class LitShader : IDisposable
         Material = Raylib.LoadMaterialDefault();
         unsafe { Material.Shader = Shader; }
 
-        Prelit = Raylib.LoadShaderFromMemory(PrelitVertex, Fragment);
+        Prelit = Raylib.LoadShaderFromMemory(PrelitVertex, PrelitFragment);
         prelitViewPos = Raylib.GetShaderLocation(Prelit, "viewPos");
         prelitFogColor = Raylib.GetShaderLocation(Prelit, "fogColor");
         prelitFogRange = Raylib.GetShaderLocation(Prelit, "fogRange");

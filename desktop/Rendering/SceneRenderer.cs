@@ -16,6 +16,8 @@ public struct RenderStats
     public int Cells;
     /// <summary>Cells rebuilt this frame.</summary>
     public int Rebuilt;
+    /// <summary>Triangles drawn, and the vertices of the merged cells.</summary>
+    public int Triangles, CellVertices;
 }
 
 /// <summary>
@@ -142,6 +144,8 @@ public sealed class SceneRenderer : IDisposable
             Stats.Culled += culledParts;
             Stats.Cells = batches.CellCount;
             Stats.Rebuilt = batches.RebuildsLastFrame;
+            Stats.CellVertices = batches.Vertices;
+            Stats.Triangles += batches.Triangles;
         }
 
         // Soft shadows and see-through things go over the solids without writing depth.
@@ -166,7 +170,9 @@ public sealed class SceneRenderer : IDisposable
     {
         shader.SetEmissive(r.Emissive);
         shader.SetColor(ToRaylib(r.Color));
-        Raylib.DrawMesh(shapes[r.Shape], shader.Material, Space.ForRaylib(Space.ToRaylib(m)));
+        var mesh = shapes[r.Shape];
+        Raylib.DrawMesh(mesh, shader.Material, Space.ForRaylib(Space.ToRaylib(m)));
+        Stats.Triangles += mesh.TriangleCount;
         Stats.DrawCalls++;
     }
 

@@ -67,6 +67,7 @@ public sealed class StaticBatches : IDisposable
         public bool Small;
         public Vector3 Center;
         public float Radius;
+        public int Triangles;
     }
 
     /// <summary>Pieces smaller than this (bounding radius, metres) are drawn only up to <see cref="SmallDistance"/> of the fog's end.</summary>
@@ -99,6 +100,9 @@ public sealed class StaticBatches : IDisposable
     /// <summary>Pieces drawn by the cells.</summary>
     public int PieceCount => entries.Count;
     public int RebuildsLastFrame { get; private set; }
+    /// <summary>Triangles and vertices the cells drew last frame: on a CPU rasteriser, what a frame costs.</summary>
+    public int Triangles { get; private set; }
+    public int Vertices { get; private set; }
     /// <summary>Static pieces the cells leave to be drawn one by one (see-through ones).</summary>
     public HashSet<MeshRenderer> Loose => loose;
 
@@ -183,10 +187,11 @@ public sealed class StaticBatches : IDisposable
             }
             else
             {
-                // The block of the cut that this cell holds.
-                float side = CutCells * CellSize;
-                cell.ReachMin = Vector3.Min(cell.ReachMin, new Vector3(x * CellSize, center.Y - radius, z * CellSize));
-                cell.ReachMax = Vector3.Max(cell.ReachMax, new Vector3(x * CellSize + side, center.Y + radius, z * CellSize + side));
+                // The block of the cut that this cell holds, and a tile more: a tile whose centre
+                // lies in the block may reach past it.
+                float side = CutCells * CellSize, tile = Geometry.Tile;
+                cell.ReachMin = Vector3.Min(cell.ReachMin, new Vector3(x * CellSize - tile, center.Y - radius, z * CellSize - tile));
+                cell.ReachMax = Vector3.Max(cell.ReachMax, new Vector3(x * CellSize + side + tile, center.Y + radius, z * CellSize + side + tile));
             }
         }
     }
@@ -226,6 +231,9 @@ public sealed class StaticBatches : IDisposable
 
     /// <summary>The cells waiting for a rebuild.</summary>
     internal IEnumerable<Key> DirtyCells => dirty.Select(c => c.Key);
+    /// <summary>The triangles a cell's parts were built with.</summary>
+    internal int TrianglesIn(Key k) => cells.TryGetValue(k, out var c) ? c.Parts.Sum(p => p.Triangles) : 0;
+
     /// <summary>Whether a cell waits to rebuild its small pieces, its others, or both.</summary>
     internal (bool Small, bool Others) DirtyParts(Key k)
         => cells.TryGetValue(k, out var c) ? ((c.DirtyKinds & 2) != 0, (c.DirtyKinds & 1) != 0) : (false, false);
@@ -335,6 +343,7 @@ public sealed class StaticBatches : IDisposable
         cell.DirtyKinds = 0;
         Unload(cell, kinds);
         foreach (var b in builders) b.Clear();
+        CollectFaces(cell, kinds);
         foreach (var r in cell.Members)
         {
             var e = entries[r];
@@ -354,8 +363,10 @@ public sealed class StaticBatches : IDisposable
                 continue;
             }
             if (remap.Length < shape.Positions.Length) remap = new int[shape.Positions.Length];
+            int hidden = IsPlainBox(e, shape) ? HiddenFaces(shape, m, normalMatrix, e.Kind) : 0;
             for (int i = 0; i < shape.Positions.Length; i++)
             {
+                if ((hidden & (1 << (i / 4))) != 0) { remap[i] = -1; continue; }
                 Vector3 p = Vector3.Transform(shape.Positions[i], m);
                 Vector3 normal = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix));
                 // Faces that look down from the ground (the bottoms of snow, kerbs and houses) are never seen.
@@ -376,6 +387,60 @@ public sealed class StaticBatches : IDisposable
         foreach (var b in builders) Flush(cell, b);
     }
 
+    /// <summary>A face of a box in a cell: its corners to the centimetre (sorted), the way it looks and the kind of part.</summary>
+    internal readonly record struct Face(Int3 A, Int3 B, Int3 C, Int3 D, Int3 Normal, int Kind)
+    {
+        public Face Opposite => this with { Normal = new Int3(-Normal.X, -Normal.Y, -Normal.Z) };
+    }
+
+    internal readonly record struct Int3(int X, int Y, int Z) : IComparable<Int3>
+    {
+        public static Int3 Of(Vector3 v, float unit) => new((int)MathF.Round(v.X / unit), (int)MathF.Round(v.Y / unit), (int)MathF.Round(v.Z / unit));
+        public int CompareTo(Int3 o) => X != o.X ? X.CompareTo(o.X) : Y != o.Y ? Y.CompareTo(o.Y) : Z.CompareTo(o.Z);
+    }
+
+    // The faces of this cell's boxes in the kinds being rebuilt: a face that meets the face of a
+    // touching neighbour (the inner sides of a band of snow) is inside and never seen. Only the
+    // same kind of part is looked at, so a rebuild of one kind never changes what the other hides.
+    readonly HashSet<Face> faces = new();
+    readonly Int3[] corners = new Int3[4];
+
+    /// <summary>An unsplit box in one cell: its faces are the triangles 2f and 2f + 1, on the vertices 4f..4f + 3.</summary>
+    static bool IsPlainBox(Entry e, Geometry.Indexed shape) => e.Shape == Shape.Box && e.Min == e.Max && shape.Indices.Length == 36 && shape.Positions.Length == 24;
+
+    void CollectFaces(Cell cell, int kinds)
+    {
+        faces.Clear();
+        foreach (var r in cell.Members)
+        {
+            var e = entries[r];
+            if ((kinds & (1 << e.Kind)) == 0) continue;
+            var shape = Geometry.ForSize(r.Shape, r.Size * r.Transform.LossyScale);
+            if (!IsPlainBox(e, shape)) continue;
+            Matrix4x4 m = Space.ToRaylib(Space.ObjectMatrix(r));
+            Matrix4x4.Invert(m, out var inverse);
+            Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
+            for (int f = 0; f < 6; f++) faces.Add(FaceOf(shape, f, m, normalMatrix, e.Kind));
+        }
+    }
+
+    int HiddenFaces(Geometry.Indexed shape, in Matrix4x4 m, in Matrix4x4 normalMatrix, int kind)
+    {
+        int hidden = 0;
+        for (int f = 0; f < 6; f++)
+            if (faces.Contains(FaceOf(shape, f, m, normalMatrix, kind).Opposite)) hidden |= 1 << f;
+        return hidden;
+    }
+
+    Face FaceOf(Geometry.Indexed shape, int f, in Matrix4x4 m, in Matrix4x4 normalMatrix, int kind)
+    {
+        const float Centimetre = 0.01f;
+        for (int k = 0; k < 4; k++) corners[k] = Int3.Of(Vector3.Transform(shape.Positions[4 * f + k], m), Centimetre);
+        Array.Sort(corners);
+        Vector3 normal = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[4 * f], normalMatrix));
+        return new Face(corners[0], corners[1], corners[2], corners[3], Int3.Of(normal, 0.01f), kind);
+    }
+
     uint Lit(Vector3 baseColor, Vector3 normal, bool emissive)
     {
         Vector3 lit = bakedLight.Apply(baseColor, normal, emissive);
@@ -391,9 +456,11 @@ public sealed class StaticBatches : IDisposable
     }
 
     // The triangles of a wide piece whose centres lie in this cell's block (the large faces are
-    // already split into tiles, so each block gets whole tiles).
+    // already split into tiles, so each block gets whole tiles), sharing their vertices.
     void AddCut(Cell cell, Builder b, Geometry.Indexed shape, in Matrix4x4 m, in Matrix4x4 normalMatrix, Vector3 baseColor, bool emissive)
     {
+        if (remap.Length < shape.Positions.Length) remap = new int[shape.Positions.Length];
+        Array.Fill(remap, -1, 0, shape.Positions.Length);
         var idx = shape.Indices;
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
@@ -402,13 +469,21 @@ public sealed class StaticBatches : IDisposable
             Vector3 p2 = Vector3.Transform(shape.Positions[idx[t + 2]], m);
             // Cells are keyed in our space; the vertices are in raylib's (z mirrored).
             if (Snap(CellOf(Space.ToRaylib((p0 + p1 + p2) / 3f))) != cell.Key) continue;
-            if (b.P.Count + 3 > ushort.MaxValue) Flush(cell, b);
+            if (b.P.Count + 3 > ushort.MaxValue)
+            {
+                Flush(cell, b);
+                Array.Fill(remap, -1, 0, shape.Positions.Length);
+            }
             for (int k = 0; k < 3; k++)
             {
                 int i = idx[t + k];
-                Vector3 normal = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix));
-                b.I.Add((ushort)b.P.Count);
-                Add(b, k == 0 ? p0 : k == 1 ? p1 : p2, Lit(baseColor, normal, emissive));
+                if (remap[i] < 0)
+                {
+                    Vector3 normal = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix));
+                    remap[i] = b.P.Count;
+                    Add(b, k == 0 ? p0 : k == 1 ? p1 : p2, Lit(baseColor, normal, emissive));
+                }
+                b.I.Add((ushort)remap[i]);
             }
         }
     }
@@ -420,7 +495,7 @@ public sealed class StaticBatches : IDisposable
         // Bounds back in our space (z mirrored) for the view test.
         cell.Parts.Add(new Part
         {
-            Mesh = mesh, Kind = b.Kind, Small = b.Small,
+            Mesh = mesh, Kind = b.Kind, Small = b.Small, Triangles = b.I.Count / 3,
             Center = Space.ToRaylib((b.Min + b.Max) * 0.5f), Radius = ((b.Max - b.Min) * 0.5f).Length(),
         });
         b.Clear();
@@ -444,6 +519,7 @@ public sealed class StaticBatches : IDisposable
     {
         int calls = 0;
         culled = 0;
+        Triangles = Vertices = 0;
         var identity = Space.ForRaylib(Matrix4x4.Identity);
         var smallView = view.Nearer(SmallDistance);
         visible.Clear();
@@ -458,6 +534,8 @@ public sealed class StaticBatches : IDisposable
         foreach (var (_, part) in visible)
         {
             Raylib.DrawMesh(part.Mesh, shader.PrelitMaterial, identity);
+            Triangles += part.Mesh.TriangleCount;
+            Vertices += part.Mesh.VertexCount;
             calls++;
         }
         return calls;

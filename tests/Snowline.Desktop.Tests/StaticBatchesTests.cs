@@ -37,6 +37,54 @@ public class StaticBatchesTests
     }
 }
 
+/// <summary>Faces of touching boxes that meet are inside and left out; any other stays.</summary>
+public class StaticBatchHiddenFaceTests
+{
+    // A unit box standing on the ground has ten triangles to draw: its bottom is never seen.
+    public static TheoryData<string, Vector3, float, Vector3, int> Neighbours => new()
+    {
+        { "touching along x: the two faces between them go", new Vector3(1, 0.5f, 0), 0f, Vector3.One, 16 },
+        { "touching along z", new Vector3(0, 0.5f, 1), 0f, Vector3.One, 16 },
+        { "one on the other: the top of the lower and the bottom of the upper go", new Vector3(0, 1.5f, 0), 0f, Vector3.One, 10 + 12 - 4 },
+        { "a gap between them", new Vector3(1.05f, 0.5f, 0), 0f, Vector3.One, 20 },
+        { "turned a little", new Vector3(1, 0.5f, 0), 10f, Vector3.One, 20 },
+        { "a lower neighbour: its face covers only part of the other", new Vector3(1, 0.25f, 0), 0f, new Vector3(1, 0.5f, 1), 20 },
+        { "the same box twice, overlapping: nothing is inside", new Vector3(0, 0.5f, 0), 0f, Vector3.One, 20 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Neighbours))]
+    public void Two_boxes_in_a_cell(string _, Vector3 at, float yaw, Vector3 size, int triangles)
+    {
+        var world = new World();
+        var batches = new StaticBatches { UploadMeshes = false };
+        Box(world, new Vector3(0.5f, 0.5f, 0.5f), 0f, Vector3.One);
+        var other = Box(world, new Vector3(0.5f, 0, 0.5f) + at, yaw, size);
+        world.Step(0.02);
+        batches.Sync(world);
+        batches.EndFrame(default);
+        Assert.Equal(triangles, batches.TrianglesIn(new StaticBatches.Key(0, 0)));
+
+        // Its neighbour cleared, the box shows every side again.
+        world.Destroy(other.GameObject);
+        world.Step(0.02);
+        batches.Sync(world);
+        batches.EndFrame(default);
+        Assert.Equal(10, batches.TrianglesIn(new StaticBatches.Key(0, 0)));
+    }
+
+    static MeshRenderer Box(World world, Vector3 at, float yaw, Vector3 size)
+    {
+        var o = new GameObject(world, "snow");
+        o.Transform.Position = at;
+        o.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Static = true;
+        r.Size = size;
+        return r;
+    }
+}
+
 /// <summary>Which cells a change rebuilds: only those of the pieces that changed, nothing on a quiet frame.</summary>
 public class StaticBatchInvalidationTests
 {
