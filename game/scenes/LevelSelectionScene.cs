@@ -36,9 +36,8 @@ public static class LevelSelectionScene
         selection.selectBtn = continueButton.GameObject;
 
         Builders.Button(canvas, "BackButton", "Back", Anchors.TopLeft, 40, 40, 220, 84, MenuKit.Quiet, 36f)
-            // Back to where the mode was chosen: the Modes scene, else the campaign's vehicle selection.
-            .Shortcut(Key.Escape).Bind(selection, mode.IsCampaign && !LevelSelection.openedFromModes
-                ? nameof(LevelSelection.toVehicleSelection) : nameof(LevelSelection.toModes));
+            // Back to where the mode or the car was chosen.
+            .Shortcut(Key.Escape).Bind(selection, LevelSelection.BackMethod(mode));
         Builders.Button(canvas, "MenuButton", "Menu", Anchors.TopRight, -40, 40, 220, 84, MenuKit.Quiet, 36f)
             .Bind(selection, nameof(LevelSelection.toMainMenu));
 

@@ -138,7 +138,7 @@ public sealed class ModeTests : IDisposable
         run.Press(Key.Escape); // its way back is the Modes scene
         Assert.Equal("Modes", run.Scene);
 
-        // The campaign chosen there goes back there too; reached from the vehicles, back to them.
+        // The campaign chosen there goes back there too; reached from the vehicles or the garage, back to them.
         run.Click("Mode GamePlay");
         run.Step();
         run.Press(Key.Escape);
@@ -150,6 +150,13 @@ public sealed class ModeTests : IDisposable
         Assert.Equal("LevelSelection", run.Scene);
         run.Press(Key.Escape);
         Assert.Equal("VehicleSelection", run.Scene);
+        run.World.Scenes.LoadNow("CharacterSelection");
+        run.Step();
+        run.Click("DriveCoupeButton");
+        run.Step();
+        Assert.Equal("LevelSelection", run.Scene);
+        run.Press(Key.Escape);
+        Assert.Equal("CharacterSelection", run.Scene);
 
         // The main menu's play keeps the campaign's path, at the campaign's progress.
         run.World.Scenes.LoadNow("MainMenu");
