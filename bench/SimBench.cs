@@ -9,7 +9,7 @@ namespace Snowline.Bench;
 /// Level 8 (the most snow: over 5,600 pieces) played headless by the autopilot at 0.02 s frames,
 /// from the scene's build to the win, once the code is warm: the runtime compiles hot code again,
 /// optimised, on a background thread, which on a busy machine takes several plays, so plays
-/// repeat until two in a row agree. Then the median of three plays. The baseline drives the same
+/// repeat (six at least) until two in a row agree. Then the median of three plays. The baseline drives the same
 /// level for as long with its snow left out, so the difference is what the snow costs. Figure:
 /// simulated seconds per wall-clock second of the played level.
 /// </summary>
@@ -22,10 +22,12 @@ public sealed class SimBench : IBenchmark
         var cold = Play(withSnow: true, maxSeconds: 600);
         double last = cold.Wall;
         int warmPlays = 1;
-        for (; warmPlays < 12; warmPlays++)
+        // At least six plays (the runtime recompiles hot code with what it learnt in the first
+        // few), then until two in a row agree within 5 %.
+        for (; warmPlays < 16; warmPlays++)
         {
             double took = Play(withSnow: true, maxSeconds: 600).Wall;
-            bool steady = Math.Abs(took - last) < 0.1 * last;
+            bool steady = warmPlays >= 5 && Math.Abs(took - last) < 0.05 * last;
             last = took;
             if (steady) break;
         }
