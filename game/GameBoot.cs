@@ -33,7 +33,7 @@ public static class GameBoot
         VehicleSettings.Reset();
         SessionReport.Reset();
         AdCalls.ResetRun();
-        LevelSelection.openedFromModes = false;
+        LevelSelection.openedFrom = "";
         Snowline.Platform.Ads.Sdk.ResetState();
         // A mode's scene entered from any path plays activeLevel: a new run continues at the
         // player's progress, and the host may ask for a level of its own. A run that starts in a

@@ -16,10 +16,16 @@ public sealed class LevelSelection : Component
     public GameObject[] locks = [];
 
     /// <summary>
-    /// Set when the Modes scene opened the level selection: its way back is then the Modes scene,
-    /// the campaign's too (reached from the vehicles, the campaign's goes back to them).
+    /// The menu that opened the level selection, where its back button returns: the Modes scene
+    /// (always, for a mode other than the campaign), the garage, else the campaign's vehicles.
     /// </summary>
-    public static bool openedFromModes;
+    public static string openedFrom = "";
+
+    /// <summary>The name of the way back, as the back button binds it.</summary>
+    public static string BackMethod(GameMode mode) =>
+        !mode.IsCampaign || openedFrom == ModeSelection.SceneName ? nameof(toModes)
+        : openedFrom == "CharacterSelection" ? nameof(toCharacterSelection)
+        : nameof(toVehicleSelection);
 
     public const float AdDelay = 2.9f;
     public const float GameDelay = 3f;

@@ -77,7 +77,7 @@ public sealed class MainMenu : Component
     // held is one past it, which has nothing to play: the last level is played again.
     void PlayCampaign()
     {
-        LevelSelection.openedFromModes = false;
+        LevelSelection.openedFrom = "";
         if (!GameModes.Current.IsCampaign)
         {
             GameModes.Current = GameModes.Campaign;

@@ -24,7 +24,7 @@ public sealed class ModeSelection : Component
             // The level held belongs to the mode played before: start this one at its own progress.
             GameConstants.activeLevel = mode.ContinueLevel(World.Prefs);
         }
-        LevelSelection.openedFromModes = true;
+        LevelSelection.openedFrom = SceneName;
         SceneManager.LoadScene("LevelSelection");
     }
 

@@ -55,7 +55,7 @@ public sealed class VehicleSelection : Component
         PlayerPrefs.SetInt(ChosenCarKey, currentCar == 2 ? 2 : 1);
         PlayerPrefs.Save();
         btnSound.Play();
-        LevelSelection.openedFromModes = false;
+        LevelSelection.openedFrom = SceneManager.ActiveSceneName; // the vehicles or the garage
         SceneManager.LoadScene("LevelSelection");
     }
 

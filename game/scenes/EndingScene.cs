@@ -41,7 +41,7 @@ public sealed class Ending : Component
     {
         btnSound.Play();
         GameModes.Current = GameModes.Campaign;
-        LevelSelection.openedFromModes = false;
+        LevelSelection.openedFrom = "";
         SceneManager.LoadScene("LevelSelection");
     }
 }

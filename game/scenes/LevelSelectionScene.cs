@@ -25,7 +25,7 @@ public static class LevelSelectionScene
             var (x, y) = ButtonOffset(level, locks.Length);
             var button = Builders.Button(canvas, $"Level{level}", level.ToString(), Anchors.Center, x, y, ButtonWidth, ButtonHeight, MenuKit.Secondary, 96f);
             button.Bind(selection, nameof(LevelSelection.selectLevel), level);
-            Builders.Text(button.Transform, "Caption", "LEVEL", Anchors.Top, 0, 10, ButtonWidth, 40, 28f, MenuKit.SoftInk);
+            Builders.Text(button.Transform, "Caption", "LEVEL", Anchors.Top, 0, 10, ButtonWidth, 40, 30f, MenuKit.SoftInk);
             locks[i] = Lock(button.Transform);
         }
         selection.locks = locks;
@@ -36,9 +36,8 @@ public static class LevelSelectionScene
         selection.selectBtn = continueButton.GameObject;
 
         Builders.Button(canvas, "BackButton", "Back", Anchors.TopLeft, 40, 40, 220, 84, MenuKit.Quiet, 36f)
-            // Back to where the mode was chosen: the Modes scene, else the campaign's vehicle selection.
-            .Shortcut(Key.Escape).Bind(selection, mode.IsCampaign && !LevelSelection.openedFromModes
-                ? nameof(LevelSelection.toVehicleSelection) : nameof(LevelSelection.toModes));
+            // Back to where the mode or the car was chosen.
+            .Shortcut(Key.Escape).Bind(selection, LevelSelection.BackMethod(mode));
         Builders.Button(canvas, "MenuButton", "Menu", Anchors.TopRight, -40, 40, 220, 84, MenuKit.Quiet, 36f)
             .Bind(selection, nameof(LevelSelection.toMainMenu));
 
@@ -79,7 +78,7 @@ public static class LevelSelectionScene
         shackle.Outline = Color.Hex("#e8c25a");
         shackle.OutlineWidth = 9f;
         Builders.Image(cover.Transform, "Body", Anchors.Center, 0, 18, 84, 62, Color.Hex("#e8c25a"), 10f);
-        Builders.Text(cover.Transform, "Text", "Locked", Anchors.Bottom, 0, -12, ButtonWidth, 40, 28f, MenuKit.SoftInk);
+        Builders.Text(cover.Transform, "Text", "Locked", Anchors.Bottom, 0, -12, ButtonWidth, 40, 30f, MenuKit.SoftInk);
         return cover;
     }
 }

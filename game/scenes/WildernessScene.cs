@@ -334,11 +334,13 @@ public static partial class WildernessScene
         attack.BindDown(loader, nameof(AnimationLoader.scratch)).BindUp(loader, nameof(AnimationLoader.notScratch));
         var eat = Action(world, hud, "EatButton", "EAT", InputAction.Eat, -290, -290, new Color(0.7f, 0.5f, 0.15f, 0.88f));
         eat.BindDown(loader, nameof(AnimationLoader.eat)).BindUp(loader, nameof(AnimationLoader.notEat));
-        var run = Action(world, hud, "RunButton", "RUN", InputAction.Run, -520, -60, new Color(0.2f, 0.45f, 0.75f, 0.88f));
+        // Run and howl stand above the mission dialog's place at the bottom centre, which they
+        // covered while it showed.
+        var run = Action(world, hud, "RunButton", "RUN", InputAction.Run, -520, -360, new Color(0.2f, 0.45f, 0.75f, 0.88f));
         run.BindDown(loader, nameof(AnimationLoader.run)).BindUp(loader, nameof(AnimationLoader.idle));
         run.GameObject.SetActive(false);
         loader.runbutton = run.GameObject;
-        var howl = Action(world, hud, "HowlButton", "HOWL", InputAction.Howl, -520, -290, new Color(0.45f, 0.35f, 0.65f, 0.88f));
+        var howl = Action(world, hud, "HowlButton", "HOWL", InputAction.Howl, -520, -520, new Color(0.45f, 0.35f, 0.65f, 0.88f));
         howl.BindDown(loader, nameof(AnimationLoader.Howl)).BindUp(loader, nameof(AnimationLoader.notHowl));
         howl.GameObject.SetActive(false);
         gpm.howlButton = howl.GameObject;

@@ -12,8 +12,8 @@ public class MenuLayoutTests
     public static TheoryData<string, int, int> Screens()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (string scene in new[] { "Loading", "MainMenu", "VehicleSelection", "LevelSelection", "CharacterSelection" })
-        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1600, 1200) })
+        foreach (string scene in new[] { "Loading", "MainMenu", "VehicleSelection", "LevelSelection", "CharacterSelection", "Modes", "Settings", "Ending" })
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1600, 1200), (800, 600) })
             data.Add(scene, w, h);
         return data;
     }

@@ -138,18 +138,17 @@ public sealed class ModeTests : IDisposable
         run.Press(Key.Escape); // its way back is the Modes scene
         Assert.Equal("Modes", run.Scene);
 
-        // The campaign chosen there goes back there too; reached from the vehicles, back to them.
-        run.Click("Mode GamePlay");
-        run.Step();
-        run.Press(Key.Escape);
-        Assert.Equal("Modes", run.Scene);
-        run.World.Scenes.LoadNow("VehicleSelection");
-        run.Step();
-        run.Click("SelectButton");
-        run.Step();
-        Assert.Equal("LevelSelection", run.Scene);
-        run.Press(Key.Escape);
-        Assert.Equal("VehicleSelection", run.Scene);
+        // The campaign chosen there goes back there too; reached from the vehicles or the garage, back to them.
+        foreach (var (scene, button) in new[] { ("Modes", "Mode GamePlay"), ("VehicleSelection", "SelectButton"), ("CharacterSelection", "DriveCoupeButton") })
+        {
+            run.World.Scenes.LoadNow(scene);
+            run.Step();
+            run.Click(button);
+            run.Step();
+            Assert.Equal("LevelSelection", run.Scene);
+            run.Press(Key.Escape);
+            Assert.Equal(scene, run.Scene);
+        }
 
         // The main menu's play keeps the campaign's path, at the campaign's progress.
         run.World.Scenes.LoadNow("MainMenu");

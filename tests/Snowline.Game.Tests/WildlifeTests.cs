@@ -455,6 +455,29 @@ public class WildernessModeTests
         return world;
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_wolfs_controls_leave_the_mission_dialog_clear_and_each_other_too(int width, int height)
+    {
+        var world = Boot(3);
+        world.ScreenWidth = width;
+        world.ScreenHeight = height;
+        world.RunFor(1); // the dialog has popped in to its full size
+        foreach (string name in new[] { "RunButton", "HowlButton", "MissionDialog" })
+            world.FindIncludingInactive(name)!.SetActive(true);
+        world.UI.Invalidate();
+        var layout = world.UI.Layout();
+        var dialog = layout.Single(e => e.Object.Name == "MissionDialog").ScreenRect;
+        var buttons = layout.Where(e => e.Object.GetComponent<Button>() != null && e.Object.ActiveInHierarchy).ToList();
+        static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+        Assert.Contains(buttons, b => b.Object.Name == "RunButton");
+        Assert.All(buttons, b => Assert.False(Overlap(b.ScreenRect, dialog), $"{b.Object.Name} covers the mission dialog"));
+        for (int i = 0; i < buttons.Count; i++)
+        for (int j = i + 1; j < buttons.Count; j++)
+            Assert.False(Overlap(buttons[i].ScreenRect, buttons[j].ScreenRect), $"{buttons[i].Object.Name} overlaps {buttons[j].Object.Name}");
+    }
+
     [Fact]
     public void A_won_level_saves_under_the_wildernesss_own_key_and_next_level_reloads_the_wilderness()
     {
