@@ -543,6 +543,9 @@ public sealed class StaticBatches : IDisposable
     /// <summary>Draws the parts the camera can see; returns the number of draw calls.</summary>
     readonly List<(float Key, Part Part)> visible = new();
 
+    /// <summary>Flushes to the rasteriser while the cells are drawn (measured best at 2–3 on llvmpipe).</summary>
+    const int FlushesPerFrame = 3;
+
     public int Draw(LitShader shader, in ViewVolume view, Vector3 eye, out int culled)
     {
         int calls = 0;
@@ -559,8 +562,12 @@ public sealed class StaticBatches : IDisposable
             visible.Add((Vector3.Distance(part.Center, eye) + part.Radius, part));
         }
         visible.Sort(static (a, b) => a.Key.CompareTo(b.Key));
-        foreach (var (_, part) in visible)
+        // The near parts go to the rasteriser in a few flushes, so it shades them while the far ones are still submitted.
+        int flushEvery = Math.Max(4, visible.Count / (FlushesPerFrame + 1));
+        for (int i = 0; i < visible.Count; i++)
         {
+            var part = visible[i].Part;
+            if (i > 0 && i % flushEvery == 0) GpuFlush.Now();
             Raylib.DrawMesh(part.Mesh, shader.PrelitMaterial, identity);
             Triangles += part.Mesh.TriangleCount;
             Vertices += part.Mesh.VertexCount;
