@@ -344,7 +344,7 @@ public sealed class StaticBatches : IDisposable
         Unload(cell, kinds);
         foreach (var b in builders) b.Clear();
         CollectFaces(cell, kinds);
-        foreach (var r in cell.Members)
+        foreach (var r in DrawOrder(cell, kinds))
         {
             var e = entries[r];
             if ((kinds & (1 << e.Kind)) == 0) continue;
@@ -439,6 +439,34 @@ public sealed class StaticBatches : IDisposable
         Array.Sort(corners);
         Vector3 normal = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[4 * f], normalMatrix));
         return new Face(corners[0], corners[1], corners[2], corners[3], Int3.Of(normal, 0.01f), kind);
+    }
+
+    readonly List<MeshRenderer> order = new();
+    readonly List<(float Area, MeshRenderer Renderer)> wide = new();
+
+    /// <summary>
+    /// The pieces of the kinds being rebuilt, the wide ones (streets, cover, the ground) last and
+    /// the widest of them last of all: what lies on the ground is drawn before it, so the
+    /// rasteriser's depth test skips the ground's hidden pixels instead of shading them twice.
+    /// </summary>
+    List<MeshRenderer> DrawOrder(Cell cell, int kinds)
+    {
+        order.Clear();
+        wide.Clear();
+        foreach (var r in cell.Members)
+        {
+            var e = entries[r];
+            if ((kinds & (1 << e.Kind)) == 0) continue;
+            if (e.Min == e.Max) order.Add(r);
+            else
+            {
+                Vector3 size = r.Size * r.Transform.LossyScale;
+                wide.Add((MathF.Abs(size.X * size.Z), r));
+            }
+        }
+        wide.Sort(static (a, b) => a.Area.CompareTo(b.Area));
+        foreach (var (_, r) in wide) order.Add(r);
+        return order;
     }
 
     uint Lit(Vector3 baseColor, Vector3 normal, bool emissive)
