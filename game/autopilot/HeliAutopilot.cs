@@ -8,8 +8,8 @@ namespace Snowline.Game;
 /// throttle axis raises and lowers the engine force, "Horizontal" yaws and "Vertical" pushes
 /// forward. It climbs off the pad first, then steers so that its velocity, not only its nose,
 /// points at the current ring, and holds the ring's height by asking for the engine force that
-/// gives the climb it wants. Like a player, it waits for the mission text to go away, and lets go
-/// once the session has ended.
+/// gives the climb it wants. Like a player, it waits for the mission text to go away, then closes
+/// the how-to-fly card with its "Fly!" button, and lets go once the session has ended.
 /// </summary>
 public sealed class HeliAutopilot : Component
 {
@@ -18,6 +18,8 @@ public sealed class HeliAutopilot : Component
     public GamePlayManager gpm = null!;
     public HelicopterController heli = null!;
     public CheckpointController chain = null!;
+    /// <summary>The how-to-fly card's "Fly!" button, pressed once the mission text has gone.</summary>
+    public Button? flyButton;
     /// <summary>Height over the pad to reach before flying off.</summary>
     public float takeOffClimb = 5f;
     /// <summary>Speed aimed for between rings, m/s (above what full input reaches: it flies flat out).</summary>
@@ -27,6 +29,7 @@ public sealed class HeliAutopilot : Component
 
     protected override void Update()
     {
+        if (flyButton is { IsActiveAndEnabled: true, Interactable: true } && gpm.time.GameObject.ActiveInHierarchy) flyButton.Click();
         var ring = chain.CurrentCheckpoint;
         if (gpm.adCheck || !gpm.time.GameObject.ActiveInHierarchy || ring == null || !ring.GameObject.ActiveSelf)
         {

@@ -68,6 +68,7 @@ public static partial class HelicopterScene
             pilot.gpm = gpm;
             pilot.heli = heli.Controller;
             pilot.chain = chain;
+            pilot.flyButton = world.FindObjectOfType<UIGameController>()?.InfoPanel.Transform.Find("Fly")?.GameObject.GetComponent<Button>();
         }
     }
 

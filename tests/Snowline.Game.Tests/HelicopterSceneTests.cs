@@ -45,6 +45,7 @@ public class HelicopterSceneTests(ITestOutputHelper output)
         Assert.InRange(SessionReport.EndTime - SessionReport.StartTime, 0f, Limit(level));
         Assert.Equal(level + 1, world.Prefs.GetInt("unlockedLevels.Helicopter", 0));
         Assert.False(world.AllComponents<CrashSensor>().Single().crashed);
+        Assert.False(UIGameController.runtime!.InfoPanel.ActiveSelf); // it pressed "Fly!", as a player does
     }
 
     [Fact]
