@@ -363,7 +363,7 @@ public sealed class StaticBatches : IDisposable
                 continue;
             }
             if (remap.Length < shape.Positions.Length) remap = new int[shape.Positions.Length];
-            int hidden = IsPlainBox(e, shape) ? HiddenFaces(shape, m, normalMatrix, e.Kind) : 0;
+            hiddenFaces.TryGetValue(r, out int hidden);
             for (int i = 0; i < shape.Positions.Length; i++)
             {
                 if ((hidden & (1 << (i / 4))) != 0) { remap[i] = -1; continue; }
@@ -408,9 +408,15 @@ public sealed class StaticBatches : IDisposable
     /// <summary>An unsplit box in one cell: its faces are the triangles 2f and 2f + 1, on the vertices 4f..4f + 3.</summary>
     static bool IsPlainBox(Entry e, Geometry.Indexed shape) => e.Shape == Shape.Box && e.Min == e.Max && shape.Indices.Length == 36 && shape.Positions.Length == 24;
 
+    readonly List<Face> cellFaces = new();
+    readonly Dictionary<MeshRenderer, int> hiddenFaces = new();
+
+    // Every face is worked out once: first all of them, then which meet an opposite one.
     void CollectFaces(Cell cell, int kinds)
     {
         faces.Clear();
+        cellFaces.Clear();
+        hiddenFaces.Clear();
         foreach (var r in cell.Members)
         {
             var e = entries[r];
@@ -420,23 +426,37 @@ public sealed class StaticBatches : IDisposable
             Matrix4x4 m = Space.ToRaylib(Space.ObjectMatrix(r));
             Matrix4x4.Invert(m, out var inverse);
             Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
-            for (int f = 0; f < 6; f++) faces.Add(FaceOf(shape, f, m, normalMatrix, e.Kind));
+            for (int f = 0; f < 6; f++)
+            {
+                var face = FaceOf(shape, f, m, normalMatrix, e.Kind);
+                faces.Add(face);
+                cellFaces.Add(face);
+            }
+        }
+        int at = 0;
+        foreach (var r in cell.Members)
+        {
+            var e = entries[r];
+            if ((kinds & (1 << e.Kind)) == 0) continue;
+            if (!IsPlainBox(e, Geometry.ForSize(r.Shape, r.Size * r.Transform.LossyScale))) continue;
+            int hidden = 0;
+            for (int f = 0; f < 6; f++)
+                if (faces.Contains(cellFaces[at++].Opposite)) hidden |= 1 << f;
+            if (hidden != 0) hiddenFaces[r] = hidden;
         }
     }
 
-    int HiddenFaces(Geometry.Indexed shape, in Matrix4x4 m, in Matrix4x4 normalMatrix, int kind)
+    void Swap(int i, int j)
     {
-        int hidden = 0;
-        for (int f = 0; f < 6; f++)
-            if (faces.Contains(FaceOf(shape, f, m, normalMatrix, kind).Opposite)) hidden |= 1 << f;
-        return hidden;
+        if (corners[i].CompareTo(corners[j]) > 0) (corners[i], corners[j]) = (corners[j], corners[i]);
     }
 
     Face FaceOf(Geometry.Indexed shape, int f, in Matrix4x4 m, in Matrix4x4 normalMatrix, int kind)
     {
         const float Centimetre = 0.01f;
         for (int k = 0; k < 4; k++) corners[k] = Int3.Of(Vector3.Transform(shape.Positions[4 * f + k], m), Centimetre);
-        Array.Sort(corners);
+        // Sorted by a network of five swaps.
+        Swap(0, 1); Swap(2, 3); Swap(0, 2); Swap(1, 3); Swap(1, 2);
         Vector3 normal = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[4 * f], normalMatrix));
         return new Face(corners[0], corners[1], corners[2], corners[3], Int3.Of(normal, 0.01f), kind);
     }
