@@ -25,12 +25,7 @@ public static partial class GamePlayScene
         var vehicles = BuildVehicles(world);
         var camera = BuildCamera(world, vehicles.Tractor);
 
-        // HUD first part: the countdown and the mission dialog (see the note on creation order).
-        var hud = Builders.Canvas(world, "MainCanvas");
-        var countdown = BuildCountdown(world, hud.Transform);
-        var dialog = BuildDialog(world, hud.Transform);
-
-        var gpm = BuildSession(world, mode, camera, hud, countdown, dialog);
+        var gpm = OpenSession(world, mode, camera);
         var lmObject = new GameObject(world, "LevelManager");
         var levelManager = lmObject.AddComponent<LevelManager>();
 
@@ -41,16 +36,15 @@ public static partial class GamePlayScene
         gpm.quadSnow = vehicles.QuadSpray;
         gpm.buldozerSnow = vehicles.BulldozerSpray;
 
-        BuildHud(world, hud.Transform, gpm);
-        BuildPanels(world, gpm);
-        BuildFader(world);
+        BuildHud(world, gpm.mainCanvas.Transform, gpm);
+        CloseSession(world, gpm, vehicleToChange: true);
 
         levelManager.gpm = gpm;
         levelManager.levels = groups;
         levelManager.startingPoints = startPoints;
 
         // Under the gauge: how much is left, on a backing of its own.
-        var leftBack = Builders.Image(hud.Transform, "RouteLeft", RectTransform.Anchors.TopLeft, 40, 165, 520, 70, new Color(0.08f, 0.12f, 0.2f, 0.75f), 20f);
+        var leftBack = Builders.Image(gpm.mainCanvas.Transform, "RouteLeft", RectTransform.Anchors.TopLeft, 40, 165, 520, 70, new Color(0.08f, 0.12f, 0.2f, 0.75f), 20f);
         leftBack.RaycastTarget = false;
         var routeLeft = leftBack.GameObject.AddComponent<RouteLeftLabel>();
         routeLeft.gpm = gpm;
@@ -63,6 +57,27 @@ public static partial class GamePlayScene
         chosen.coupe = MenuKit.Car(world, "Coupe", chosen.Transform, VehicleSelection.SmallCarPaint, 1f, hatchback: true);
 
         LevelContent.Build(new LevelBuild(world, gpm, levelManager, groups, startPoints));
+    }
+
+    /// <summary>
+    /// The session of a mode's scene: its HUD canvas (<c>gpm.mainCanvas</c>), the countdown and the
+    /// mission dialog on it (made before the manager, see the note on creation order), and the
+    /// manager holding them. The scene then adds its own HUD and calls <see cref="CloseSession"/>.
+    /// </summary>
+    internal static GamePlayManager OpenSession(World world, GameMode mode, GameObject camera)
+    {
+        var hud = Builders.Canvas(world, "MainCanvas");
+        var countdown = BuildCountdown(world, hud.Transform);
+        var dialog = BuildDialog(world, hud.Transform);
+        return BuildSession(world, mode, camera, hud, countdown, dialog);
+    }
+
+    /// <summary>The session's panels over the HUD and the fader over everything; a player with no vehicle to change gets a pause card without that button.</summary>
+    internal static void CloseSession(World world, GamePlayManager gpm, bool vehicleToChange)
+    {
+        BuildPanels(world, gpm);
+        if (!vehicleToChange) DropVehicleButton(gpm);
+        BuildFader(world);
     }
 
     /// <summary>The session manager of a mode's scene, with its click sound and keys, holding the camera, the HUD, the countdown and the dialog.</summary>

@@ -45,11 +45,8 @@ public static partial class GarbageRunScene
         chase.height = 5.5f;
         chase.lookHeight = 2f;
 
-        var hud = Canvas(world, "MainCanvas");
-        var countdown = GamePlayScene.BuildCountdown(world, hud.Transform);
-        var dialog = GamePlayScene.BuildDialog(world, hud.Transform);
-
-        var gpm = GamePlayScene.BuildSession(world, mode, camera, hud, countdown, dialog);
+        var gpm = GamePlayScene.OpenSession(world, mode, camera);
+        var hud = gpm.mainCanvas;
         gpm.player = truckObject;
         truck.gpm = gpm;
 
@@ -59,13 +56,11 @@ public static partial class GarbageRunScene
         // Beside the countdown, on an element of its own: the countdown is off while the dialog shows.
         var penalty = Element(hud.Transform, "Penalty", A.Top, 250, 90, 200, 70);
         var flash = penalty.AddComponent<PenaltyFlash>();
-        flash.timer = countdown;
+        flash.timer = gpm.time;
         flash.text = Text(penalty.Transform, "Text", "\u22123 s", A.Center, 0, 0, 200, 70, 56f, new Color(1f, 0.35f, 0.25f));
         flash.text.GameObject.SetActive(false);
-        GamePlayScene.BuildPanels(world, gpm);
         // The truck is the only vehicle of the round.
-        GamePlayScene.DropVehicleButton(gpm);
-        GamePlayScene.BuildFader(world);
+        GamePlayScene.CloseSession(world, gpm, vehicleToChange: false);
 
         if (level.TrafficPaths.Count > 0) TownTraffic.Build(world, level.TrafficPaths);
 

@@ -33,14 +33,10 @@ public static partial class HelicopterScene
         var heli = BuildHelicopter(world, pad, StartHeading, music);
         var camera = BuildCamera(world, heli);
 
-        var hud = Builders.Canvas(world, "MainCanvas");
-        var countdown = GamePlayScene.BuildCountdown(world, hud.Transform);
-        var dialog = GamePlayScene.BuildDialog(world, hud.Transform);
-        // At the top, where the countdown shows once it has gone: the helicopter sits low in the view.
-        var box = dialog.GetComponent<RectTransform>()!;
+        var gpm = GamePlayScene.OpenSession(world, mode, camera);
+        // The dialog at the top, where the countdown shows once it has gone: the helicopter sits low in the view.
+        var box = gpm.dialogScript.GetComponent<RectTransform>()!;
         box.At(A.Top, 0f, 60f, box.SizeDelta.X, box.SizeDelta.Y);
-
-        var gpm = GamePlayScene.BuildSession(world, mode, camera, hud, countdown, dialog);
         gpm.player = gpm.quadBike = gpm.Buldozer = heli.Root;
         // No snow in the air: the spray slots hold an empty object that nothing switches on.
         var noSpray = new GameObject(world, "No Spray");
@@ -48,12 +44,9 @@ public static partial class HelicopterScene
         gpm.playerSnow = gpm.quadSnow = gpm.buldozerSnow = noSpray;
 
         var chain = BuildCourse(world, course, heli.Pointer);
-        BuildFlightHud(world, hud.Transform, gpm, heli, chain);
-        GamePlayScene.BuildPanels(world, gpm);
+        BuildFlightHud(world, gpm.mainCanvas.Transform, gpm, heli, chain);
+        GamePlayScene.CloseSession(world, gpm, vehicleToChange: false);
         var failHint = FlightPanels(gpm, course);
-        // A flight has no vehicle to change.
-        GamePlayScene.DropVehicleButton(gpm);
-        GamePlayScene.BuildFader(world);
 
         var crash = heli.Root.AddComponent<CrashSensor>();
         crash.gpm = gpm;

@@ -42,20 +42,14 @@ public static partial class WildernessScene
         var (wolf, loader, health) = BuildWolf(world);
         var camera = BuildCamera(world, wolf);
 
-        var hud = Canvas(world, "MainCanvas");
-        var countdown = GamePlayScene.BuildCountdown(world, hud.Transform);
-        var dialog = GamePlayScene.BuildDialog(world, hud.Transform);
-
-        var gpm = GamePlayScene.BuildSession(world, mode, camera, hud, countdown, dialog);
+        var gpm = GamePlayScene.OpenSession(world, mode, camera);
         gpm.player = wolf;
         loader.gpm = gpm;
 
-        BuildHud(world, hud.Transform, gpm, loader, health);
-        GamePlayScene.BuildPanels(world, gpm);
+        BuildHud(world, gpm.mainCanvas.Transform, gpm, loader, health);
+        GamePlayScene.CloseSession(world, gpm, vehicleToChange: false);
         // A wolf may run out of strength as well as time.
         if (gpm.levelFailPanel.Transform.Find("Card/Title")?.GameObject.GetComponent<Label>() is { } failTitle) failTitle.Text = "Level Failed!";
-        GamePlayScene.DropVehicleButton(gpm); // a wolf has no vehicle to change
-        GamePlayScene.BuildFader(world);
 
         var content = new GameObject(world, "Level" + level.Level);
         var target = new GameObject(world, "Objective Target", content.Transform).AddComponent<ObjectiveTarget>();
