@@ -44,7 +44,8 @@ public sealed class RenderBench : IBenchmark
             foreach (var run in runs)
                 for (int i = 0; i < Warmup + Frames / Blocks; i++)
                     run.Frame(block * (Frames / Blocks) + i, counted: i >= Warmup);
-            Console.WriteLine(F($"ours, mean a frame: {runs[2].MeanTriangles:F0} triangles, {runs[2].MeanCellVertices:F0} vertices in the cells"));
+            Console.WriteLine(F($"ours, mean a frame: {runs[2].MeanTriangles:F0} triangles, {runs[2].MeanCellVertices:F0} vertices in the cells, {runs[2].MeanHidden:F1} parts hidden behind {runs[2].MeanOccluders:F1} boxes"));
+            Console.WriteLine($"occlusion: {runs[2].SameWithoutOcclusion} of {runs[2].Compared} sampled frames the same to the pixel when nothing is hidden");
             double empty = runs[0].Median, naive = runs[1].Median, ours = runs[2].Median;
             Console.WriteLine($"GamePlay level 8: {runs[2].Renderers} renderers, {runs[2].Cleared} snow pieces cleared along {runs[2].RouteLength:F0} m of route, {Frames} frames each");
             Console.WriteLine(F($"empty window (sky only): {empty:0.00} ms median"));
@@ -86,8 +87,12 @@ public sealed class RenderBench : IBenchmark
         }
 
         public int Cleared { get; private set; }
-        long triangles, cellVertices;
+        long triangles, cellVertices, hidden, occluders;
         public double MeanTriangles => triangles / (double)times.Count;
+        public double MeanHidden => hidden / (double)times.Count;
+        public double MeanOccluders => occluders / (double)times.Count;
+        public int Compared { get; private set; }
+        public int SameWithoutOcclusion { get; private set; }
         public double MeanCellVertices => cellVertices / (double)times.Count;
         public int Renderers => world.Rendering.MeshRenderers.ToArray().Count(r => !r.IsDestroyed);
         public float RouteLength => route.Length;
@@ -126,6 +131,33 @@ public sealed class RenderBench : IBenchmark
             times.Add(clock.Elapsed.TotalMilliseconds);
             triangles += renderer.Stats.Triangles;
             cellVertices += renderer.Stats.CellVertices;
+            hidden += renderer.Stats.Hidden;
+            occluders += renderer.Stats.Occluders;
+            if (mode == Mode.Ours && frame % 24 == 0) CompareWithoutOcclusion();
+        }
+
+        // What is hidden must not have shown: the same frame drawn again with nothing hidden
+        // (particles held still) must come out the same.
+        void CompareWithoutOcclusion()
+        {
+            uint[] Picture(bool occlusion)
+            {
+                renderer.Occlusion = occlusion;
+                Raylib.BeginDrawing();
+                renderer.Draw(world, 1280, 720, 0f);
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.EndDrawing();
+                renderer.Occlusion = true;
+                try
+                {
+                    unsafe { return new ReadOnlySpan<uint>(image.Data, image.Width * image.Height).ToArray(); }
+                }
+                finally { Raylib.UnloadImage(image); }
+            }
+            var with = Picture(true);
+            var without = Picture(false);
+            Compared++;
+            if (with.AsSpan().SequenceEqual(without)) SameWithoutOcclusion++;
         }
 
         public void Dispose() => renderer.Dispose();

@@ -171,7 +171,7 @@ public sealed class Overlay
         string[] lines =
         [
             $"{Raylib.GetFPS()} fps   {average * 1000:0.0} ms a frame",
-            $"objects {world.ObjectCount}   drawn {stats.Objects - stats.Culled}   culled {stats.Culled}",
+            $"objects {world.ObjectCount}   drawn {stats.Objects - stats.Culled - stats.Hidden}   culled {stats.Culled}   hidden {stats.Hidden}",
             $"draw calls {stats.DrawCalls}   cells {stats.Cells}   particles {stats.Particles}",
             $"scene {world.Scenes.ActiveScene}   {world.ScreenWidth}x{world.ScreenHeight}",
         ];

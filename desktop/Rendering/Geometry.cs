@@ -28,25 +28,39 @@ public static class Geometry
         lock (indexed)
         {
             if (indexed.TryGetValue(shape, out var found)) return found;
-            var t = Of(shape);
-            var map = new Dictionary<(Vector3, Vector3), ushort>();
-            var p = new List<Vector3>();
-            var n = new List<Vector3>();
-            var idx = new ushort[t.VertexCount];
-            for (int i = 0; i < t.VertexCount; i++)
-            {
-                var key = (t.Positions[i], t.Normals[i]);
-                if (!map.TryGetValue(key, out ushort at))
-                {
-                    at = (ushort)p.Count;
-                    map[key] = at;
-                    p.Add(t.Positions[i]);
-                    n.Add(t.Normals[i]);
-                }
-                idx[i] = at;
-            }
-            return indexed[shape] = new Indexed(p.ToArray(), n.ToArray(), idx);
+            return indexed[shape] = Index(Of(shape));
         }
+    }
+
+    /// <summary>Round pieces thinner than this (metres across) are merged with fewer sides: stakes, posts, trunks.</summary>
+    public const float ThinAcross = 0.6f;
+    const int ThinSides = 6;
+
+    static readonly Dictionary<Shape, Indexed> thin = new()
+    {
+        [Shape.Cylinder] = Index(Cylinder(ThinSides, topRadius: 0.5f)),
+        [Shape.Cone] = Index(Cylinder(ThinSides, topRadius: 0f)),
+    };
+
+    static Indexed Index(Triangles t)
+    {
+        var map = new Dictionary<(Vector3, Vector3), ushort>();
+        var p = new List<Vector3>();
+        var n = new List<Vector3>();
+        var idx = new ushort[t.VertexCount];
+        for (int i = 0; i < t.VertexCount; i++)
+        {
+            var key = (t.Positions[i], t.Normals[i]);
+            if (!map.TryGetValue(key, out ushort at))
+            {
+                at = (ushort)p.Count;
+                map[key] = at;
+                p.Add(t.Positions[i]);
+                n.Add(t.Normals[i]);
+            }
+            idx[i] = at;
+        }
+        return new Indexed(p.ToArray(), n.ToArray(), idx);
     }
 
     static readonly Dictionary<Shape, Triangles> shapes = new()
@@ -75,6 +89,8 @@ public static class Geometry
     /// </summary>
     public static Indexed ForSize(Shape shape, Vector3 size)
     {
+        // A few centimetres across, ten sides or six look the same; each side is three triangles.
+        if (thin.TryGetValue(shape, out var few) && MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z)) < ThinAcross) return few;
         if (shape is not (Shape.Box or Shape.Plane)) return IndexedOf(shape);
         static int N(float metres) => Math.Clamp((int)MathF.Ceiling(MathF.Abs(metres) / Tile), 1, 64);
         var key = (shape, N(size.X), shape == Shape.Plane ? 1 : N(size.Y), N(size.Z));

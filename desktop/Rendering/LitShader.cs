@@ -58,18 +58,18 @@ public sealed class LitShader : IDisposable
 
     // Merged static cells carry their light in their vertex colours (worked out when the cell is
     // built; their faces are flat). Their fog is worked out per pixel, so a long street or the
-    // ground can stay a few big triangles: on a CPU rasteriser vertices cost more than pixels.
+    // ground can stay a few big triangles: on a CPU rasteriser vertices cost more than pixels. The
+    // distance comes from the pixel's place on the screen and its depth, not from a position
+    // handed down from the vertices: every value handed down costs each triangle its set-up.
     const string PrelitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec4 fragColor;
-        out vec3 fragPosition;
         void main()
         {
             fragColor = vertexColor;
-            fragPosition = vertexPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -77,20 +77,22 @@ public sealed class LitShader : IDisposable
     const string PrelitFragment = """
         #version 330
         in vec4 fragColor;
-        in vec3 fragPosition;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform vec4 fogRay;
         out vec4 finalColor;
         void main()
         {
-            float fog = clamp((length(fragPosition - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            // The view ray through this pixel, at a depth of one: its length turns depth into distance.
+            vec2 ray = gl_FragCoord.xy * fogRay.xy + fogRay.zw;
+            float distance = sqrt(1.0 + dot(ray, ray)) / gl_FragCoord.w;
+            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             fog = fog * fog * (3.0 - 2.0 * fog);
             finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
         }
         """;
 
-    readonly int prelitViewPos, prelitFogColor, prelitFogRange;
+    readonly int prelitFogColor, prelitFogRange, prelitFogRay;
 
     readonly int viewPos, sunDirection, sunColor, ambientColor, fogColor, fogRange, emissiveLoc;
     float emissive = -1f;
@@ -109,7 +111,7 @@ public sealed class LitShader : IDisposable
         unsafe { Material.Shader = Shader; }
 
         Prelit = Raylib.LoadShaderFromMemory(PrelitVertex, PrelitFragment);
-        prelitViewPos = Raylib.GetShaderLocation(Prelit, "viewPos");
+        prelitFogRay = Raylib.GetShaderLocation(Prelit, "fogRay");
         prelitFogColor = Raylib.GetShaderLocation(Prelit, "fogColor");
         prelitFogRange = Raylib.GetShaderLocation(Prelit, "fogRange");
         PrelitMaterial = Raylib.LoadMaterialDefault();
@@ -125,10 +127,17 @@ public sealed class LitShader : IDisposable
     public Shader Shader { get; }
     public Material Material;
 
-    public void SetFrame(Vector3 cameraPosition, Vector3 sunDir, Vector3 sun, Vector3 ambient, Vector3 fog, float fogStart, float fogEnd)
+    /// <summary>
+    /// The camera and light of a frame. <paramref name="tanHalfX"/> and <paramref name="tanHalfY"/>
+    /// are the tangents of half the view's angles, and the framebuffer size is in pixels.
+    /// </summary>
+    public void SetFrame(Vector3 cameraPosition, Vector3 sunDir, Vector3 sun, Vector3 ambient, Vector3 fog, float fogStart, float fogEnd,
+        float tanHalfX, float tanHalfY, int framebufferWidth, int framebufferHeight)
     {
         Light = new Lighting(Vector3.Normalize(sunDir), sun, ambient);
-        Raylib.SetShaderValue(Prelit, prelitViewPos, cameraPosition, ShaderUniformDataType.Vec3);
+        // From the pixel's window position to its view ray (x, y) at a depth of one.
+        float w = Math.Max(1, framebufferWidth), h = Math.Max(1, framebufferHeight);
+        Raylib.SetShaderValue(Prelit, prelitFogRay, new Vector4(2f * tanHalfX / w, 2f * tanHalfY / h, -tanHalfX, -tanHalfY), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Prelit, prelitFogColor, fog, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Prelit, prelitFogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, viewPos, cameraPosition, ShaderUniformDataType.Vec3);

@@ -12,6 +12,8 @@ public struct RenderStats
     public int DrawCalls;
     public int Objects;
     public int Culled;
+    /// <summary>In view but wholly behind big boxes, so not drawn; and the boxes that hid them.</summary>
+    public int Hidden, Occluders;
     public int Particles;
     public int Cells;
     /// <summary>Cells rebuilt this frame.</summary>
@@ -33,6 +35,7 @@ public sealed class SceneRenderer : IDisposable
     readonly Dictionary<Shape, Mesh> shapes = new();
     readonly Mesh shadowDisc;
     readonly StaticBatches batches = new();
+    readonly OcclusionGrid occlusion = new();
     readonly Particles particles = new();
     readonly List<(MeshRenderer Renderer, float Distance)> transparent = new();
     readonly List<MeshRenderer> shadows = new();
@@ -55,7 +58,11 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>When false, nothing is culled to the view or the fog (unbatched drawing only).</summary>
     public bool Culling { get; set; } = true;
 
+    /// <summary>When false, what lies behind the big boxes is drawn too (batched drawing only).</summary>
+    public bool Occlusion { get; set; } = true;
+
     bool Culls => Batching || Culling;
+    bool Occludes => Batching && Occlusion;
 
     public RenderStats Stats;
 
@@ -95,7 +102,9 @@ public sealed class SceneRenderer : IDisposable
 
         var (sunDir, sun, ambient) = Lighting(world);
         var sky = cam.Background;
-        shader.SetFrame(Space.ToRaylib(eye), Space.ToRaylib(sunDir), sun, ambient, new Vector3(sky.R, sky.G, sky.B), fogStart, fogEnd);
+        float tanHalfY = MathF.Tan(camera3D.FovY * MathF.PI / 360f);
+        shader.SetFrame(Space.ToRaylib(eye), Space.ToRaylib(sunDir), sun, ambient, new Vector3(sky.R, sky.G, sky.B), fogStart, fogEnd,
+            tanHalfY * aspect, tanHalfY, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
 
         transparent.Clear();
         shadows.Clear();
@@ -105,6 +114,10 @@ public sealed class SceneRenderer : IDisposable
             // only the moving renderers (and see-through static ones) are visited each frame.
             batches.Sync(world);
             Stats.Objects += batches.PieceCount;
+            occlusion.Begin(eye, rotation, cam.FieldOfView, aspect, cam.Near);
+            if (Occludes) batches.AddOccluders(occlusion, view);
+            occlusion.End();
+            Stats.Occluders = occlusion.Occluders;
             foreach (var r in world.Rendering.DynamicMeshRenderers) Visit(r, eye, view);
             foreach (var r in batches.Loose) Visit(r, eye, view);
         }
@@ -126,6 +139,7 @@ public sealed class SceneRenderer : IDisposable
             Vector3 center = m.Translation;
             float radius = 0.5f * (r.Size * r.Transform.LossyScale).Length();
             if (!view.Sees(center, radius)) { Stats.Culled++; return; }
+            if (Occludes && occlusion.Hides(center - new Vector3(radius), center + new Vector3(radius))) { Stats.Hidden++; return; }
         }
         if (r.Color.A < 0.999f)
         {
@@ -140,8 +154,9 @@ public sealed class SceneRenderer : IDisposable
         if (Batching)
         {
             batches.EndFrame(shader.Light, view, eye);
-            Stats.DrawCalls += batches.Draw(shader, view, eye, out int culledParts);
+            Stats.DrawCalls += batches.Draw(shader, view, eye, Occludes ? occlusion : null, out int culledParts, out int hiddenParts);
             Stats.Culled += culledParts;
+            Stats.Hidden += hiddenParts;
             Stats.Cells = batches.CellCount;
             Stats.Rebuilt = batches.RebuildsLastFrame;
             Stats.CellVertices = batches.Vertices;

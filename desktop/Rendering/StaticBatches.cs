@@ -67,6 +67,8 @@ public sealed class StaticBatches : IDisposable
         public bool Small;
         public Vector3 Center;
         public float Radius;
+        /// <summary>Around its vertices, in our space: what the occlusion test looks at.</summary>
+        public Vector3 Min, Max;
         public int Triangles;
     }
 
@@ -76,6 +78,8 @@ public sealed class StaticBatches : IDisposable
 
     /// <summary>The pieces drawn by the cells: static, opaque, visible and active.</summary>
     readonly Dictionary<MeshRenderer, Entry> entries = new();
+    /// <summary>The big solid boxes among them, which hide what lies behind them (see <see cref="OcclusionGrid"/>).</summary>
+    readonly Dictionary<MeshRenderer, Occluder> occluders = new();
     /// <summary>Static pieces the cells do not take (see-through ones): drawn one by one.</summary>
     readonly HashSet<MeshRenderer> loose = new();
     Lighting bakedLight;
@@ -150,6 +154,7 @@ public sealed class StaticBatches : IDisposable
         entries.TryGetValue(r, out var e);
         if (!batched)
         {
+            occluders.Remove(r);
             if (e != null)
             {
                 Leave(r, e);
@@ -157,6 +162,8 @@ public sealed class StaticBatches : IDisposable
             }
             return;
         }
+        if (Occluder.Of(r) is { } box) occluders[r] = box;
+        else occluders.Remove(r);
         if (e != null)
         {
             // Switched off and on again, or set to what it was: nothing to redraw.
@@ -167,6 +174,31 @@ public sealed class StaticBatches : IDisposable
         e.Take(r);
         (e.Min, e.Max) = CellsOf(r);
         Join(r, e);
+    }
+
+    /// <summary>A box that hides what is behind it: every edge at least <see cref="MinEdge"/> long, at right angles.</summary>
+    readonly record struct Occluder(Vector3 Center, Vector3 HalfX, Vector3 HalfY, Vector3 HalfZ, float Radius)
+    {
+        public const float MinEdge = 2f;
+
+        public static Occluder? Of(MeshRenderer r)
+        {
+            if (r.Shape != Shape.Box) return null;
+            var m = Space.ObjectMatrix(r);
+            Vector3 x = new Vector3(m.M11, m.M12, m.M13) * 0.5f, y = new Vector3(m.M21, m.M22, m.M23) * 0.5f, z = new Vector3(m.M31, m.M32, m.M33) * 0.5f;
+            float min = 2f * MathF.Sqrt(MathF.Min(x.LengthSquared(), MathF.Min(y.LengthSquared(), z.LengthSquared())));
+            if (!(min >= MinEdge) || !float.IsFinite(m.Translation.LengthSquared() + (x + y + z).LengthSquared())) return null;
+            static bool Square(Vector3 a, Vector3 b) => MathF.Abs(Vector3.Dot(a, b)) <= 1e-4f * a.Length() * b.Length();
+            if (!Square(x, y) || !Square(y, z) || !Square(x, z)) return null;
+            return new Occluder(m.Translation, x, y, z, (x + y + z).Length());
+        }
+    }
+
+    /// <summary>Puts the big boxes in view into this frame's occlusion picture.</summary>
+    public void AddOccluders(OcclusionGrid grid, in ViewVolume view)
+    {
+        foreach (var o in occluders.Values)
+            if (view.Sees(o.Center, o.Radius)) grid.AddBox(o.Center, o.HalfX, o.HalfY, o.HalfZ);
     }
 
     void Join(MeshRenderer r, Entry e)
@@ -545,6 +577,8 @@ public sealed class StaticBatches : IDisposable
         {
             Mesh = mesh, Kind = b.Kind, Small = b.Small, Triangles = b.I.Count / 3,
             Center = Space.ToRaylib((b.Min + b.Max) * 0.5f), Radius = ((b.Max - b.Min) * 0.5f).Length(),
+            // Raylib's z is ours mirrored, so its lowest z is our highest.
+            Min = new Vector3(b.Min.X, b.Min.Y, -b.Max.Z), Max = new Vector3(b.Max.X, b.Max.Y, -b.Min.Z),
         });
         b.Clear();
     }
@@ -566,10 +600,10 @@ public sealed class StaticBatches : IDisposable
     /// <summary>Flushes to the rasteriser while the cells are drawn (measured best at 2–3 on llvmpipe).</summary>
     const int FlushesPerFrame = 3;
 
-    public int Draw(LitShader shader, in ViewVolume view, Vector3 eye, out int culled)
+    public int Draw(LitShader shader, in ViewVolume view, Vector3 eye, OcclusionGrid? occlusion, out int culled, out int hidden)
     {
         int calls = 0;
-        culled = 0;
+        culled = hidden = 0;
         Triangles = Vertices = 0;
         var identity = Space.ForRaylib(Matrix4x4.Identity);
         var smallView = view.Nearer(SmallDistance);
@@ -578,6 +612,7 @@ public sealed class StaticBatches : IDisposable
         foreach (var part in cell.Parts)
         {
             if (!(part.Small ? smallView : view).Sees(part.Center, part.Radius)) { culled++; continue; }
+            if (occlusion != null && occlusion.Hides(part.Min, part.Max)) { hidden++; continue; }
             // Near and small first, huge (the ground) last: hidden pixels fail the depth test before they are shaded.
             visible.Add((Vector3.Distance(part.Center, eye) + part.Radius, part));
         }
@@ -606,6 +641,7 @@ public sealed class StaticBatches : IDisposable
         dirty.Clear();
         entries.Clear();
         loose.Clear();
+        occluders.Clear();
     }
 
     public void Dispose() => Forget();

@@ -35,6 +35,29 @@ public class StaticBatchesTests
         var huge = StaticBatches.CellsOf(Piece(Vector3.Zero, new Vector3(5000, 1, 5000)));
         Assert.Equal(huge.Min, huge.Max);
     }
+
+    // Standing on the ground a round piece shows its sides and top: three triangles a side, one for a cone.
+    [Theory]
+    [InlineData(0.14f, Shape.Cylinder, 18)]
+    [InlineData(0.5f, Shape.Cylinder, 18)]
+    [InlineData(1.2f, Shape.Cylinder, 30)]
+    [InlineData(0.3f, Shape.Cone, 6)]
+    [InlineData(3f, Shape.Cone, 10)]
+    public void Thin_round_pieces_are_merged_with_six_sides_and_thick_ones_with_ten(float across, Shape shape, int triangles)
+    {
+        var world = new World();
+        var batches = new StaticBatches { UploadMeshes = false };
+        var r = new GameObject(world, "stake").AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Static = true;
+        r.Size = new Vector3(across, 1.6f, across);
+        r.Offset = new Vector3(0, 0.8f, 0);
+        r.Transform.Position = new Vector3(5, 0, 5);
+        world.Step(0.02);
+        batches.Sync(world);
+        batches.EndFrame(default);
+        Assert.Equal(triangles, batches.TrianglesIn(new StaticBatches.Key(0, 0)));
+    }
 }
 
 /// <summary>Faces of touching boxes that meet are inside and left out; any other stays.</summary>
