@@ -375,13 +375,17 @@ public sealed class StaticBatches : IDisposable
         cell.DirtyKinds = 0;
         Unload(cell, kinds);
         foreach (var b in builders) b.Clear();
-        CollectFaces(cell, kinds);
-        foreach (var r in DrawOrder(cell, kinds))
+        var order = DrawOrder(cell, kinds);
+        CollectBlocks(order);
+        CollectFaces();
+        // The plain boxes first (none is wide), so what lies on the ground is drawn before it.
+        for (int k = 0; k < blocks.Count; k++) AddBlock(cell, blocks[k], blockHidden[k]);
+        foreach (var r in order)
         {
             var e = entries[r];
-            if ((kinds & (1 << e.Kind)) == 0) continue;
             Vector3 size = r.Size * r.Transform.LossyScale;
             var shape = Geometry.ForSize(r.Shape, size);
+            if (IsPlainBox(e, shape)) continue;
             Matrix4x4 m = Space.ToRaylib(Space.ObjectMatrix(r));
             Matrix4x4.Invert(m, out var inverse);
             Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
@@ -389,34 +393,117 @@ public sealed class StaticBatches : IDisposable
             // Indices are 16-bit: a full part is uploaded and a new one started.
             if (b.P.Count + shape.Positions.Length > ushort.MaxValue) Flush(cell, b);
             var baseColor = new Vector3(r.Color.R, r.Color.G, r.Color.B);
-            if (e.Min != e.Max)
-            {
-                AddCut(cell, b, shape, m, normalMatrix, baseColor, r.Emissive);
-                continue;
-            }
-            if (remap.Length < shape.Positions.Length) remap = new int[shape.Positions.Length];
-            hiddenFaces.TryGetValue(r, out int hidden);
-            for (int i = 0; i < shape.Positions.Length; i++)
-            {
-                if ((hidden & (1 << (i / 4))) != 0) { remap[i] = -1; continue; }
-                Vector3 p = Vector3.Transform(shape.Positions[i], m);
-                Vector3 normal = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix));
-                // Faces that look down from the ground (the bottoms of snow, kerbs and houses) are never seen.
-                if (normal.Y < -0.99f && p.Y <= GroundLevel) { remap[i] = -1; continue; }
-                remap[i] = b.P.Count;
-                Add(b, p, Lit(baseColor, normal, r.Emissive));
-            }
-            var idx = shape.Indices;
-            for (int t = 0; t + 2 < idx.Length; t += 3)
-            {
-                int i0 = remap[idx[t]], i1 = remap[idx[t + 1]], i2 = remap[idx[t + 2]];
-                if (i0 < 0 || i1 < 0 || i2 < 0) continue;
-                b.I.Add((ushort)i0);
-                b.I.Add((ushort)i1);
-                b.I.Add((ushort)i2);
-            }
+            if (e.Min != e.Max) AddCut(cell, b, shape, m, normalMatrix, baseColor, r.Emissive);
+            else AddShape(b, shape, m, normalMatrix, baseColor, r.Emissive, hidden: 0);
         }
         foreach (var b in builders) Flush(cell, b);
+    }
+
+    /// <summary>The triangles of a shape under a matrix, leaving out the faces (of a box: bits of 4 vertices) in <paramref name="hidden"/>.</summary>
+    void AddShape(Builder b, Geometry.Indexed shape, in Matrix4x4 m, in Matrix4x4 normalMatrix, Vector3 baseColor, bool emissive, int hidden)
+    {
+        if (remap.Length < shape.Positions.Length) remap = new int[shape.Positions.Length];
+        for (int i = 0; i < shape.Positions.Length; i++)
+        {
+            if ((hidden & (1 << (i / 4))) != 0) { remap[i] = -1; continue; }
+            Vector3 p = Vector3.Transform(shape.Positions[i], m);
+            Vector3 normal = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix));
+            // Faces that look down from the ground (the bottoms of snow, kerbs and houses) are never seen.
+            if (normal.Y < -0.99f && p.Y <= GroundLevel) { remap[i] = -1; continue; }
+            remap[i] = b.P.Count;
+            Add(b, p, Lit(baseColor, normal, emissive));
+        }
+        var idx = shape.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int i0 = remap[idx[t]], i1 = remap[idx[t + 1]], i2 = remap[idx[t + 2]];
+            if (i0 < 0 || i1 < 0 || i2 < 0) continue;
+            b.I.Add((ushort)i0);
+            b.I.Add((ushort)i1);
+            b.I.Add((ushort)i2);
+        }
+    }
+
+    void AddBlock(Cell cell, in Block block, int hidden)
+    {
+        var box = Geometry.IndexedOf(Shape.Box);
+        var b = builders[block.Kind];
+        if (b.P.Count + box.Positions.Length > ushort.MaxValue) Flush(cell, b);
+        AddShape(b, box, block.M, block.NormalMatrix, block.Color, block.Emissive, hidden);
+    }
+
+    /// <summary>
+    /// A plain box of a cell as it is drawn: one piece, or a run of equal pieces laid end to end
+    /// along their length (a band of snow on a straight street), which as one box has the same
+    /// outside with a tenth of the triangles. Matrices are raylib's.
+    /// </summary>
+    readonly record struct Block(Matrix4x4 M, Matrix4x4 NormalMatrix, Vector3 Color, bool Emissive, int Kind);
+
+    /// <summary>A plain box waiting to be merged: what must be equal for a run, then where it lies along its length.</summary>
+    readonly record struct Candidate(int Kind, uint Color, bool Emissive, Int3 Across, Int3 Up, Int3 Along, Int3 Line, float T, float Length, Matrix4x4 M, Vector3 BaseColor)
+    {
+        public static int Compare(Candidate a, Candidate b)
+        {
+            int c = a.Kind.CompareTo(b.Kind);
+            if (c == 0) c = a.Color.CompareTo(b.Color);
+            if (c == 0) c = a.Emissive.CompareTo(b.Emissive);
+            if (c == 0) c = a.Across.CompareTo(b.Across);
+            if (c == 0) c = a.Up.CompareTo(b.Up);
+            if (c == 0) c = a.Along.CompareTo(b.Along);
+            if (c == 0) c = a.Line.CompareTo(b.Line);
+            return c != 0 ? c : a.T.CompareTo(b.T);
+        }
+
+        public bool SameRunAs(in Candidate o) => Kind == o.Kind && Color == o.Color && Emissive == o.Emissive
+            && Across == o.Across && Up == o.Up && Along == o.Along && Line == o.Line;
+    }
+
+    readonly List<Candidate> candidates = new();
+    readonly List<Block> blocks = new();
+    readonly List<int> blockHidden = new();
+    const float Centimetre = 0.01f;
+
+    // The plain boxes of the pieces being rebuilt, runs of them end to end merged into one.
+    void CollectBlocks(List<MeshRenderer> order)
+    {
+        candidates.Clear();
+        blocks.Clear();
+        foreach (var r in order)
+        {
+            var e = entries[r];
+            if (!IsPlainBox(e, Geometry.ForSize(r.Shape, r.Size * r.Transform.LossyScale))) continue;
+            var m = Space.ObjectMatrix(r);
+            Vector3 across = new(m.M11, m.M12, m.M13), up = new(m.M21, m.M22, m.M23), along = new(m.M31, m.M32, m.M33);
+            float length = along.Length();
+            Vector3 u = length > 1e-4f ? along / length : Vector3.UnitZ;
+            float t = Vector3.Dot(m.Translation, u);
+            candidates.Add(new Candidate(e.Kind, Geometry.Pack(r.Color), r.Emissive, Int3.Of(across, Centimetre), Int3.Of(up, Centimetre),
+                Int3.Of(u, 0.001f), Int3.Of(m.Translation - u * t, Centimetre), t, length, m, new Vector3(r.Color.R, r.Color.G, r.Color.B)));
+        }
+        candidates.Sort(Candidate.Compare);
+        for (int i = 0; i < candidates.Count;)
+        {
+            // The run goes on while the next one starts where this one ends.
+            int last = i;
+            while (last + 1 < candidates.Count && candidates[last + 1].SameRunAs(candidates[i])
+                && MathF.Abs(candidates[last + 1].T - candidates[last].T - (candidates[last + 1].Length + candidates[last].Length) / 2f) < Centimetre)
+                last++;
+            var first = candidates[i];
+            var m = first.M;
+            if (last > i)
+            {
+                var end = candidates[last];
+                float from = first.T - first.Length / 2f, to = end.T + end.Length / 2f;
+                Vector3 u = new Vector3(m.M31, m.M32, m.M33) / first.Length;
+                Vector3 along = u * (to - from), center = m.Translation + u * ((from + to) / 2f - first.T);
+                m.M31 = along.X; m.M32 = along.Y; m.M33 = along.Z;
+                m.Translation = center;
+            }
+            var raylib = Space.ToRaylib(m);
+            Matrix4x4.Invert(raylib, out var inverse);
+            blocks.Add(new Block(raylib, Matrix4x4.Transpose(inverse), first.BaseColor, first.Emissive, first.Kind));
+            i = last + 1;
+        }
     }
 
     /// <summary>A face of a box in a cell: its corners to the centimetre (sorted), the way it looks and the kind of part.</summary>
@@ -441,40 +528,28 @@ public sealed class StaticBatches : IDisposable
     static bool IsPlainBox(Entry e, Geometry.Indexed shape) => e.Shape == Shape.Box && e.Min == e.Max && shape.Indices.Length == 36 && shape.Positions.Length == 24;
 
     readonly List<Face> cellFaces = new();
-    readonly Dictionary<MeshRenderer, int> hiddenFaces = new();
 
     // Every face is worked out once: first all of them, then which meet an opposite one.
-    void CollectFaces(Cell cell, int kinds)
+    void CollectFaces()
     {
         faces.Clear();
         cellFaces.Clear();
-        hiddenFaces.Clear();
-        foreach (var r in cell.Members)
-        {
-            var e = entries[r];
-            if ((kinds & (1 << e.Kind)) == 0) continue;
-            var shape = Geometry.ForSize(r.Shape, r.Size * r.Transform.LossyScale);
-            if (!IsPlainBox(e, shape)) continue;
-            Matrix4x4 m = Space.ToRaylib(Space.ObjectMatrix(r));
-            Matrix4x4.Invert(m, out var inverse);
-            Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
+        blockHidden.Clear();
+        var box = Geometry.IndexedOf(Shape.Box);
+        foreach (var block in blocks)
             for (int f = 0; f < 6; f++)
             {
-                var face = FaceOf(shape, f, m, normalMatrix, e.Kind);
+                var face = FaceOf(box, f, block.M, block.NormalMatrix, block.Kind);
                 faces.Add(face);
                 cellFaces.Add(face);
             }
-        }
         int at = 0;
-        foreach (var r in cell.Members)
+        foreach (var _ in blocks)
         {
-            var e = entries[r];
-            if ((kinds & (1 << e.Kind)) == 0) continue;
-            if (!IsPlainBox(e, Geometry.ForSize(r.Shape, r.Size * r.Transform.LossyScale))) continue;
             int hidden = 0;
             for (int f = 0; f < 6; f++)
                 if (faces.Contains(cellFaces[at++].Opposite)) hidden |= 1 << f;
-            if (hidden != 0) hiddenFaces[r] = hidden;
+            blockHidden.Add(hidden);
         }
     }
 
@@ -485,7 +560,6 @@ public sealed class StaticBatches : IDisposable
 
     Face FaceOf(Geometry.Indexed shape, int f, in Matrix4x4 m, in Matrix4x4 normalMatrix, int kind)
     {
-        const float Centimetre = 0.01f;
         for (int k = 0; k < 4; k++) corners[k] = Int3.Of(Vector3.Transform(shape.Positions[4 * f + k], m), Centimetre);
         // Sorted by a network of five swaps.
         Swap(0, 1); Swap(2, 3); Swap(0, 2); Swap(1, 3); Swap(1, 2);

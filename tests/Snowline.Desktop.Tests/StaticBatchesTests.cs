@@ -67,7 +67,7 @@ public class StaticBatchHiddenFaceTests
     public static TheoryData<string, Vector3, float, Vector3, int> Neighbours => new()
     {
         { "touching along x: the two faces between them go", new Vector3(1, 0.5f, 0), 0f, Vector3.One, 16 },
-        { "touching along z", new Vector3(0, 0.5f, 1), 0f, Vector3.One, 16 },
+        { "end to end along z: merged into one box of two", new Vector3(0, 0.5f, 1), 0f, Vector3.One, 10 },
         { "one on the other: the top of the lower and the bottom of the upper go", new Vector3(0, 1.5f, 0), 0f, Vector3.One, 10 + 12 - 4 },
         { "a gap between them", new Vector3(1.05f, 0.5f, 0), 0f, Vector3.One, 20 },
         { "turned a little", new Vector3(1, 0.5f, 0), 10f, Vector3.One, 20 },
@@ -94,6 +94,33 @@ public class StaticBatchHiddenFaceTests
         batches.Sync(world);
         batches.EndFrame(default);
         Assert.Equal(10, batches.TrianglesIn(new StaticBatches.Key(0, 0)));
+    }
+
+    [Fact]
+    public void A_band_of_pieces_end_to_end_is_drawn_as_long_boxes_until_a_piece_is_cleared()
+    {
+        var world = new World();
+        var batches = new StaticBatches { UploadMeshes = false };
+        // Two rows of five, as a band lies along a straight street (turned, as streets are).
+        var pieces = new MeshRenderer[2, 5];
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        for (int row = 0; row < 2; row++)
+        for (int k = 0; k < 5; k++)
+            pieces[row, k] = Box(world, new Vector3(12, 0.4f, 12) + Vector3.Transform(new Vector3(row * 1.5f, 0, k * 2.2f), turn), 0.3f * 180f / MathF.PI, new Vector3(1.5f, 0.8f, 2.2f));
+        int Triangles()
+        {
+            world.Step(0.02);
+            batches.Sync(world);
+            batches.EndFrame(default);
+            return batches.TrianglesIn(new StaticBatches.Key(0, 0));
+        }
+
+        // Each row a box: its top, its outer side and its two ends; the sides between the rows meet.
+        Assert.Equal(16, Triangles());
+        // The middle of one row cleared: that row is two boxes, and no side between the rows meets
+        // another whole any more, so each box shows both its sides.
+        world.Destroy(pieces[0, 2].GameObject);
+        Assert.Equal(3 * 10, Triangles());
     }
 
     static MeshRenderer Box(World world, Vector3 at, float yaw, Vector3 size)
