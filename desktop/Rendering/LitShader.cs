@@ -78,7 +78,7 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec4 fragColor;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
+        uniform vec2 fogLine;
         uniform vec4 fogRay;
         out vec4 finalColor;
         void main()
@@ -86,13 +86,14 @@ public sealed class LitShader : IDisposable
             // The view ray through this pixel, at a depth of one: its length turns depth into distance.
             vec2 ray = gl_FragCoord.xy * fogRay.xy + fogRay.zw;
             float distance = sqrt(1.0 + dot(ray, ray)) / gl_FragCoord.w;
-            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            // fogLine maps the fog's start to 0 and its end to 1, worked out once a frame, not per pixel.
+            float fog = clamp(distance * fogLine.x + fogLine.y, 0.0, 1.0);
             fog = fog * fog * (3.0 - 2.0 * fog);
             finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
         }
         """;
 
-    readonly int prelitFogColor, prelitFogRange, prelitFogRay;
+    readonly int prelitFogColor, prelitFogLine, prelitFogRay;
 
     readonly int viewPos, sunDirection, sunColor, ambientColor, fogColor, fogRange, emissiveLoc;
     float emissive = -1f;
@@ -113,7 +114,7 @@ public sealed class LitShader : IDisposable
         Prelit = Raylib.LoadShaderFromMemory(PrelitVertex, PrelitFragment);
         prelitFogRay = Raylib.GetShaderLocation(Prelit, "fogRay");
         prelitFogColor = Raylib.GetShaderLocation(Prelit, "fogColor");
-        prelitFogRange = Raylib.GetShaderLocation(Prelit, "fogRange");
+        prelitFogLine = Raylib.GetShaderLocation(Prelit, "fogLine");
         PrelitMaterial = Raylib.LoadMaterialDefault();
         unsafe { PrelitMaterial.Shader = Prelit; }
     }
@@ -139,7 +140,8 @@ public sealed class LitShader : IDisposable
         float w = Math.Max(1, framebufferWidth), h = Math.Max(1, framebufferHeight);
         Raylib.SetShaderValue(Prelit, prelitFogRay, new Vector4(2f * tanHalfX / w, 2f * tanHalfY / h, -tanHalfX, -tanHalfY), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Prelit, prelitFogColor, fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Prelit, prelitFogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        float range = MathF.Max(fogEnd - fogStart, 0.001f);
+        Raylib.SetShaderValue(Prelit, prelitFogLine, new Vector2(1f / range, -fogStart / range), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, viewPos, cameraPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, sunDirection, Vector3.Normalize(sunDir), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, sunColor, sun, ShaderUniformDataType.Vec3);
