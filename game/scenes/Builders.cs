@@ -59,9 +59,58 @@ public static class Builders
     /// <summary>Snowy ground: a solid slab whose top is at <paramref name="centre"/>.Y.</summary>
     public static GameObject SnowGround(World world, Transform? parent, string name, Vector3 centre, Vector2 size)
     {
-        const float thickness = 1f;
-        var extent = new Vector3(size.X, thickness, size.Y);
-        return Box(world, name, parent, centre - new Vector3(0f, thickness / 2f, 0f), extent, Snow, solid: true);
+        var extent = new Vector3(size.X, GroundThickness, size.Y);
+        return Box(world, name, parent, centre - new Vector3(0f, GroundThickness / 2f, 0f), extent, Snow, solid: true);
+    }
+
+    const float GroundThickness = 1f;
+
+    /// <summary>
+    /// Snowy ground with paving laid on it for good (streets and crossings, as rectangles in x and
+    /// z): one solid slab, whose snow is drawn only around the paving, as flat pieces. None of the
+    /// ground under a street ever shows, and a CPU rasteriser would pay for every pixel of it.
+    /// </summary>
+    public static GameObject SnowGround(World world, Transform? parent, string name, Vector3 centre, Vector2 size,
+        IReadOnlyList<(Vector2 Min, Vector2 Max)> paved)
+    {
+        var o = new GameObject(world, name, parent);
+        o.Transform.LocalPosition = centre - new Vector3(0f, GroundThickness / 2f, 0f);
+        o.AddComponent<BoxCollider>().Size = new Vector3(size.X, GroundThickness, size.Y);
+        var middle = new Vector2(centre.X, centre.Z);
+        foreach (var (min, max) in SnowAround(middle - size / 2f, middle + size / 2f, paved))
+        {
+            Vector2 mid = (min + max) / 2f - middle;
+            // A plane is flat whatever its height; one keeps its light's normal finite.
+            Shape(world, name, o.Transform, ShapeKind.Plane, new Vector3(mid.X, GroundThickness / 2f, mid.Y), new Vector3(max.X - min.X, 1f, max.Y - min.Y), Snow);
+        }
+        return o;
+    }
+
+    /// <summary>How far a piece of snow reaches under its neighbours and the paving.</summary>
+    internal const float SnowOverlap = 0.05f;
+
+    /// <summary>
+    /// The pieces of snow of a ground from <paramref name="min"/> to <paramref name="max"/> (x, z)
+    /// around its paving: the open cells of a grid over the paving's edges. Each reaches
+    /// <see cref="SnowOverlap"/> under what it borders, so no seam between two pieces, or between
+    /// a piece and a kerb, can open on screen; the ground's outer edge stays where it is.
+    /// </summary>
+    internal static List<(Vector2 Min, Vector2 Max)> SnowAround(Vector2 min, Vector2 max, IReadOnlyList<(Vector2 Min, Vector2 Max)> paved)
+    {
+        var xs = Cuts(min.X, max.X, paved.SelectMany(r => new[] { r.Min.X, r.Max.X }));
+        var zs = Cuts(min.Y, max.Y, paved.SelectMany(r => new[] { r.Min.Y, r.Max.Y }));
+        var pieces = new List<(Vector2, Vector2)>();
+        for (int i = 0; i + 1 < xs.Count; i++)
+        for (int j = 0; j + 1 < zs.Count; j++)
+        {
+            Vector2 a = new(xs[i], zs[j]), b = new(xs[i + 1], zs[j + 1]), mid = (a + b) / 2f;
+            if (paved.Any(r => mid.X > r.Min.X && mid.X < r.Max.X && mid.Y > r.Min.Y && mid.Y < r.Max.Y)) continue;
+            pieces.Add((Vector2.Max(min, a - new Vector2(SnowOverlap)), Vector2.Min(max, b + new Vector2(SnowOverlap))));
+        }
+        return pieces;
+
+        static List<float> Cuts(float from, float to, IEnumerable<float> edges)
+            => [.. edges.Where(e => e > from && e < to).Append(from).Append(to).Distinct().Order()];
     }
 
     /// <summary>The asphalt of a road segment (lying on the ground, no collider: vehicles drive on the ground slab).</summary>

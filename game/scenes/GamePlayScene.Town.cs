@@ -18,7 +18,7 @@ public static partial class GamePlayScene
     {
         var town = new GameObject(world, "Town");
         float extent = TownMap.BoundaryHalfSize * 2f + 60f;
-        Builders.SnowGround(world, town.Transform, "Ground", new Vector3(0f, TownMap.GroundY, 0f), new Vector2(extent, extent));
+        Builders.SnowGround(world, town.Transform, "Ground", new Vector3(0f, TownMap.GroundY, 0f), new Vector2(extent, extent), TownMap.Paving);
 
         var streets = new GameObject(world, "Streets", town.Transform);
         foreach (var segment in TownMap.Roads) Builders.Road(world, streets.Transform, segment);

@@ -72,6 +72,8 @@ public static class TownMap
     public static IReadOnlyList<Crossing> Crossings { get; }
     public static IReadOnlyList<RoadSegment> Roads { get; }
     public static IReadOnlyList<Block> Blocks { get; }
+    /// <summary>The asphalt of the crossings and streets on the ground, as rectangles (x, z).</summary>
+    public static IReadOnlyList<(Vector2 Min, Vector2 Max)> Paving { get; }
     public static IReadOnlyList<LevelPlan> Levels { get; }
 
     static readonly Dictionary<string, RoadSegment> byId;
@@ -95,6 +97,8 @@ public static class TownMap
         }
         Roads = roads;
         byId = roads.ToDictionary(r => r.Id);
+        Paving = [.. crossings.Select(c => Footprint(new Vector2(c.Centre.X, c.Centre.Z), new Vector2(c.Size / 2f))),
+                  .. roads.Select(r => Footprint(new Vector2(r.Centre.X, r.Centre.Z), r.AlongZ ? new Vector2(half, r.Length / 2f) : new Vector2(r.Length / 2f, half)))];
 
         var blocks = new List<Block>();
         for (int c = 0; c < Lines - 1; c++)
@@ -113,6 +117,8 @@ public static class TownMap
 
         Levels = CampaignLevels.Mode.Levels.Select(PlanOf).ToList();
     }
+
+    static (Vector2 Min, Vector2 Max) Footprint(Vector2 centre, Vector2 half) => (centre - half, centre + half);
 
     public static string AvenueId(int avenue, int fromStreet) => $"A{avenue}:{fromStreet}";
     public static string StreetId(int street, int fromAvenue) => $"S{street}:{fromAvenue}";
