@@ -115,12 +115,12 @@ public sealed class LitShader : IDisposable
         prelitFogRay = Raylib.GetShaderLocation(Prelit, "fogRay");
         prelitFogColor = Raylib.GetShaderLocation(Prelit, "fogColor");
         prelitFogLine = Raylib.GetShaderLocation(Prelit, "fogLine");
-        PrelitMaterial = Raylib.LoadMaterialDefault();
-        unsafe { PrelitMaterial.Shader = Prelit; }
+        PrelitMvp = Raylib.GetShaderLocation(Prelit, "mvp");
     }
 
     public Shader Prelit { get; }
-    public Material PrelitMaterial;
+    /// <summary>Where the prelit shader takes its model-view-projection matrix.</summary>
+    public int PrelitMvp { get; }
 
     /// <summary>The light of this frame, as the static cells bake it into their colours.</summary>
     public Lighting Light { get; private set; }

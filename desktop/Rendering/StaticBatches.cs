@@ -70,6 +70,8 @@ public sealed class StaticBatches : IDisposable
         /// <summary>Around its vertices, in our space: what the occlusion test looks at.</summary>
         public Vector3 Min, Max;
         public int Triangles;
+        /// <summary>Its triangles by the way they face, so those turned away from the camera are not drawn.</summary>
+        public FacingGroups Facing = null!;
     }
 
     /// <summary>Pieces smaller than this (bounding radius, metres) are drawn only up to <see cref="SmallDistance"/> of the fog's end.</summary>
@@ -645,11 +647,12 @@ public sealed class StaticBatches : IDisposable
     void Flush(Cell cell, Builder b)
     {
         if (b.P.Count == 0) return;
+        var facing = FacingGroups.Sort(b.P, b.I);
         var mesh = !UploadMeshes ? default : Geometry.Upload(CollectionsMarshal.AsSpan(b.P), ReadOnlySpan<Vector3>.Empty, CollectionsMarshal.AsSpan(b.C), CollectionsMarshal.AsSpan(b.I));
         // Bounds back in our space (z mirrored) for the view test.
         cell.Parts.Add(new Part
         {
-            Mesh = mesh, Kind = b.Kind, Small = b.Small, Triangles = b.I.Count / 3,
+            Mesh = mesh, Kind = b.Kind, Small = b.Small, Triangles = b.I.Count / 3, Facing = facing,
             Center = Space.ToRaylib((b.Min + b.Max) * 0.5f), Radius = ((b.Max - b.Min) * 0.5f).Length(),
             // Raylib's z is ours mirrored, so its lowest z is our highest.
             Min = new Vector3(b.Min.X, b.Min.Y, -b.Max.Z), Max = new Vector3(b.Max.X, b.Max.Y, -b.Min.Z),
@@ -679,7 +682,6 @@ public sealed class StaticBatches : IDisposable
         int calls = 0;
         culled = hidden = 0;
         Triangles = Vertices = 0;
-        var identity = Space.ForRaylib(Matrix4x4.Identity);
         var smallView = view.Nearer(SmallDistance);
         visible.Clear();
         foreach (var cell in cells.Values)
@@ -691,17 +693,29 @@ public sealed class StaticBatches : IDisposable
             visible.Add((Vector3.Distance(part.Center, eye) + part.Radius, part));
         }
         visible.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        // The cells are in world space: one shader and one matrix for all of them, then only the
+        // vertex array and the runs of triangles that face the camera change from part to part.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(shader.Prelit.Id);
+        Rlgl.SetUniformMatrix(shader.PrelitMvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        Span<int> first = stackalloc int[8], count = stackalloc int[8];
+        Vector3 raylibEye = Space.ToRaylib(eye);
         // The near parts go to the rasteriser in a few flushes, so it shades them while the far ones are still submitted.
         int flushEvery = Math.Max(4, visible.Count / (FlushesPerFrame + 1));
         for (int i = 0; i < visible.Count; i++)
         {
             var part = visible[i].Part;
-            if (i > 0 && i % flushEvery == 0) GpuFlush.Now();
-            Raylib.DrawMesh(part.Mesh, shader.PrelitMaterial, identity);
-            Triangles += part.Mesh.TriangleCount;
+            if (i > 0 && i % flushEvery == 0) NativeGl.FlushSubmitted();
+            int runs = part.Facing.Facing(raylibEye, first, count);
+            if (runs == 0) continue;
+            Rlgl.EnableVertexArray(part.Mesh.VaoId);
+            NativeGl.DrawTriangleRuns(first, count, runs);
+            for (int r = 0; r < runs; r++) Triangles += count[r];
             Vertices += part.Mesh.VertexCount;
             calls++;
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         return calls;
     }
 
