@@ -37,6 +37,13 @@ public sealed class RenderBench : IBenchmark
         Raylib.SetTargetFPS(0);
         try
         {
+            // One pass along the route first, not counted, so the JIT has compiled the hot code as
+            // the shipped (ReadyToRun) game has it from the start: this measures the renderer, not the JIT.
+            foreach (var mode in new[] { Mode.Ours, Mode.Naive })
+            {
+                using var warm = new TimedRun(mode);
+                for (int i = 0; i < Frames; i++) warm.Frame(i, counted: false);
+            }
             // The three take turns in blocks of frames, so a slow moment of the machine hits all
             // alike; the first frames of a block are not counted, as the one before still drains.
             var runs = new[] { new TimedRun(Mode.Empty), new TimedRun(Mode.Naive), new TimedRun(Mode.Ours) };
