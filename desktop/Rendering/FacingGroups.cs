@@ -12,7 +12,7 @@ namespace Snowline.Desktop.Rendering;
 /// ground is drawn before the ground and its hidden pixels fail the depth test.
 /// Positions are raylib's; front faces wind counter-clockwise.
 /// </summary>
-public sealed class FacingGroups
+public struct FacingGroups
 {
     const int Other = 4;
     // Axis and sign of each group's normal, in drawing order; Other has none.
@@ -20,48 +20,54 @@ public sealed class FacingGroups
     /// <summary>How far apart, in metres, a face's corners may lie along its axis and still count as square to it.</summary>
     const float Flat = 1e-4f;
 
-    readonly int[] start = new int[Normals.Length + 1];
-    // For the axis groups, each triangle's least distance along its normal (sign × coordinate), falling.
-    readonly float[][] keys = new float[Normals.Length][];
+    [System.Runtime.CompilerServices.InlineArray(8)]
+    struct Starts { int first; }
 
-    FacingGroups() { }
+    // Group g is the triangles from start[g] to start[g + 1]; in the axis groups each triangle's
+    // least distance along the group's normal (sign × coordinate) is its key, falling. The keys are
+    // lent by the shared pool, as parts are rebuilt while snow is cleared.
+    Starts start;
+    float[] keys;
 
     /// <summary>Sorts the triangles of <paramref name="indices"/> (in place) into the groups.</summary>
     public static FacingGroups Sort(IReadOnlyList<Vector3> positions, List<ushort> indices)
     {
         int n = indices.Count / 3;
-        var order = new (int Group, float Key, int Triangle)[n];
+        var pool = System.Buffers.ArrayPool<(int Group, float Key, int Triangle)>.Shared;
+        var order = pool.Rent(n);
+        var copy = System.Buffers.ArrayPool<ushort>.Shared.Rent(n * 3);
+        var groups = new FacingGroups { keys = System.Buffers.ArrayPool<float>.Shared.Rent(n) };
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices);
+        span.CopyTo(copy);
         for (int t = 0; t < n; t++)
         {
-            var (group, key) = Classify(positions[indices[3 * t]], positions[indices[3 * t + 1]], positions[indices[3 * t + 2]]);
+            var (group, key) = Classify(positions[copy[3 * t]], positions[copy[3 * t + 1]], positions[copy[3 * t + 2]]);
             order[t] = (group, key, t);
         }
         // By group, then falling key; the others keep their order.
-        Array.Sort(order, static (x, y) => x.Group != y.Group ? x.Group.CompareTo(y.Group)
+        order.AsSpan(0, n).Sort(static (x, y) => x.Group != y.Group ? x.Group.CompareTo(y.Group)
             : x.Key != y.Key ? y.Key.CompareTo(x.Key) : x.Triangle.CompareTo(y.Triangle));
-        var groups = new FacingGroups();
-        var sorted = new ushort[n * 3];
-        int at = 0;
-        for (int g = 0; g < Normals.Length; g++)
+        int g = 0;
+        for (int k = 0; k < n; k++)
         {
-            groups.start[g] = at;
-            int end = at;
-            while (end < n && order[end].Group == g) end++;
-            groups.keys[g] = g == Other ? [] : new float[end - at];
-            for (int k = at; k < end; k++)
-            {
-                if (g != Other) groups.keys[g][k - at] = order[k].Key;
-                int t = order[k].Triangle;
-                sorted[3 * k] = indices[3 * t];
-                sorted[3 * k + 1] = indices[3 * t + 1];
-                sorted[3 * k + 2] = indices[3 * t + 2];
-            }
-            at = end;
+            while (g < order[k].Group) groups.start[++g] = k;
+            groups.keys[k] = order[k].Key;
+            int t = order[k].Triangle;
+            span[3 * k] = copy[3 * t];
+            span[3 * k + 1] = copy[3 * t + 1];
+            span[3 * k + 2] = copy[3 * t + 2];
         }
-        groups.start[^1] = n;
-        indices.Clear();
-        indices.AddRange(sorted);
+        while (g < Normals.Length) groups.start[++g] = n;
+        pool.Return(order);
+        System.Buffers.ArrayPool<ushort>.Shared.Return(copy);
         return groups;
+    }
+
+    /// <summary>Gives the keys back to the pool when the part is dropped.</summary>
+    public void Release()
+    {
+        if (keys != null) System.Buffers.ArrayPool<float>.Shared.Return(keys);
+        keys = null!;
     }
 
     static (int Group, float Key) Classify(Vector3 a, Vector3 b, Vector3 c)
@@ -83,14 +89,14 @@ public sealed class FacingGroups
     static float At(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     /// <summary>All triangles of the mesh.</summary>
-    public int Triangles => start[^1];
+    public readonly int Triangles => start[Normals.Length];
 
     /// <summary>
     /// The runs of triangles that may face a camera at <paramref name="eye"/> (raylib's space):
     /// first triangle and count of each, adjacent runs joined; returns how many there are (at most
     /// seven). Every triangle left out looks away from the eye or is seen edge-on.
     /// </summary>
-    public int Facing(Vector3 eye, Span<int> first, Span<int> count)
+    public readonly int Facing(Vector3 eye, Span<int> first, Span<int> count)
     {
         int runs = 0;
         for (int g = 0; g < Normals.Length; g++)
@@ -98,7 +104,7 @@ public sealed class FacingGroups
             int from = start[g], to = start[g + 1];
             var (axis, sign) = Normals[g];
             // A face square to the axis looks at the eye when the eye lies beyond it along its normal.
-            if (sign != 0) from += FirstBelow(keys[g], sign * At(eye, axis));
+            if (sign != 0) from = FirstBelow(keys, from, to, sign * At(eye, axis));
             if (from >= to) continue;
             if (runs > 0 && first[runs - 1] + count[runs - 1] == from) count[runs - 1] += to - from;
             else
@@ -111,10 +117,9 @@ public sealed class FacingGroups
         return runs;
     }
 
-    // Keys fall: the first index whose key is below the limit.
-    static int FirstBelow(float[] keys, float limit)
+    // Keys fall within a group: the first index from lo whose key is below the limit.
+    static int FirstBelow(float[] keys, int lo, int hi, float limit)
     {
-        int lo = 0, hi = keys.Length;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;

@@ -71,7 +71,7 @@ public sealed class StaticBatches : IDisposable
         public Vector3 Min, Max;
         public int Triangles;
         /// <summary>Its triangles by the way they face, so those turned away from the camera are not drawn.</summary>
-        public FacingGroups Facing = null!;
+        public FacingGroups Facing;
     }
 
     /// <summary>Pieces smaller than this (bounding radius, metres) are drawn only up to <see cref="SmallDistance"/> of the fog's end.</summary>
@@ -667,6 +667,7 @@ public sealed class StaticBatches : IDisposable
             var part = cell.Parts[i];
             if ((kinds & (1 << part.Kind)) == 0) continue;
             if (UploadMeshes) Raylib.UnloadMesh(part.Mesh);
+            part.Facing.Release();
             cell.Parts.RemoveAt(i);
         }
     }
