@@ -32,6 +32,21 @@ public static class Geometry
         }
     }
 
+    /// <summary>
+    /// What turns a shape's normals (row vectors, before normalising) under <paramref name="m"/>:
+    /// the cofactors of its linear part, which is the inverse's transpose up to a scale and stays
+    /// defined when a side is flat (a plane of no height), where the inverse does not exist.
+    /// </summary>
+    public static Matrix4x4 NormalMatrix(in Matrix4x4 m)
+    {
+        Vector3 x = new(m.M11, m.M12, m.M13), y = new(m.M21, m.M22, m.M23), z = new(m.M31, m.M32, m.M33);
+        Vector3 a = Vector3.Cross(y, z), b = Vector3.Cross(z, x), c = Vector3.Cross(x, y);
+        // A mirrored shape keeps its normals pointing out.
+        float sign = Vector3.Dot(x, a) < 0 ? -1f : 1f;
+        a *= sign; b *= sign; c *= sign;
+        return new Matrix4x4(a.X, a.Y, a.Z, 0, b.X, b.Y, b.Z, 0, c.X, c.Y, c.Z, 0, 0, 0, 0, 1);
+    }
+
     /// <summary>Round pieces thinner than this (metres across) are merged with fewer sides: stakes, posts, trunks.</summary>
     public const float ThinAcross = 0.6f;
     const int ThinSides = 6;

@@ -5,7 +5,7 @@ namespace Snowline.Desktop.Rendering;
 
 /// <summary>
 /// The two GL calls raylib does not wrap, taken from the GL library. Where it cannot be found,
-/// a flush only finishes raylib's batch and runs of triangles are drawn one call each.
+/// a flush does nothing and runs of triangles are drawn one call each.
 /// </summary>
 static unsafe class NativeGl
 {
@@ -28,16 +28,10 @@ static unsafe class NativeGl
     /// <summary>
     /// Hands what has been drawn so far to the GPU now instead of at the end of the frame. On a CPU
     /// rasteriser (Mesa llvmpipe) its threads then shade the first part of the scene while this
-    /// thread still submits the rest, where otherwise they would wait for the present.
+    /// thread still submits the rest, where otherwise they would wait for the present. Raylib's
+    /// batch is left alone: between raw draws it would change the shader.
     /// </summary>
     public static void Flush()
-    {
-        Rlgl.DrawRenderBatchActive();
-        FlushSubmitted();
-    }
-
-    /// <summary>The same, between raw draws: raylib's batch must then be left alone, as it would change the shader.</summary>
-    public static void FlushSubmitted()
     {
         if (glFlush != null) glFlush();
     }

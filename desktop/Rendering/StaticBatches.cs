@@ -69,7 +69,6 @@ public sealed class StaticBatches : IDisposable
         public float Radius;
         /// <summary>Around its vertices, in our space: what the occlusion test looks at.</summary>
         public Vector3 Min, Max;
-        public int Triangles;
         /// <summary>Its triangles by the way they face, so those turned away from the camera are not drawn.</summary>
         public FacingGroups Facing;
     }
@@ -266,7 +265,7 @@ public sealed class StaticBatches : IDisposable
     /// <summary>The cells waiting for a rebuild.</summary>
     internal IEnumerable<Key> DirtyCells => dirty.Select(c => c.Key);
     /// <summary>The triangles a cell's parts were built with.</summary>
-    internal int TrianglesIn(Key k) => cells.TryGetValue(k, out var c) ? c.Parts.Sum(p => p.Triangles) : 0;
+    internal int TrianglesIn(Key k) => cells.TryGetValue(k, out var c) ? c.Parts.Sum(p => p.Facing.Triangles) : 0;
 
     /// <summary>Whether a cell waits to rebuild its small pieces, its others, or both.</summary>
     internal (bool Small, bool Others) DirtyParts(Key k)
@@ -389,8 +388,7 @@ public sealed class StaticBatches : IDisposable
             var shape = Geometry.ForSize(r.Shape, size);
             if (IsPlainBox(e, shape)) continue;
             Matrix4x4 m = Space.ToRaylib(Space.ObjectMatrix(r));
-            Matrix4x4.Invert(m, out var inverse);
-            Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
+            Matrix4x4 normalMatrix = Geometry.NormalMatrix(m);
             var b = builders[e.Kind];
             // Indices are 16-bit: a full part is uploaded and a new one started.
             if (b.P.Count + shape.Positions.Length > ushort.MaxValue) Flush(cell, b);
@@ -502,8 +500,7 @@ public sealed class StaticBatches : IDisposable
                 m.Translation = center;
             }
             var raylib = Space.ToRaylib(m);
-            Matrix4x4.Invert(raylib, out var inverse);
-            blocks.Add(new Block(raylib, Matrix4x4.Transpose(inverse), first.BaseColor, first.Emissive, first.Kind));
+            blocks.Add(new Block(raylib, Geometry.NormalMatrix(raylib), first.BaseColor, first.Emissive, first.Kind));
             i = last + 1;
         }
     }
@@ -652,7 +649,7 @@ public sealed class StaticBatches : IDisposable
         // Bounds back in our space (z mirrored) for the view test.
         cell.Parts.Add(new Part
         {
-            Mesh = mesh, Kind = b.Kind, Small = b.Small, Triangles = b.I.Count / 3, Facing = facing,
+            Mesh = mesh, Kind = b.Kind, Small = b.Small, Facing = facing,
             Center = Space.ToRaylib((b.Min + b.Max) * 0.5f), Radius = ((b.Max - b.Min) * 0.5f).Length(),
             // Raylib's z is ours mirrored, so its lowest z is our highest.
             Min = new Vector3(b.Min.X, b.Min.Y, -b.Max.Z), Max = new Vector3(b.Max.X, b.Max.Y, -b.Min.Z),
@@ -706,7 +703,7 @@ public sealed class StaticBatches : IDisposable
         for (int i = 0; i < visible.Count; i++)
         {
             var part = visible[i].Part;
-            if (i > 0 && i % flushEvery == 0) NativeGl.FlushSubmitted();
+            if (i > 0 && i % flushEvery == 0) NativeGl.Flush();
             int runs = part.Facing.Facing(raylibEye, first, count);
             if (runs == 0) continue;
             Rlgl.EnableVertexArray(part.Mesh.VaoId);

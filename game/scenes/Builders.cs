@@ -80,8 +80,7 @@ public static class Builders
         foreach (var (min, max) in SnowAround(middle - size / 2f, middle + size / 2f, paved))
         {
             Vector2 mid = (min + max) / 2f - middle;
-            // A plane is flat whatever its height; one keeps its light's normal finite.
-            Shape(world, name, o.Transform, ShapeKind.Plane, new Vector3(mid.X, GroundThickness / 2f, mid.Y), new Vector3(max.X - min.X, 1f, max.Y - min.Y), Snow);
+            Shape(world, name, o.Transform, ShapeKind.Plane, new Vector3(mid.X, GroundThickness / 2f, mid.Y), new Vector3(max.X - min.X, 0f, max.Y - min.Y), Snow);
         }
         return o;
     }

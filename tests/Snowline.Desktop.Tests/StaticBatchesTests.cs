@@ -36,6 +36,26 @@ public class StaticBatchesTests
         Assert.Equal(huge.Min, huge.Max);
     }
 
+    [Fact]
+    public void Normals_turn_with_the_shape_and_stay_defined_when_a_side_is_flat()
+    {
+        Vector3 Turned(Vector3 n, Matrix4x4 m) => Vector3.Normalize(Vector3.TransformNormal(n, Geometry.NormalMatrix(m)));
+        foreach (var m in new[]
+        {
+            Matrix4x4.CreateScale(3, 0.5f, 7) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(5, 1, -2),
+            Matrix4x4.CreateScale(2, 1, 4) * Matrix4x4.CreateRotationX(0.3f) * Matrix4x4.CreateRotationY(-1.1f),
+            Matrix4x4.CreateScale(-2, 1, 1),
+        })
+        {
+            Assert.True(Matrix4x4.Invert(m, out var inverse));
+            foreach (var n in new[] { Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ, Vector3.Normalize(new Vector3(1, 2, 3)) })
+                Assert.True(Vector3.Distance(Vector3.Normalize(Vector3.TransformNormal(n, Matrix4x4.Transpose(inverse))), Turned(n, m)) < 1e-5f);
+        }
+        // A plane of no height, turned: its top still looks up.
+        var flat = Matrix4x4.CreateScale(12, 0, 48) * Matrix4x4.CreateRotationY(MathF.PI / 2);
+        Assert.True(Vector3.Distance(Vector3.UnitY, Turned(Vector3.UnitY, flat)) < 1e-5f);
+    }
+
     // Standing on the ground a round piece shows its sides and top: three triangles a side, one for a cone.
     [Theory]
     [InlineData(0.14f, Shape.Cylinder, 18)]
