@@ -115,12 +115,19 @@ public sealed class LitShader : IDisposable
         prelitFogRay = Raylib.GetShaderLocation(Prelit, "fogRay");
         prelitFogColor = Raylib.GetShaderLocation(Prelit, "fogColor");
         prelitFogLine = Raylib.GetShaderLocation(Prelit, "fogLine");
-        PrelitMvp = Raylib.GetShaderLocation(Prelit, "mvp");
+        prelitMvp = Raylib.GetShaderLocation(Prelit, "mvp");
     }
 
+    /// <summary>The shader of what carries its light in its vertex colours (the static cells, the moving solids), fogged per pixel.</summary>
     public Shader Prelit { get; }
-    /// <summary>Where the prelit shader takes its model-view-projection matrix.</summary>
-    public int PrelitMvp { get; }
+    readonly int prelitMvp;
+
+    /// <summary>Binds the prelit shader for vertices in world space, seen through the current camera.</summary>
+    public void UsePrelit()
+    {
+        Rlgl.EnableShader(Prelit.Id);
+        Rlgl.SetUniformMatrix(prelitMvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+    }
 
     /// <summary>The light of this frame, as the static cells bake it into their colours.</summary>
     public Lighting Light { get; private set; }

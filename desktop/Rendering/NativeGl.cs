@@ -4,17 +4,21 @@ using Raylib_cs;
 namespace Snowline.Desktop.Rendering;
 
 /// <summary>
-/// The two GL calls raylib does not wrap, taken from the GL library. Where it cannot be found,
-/// a flush does nothing and runs of triangles are drawn one call each.
+/// The GL calls raylib does not wrap, taken from the GL library. Where they cannot be found, a
+/// flush does nothing, a fence is always finished and runs of triangles are drawn one call each.
 /// </summary>
 static unsafe class NativeGl
 {
-    const int Triangles = 0x0004, UnsignedShort = 0x1403;
+    const int Triangles = 0x0004, UnsignedShort = 0x1403, SyncGpuCommandsComplete = 0x9117, TimeoutExpired = 0x911B;
 
     static readonly nint library = Load();
     static readonly delegate* unmanaged<void> glFlush = (delegate* unmanaged<void>)Find("glFlush");
     static readonly delegate* unmanaged<int, int*, int, nint*, int, void> glMultiDrawElements =
         (delegate* unmanaged<int, int*, int, nint*, int, void>)Find("glMultiDrawElements");
+
+    static readonly delegate* unmanaged<int, int, nint> glFenceSync = (delegate* unmanaged<int, int, nint>)Find("glFenceSync");
+    static readonly delegate* unmanaged<nint, int, ulong, int> glClientWaitSync = (delegate* unmanaged<nint, int, ulong, int>)Find("glClientWaitSync");
+    static readonly delegate* unmanaged<nint, void> glDeleteSync = (delegate* unmanaged<nint, void>)Find("glDeleteSync");
 
     static nint Load()
     {
@@ -34,6 +38,25 @@ static unsafe class NativeGl
     public static void Flush()
     {
         if (glFlush != null) glFlush();
+    }
+
+    /// <summary>Flushes (as <see cref="Flush"/>) and returns a fence that tells when the GPU has done what was flushed; 0 without fences.</summary>
+    public static nint FlushWithFence()
+    {
+        if (glFenceSync == null || glClientWaitSync == null || glDeleteSync == null)
+        {
+            Flush();
+            return 0;
+        }
+        return glFenceSync(SyncGpuCommandsComplete, 0);
+    }
+
+    /// <summary>True when the GPU has done everything before <paramref name="fence"/>, or there is no fence; never waits.</summary>
+    public static bool Finished(nint fence) => fence == 0 || glClientWaitSync(fence, 0, 0) != TimeoutExpired;
+
+    public static void Delete(nint fence)
+    {
+        if (fence != 0) glDeleteSync(fence);
     }
 
     /// <summary>Draws runs of the bound vertex array's 16-bit indexed triangles (first triangle, count) in one call.</summary>

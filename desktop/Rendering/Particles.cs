@@ -29,12 +29,49 @@ public sealed class Particles : IDisposable
     readonly Texture2D dot;
     long frame;
 
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
+    readonly Shader shader;
+    readonly int mvp;
+    readonly StreamMesh mesh = new(textured: true);
+    Vector3[] positions = new Vector3[1024];
+    Vector2[] texcoords = new Vector2[1024];
+    uint[] colors = new uint[1024];
+
     public Particles()
     {
         var image = Raylib.GenImageGradientRadial(32, 32, 0.2f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
         dot = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
+        shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        mvp = Raylib.GetShaderLocation(shader, "mvp");
     }
 
     public int Alive { get; private set; }
@@ -111,23 +148,78 @@ public sealed class Particles : IDisposable
         if (pool.Count >= MaxPerEmitter) pool.Owed = 0;
     }
 
-    /// <summary>Draws the particles as soft camera-facing quads (inside the 3D mode).</summary>
+    // Every particle is a quad of two triangles, its corners in this order (counter-clockwise seen from the camera).
+    static readonly Vector2[] Corners = [new(0, 0), new(1, 0), new(1, 1), new(0, 0), new(1, 1), new(0, 1)];
+    internal const int QuadVertices = 6;
+
+    /// <summary>Writes the quad of a particle centred on <paramref name="centre"/> (raylib's space) from <paramref name="at"/>; returns where the next one goes.</summary>
+    internal static int WriteQuad(Span<Vector3> position, Span<Vector2> texcoord, Span<uint> color, int at, Vector3 centre, Vector3 across, Vector3 up, uint tint)
+    {
+        Vector3 corner = centre - across * 0.5f - up * 0.5f;
+        foreach (var k in Corners)
+        {
+            position[at] = corner + across * k.X + up * k.Y;
+            texcoord[at] = new Vector2(k.X, 1f - k.Y);
+            color[at++] = tint;
+        }
+        return at;
+    }
+
+    /// <summary>
+    /// Draws the particles as soft quads that turn about the upright to face the camera (inside the
+    /// 3D mode, blending on), all in one call.
+    /// </summary>
     public void Draw(Camera3D camera, float fogEnd, Vector3 cameraPosition)
     {
         float farSq = fogEnd * fogEnd;
+        Vector3 right = CameraRight(camera);
+        int n = 0;
         foreach (var (e, pool) in pools)
         {
             var c = e.Color;
+            Vector3 across = right * (e.Size * 2f), up = new(0f, e.Size * 2f, 0f);
             for (int i = 0; i < pool.Count; i++)
             {
                 Vector3 p = pool.Position[i];
                 if (Vector3.DistanceSquared(p, cameraPosition) > farSq) continue;
                 float fade = 1f - MathX.Clamp01((pool.Age[i] / pool.Life[i] - 0.7f) / 0.3f);
-                var color = new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * fade * 230));
-                Raylib.DrawBillboard(camera, dot, Space.ToRaylib(p), e.Size * 2f, color);
+                uint color = (uint)(byte)(c.R * 255) | (uint)(byte)(c.G * 255) << 8 | (uint)(byte)(c.B * 255) << 16 | (uint)(byte)(c.A * fade * 230) << 24;
+                Reserve(n + QuadVertices);
+                n = WriteQuad(positions, texcoords, colors, n, Space.ToRaylib(p), across, up, color);
             }
         }
+        if (n == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(dot.Id);
+        mesh.Draw(positions.AsSpan(0, n), colors.AsSpan(0, n), texcoords.AsSpan(0, n));
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
-    public void Dispose() => Raylib.UnloadTexture(dot);
+    /// <summary>The camera's right in raylib's space, level with the ground when it looks straight up or down.</summary>
+    internal static Vector3 CameraRight(Camera3D camera)
+    {
+        Vector3 forward = camera.Target - camera.Position;
+        Vector3 right = Vector3.Cross(forward, camera.Up);
+        return right.LengthSquared() > 1e-12f ? Vector3.Normalize(right) : Vector3.UnitX;
+    }
+
+    void Reserve(int vertices)
+    {
+        if (vertices <= positions.Length) return;
+        int size = Math.Max(vertices, positions.Length * 2);
+        Array.Resize(ref positions, size);
+        Array.Resize(ref colors, size);
+        Array.Resize(ref texcoords, size);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(dot);
+        mesh.Dispose();
+        Raylib.UnloadShader(shader);
+    }
 }

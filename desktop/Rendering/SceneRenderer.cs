@@ -37,6 +37,7 @@ public sealed class SceneRenderer : IDisposable
     readonly StaticBatches batches = new();
     readonly OcclusionGrid occlusion = new();
     readonly Particles particles = new();
+    readonly MovingBatch moving = new();
     readonly List<(MeshRenderer Renderer, float Distance)> transparent = new();
     readonly List<MeshRenderer> shadows = new();
 
@@ -146,7 +147,8 @@ public sealed class SceneRenderer : IDisposable
             transparent.Add((r, Vector3.DistanceSquared(m.Translation, eye)));
             return;
         }
-        DrawOne(r, m);
+        if (Batching) moving.Add(r.Shape, Space.ToRaylib(m), r.Color, r.Emissive, shader.Light);
+        else DrawOne(r, m);
     }
 
     void FinishFrame(World world, Vector3 eye, Quaternion camera3DRotation, in ViewVolume view, float realDelta, Camera3D camera3D, float fogEnd)
@@ -154,7 +156,17 @@ public sealed class SceneRenderer : IDisposable
         if (Batching)
         {
             batches.EndFrame(shader.Light, view, eye);
-            Stats.DrawCalls += batches.Draw(shader, view, eye, Occludes ? occlusion : null, out int culledParts, out int hiddenParts);
+            // The solids are opaque: blending them would only read back the pixels they cover.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            shader.UsePrelit();
+            moving.Draw();
+            if (moving.Triangles > 0) Stats.DrawCalls++;
+            Stats.Triangles += moving.Triangles;
+            moving.Clear();
+            Stats.DrawCalls += batches.Draw(view, eye, Occludes ? occlusion : null, out int culledParts, out int hiddenParts);
+            Rlgl.DisableShader();
+            Rlgl.EnableColorBlend();
             Stats.Culled += culledParts;
             Stats.Hidden += hiddenParts;
             Stats.Cells = batches.CellCount;
@@ -250,6 +262,7 @@ public sealed class SceneRenderer : IDisposable
     {
         batches.Dispose();
         particles.Dispose();
+        moving.Dispose();
         foreach (var m in shapes.Values) Raylib.UnloadMesh(m);
         Raylib.UnloadMesh(shadowDisc);
         shader.Dispose();

@@ -59,6 +59,14 @@ public struct ViewVolume
         return v;
     }
 
+    /// <summary>About how much of the screen a sphere (in our space) covers when in view, 0 to 1, from its distance alone.</summary>
+    public readonly float ScreenShare(Vector3 center, float radius)
+    {
+        float d2 = Vector3.DistanceSquared(center, position), r2 = radius * radius;
+        if (d2 <= r2) return 1f;
+        return MathF.Min(1f, MathF.PI * r2 / ((d2 - r2) * 4f * tanHalfX * tanHalfY));
+    }
+
     /// <summary>True when a sphere (in our space) may be seen.</summary>
     public readonly bool Sees(Vector3 center, float radius)
     {

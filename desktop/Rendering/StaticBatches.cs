@@ -669,41 +669,51 @@ public sealed class StaticBatches : IDisposable
         }
     }
 
-    /// <summary>Draws the parts the camera can see; returns the number of draw calls.</summary>
-    readonly List<(float Key, Part Part)> visible = new();
+    readonly List<(float Key, float Share, Part Part)> visible = new();
 
-    /// <summary>Flushes to the rasteriser while the cells are drawn (measured best at 2–3 on llvmpipe).</summary>
-    const int FlushesPerFrame = 3;
+    /// <summary>How much of the screen, as a share of all the parts drawn cover, is submitted between two flushes at least.</summary>
+    const float LotShare = 1f / 8f;
 
-    public int Draw(LitShader shader, in ViewVolume view, Vector3 eye, OcclusionGrid? occlusion, out int culled, out int hidden)
+    /// <summary>Draws the parts the camera can see, with the prelit shader bound; returns the number of draw calls.</summary>
+    public int Draw(in ViewVolume view, Vector3 eye, OcclusionGrid? occlusion, out int culled, out int hidden)
     {
         int calls = 0;
         culled = hidden = 0;
         Triangles = Vertices = 0;
         var smallView = view.Nearer(SmallDistance);
         visible.Clear();
+        float screen = 0f;
         foreach (var cell in cells.Values)
         foreach (var part in cell.Parts)
         {
             if (!(part.Small ? smallView : view).Sees(part.Center, part.Radius)) { culled++; continue; }
             if (occlusion != null && occlusion.Hides(part.Min, part.Max)) { hidden++; continue; }
             // Near and small first, huge (the ground) last: hidden pixels fail the depth test before they are shaded.
-            visible.Add((Vector3.Distance(part.Center, eye) + part.Radius, part));
+            float share = view.ScreenShare(part.Center, part.Radius);
+            screen += share;
+            visible.Add((Vector3.Distance(part.Center, eye) + part.Radius, share, part));
         }
         visible.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         // The cells are in world space: one shader and one matrix for all of them, then only the
         // vertex array and the runs of triangles that face the camera change from part to part.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(shader.Prelit.Id);
-        Rlgl.SetUniformMatrix(shader.PrelitMvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         Span<int> first = stackalloc int[8], count = stackalloc int[8];
         Vector3 raylibEye = Space.ToRaylib(eye);
-        // The near parts go to the rasteriser in a few flushes, so it shades them while the far ones are still submitted.
-        int flushEvery = Math.Max(4, visible.Count / (FlushesPerFrame + 1));
+        // The parts go to the rasteriser in lots, so that its threads shade one lot while this one
+        // submits the next. A lot goes when the one before is shaded and enough of the screen has
+        // been submitted since: lots are measured in screen covered, not in parts, as the last
+        // parts are the widest (the ground), and each lot costs a set-up.
+        float lot = screen * LotShare, sinceFlush = 0f;
+        nint fence = 0;
         for (int i = 0; i < visible.Count; i++)
         {
-            var part = visible[i].Part;
-            if (i > 0 && i % flushEvery == 0) NativeGl.Flush();
+            var (_, share, part) = visible[i];
+            if (sinceFlush > 0f && sinceFlush >= lot && NativeGl.Finished(fence))
+            {
+                NativeGl.Delete(fence);
+                fence = NativeGl.FlushWithFence();
+                sinceFlush = 0f;
+            }
+            sinceFlush += share;
             int runs = part.Facing.Facing(raylibEye, first, count);
             if (runs == 0) continue;
             Rlgl.EnableVertexArray(part.Mesh.VaoId);
@@ -712,8 +722,8 @@ public sealed class StaticBatches : IDisposable
             Vertices += part.Mesh.VertexCount;
             calls++;
         }
+        NativeGl.Delete(fence);
         Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
         return calls;
     }
 
