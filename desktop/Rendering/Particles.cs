@@ -167,9 +167,9 @@ public sealed class Particles : IDisposable
 
     /// <summary>
     /// Draws the particles as soft quads that turn about the upright to face the camera (inside the
-    /// 3D mode, blending on), all in one call.
+    /// 3D mode, blending on), all in one call; those out of the view are left out.
     /// </summary>
-    public void Draw(Camera3D camera, float fogEnd, Vector3 cameraPosition)
+    public void Draw(Camera3D camera, float fogEnd, Vector3 cameraPosition, in ViewVolume view)
     {
         float farSq = fogEnd * fogEnd;
         Vector3 right = CameraRight(camera);
@@ -181,7 +181,7 @@ public sealed class Particles : IDisposable
             for (int i = 0; i < pool.Count; i++)
             {
                 Vector3 p = pool.Position[i];
-                if (Vector3.DistanceSquared(p, cameraPosition) > farSq) continue;
+                if (Vector3.DistanceSquared(p, cameraPosition) > farSq || !view.Sees(p, e.Size * 1.5f)) continue;
                 float fade = 1f - MathX.Clamp01((pool.Age[i] / pool.Life[i] - 0.7f) / 0.3f);
                 uint color = (uint)(byte)(c.R * 255) | (uint)(byte)(c.G * 255) << 8 | (uint)(byte)(c.B * 255) << 16 | (uint)(byte)(c.A * fade * 230) << 24;
                 Reserve(n + QuadVertices);

@@ -185,7 +185,7 @@ public sealed class SceneRenderer : IDisposable
         shader.SetEmissive(false);
 
         particles.Update(world, realDelta, eye, Vector3.Transform(Vector3.UnitZ, camera3DRotation));
-        particles.Draw(camera3D, fogEnd, eye);
+        particles.Draw(camera3D, fogEnd, eye, view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Stats.Particles = particles.Alive;
