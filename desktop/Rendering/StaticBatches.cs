@@ -671,7 +671,7 @@ public sealed class StaticBatches : IDisposable
 
     readonly List<(float Key, float Share, Part Part)> visible = new();
 
-    /// <summary>How much of the screen, as a share of all the parts drawn cover, is submitted between two flushes at least.</summary>
+    /// <summary>What is submitted between two flushes at least: this share of the screen that all the parts drawn in a frame cover.</summary>
     const float LotShare = 1f / 8f;
 
     /// <summary>Draws the parts the camera can see, with the prelit shader bound; returns the number of draw calls.</summary>
@@ -694,7 +694,7 @@ public sealed class StaticBatches : IDisposable
             visible.Add((Vector3.Distance(part.Center, eye) + part.Radius, share, part));
         }
         visible.Sort(static (a, b) => a.Key.CompareTo(b.Key));
-        // The cells are in world space: one shader and one matrix for all of them, then only the
+        // The cells are in world space, so the caller's shader and matrix serve them all: only the
         // vertex array and the runs of triangles that face the camera change from part to part.
         Span<int> first = stackalloc int[8], count = stackalloc int[8];
         Vector3 raylibEye = Space.ToRaylib(eye);
