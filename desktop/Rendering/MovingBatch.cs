@@ -10,28 +10,22 @@ namespace Snowline.Desktop.Rendering;
 /// </summary>
 sealed class MovingBatch : IDisposable
 {
-    Vector3[] positions = new Vector3[1024];
-    uint[] colors = new uint[1024];
-    int count;
     readonly StreamMesh mesh = new(textured: false);
 
-    public int Triangles => count / 3;
-    internal ReadOnlySpan<Vector3> Positions => positions.AsSpan(0, count);
-    internal ReadOnlySpan<uint> Colors => colors.AsSpan(0, count);
+    public int Triangles => mesh.Count / 3;
+    internal ReadOnlySpan<Vector3> Positions => mesh.Positions.AsSpan(0, mesh.Count);
+    internal ReadOnlySpan<uint> Colors => mesh.Colors.AsSpan(0, mesh.Count);
 
-    public void Clear() => count = 0;
+    public void Clear() => mesh.Count = 0;
 
     /// <summary>Adds a shape under <paramref name="m"/> (raylib's space), lit by <paramref name="light"/>.</summary>
     public void Add(Shape shape, in Matrix4x4 m, Engine.Color color, bool emissive, in Lighting light)
     {
         var t = Geometry.Of(shape);
         int n = t.VertexCount;
-        if (count + n > positions.Length)
-        {
-            int size = Math.Max(count + n, positions.Length * 2);
-            Array.Resize(ref positions, size);
-            Array.Resize(ref colors, size);
-        }
+        mesh.Reserve(n);
+        var (positions, colors) = (mesh.Positions, mesh.Colors);
+        int count = mesh.Count;
         var normals = Geometry.NormalMatrix(m);
         Vector3 baseColor = new(color.R, color.G, color.B);
         Vector3 lastNormal = new(float.NaN);
@@ -49,10 +43,11 @@ sealed class MovingBatch : IDisposable
             }
             colors[count++] = lit;
         }
+        mesh.Count = count;
     }
 
-    /// <summary>Draws what was added, with the prelit shader already bound.</summary>
-    public void Draw() => mesh.Draw(positions.AsSpan(0, count), colors.AsSpan(0, count));
+    /// <summary>Draws what was added, with the prelit shader already bound, and starts empty again.</summary>
+    public void Draw() => mesh.Draw();
 
     public void Dispose() => mesh.Dispose();
 }

@@ -60,9 +60,6 @@ public sealed class Particles : IDisposable
     readonly Shader shader;
     readonly int mvp;
     readonly StreamMesh mesh = new(textured: true);
-    Vector3[] positions = new Vector3[1024];
-    Vector2[] texcoords = new Vector2[1024];
-    uint[] colors = new uint[1024];
 
     public Particles()
     {
@@ -173,7 +170,6 @@ public sealed class Particles : IDisposable
     {
         float farSq = fogEnd * fogEnd;
         Vector3 right = CameraRight(camera);
-        int n = 0;
         foreach (var (e, pool) in pools)
         {
             var c = e.Color;
@@ -184,17 +180,17 @@ public sealed class Particles : IDisposable
                 if (Vector3.DistanceSquared(p, cameraPosition) > farSq || !view.Sees(p, e.Size * 1.5f)) continue;
                 float fade = 1f - MathX.Clamp01((pool.Age[i] / pool.Life[i] - 0.7f) / 0.3f);
                 uint color = (uint)(byte)(c.R * 255) | (uint)(byte)(c.G * 255) << 8 | (uint)(byte)(c.B * 255) << 16 | (uint)(byte)(c.A * fade * 230) << 24;
-                Reserve(n + QuadVertices);
-                n = WriteQuad(positions, texcoords, colors, n, Space.ToRaylib(p), across, up, color);
+                mesh.Reserve(QuadVertices);
+                mesh.Count = WriteQuad(mesh.Positions, mesh.Texcoords, mesh.Colors, mesh.Count, Space.ToRaylib(p), across, up, color);
             }
         }
-        if (n == 0) return;
+        if (mesh.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(shader.Id);
         Rlgl.SetUniformMatrix(mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(dot.Id);
-        mesh.Draw(positions.AsSpan(0, n), colors.AsSpan(0, n), texcoords.AsSpan(0, n));
+        mesh.Draw();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
     }
@@ -205,15 +201,6 @@ public sealed class Particles : IDisposable
         Vector3 forward = camera.Target - camera.Position;
         Vector3 right = Vector3.Cross(forward, camera.Up);
         return right.LengthSquared() > 1e-12f ? Vector3.Normalize(right) : Vector3.UnitX;
-    }
-
-    void Reserve(int vertices)
-    {
-        if (vertices <= positions.Length) return;
-        int size = Math.Max(vertices, positions.Length * 2);
-        Array.Resize(ref positions, size);
-        Array.Resize(ref colors, size);
-        Array.Resize(ref texcoords, size);
     }
 
     public void Dispose()

@@ -160,10 +160,9 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
             shader.UsePrelit();
-            moving.Draw();
             if (moving.Triangles > 0) Stats.DrawCalls++;
             Stats.Triangles += moving.Triangles;
-            moving.Clear();
+            moving.Draw();
             Stats.DrawCalls += batches.Draw(view, eye, Occludes ? occlusion : null, out int culledParts, out int hiddenParts);
             Rlgl.DisableShader();
             Rlgl.EnableColorBlend();

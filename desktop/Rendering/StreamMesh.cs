@@ -5,8 +5,8 @@ namespace Snowline.Desktop.Rendering;
 
 /// <summary>
 /// Plain triangles whose vertices are written anew every frame (the moving solids, the
-/// particles): positions, colours and, when asked for, texture coordinates, in buffers that grow
-/// to the largest frame seen and are then reused.
+/// particles): positions, colours and, when asked for, texture coordinates, in arrays here and
+/// buffers on the GPU that grow to the largest frame seen and are then reused.
 /// </summary>
 sealed unsafe class StreamMesh : IDisposable
 {
@@ -20,15 +20,34 @@ sealed unsafe class StreamMesh : IDisposable
 
     public StreamMesh(bool textured) => this.textured = textured;
 
-    /// <summary>Writes this frame's vertices and draws them as triangles with the shader and textures bound.</summary>
-    public void Draw(ReadOnlySpan<Vector3> position, ReadOnlySpan<uint> color, ReadOnlySpan<Vector2> texcoord = default)
+    /// <summary>This frame's vertices so far: the first <see cref="Count"/> of each array.</summary>
+    public Vector3[] Positions = new Vector3[1024];
+    public uint[] Colors = new uint[1024];
+    /// <summary>Texture coordinates, kept only for a textured stream.</summary>
+    public Vector2[] Texcoords = [];
+    public int Count;
+
+    /// <summary>Makes room for <paramref name="more"/> vertices after <see cref="Count"/>, keeping those written.</summary>
+    public void Reserve(int more)
     {
-        int n = position.Length;
+        int needed = Count + more;
+        if (needed <= Positions.Length && (!textured || needed <= Texcoords.Length)) return;
+        int size = Math.Max(needed, Positions.Length * 2);
+        Array.Resize(ref Positions, size);
+        Array.Resize(ref Colors, size);
+        if (textured) Array.Resize(ref Texcoords, size);
+    }
+
+    /// <summary>Writes this frame's vertices to the GPU and draws them as triangles with the shader and textures bound; the next frame starts empty.</summary>
+    public void Draw()
+    {
+        int n = Count;
+        Count = 0;
         if (n == 0) return;
         if (n > capacity) Allocate(Math.Max(n, capacity * 2));
-        fixed (Vector3* p = position) Rlgl.UpdateVertexBuffer(positions, p, n * sizeof(Vector3), 0);
-        fixed (uint* c = color) Rlgl.UpdateVertexBuffer(colors, c, n * sizeof(uint), 0);
-        if (textured) fixed (Vector2* t = texcoord) Rlgl.UpdateVertexBuffer(texcoords, t, n * sizeof(Vector2), 0);
+        fixed (Vector3* p = Positions) Rlgl.UpdateVertexBuffer(positions, p, n * sizeof(Vector3), 0);
+        fixed (uint* c = Colors) Rlgl.UpdateVertexBuffer(colors, c, n * sizeof(uint), 0);
+        if (textured) fixed (Vector2* t = Texcoords) Rlgl.UpdateVertexBuffer(texcoords, t, n * sizeof(Vector2), 0);
         Rlgl.EnableVertexArray(vao);
         Rlgl.DrawVertexArray(0, n);
         Rlgl.DisableVertexArray();
