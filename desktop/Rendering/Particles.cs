@@ -163,10 +163,11 @@ public sealed class Particles : IDisposable
     }
 
     /// <summary>
-    /// Draws the particles as soft quads that turn about the upright to face the camera (inside the
-    /// 3D mode, blending on), all in one call; those out of the view are left out.
+    /// Writes the particles as soft quads that turn about the upright to face the camera, leaving
+    /// out those out of the view, for <see cref="Draw"/>. Touches nothing of the GPU's, so it may
+    /// run beside the drawing thread.
     /// </summary>
-    public void Draw(Camera3D camera, float fogEnd, Vector3 cameraPosition, in ViewVolume view)
+    public void Prepare(Camera3D camera, float fogEnd, Vector3 cameraPosition, in ViewVolume view)
     {
         float farSq = fogEnd * fogEnd;
         Vector3 right = CameraRight(camera);
@@ -184,6 +185,11 @@ public sealed class Particles : IDisposable
                 mesh.Count = WriteQuad(mesh.Positions, mesh.Texcoords, mesh.Colors, mesh.Count, Space.ToRaylib(p), across, up, color);
             }
         }
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> wrote, in one call (inside the 3D mode, blending on).</summary>
+    public void Draw()
+    {
         if (mesh.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(shader.Id);

@@ -40,9 +40,19 @@ public sealed class SceneRenderer : IDisposable
     readonly MovingBatch moving = new();
     readonly List<(MeshRenderer Renderer, float Distance)> transparent = new();
     readonly List<MeshRenderer> shadows = new();
+    readonly FrameWorker worker;
+
+    // What the worker's part of a frame looks at: set before it starts, left alone until it ends.
+    World? frameWorld;
+    Vector3 frameEye, frameForward;
+    ViewVolume frameView;
+    Camera3D frameCamera;
+    float frameFogEnd, frameDelta;
+    RenderStats workerStats;
 
     public SceneRenderer()
     {
+        worker = new FrameWorker("Snowline moving pieces", PrepareMoving);
         foreach (Shape s in Enum.GetValues<Shape>())
         {
             var t = Geometry.Of(s);
@@ -119,28 +129,53 @@ public sealed class SceneRenderer : IDisposable
             if (Occludes) batches.AddOccluders(occlusion, view);
             occlusion.End();
             Stats.Occluders = occlusion.Occluders;
-            foreach (var r in world.Rendering.DynamicMeshRenderers) Visit(r, eye, view);
-            foreach (var r in batches.Loose) Visit(r, eye, view);
+            (frameWorld, frameEye, frameForward, frameView) = (world, eye, Vector3.Transform(Vector3.UnitZ, rotation), view);
+            (frameCamera, frameFogEnd, frameDelta) = (camera3D, fogEnd, realDelta);
+            worker.Begin();
+            try { DrawCells(view, eye); }
+            finally { worker.Wait(); }
+            Stats.Objects += workerStats.Objects;
+            Stats.Culled += workerStats.Culled;
+            Stats.Hidden += workerStats.Hidden;
+            DrawMoving();
         }
         else
         {
-            foreach (var r in world.Rendering.MeshRenderers) Visit(r, eye, view);
+            foreach (var r in world.Rendering.MeshRenderers) Visit(r, eye, view, ref Stats);
+            particles.Update(world, realDelta, eye, Vector3.Transform(Vector3.UnitZ, rotation));
+            particles.Prepare(camera3D, fogEnd, eye, view);
         }
-        FinishFrame(world, eye, rotation, view, realDelta, camera3D, fogEnd);
+        FinishFrame(world, view);
     }
 
-    void Visit(MeshRenderer r, Vector3 eye, in ViewVolume view)
+    /// <summary>
+    /// The worker's part of a frame, beside the cells' draws: which moving pieces are seen, placed
+    /// and lit, and the particles moved and written. Nothing here touches the GPU or what the
+    /// cells' draws use; the drawing thread picks it up once both are done.
+    /// </summary>
+    void PrepareMoving()
+    {
+        var world = frameWorld!;
+        var view = frameView;
+        workerStats = default;
+        foreach (var r in world.Rendering.DynamicMeshRenderers) Visit(r, frameEye, view, ref workerStats);
+        foreach (var r in batches.Loose) Visit(r, frameEye, view, ref workerStats);
+        particles.Update(world, frameDelta, frameEye, frameForward);
+        particles.Prepare(frameCamera, frameFogEnd, frameEye, view);
+    }
+
+    void Visit(MeshRenderer r, Vector3 eye, in ViewVolume view, ref RenderStats stats)
     {
         if (!r.Visible || !r.IsActiveAndEnabled) return;
-        Stats.Objects++;
+        stats.Objects++;
         if (r.CastShadow) shadows.Add(r);
         var m = Space.ObjectMatrix(r);
         if (Culls)
         {
             Vector3 center = m.Translation;
             float radius = 0.5f * (r.Size * r.Transform.LossyScale).Length();
-            if (!view.Sees(center, radius)) { Stats.Culled++; return; }
-            if (Occludes && occlusion.Hides(center - new Vector3(radius), center + new Vector3(radius))) { Stats.Hidden++; return; }
+            if (!view.Sees(center, radius)) { stats.Culled++; return; }
+            if (Occludes && occlusion.Hides(center - new Vector3(radius), center + new Vector3(radius))) { stats.Hidden++; return; }
         }
         if (r.Color.A < 0.999f)
         {
@@ -151,29 +186,37 @@ public sealed class SceneRenderer : IDisposable
         else DrawOne(r, m);
     }
 
-    void FinishFrame(World world, Vector3 eye, Quaternion camera3DRotation, in ViewVolume view, float realDelta, Camera3D camera3D, float fogEnd)
+    // The static cells: rebuilt where they changed, then drawn, opaque, with the prelit shader
+    // (left bound for the moving pieces).
+    void DrawCells(in ViewVolume view, Vector3 eye)
     {
-        if (Batching)
-        {
-            batches.EndFrame(shader.Light, view, eye);
-            // The solids are opaque: blending them would only read back the pixels they cover.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            shader.UsePrelit();
-            if (moving.Triangles > 0) Stats.DrawCalls++;
-            Stats.Triangles += moving.Triangles;
-            moving.Draw();
-            Stats.DrawCalls += batches.Draw(view, eye, Occludes ? occlusion : null, out int culledParts, out int hiddenParts);
-            Rlgl.DisableShader();
-            Rlgl.EnableColorBlend();
-            Stats.Culled += culledParts;
-            Stats.Hidden += hiddenParts;
-            Stats.Cells = batches.CellCount;
-            Stats.Rebuilt = batches.RebuildsLastFrame;
-            Stats.CellVertices = batches.Vertices;
-            Stats.Triangles += batches.Triangles;
-        }
+        batches.EndFrame(shader.Light, view, eye);
+        // The solids are opaque: blending them would only read back the pixels they cover.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        shader.UsePrelit();
+        Stats.DrawCalls += batches.Draw(view, eye, Occludes ? occlusion : null, out int culledParts, out int hiddenParts);
+        Stats.Culled += culledParts;
+        Stats.Hidden += hiddenParts;
+        Stats.Cells = batches.CellCount;
+        Stats.Rebuilt = batches.RebuildsLastFrame;
+        Stats.CellVertices = batches.Vertices;
+        Stats.Triangles += batches.Triangles;
+    }
 
+    // After the cells, which they are prepared beside: they cover little of the screen, so
+    // drawing them over the cells costs the rasteriser little.
+    void DrawMoving()
+    {
+        if (moving.Triangles > 0) Stats.DrawCalls++;
+        Stats.Triangles += moving.Triangles;
+        moving.Draw();
+        Rlgl.DisableShader();
+        Rlgl.EnableColorBlend();
+    }
+
+    void FinishFrame(World world, in ViewVolume view)
+    {
         // Soft shadows and see-through things go over the solids without writing depth.
         Rlgl.DisableDepthMask();
         shader.SetEmissive(true);
@@ -183,8 +226,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var (r, _) in transparent) DrawOne(r, Space.ObjectMatrix(r));
         shader.SetEmissive(false);
 
-        particles.Update(world, realDelta, eye, Vector3.Transform(Vector3.UnitZ, camera3DRotation));
-        particles.Draw(camera3D, fogEnd, eye, view);
+        particles.Draw();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Stats.Particles = particles.Alive;
@@ -259,6 +301,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        worker.Dispose();
         batches.Dispose();
         particles.Dispose();
         moving.Dispose();
