@@ -163,7 +163,9 @@ public sealed class StaticBatches : IDisposable
             }
             return;
         }
-        if (Occluder.Of(r) is { } box) occluders[r] = box;
+        // Placed once here for all that follows: on a level's first frame this runs for every piece.
+        var m = Space.ObjectMatrix(r);
+        if (Occluder.Of(r, m) is { } box) occluders[r] = box;
         else occluders.Remove(r);
         if (e != null)
         {
@@ -173,8 +175,8 @@ public sealed class StaticBatches : IDisposable
         }
         else entries[r] = e = new Entry();
         e.Take(r);
-        (e.Min, e.Max) = CellsOf(r);
-        Join(r, e);
+        (e.Min, e.Max) = CellsOf(m);
+        Join(r, e, m.Translation);
     }
 
     /// <summary>A box that hides what is behind it: every edge at least <see cref="MinEdge"/> long, at right angles.</summary>
@@ -182,10 +184,9 @@ public sealed class StaticBatches : IDisposable
     {
         public const float MinEdge = 2f;
 
-        public static Occluder? Of(MeshRenderer r)
+        public static Occluder? Of(MeshRenderer r, in Matrix4x4 m)
         {
             if (r.Shape != Shape.Box) return null;
-            var m = Space.ObjectMatrix(r);
             Vector3 x = new Vector3(m.M11, m.M12, m.M13) * 0.5f, y = new Vector3(m.M21, m.M22, m.M23) * 0.5f, z = new Vector3(m.M31, m.M32, m.M33) * 0.5f;
             float min = 2f * MathF.Sqrt(MathF.Min(x.LengthSquared(), MathF.Min(y.LengthSquared(), z.LengthSquared())));
             if (!(min >= MinEdge) || !float.IsFinite(m.Translation.LengthSquared() + (x + y + z).LengthSquared())) return null;
@@ -202,10 +203,9 @@ public sealed class StaticBatches : IDisposable
             if (view.Sees(o.Center, o.Radius)) grid.AddBox(o.Center, o.HalfX, o.HalfY, o.HalfZ);
     }
 
-    void Join(MeshRenderer r, Entry e)
+    void Join(MeshRenderer r, Entry e, Vector3 center)
     {
         Key first = First(e);
-        Vector3 center = Space.ObjectMatrix(r).Translation;
         float radius = 0.5f * (r.Size * r.Transform.LossyScale).Length();
         for (int x = first.X; x <= e.Max.X; x += Step(e))
         for (int z = first.Z; z <= e.Max.Z; z += Step(e))
@@ -248,9 +248,10 @@ public sealed class StaticBatches : IDisposable
     }
 
     /// <summary>The cell of the piece's centre, or the cells its footprint covers when it is wider than a cell.</summary>
-    internal static (Key Min, Key Max) CellsOf(MeshRenderer r)
+    internal static (Key Min, Key Max) CellsOf(MeshRenderer r) => CellsOf(Space.ObjectMatrix(r));
+
+    static (Key Min, Key Max) CellsOf(in Matrix4x4 m)
     {
-        var m = Space.ObjectMatrix(r);
         Vector3 center = m.Translation;
         // Half extents on the ground of the unit shape under this matrix.
         float hx = 0.5f * (MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31));
