@@ -18,6 +18,35 @@ public class StaticBatchesTests
     }
 
     [Fact]
+    public void The_cells_of_a_whole_level_built_side_by_side_come_out_as_built_one_by_one()
+    {
+        var world = new World();
+        Snowline.Game.GameBoot.Start(world, new Snowline.Game.BootOptions { FirstScene = "GamePlay", Level = 8 });
+        var host = new HeadlessHost(world);
+        for (int i = 0; i < 5; i++) host.Step();
+        var light = new Lighting(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f)), new Vector3(0.9f), new Vector3(0.5f, 0.55f, 0.62f));
+        StaticBatches Built(int together)
+        {
+            var b = new StaticBatches { UploadMeshes = false, BuildTogetherFrom = together };
+            b.Sync(world);
+            b.EndFrame(light);
+            return b;
+        }
+        var apart = Built(int.MaxValue);
+        var together = Built(2);
+        Assert.True(apart.CellCount > 100);
+        Assert.Equal(apart.CellCount, together.CellCount);
+        for (int x = -20; x <= 20; x++)
+        for (int z = -20; z <= 20; z++)
+        {
+            var key = new StaticBatches.Key(x, z);
+            Assert.Equal(apart.PartsIn(key), together.PartsIn(key));
+        }
+        apart.Dispose();
+        together.Dispose();
+    }
+
+    [Fact]
     public void A_small_piece_lives_in_one_cell_and_a_wide_one_is_cut_along_the_cells_it_covers()
     {
         var snow = StaticBatches.CellsOf(Piece(new Vector3(30, 0.15f, -10), new Vector3(1.4f, 0.3f, 1.4f)));
