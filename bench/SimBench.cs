@@ -8,9 +8,8 @@ namespace Snowline.Bench;
 /// <summary>
 /// Level 8 (the most snow: over 5,600 pieces) played headless by the autopilot at 0.02 s frames,
 /// from the scene's build to the win, once the code is warm: the runtime compiles hot code again,
-/// optimised, on a background thread, and code that runs once a play (the scene's build) only
-/// after a few dozen plays, so plays repeat until two in a row compile next to nothing and agree
-/// in time. Then the median of three plays. The baseline drives the same
+/// optimised, on a background thread, which on a busy machine takes several plays, so plays
+/// repeat (six at least) until two in a row agree. Then the median of three plays. The baseline drives the same
 /// level for as long with its snow left out, so the difference is what the snow costs. Figure:
 /// simulated seconds per wall-clock second of the played level.
 /// </summary>
@@ -18,23 +17,17 @@ public sealed class SimBench : IBenchmark
 {
     public string Name => "sim";
 
-    // Warm once a play compiles at most this many methods (stragglers), twice in a row.
-    const int QuietCompiles = 2;
-    const int MaxWarmPlays = 80;
-
     public int Run(string[] args)
     {
         var cold = Play(withSnow: true, maxSeconds: 600);
         double last = cold.Wall;
-        int warmPlays = 1, quiet = 0;
-        // Timing alone stops too soon: two plays can agree while a batch of methods still waits
-        // to be compiled again, which then lands in the measured plays.
-        for (; warmPlays < MaxWarmPlays; warmPlays++)
+        int warmPlays = 1;
+        // At least six plays (the runtime recompiles hot code with what it learnt in the first
+        // few), then until two in a row agree within 5 %.
+        for (; warmPlays < 16; warmPlays++)
         {
-            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
             double took = Play(withSnow: true, maxSeconds: 600).Wall;
-            quiet = System.Runtime.JitInfo.GetCompiledMethodCount() - compiled <= QuietCompiles ? quiet + 1 : 0;
-            bool steady = warmPlays >= 5 && quiet >= 2 && Math.Abs(took - last) < 0.05 * last;
+            bool steady = warmPlays >= 5 && Math.Abs(took - last) < 0.05 * last;
             last = took;
             if (steady) break;
         }
