@@ -360,8 +360,10 @@ public sealed class StaticBatches : IDisposable
 
     /// <summary>
     /// Rebuilds the cells; many at once (a level's first frame, a new light) are built on the
-    /// pool's threads side by side and uploaded here. Those builders only read the pieces' entries
-    /// and the cells' members, and nothing changes them meanwhile; the old parts go first, here.
+    /// pool's threads side by side and uploaded here. Those builders only read: the pieces'
+    /// entries, the cells' members and the pieces' placements, which <see cref="Sync"/> has just
+    /// worked out for every piece that changed, so nothing is written under them. The old parts go
+    /// first, here.
     /// </summary>
     void RebuildAll(List<Cell> list)
     {
@@ -401,7 +403,6 @@ public sealed class StaticBatches : IDisposable
             return b;
         }
     }
-
 
     Cell CellAt(Key k)
     {
