@@ -175,13 +175,13 @@ public sealed class Particles : IDisposable
         {
             var c = e.Color;
             Vector3 across = right * (e.Size * 2f), up = new(0f, e.Size * 2f, 0f);
+            mesh.Reserve(pool.Count * QuadVertices);
             for (int i = 0; i < pool.Count; i++)
             {
                 Vector3 p = pool.Position[i];
                 if (Vector3.DistanceSquared(p, cameraPosition) > farSq || !view.Sees(p, e.Size * 1.5f)) continue;
                 float fade = 1f - MathX.Clamp01((pool.Age[i] / pool.Life[i] - 0.7f) / 0.3f);
                 uint color = (uint)(byte)(c.R * 255) | (uint)(byte)(c.G * 255) << 8 | (uint)(byte)(c.B * 255) << 16 | (uint)(byte)(c.A * fade * 230) << 24;
-                mesh.Reserve(QuadVertices);
                 mesh.Count = WriteQuad(mesh.Positions, mesh.Texcoords, mesh.Colors, mesh.Count, Space.ToRaylib(p), across, up, color);
             }
         }

@@ -345,12 +345,15 @@ public sealed class StaticBatches : IDisposable
     CellBuilder? builder;
 
     /// <summary>Builds again the dirty kinds of part of a cell; the others stay as they are.</summary>
-    void Rebuild(Cell cell)
+    void Rebuild(Cell cell) => (builder ??= new CellBuilder(this)).Build(cell, Clean(cell));
+
+    // Drops the cell's parts of the kinds marked dirty and returns those kinds, to be built again.
+    int Clean(Cell cell)
     {
         int kinds = cell.DirtyKinds;
         cell.DirtyKinds = 0;
         Unload(cell, kinds);
-        (builder ??= new CellBuilder(this)).Build(cell, kinds);
+        return kinds;
     }
 
     /// <summary>From this many changed cells in a frame on, they are built side by side.</summary>
@@ -373,12 +376,7 @@ public sealed class StaticBatches : IDisposable
             return;
         }
         together.Clear();
-        foreach (var cell in list)
-        {
-            together.Add((cell, cell.DirtyKinds));
-            Unload(cell, cell.DirtyKinds);
-            cell.DirtyKinds = 0;
-        }
+        foreach (var cell in list) together.Add((cell, Clean(cell)));
         busyBuilders.Clear();
         Parallel.For(0, together.Count, TakeBuilder, (i, _, b) =>
         {
