@@ -14,8 +14,16 @@ public abstract class Component
 {
     bool enabled = true;
 
-    public GameObject GameObject { get; internal set; } = null!;
-    public Transform Transform => GameObject.Transform;
+    GameObject gameObject = null!;
+    Transform transform = null!;
+
+    public GameObject GameObject
+    {
+        get => gameObject;
+        internal set { gameObject = value; transform = value.Transform; }
+    }
+    // Kept beside the object: the hottest read of the engine, one step shorter.
+    public Transform Transform => transform;
     public World World => GameObject.World;
     public string Name => GameObject.Name;
     public string Tag => GameObject.Tag;

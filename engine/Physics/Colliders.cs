@@ -35,7 +35,7 @@ public abstract class Collider : Component
     /// The same, worked out again only when the transform (or an ancestor) has moved or the
     /// collider changed since the last time: many rays a step ask about the same bodies.
     /// </summary>
-    internal CollisionShape CurrentShape()
+    internal ref readonly CollisionShape CurrentShape()
     {
         int version = Transform.Version;
         if (ShapeVersion != version)
@@ -43,7 +43,7 @@ public abstract class Collider : Component
             Cached = ComputeShape();
             ShapeVersion = version;
         }
-        return Cached;
+        return ref Cached;
     }
 
     // Physics bookkeeping (owned by PhysicsWorld).

@@ -82,14 +82,17 @@ public sealed partial class PhysicsWorld
     {
         readonly Bounds reach = Reach(origin, dir, max);
         public float Best { get; private set; } = max;
+        public readonly bool HitsTriggers => triggers;
         public Collider? Found;
         public Vector3 Normal;
 
         public void VisitMoving(Collider c)
         {
-            if (!Accepts(c, triggers, mask, ignore) || !BodyActive(c.Body!)) return;
-            var shape = c.CurrentShape(); // bodies may have moved since the last step
-            if (shape.Bounds.Intersects(reach)) Test(c, shape);
+            // Where it is first (bodies may have moved since the last step): most are nowhere near.
+            if (!c.Live || (!triggers && c.IsTrigger)) return;
+            ref readonly var shape = ref c.CurrentShape();
+            if (!shape.Bounds.Intersects(reach) || !Accepts(c, triggers, mask, ignore) || !BodyActive(c.Body!)) return;
+            Test(c, shape);
         }
 
         public void Visit(Collider c)
@@ -113,12 +116,14 @@ public sealed partial class PhysicsWorld
     {
         readonly Bounds reach = Reach(origin, dir, max);
         public readonly float Best => max;
+        public readonly bool HitsTriggers => triggers;
 
         public void VisitMoving(Collider c)
         {
-            if (!Accepts(c, triggers, mask, ignore) || !BodyActive(c.Body!)) return;
-            var shape = c.CurrentShape();
-            if (shape.Bounds.Intersects(reach)) Test(c, shape);
+            if (!c.Live || (!triggers && c.IsTrigger)) return;
+            ref readonly var shape = ref c.CurrentShape();
+            if (!shape.Bounds.Intersects(reach) || !Accepts(c, triggers, mask, ignore) || !BodyActive(c.Body!)) return;
+            Test(c, shape);
         }
 
         public void Visit(Collider c)

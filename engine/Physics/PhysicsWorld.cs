@@ -252,8 +252,9 @@ public sealed partial class PhysicsWorld : IComponentSystem, IHierarchyListener
                 if (b.HasLastPose)
                 {
                     b.SolverV = (position - b.LastPosition) / dt;
-                    Quaternion delta = rotation * Quaternion.Inverse(b.LastRotation);
-                    b.SolverW = AngularVelocityOf(delta, dt);
+                    // Most traffic runs straight: no turn, no turn to work out.
+                    b.SolverW = rotation == b.LastRotation ? Vector3.Zero
+                        : AngularVelocityOf(rotation * Quaternion.Inverse(b.LastRotation), dt);
                 }
                 else b.SolverV = b.SolverW = Vector3.Zero;
                 b.LastPosition = position;

@@ -53,6 +53,7 @@ internal sealed class StaticGrid
     {
         public Bounds Bounds;
         public int MinX, MinZ;   // the collider's first cell: reports it once from the first shared cell
+        public bool Trigger;     // a ray that wants solids passes the snow by without touching it
         public Collider Collider;
     }
     readonly List<Collider> large = new();
@@ -84,7 +85,7 @@ internal sealed class StaticGrid
             return;
         }
         c.InGridLarge = false;
-        var entry = new Entry { Bounds = b, MinX = x0, MinZ = z0, Collider = c };
+        var entry = new Entry { Bounds = b, MinX = x0, MinZ = z0, Trigger = c.IsTrigger, Collider = c };
         for (int x = x0; x <= x1; x++)
         for (int z = z0; z <= z1; z++)
         {
@@ -178,8 +179,9 @@ internal sealed class StaticGrid
             if (cells.TryGetValue(Key(x, z), out var cell))
                 for (int i = 0; i < cell.Count; i++)
                 {
-                    if (!cell.Items[i].Bounds.Intersects(reach)) continue;
-                    var c = cell.Items[i].Collider;
+                    ref Entry e = ref cell.Items[i];
+                    if (!e.Bounds.Intersects(reach) || (e.Trigger && !visit.HitsTriggers)) continue;
+                    var c = e.Collider;
                     if (c.QueryStamp == stamp) continue;
                     c.QueryStamp = stamp;
                     visit.Visit(c);
@@ -208,5 +210,7 @@ internal interface IRayVisitor
 {
     /// <summary>The distance beyond which nothing more is wanted.</summary>
     float Best { get; }
+    /// <summary>Whether triggers are wanted at all (most rays look for solids only).</summary>
+    bool HitsTriggers { get; }
     void Visit(Collider c);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Snowline.Engine;
 
 namespace Snowline.Game;
@@ -93,11 +94,12 @@ public sealed class RemainingSnowTarget : Component
         Vector3 from = vehicle != null ? vehicle.Transform.Position : Transform.Position;
         int best = -1, bestFar = -1;
         float bestDistance = float.MaxValue, bestFarDistance = float.MaxValue, lead2 = lead * lead;
-        for (int i = 0; i < spots.Count; i++)
+        var all = CollectionsMarshal.AsSpan(spots);
+        for (int i = 0; i < all.Length; i++)
         {
-            float d = Vector3.DistanceSquared(spots[i].At, from);
+            float d = Vector3.DistanceSquared(all[i].At, from);
             if (d >= bestDistance && (d < lead2 || d >= bestFarDistance)) continue;
-            if (!spots[i].Piece.ActiveInHierarchy) continue;
+            if (!all[i].Piece.ActiveInHierarchy) continue;
             if (d < bestDistance) { bestDistance = d; best = i; }
             if (d >= lead2 && d < bestFarDistance) { bestFarDistance = d; bestFar = i; }
         }

@@ -45,6 +45,7 @@ public sealed class SplineFollower : Component
     bool playing, paused, finished;
     float resumeIn;
     float cornerLimit = float.PositiveInfinity, limitAt = float.NegativeInfinity;
+    int piece = -1;             // the path's piece it stands on, so the next look needs no search
 
     /// <summary>Metres from the start of the path.</summary>
     public float Distance { get; private set; }
@@ -155,11 +156,12 @@ public sealed class SplineFollower : Component
         var path = Path!;
         float reach = Speed * Speed / (2f * Braking);
         float limit = float.PositiveInfinity;
+        int at = piece;
         for (float ahead = 0f; ahead <= reach + 1e-3f; ahead += LookStep)
         {
             float d = Distance + ahead * Direction;
             if (!path.Closed && (d < 0f || d > path.Length)) break;
-            float k = path.CurvatureAt(d);
+            float k = path.CurvatureAt(d, ref at);
             if (k <= 1e-5f) continue;
             float corner = MathF.Max(SlowestCorner, MathF.Sqrt(CornerAcceleration / k));
             limit = MathF.Min(limit, MathF.Sqrt(corner * corner + 2f * Braking * ahead));
@@ -169,9 +171,9 @@ public sealed class SplineFollower : Component
 
     void Place()
     {
-        Path!.Sample(Distance, out Vector3 position, out Vector3 direction);
+        Path!.Pose(Distance, Direction, ref piece, out Vector3 position, out Quaternion rotation);
         if (TurnAlongPath)
-            Transform.SetPositionAndRotation(position, Engine.Rotation.LookRotation(direction * Direction));
+            Transform.SetPositionAndRotation(position, rotation);
         else
             Transform.Position = position;
     }

@@ -17,6 +17,7 @@ public sealed class SplinePath : Component
     Vector3[] samples = [];
     float[] distances = [];     // from the start, per sample
     float[] curvatures = [];    // 1 / radius at each sample
+    Quaternion[]? facings;      // per piece: facing along the path, then facing back; made when first asked for
 
     public bool Closed { get; private set; }
     public int PointCount => points.Length;
@@ -62,6 +63,7 @@ public sealed class SplinePath : Component
         }
         s.Add(Closed ? points[0] : points[n - 1]);
         samples = s.ToArray();
+        facings = null;
 
         distances = new float[samples.Length];
         for (int i = 1; i < samples.Length; i++) distances[i] = distances[i - 1] + Vector3.Distance(samples[i - 1], samples[i]);
@@ -129,6 +131,34 @@ public sealed class SplinePath : Component
         direction = len > 1e-6f ? d / len : Vector3.UnitZ;
     }
 
+    /// <summary>
+    /// Where a follower stands at a distance along the path, facing the way the path runs there
+    /// (<paramref name="direction"/> +1) or back (−1): the same pose as <see cref="Sample"/> and a
+    /// look rotation give. <paramref name="piece"/> is the caller's memory of the piece it was on;
+    /// moving on from there, the next piece is found without a search.
+    /// </summary>
+    public void Pose(float distance, int direction, ref int piece, out Vector3 position, out Quaternion rotation)
+    {
+        int i = Segment(Wrap(distance), ref piece, out float f);
+        position = Vector3.Lerp(samples[i], samples[i + 1], f);
+        facings ??= Facings();
+        rotation = facings[2 * i + (direction < 0 ? 1 : 0)];
+    }
+
+    Quaternion[] Facings()
+    {
+        var all = new Quaternion[2 * (samples.Length - 1)];
+        for (int i = 0; i + 1 < samples.Length; i++)
+        {
+            Vector3 d = samples[i + 1] - samples[i];
+            float len = d.Length();
+            Vector3 along = len > 1e-6f ? d / len : Vector3.UnitZ;
+            all[2 * i] = Engine.Rotation.LookRotation(along);
+            all[2 * i + 1] = Engine.Rotation.LookRotation(along * -1);
+        }
+        return all;
+    }
+
     public Vector3 PositionAt(float distance)
     {
         Sample(distance, out var p, out _);
@@ -138,7 +168,14 @@ public sealed class SplinePath : Component
     /// <summary>How sharply the path bends at a distance along it (1 / radius).</summary>
     public float CurvatureAt(float distance)
     {
-        int i = Segment(Wrap(distance), out float f);
+        int piece = -1;
+        return CurvatureAt(distance, ref piece);
+    }
+
+    /// <summary>The same, remembering the piece in <paramref name="piece"/> for the next look (see <see cref="Pose"/>).</summary>
+    public float CurvatureAt(float distance, ref int piece)
+    {
+        int i = Segment(Wrap(distance), ref piece, out float f);
         return curvatures[i] + (curvatures[i + 1] - curvatures[i]) * f;
     }
 
@@ -157,8 +194,28 @@ public sealed class SplinePath : Component
         return at;
     }
 
-    // The piece that holds a distance, and how far along it (binary search over the samples).
+    // The piece that holds a distance (the last one that starts at or before it), and how far along it.
     int Segment(float distance, out float fraction)
+    {
+        int piece = -1;
+        return Segment(distance, ref piece, out fraction);
+    }
+
+    // From the piece given, a few steps on; a binary search over the samples when it is not near.
+    int Segment(float distance, ref int piece, out float fraction)
+    {
+        int last = distances.Length - 2, lo = piece;
+        if ((uint)lo > (uint)last || distances[lo] > distance) lo = Search(distance);
+        else
+            for (int steps = 0; lo < last && distances[lo + 1] <= distance; lo++)
+                if (++steps > 4) { lo = Search(distance); break; }
+        piece = lo;
+        float span = distances[lo + 1] - distances[lo];
+        fraction = span > 1e-9f ? Math.Clamp((distance - distances[lo]) / span, 0f, 1f) : 0f;
+        return lo;
+    }
+
+    int Search(float distance)
     {
         int lo = 0, hi = distances.Length - 1;
         while (hi - lo > 1)
@@ -166,8 +223,6 @@ public sealed class SplinePath : Component
             int mid = (lo + hi) >> 1;
             if (distances[mid] <= distance) lo = mid; else hi = mid;
         }
-        float span = distances[hi] - distances[lo];
-        fraction = span > 1e-9f ? Math.Clamp((distance - distances[lo]) / span, 0f, 1f) : 0f;
         return lo;
     }
 }

@@ -72,7 +72,7 @@ public class PhysicsRaycastTests
     [Fact]
     public void Triggers_are_skipped_unless_asked_and_spheres_are_hit_on_their_surface()
     {
-        f.Box("Snow", V(0, 0, 5), V(2, 2, 2), trigger: true);
+        var snow = f.Box("Snow", V(0, 0, 5), V(2, 2, 2), trigger: true);
         f.Sphere("Ball", V(0, 0, 10), 1f);
         f.Step();
         Assert.True(P.Raycast(V(0, 0, 0), Vector3.UnitZ, out var solid));
@@ -81,6 +81,15 @@ public class PhysicsRaycastTests
         Assert.Equal(V(0, 0, -1), solid.Normal);
         Assert.True(P.Raycast(V(0, 0, 0), Vector3.UnitZ, out var any, hitTriggers: true));
         Assert.Equal("Snow", any.GameObject.Name);
+
+        // Made solid after it was filed, and a trigger again: rays see the change at once.
+        var snowBox = snow.GetComponent<BoxCollider>()!;
+        snowBox.IsTrigger = false;
+        Assert.True(P.Raycast(V(0, 0, 0), Vector3.UnitZ, out var nowSolid));
+        Assert.Equal("Snow", nowSolid.GameObject.Name);
+        snowBox.IsTrigger = true;
+        Assert.True(P.Raycast(V(0, 0, 0), Vector3.UnitZ, out var again));
+        Assert.Equal("Ball", again.GameObject.Name);
     }
 
     [Fact]

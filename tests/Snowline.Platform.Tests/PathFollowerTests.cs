@@ -55,6 +55,30 @@ public class PathFollowerTests
     }
 
     [Fact]
+    public void A_pose_found_from_the_last_piece_is_the_pose_sampled_afresh()
+    {
+        var path = SplinePath.Create(world, "Path", Block, closed: true);
+        var rng = new Random(3);
+        int piece = -1;
+        // Small steps both ways, jumps, the ends and past them: the remembered piece never shows.
+        var distances = Enumerable.Range(0, 400).Select(i => i * 0.37f)
+            .Concat(Enumerable.Range(0, 200).Select(i => 140f - i * 0.8f))
+            .Concat(Enumerable.Range(0, 200).Select(_ => (float)rng.NextDouble() * 200f - 50f))
+            .Concat([0f, path.Length, -0.001f, path.Length + 0.001f])
+            .Concat(Block.Select(path.NearestDistance).SelectMany(d => new[] { d - 0.05f, d })); // onto where pieces meet
+        foreach (float d in distances)
+        foreach (int direction in new[] { 1, -1 })
+        {
+            path.Sample(d, out var at, out var along);
+            path.Pose(d, direction, ref piece, out var position, out var rotation);
+            Assert.Equal(at, position);
+            Assert.Equal(Rotation.LookRotation(along * direction), rotation);
+            int other = piece;
+            Assert.Equal(path.CurvatureAt(d), path.CurvatureAt(d, ref other));
+        }
+    }
+
+    [Fact]
     public void Pause_stands_still_and_resume_goes_on_from_there()
     {
         var f = Follower();
