@@ -56,6 +56,7 @@ public abstract class Collider : Component
     internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
     internal bool MovedSinceRebuild;     // static collider queued for a grid update
     internal int QueryStamp;             // a ray walk visits a collider that spans several cells once
+    internal int MovingSlot = -1;        // its place among the boxes the queries keep of the moving colliders
     internal CollisionShape Cached;               // world shape: refreshed on move (static) or every step (moving)
     internal int ShapeVersion = -1;               // the transform version Cached was worked out at (moving colliders)
     internal Action<Transform>? MovedHandler;

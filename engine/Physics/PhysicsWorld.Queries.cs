@@ -16,7 +16,8 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!PrepareRay(origin, ref direction, maxDistance)) return false;
         var nearest = new NearestVisitor(origin, direction, maxDistance, hitTriggers, layerMask, ignore);
-        foreach (var c in moving) nearest.VisitMoving(c);
+        Bounds reach = Reach(origin, direction, maxDistance);
+        foreach (var c in MovingNear(reach, hitTriggers)) nearest.VisitMoving(c);
         grid.Walk(origin, direction, maxDistance, ++queryStamp, Reach(origin, direction, maxDistance), ref nearest);
         if (nearest.Found == null) return false;
         hit = new RaycastHit(nearest.Found, origin + direction * nearest.Best, nearest.Normal, nearest.Best);
@@ -30,7 +31,8 @@ public sealed partial class PhysicsWorld
         results.Clear();
         if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
         var all = new AllVisitor(origin, direction, maxDistance, hitTriggers, layerMask, ignore, results);
-        foreach (var c in moving) all.VisitMoving(c);
+        Bounds reach = Reach(origin, direction, maxDistance);
+        foreach (var c in MovingNear(reach, hitTriggers)) all.VisitMoving(c);
         grid.Walk(origin, direction, maxDistance, ++queryStamp, Reach(origin, direction, maxDistance), ref all);
         results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         return results.Count;
@@ -48,9 +50,77 @@ public sealed partial class PhysicsWorld
         grid.Query(box, results);
         if (!includeTriggers) results.RemoveAll(static c => c.IsTrigger);
         if (staticOnly) return results.Count;
-        foreach (var c in moving)
+        foreach (var c in MovingNear(box, includeTriggers))
             if ((includeTriggers || !c.IsTrigger) && BodyActive(c.Body!) && c.CurrentShape().Bounds.Intersects(box)) results.Add(c);
         return results.Count;
+    }
+
+    /// <summary>Where a moving collider was when a query last looked, kept side by side with the others'.</summary>
+    struct MovingBox
+    {
+        public Bounds Box;
+        public bool Stale;      // moved or changed since: worked out again when next asked
+        public bool Trigger;
+        public Collider Collider;
+    }
+
+    MovingBox[] movingBoxes = new MovingBox[16];
+    int movingBoxCount = -1;    // -1: the moving list changed, the boxes are laid out again when next asked
+
+    void MovingBoxStale(Collider c)
+    {
+        int slot = c.MovingSlot;
+        if ((uint)slot < (uint)movingBoxCount) movingBoxes[slot].Stale = true;
+    }
+
+    /// <summary>
+    /// The moving colliders whose bounds may meet <paramref name="box"/>, in the order of the
+    /// moving list. A query passes the traffic that is nowhere near by reading this array alone:
+    /// a collider's box is worked out again only after its transform told of a move.
+    /// </summary>
+    MovingNearEnumerable MovingNear(in Bounds box, bool triggers)
+    {
+        if (movingBoxCount < 0)
+        {
+            int n = moving.Count;
+            if (movingBoxes.Length < n) movingBoxes = new MovingBox[Math.Max(n, movingBoxes.Length * 2)];
+            else Array.Clear(movingBoxes, n, movingBoxes.Length - n);
+            for (int i = 0; i < n; i++)
+            {
+                movingBoxes[i] = new MovingBox { Stale = true, Collider = moving[i] };
+                moving[i].MovingSlot = i;
+            }
+            movingBoxCount = n;
+        }
+        return new MovingNearEnumerable(movingBoxes, movingBoxCount, box, triggers);
+    }
+
+    readonly struct MovingNearEnumerable(MovingBox[] boxes, int count, Bounds box, bool triggers)
+    {
+        public MovingNearEnumerator GetEnumerator() => new(boxes, count, box, triggers);
+    }
+
+    struct MovingNearEnumerator(MovingBox[] boxes, int count, Bounds box, bool triggers)
+    {
+        int i = -1;
+
+        public readonly Collider Current => boxes[i].Collider;
+
+        public bool MoveNext()
+        {
+            while (++i < count)
+            {
+                ref MovingBox e = ref boxes[i];
+                if (e.Stale)
+                {
+                    e.Box = e.Collider.CurrentShape().Bounds;
+                    e.Trigger = e.Collider.IsTrigger;
+                    e.Stale = false;
+                }
+                if ((triggers || !e.Trigger) && e.Box.Intersects(box)) return true;
+            }
+            return false;
+        }
     }
 
     bool PrepareRay(Vector3 origin, ref Vector3 direction, float maxDistance)

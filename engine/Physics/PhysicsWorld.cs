@@ -126,7 +126,7 @@ public sealed partial class PhysicsWorld : IComponentSystem, IHierarchyListener
     {
         c.ShapeVersion = -1;
         if (c.Body != null) c.Body.InertiaDirty = true;
-        else OnColliderMoved(c);
+        OnColliderMoved(c);
     }
 
     internal void AddBody(Rigidbody body)
@@ -152,7 +152,7 @@ public sealed partial class PhysicsWorld : IComponentSystem, IHierarchyListener
     {
         if (c.Registered) return;
         c.Registered = true;
-        if (c.Body != null) moving.Add(c);
+        if (c.Body != null) { moving.Add(c); movingBoxCount = -1; }
         else
         {
             c.Cached = c.ComputeShape();
@@ -165,13 +165,14 @@ public sealed partial class PhysicsWorld : IComponentSystem, IHierarchyListener
     {
         if (!c.Registered) return;
         c.Registered = false;
-        if (c.Body != null) moving.Remove(c);
+        if (c.Body != null) { moving.Remove(c); movingBoxCount = -1; }
         else grid.Remove(c);
     }
 
     void OnColliderMoved(Collider c)
     {
-        if (c.Body != null || !c.Registered || c.MovedSinceRebuild) return;
+        if (c.Body != null) { MovingBoxStale(c); return; }
+        if (!c.Registered || c.MovedSinceRebuild) return;
         c.MovedSinceRebuild = true;
         dirtyStatics.Add(c);
     }

@@ -123,6 +123,32 @@ public class PhysicsRaycastTests
         Assert.False(P.Raycast(V(0, 0, 0), Vector3.UnitX, out _));
         Assert.True(P.Raycast(V(0, 0, 0), -Vector3.UnitX, out var moved));
         Assert.Equal("Sign", moved.GameObject.Name);
+
+        // Between steps, each change is seen by the next ray: a move of what carries the body,
+        // a bigger box, a switch to trigger and back; and a body that comes and goes. The rays
+        // are short, so a box remembered from before a change would be passed by.
+        var carrier = new GameObject(f.World, "Carrier");
+        crate.Transform.SetParent(carrier.Transform);
+        Assert.True(P.Raycast(V(0, 0, 0), Vector3.UnitZ, out _, 50f));
+        carrier.Transform.Position = V(5, 0, -10);
+        Assert.True(P.Raycast(V(5, 0, 0), Vector3.UnitZ, out hit, 50f));
+        Assert.Equal(19.5f, hit.Distance, 4);
+        var box = crate.GetComponent<BoxCollider>()!;
+        box.Size = V(3, 3, 3);
+        Assert.True(P.Raycast(V(6.2f, 0, 0), Vector3.UnitZ, out hit, 50f));
+        Assert.Equal(18.5f, hit.Distance, 4);
+        box.IsTrigger = true;
+        Assert.False(P.Raycast(V(5, 0, 0), Vector3.UnitZ, out _, 50f));
+        Assert.True(P.Raycast(V(5, 0, 0), Vector3.UnitZ, out _, 50f, hitTriggers: true));
+        box.IsTrigger = false;
+        var ball = f.Box("Ball", V(5, 0, 5), V(1, 1, 1));
+        f.Body(ball, gravity: false);
+        f.Step();
+        Assert.True(P.Raycast(V(5, 0, 0), Vector3.UnitZ, out hit, 50f));
+        Assert.Equal("Ball", hit.GameObject.Name);
+        f.World.DestroyImmediate(ball);
+        Assert.True(P.Raycast(V(5, 0, 0), Vector3.UnitZ, out hit, 50f));
+        Assert.Equal("Crate", hit.GameObject.Name);
     }
 
     [Fact]
