@@ -132,6 +132,7 @@ public sealed class StaticBatches : IDisposable
     /// </summary>
     public void Sync(World w)
     {
+        CompleteAside();
         var registry = w.Rendering;
         if (w != world)
         {
@@ -272,7 +273,10 @@ public sealed class StaticBatches : IDisposable
 
     /// <summary>A cell's parts as built: kind, triangles, bounds and (without a GPU) the sum of their data.</summary>
     internal IEnumerable<(int Kind, int Triangles, Vector3 Min, Vector3 Max, int Uploaded)> PartsIn(Key k)
-        => cells.TryGetValue(k, out var c) ? c.Parts.Select(p => (p.Kind, p.Facing.Triangles, p.Min, p.Max, p.Uploaded)) : [];
+    {
+        CompleteAside();
+        return cells.TryGetValue(k, out var c) ? c.Parts.Select(p => (p.Kind, p.Facing.Triangles, p.Min, p.Max, p.Uploaded)) : [];
+    }
 
     /// <summary>Whether a cell waits to rebuild its small pieces, its others, or both.</summary>
     internal (bool Small, bool Others) DirtyParts(Key k)
@@ -281,6 +285,7 @@ public sealed class StaticBatches : IDisposable
     /// <summary>Rebuilds the cells that changed (all of them when the light changed, as it is baked in).</summary>
     public void EndFrame(Lighting light)
     {
+        CompleteAside();
         if (light != bakedLight)
         {
             bakedLight = light;
@@ -298,10 +303,12 @@ public sealed class StaticBatches : IDisposable
     /// Rebuilds the changed cells the camera sees now, so nothing is missing from this frame's
     /// picture, and of the rest the nearest, for as long as <see cref="UnseenBudgetMs"/> allows;
     /// the others wait for the next frames, when a level's first frame would otherwise build
-    /// every cell of the town at once.
+    /// every cell of the town at once. A few seen ones (and the nearest unseen one) are built on a
+    /// thread of their own while <see cref="Draw"/> draws the rest, which then draws them too.
     /// </summary>
     public void EndFrame(Lighting light, in ViewVolume view, Vector3 eye)
     {
+        CompleteAside();
         if (light != bakedLight)
         {
             bakedLight = light;
@@ -322,21 +329,67 @@ public sealed class StaticBatches : IDisposable
             else unseen.Add((Vector3.DistanceSquared(center, eye), cell));
         }
         dirty.Clear();
-        RebuildAll(seenCells);
-        int rebuilt = seenCells.Count, seen = rebuilt;
-        seenCells.Clear();
         unseen.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        foreach (var (_, cell) in unseen)
+        int from = 0;
+        if (seenCells.Count >= BuildTogetherFrom) RebuildAll(seenCells);
+        else
         {
-            if (rebuilt == seen || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < UnseenBudgetMs)
+            // The few that changed (snow cleared where the plough goes) are built beside the
+            // drawing of the others, with the nearest unseen one: see Draw.
+            if (unseen.Count > 0) seenCells.Add(unseen[from++].Cell);
+            BuildAside(seenCells);
+        }
+        int rebuilt = seenCells.Count;
+        bool unseenBuilt = from > 0;
+        seenCells.Clear();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = from; i < unseen.Count; i++)
+        {
+            var cell = unseen[i].Cell;
+            if (!unseenBuilt || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < UnseenBudgetMs)
             {
                 Rebuild(cell);
                 rebuilt++;
+                unseenBuilt = true;
             }
             else dirty.Add(cell);
         }
         RebuildsLastFrame = rebuilt;
+    }
+
+    // The cells being built beside the drawing thread, by a thread of their own.
+    CellBuilder? aside;
+    FrameWorker? asideWorker;
+    readonly List<(Cell Cell, int Kinds)> asideCells = new();
+    readonly List<Part> asideParts = new();
+
+    void BuildAside(List<Cell> list)
+    {
+        if (list.Count == 0) return;
+        aside ??= new CellBuilder(this) { Pending = new() };
+        asideWorker ??= new FrameWorker("Snowline cell builds", BuildAsideCells);
+        // The old parts go now, on this thread, so the drawing of the others never meets them.
+        asideCells.Clear();
+        foreach (var cell in list) asideCells.Add((cell, Clean(cell)));
+        asideWorker.Begin();
+    }
+
+    void BuildAsideCells()
+    {
+        foreach (var (cell, kinds) in asideCells) aside!.Build(cell, kinds);
+    }
+
+    /// <summary>Waits for the cells built beside the drawing, and uploads them into their cells (listed in <see cref="asideParts"/>).</summary>
+    void CompleteAside()
+    {
+        asideParts.Clear();
+        if (asideCells.Count == 0) return;
+        try { asideWorker!.Wait(); }
+        finally
+        {
+            asideCells.Clear();
+            aside!.UploadPending(asideParts);
+        }
     }
 
     readonly List<(float Distance, Cell Cell)> unseen = new();
@@ -750,12 +803,13 @@ public sealed class StaticBatches : IDisposable
         }
 
         /// <summary>Uploads the parts built beside the drawing thread (on it), in the order they were built.</summary>
-        public void UploadPending()
+        public void UploadPending(List<Part>? uploaded = null)
         {
             if (Pending == null) return;
             foreach (var (cell, part, data) in Pending)
             {
                 owner.Upload(cell, part, data);
+                uploaded?.Add(part);
                 data.Clear();
                 spare[data.Kind].Add(data);
             }
@@ -807,14 +861,7 @@ public sealed class StaticBatches : IDisposable
         float screen = 0f;
         foreach (var cell in cells.Values)
         foreach (var part in cell.Parts)
-        {
-            if (!(part.Small ? smallView : view).Sees(part.Center, part.Radius)) { culled++; continue; }
-            if (occlusion != null && occlusion.Hides(part.Min, part.Max)) { hidden++; continue; }
-            // Near and small first, huge (the ground) last: hidden pixels fail the depth test before they are shaded.
-            float share = view.ScreenShare(part.Center, part.Radius);
-            screen += share;
-            visible.Add((Vector3.Distance(part.Center, eye) + part.Radius, share, part));
-        }
+            screen += Consider(part, view, smallView, eye, occlusion, ref culled, ref hidden);
         visible.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         // The cells are in world space, so the caller's shader and matrix serve them all: only the
         // vertex array and the runs of triangles that face the camera change from part to part.
@@ -836,22 +883,52 @@ public sealed class StaticBatches : IDisposable
                 sinceFlush = 0f;
             }
             sinceFlush += share;
-            int runs = part.Facing.Facing(raylibEye, first, count);
-            if (runs == 0) continue;
-            Rlgl.EnableVertexArray(part.Mesh.VaoId);
-            NativeGl.DrawTriangleRuns(first, count, runs);
-            for (int r = 0; r < runs; r++) Triangles += count[r];
-            Vertices += part.Mesh.VertexCount;
-            calls++;
+            calls += DrawPart(part, raylibEye, first, count);
         }
         NativeGl.Delete(fence);
+
+        // The cells built beside these draws come last: the rasteriser's threads shade what went
+        // before while this thread waits for them, and their pieces (snow by the plough) are small.
+        CompleteAside();
+        if (asideParts.Count > 0)
+        {
+            NativeGl.Flush();
+            visible.Clear();
+            foreach (var part in asideParts) Consider(part, view, smallView, eye, occlusion, ref culled, ref hidden);
+            visible.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+            foreach (var (_, _, part) in visible) calls += DrawPart(part, raylibEye, first, count);
+            asideParts.Clear();
+        }
         Rlgl.DisableVertexArray();
         return calls;
+    }
+
+    // A part the camera may see goes into visible; returns the share of the screen it covers.
+    float Consider(Part part, in ViewVolume view, in ViewVolume smallView, Vector3 eye, OcclusionGrid? occlusion, ref int culled, ref int hidden)
+    {
+        if (!(part.Small ? smallView : view).Sees(part.Center, part.Radius)) { culled++; return 0f; }
+        if (occlusion != null && occlusion.Hides(part.Min, part.Max)) { hidden++; return 0f; }
+        // Near and small first, huge (the ground) last: hidden pixels fail the depth test before they are shaded.
+        float share = view.ScreenShare(part.Center, part.Radius);
+        visible.Add((Vector3.Distance(part.Center, eye) + part.Radius, share, part));
+        return share;
+    }
+
+    int DrawPart(Part part, Vector3 raylibEye, Span<int> first, Span<int> count)
+    {
+        int runs = part.Facing.Facing(raylibEye, first, count);
+        if (runs == 0) return 0;
+        Rlgl.EnableVertexArray(part.Mesh.VaoId);
+        NativeGl.DrawTriangleRuns(first, count, runs);
+        for (int r = 0; r < runs; r++) Triangles += count[r];
+        Vertices += part.Mesh.VertexCount;
+        return 1;
     }
 
     /// <summary>Drops every cell and stops listening to the world.</summary>
     void Forget()
     {
+        CompleteAside();
         world?.Rendering.StopTrackingStaticChanges();
         world = null;
         foreach (var cell in cells.Values) Unload(cell);
@@ -862,5 +939,9 @@ public sealed class StaticBatches : IDisposable
         occluders.Clear();
     }
 
-    public void Dispose() => Forget();
+    public void Dispose()
+    {
+        Forget();
+        asideWorker?.Dispose();
+    }
 }

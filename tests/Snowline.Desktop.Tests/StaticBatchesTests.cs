@@ -47,6 +47,44 @@ public class StaticBatchesTests
     }
 
     [Fact]
+    public void Snow_cleared_in_sight_is_built_beside_the_drawing_and_comes_out_as_built_at_once()
+    {
+        var light = new Lighting(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f)), new Vector3(0.9f), new Vector3(0.5f, 0.55f, 0.62f));
+        // Two of the same level (a world's changes are told to one batcher), the plough clearing the
+        // snow round the same spot in both, which a camera looks at from behind.
+        (StaticBatches Batches, Vector3 Spot) Level()
+        {
+            var world = new World();
+            Snowline.Game.GameBoot.Start(world, new Snowline.Game.BootOptions { FirstScene = "GamePlay", Level = 8 });
+            var host = new HeadlessHost(world);
+            for (int i = 0; i < 5; i++) host.Step();
+            var batches = new StaticBatches { UploadMeshes = false };
+            batches.Sync(world);
+            batches.EndFrame(light);
+            var spot = world.TaggedObjects("snow").First(p => p.ActiveInHierarchy).Transform.Position;
+            foreach (var piece in world.TaggedObjects("snow").ToArray())
+                if (Vector3.DistanceSquared(piece.Transform.Position, spot) < 9f) world.DestroyImmediate(piece);
+            batches.Sync(world);
+            return (batches, spot);
+        }
+        var atOnce = Level().Batches;
+        atOnce.EndFrame(light);
+        var (beside, spot) = Level();
+        Vector3 eye = spot + new Vector3(0, 3, -12);
+        beside.EndFrame(light, new ViewVolume(eye, Quaternion.Identity, 60f, 16f / 9f, 0.1f, 200f), eye);
+        Assert.InRange(beside.RebuildsLastFrame, 1, 7);
+        Assert.Empty(beside.DirtyCells);
+        for (int x = -20; x <= 20; x++)
+        for (int z = -20; z <= 20; z++)
+        {
+            var key = new StaticBatches.Key(x, z);
+            Assert.Equal(atOnce.PartsIn(key), beside.PartsIn(key));
+        }
+        atOnce.Dispose();
+        beside.Dispose();
+    }
+
+    [Fact]
     public void A_small_piece_lives_in_one_cell_and_a_wide_one_is_cut_along_the_cells_it_covers()
     {
         var snow = StaticBatches.CellsOf(Piece(new Vector3(30, 0.15f, -10), new Vector3(1.4f, 0.3f, 1.4f)));
