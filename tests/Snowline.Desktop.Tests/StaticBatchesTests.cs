@@ -17,13 +17,31 @@ public class StaticBatchesTests
         return r;
     }
 
-    [Fact]
-    public void The_cells_of_a_whole_level_built_side_by_side_come_out_as_built_one_by_one()
+    // The game's level 8 a few frames in, its snow laid.
+    static World Level8()
     {
         var world = new World();
         Snowline.Game.GameBoot.Start(world, new Snowline.Game.BootOptions { FirstScene = "GamePlay", Level = 8 });
         var host = new HeadlessHost(world);
         for (int i = 0; i < 5; i++) host.Step();
+        return world;
+    }
+
+    // Every part of every cell round the town: kind, triangles, bounds and the data uploaded.
+    static void AssertSameParts(StaticBatches a, StaticBatches b)
+    {
+        for (int x = -20; x <= 20; x++)
+        for (int z = -20; z <= 20; z++)
+        {
+            var key = new StaticBatches.Key(x, z);
+            Assert.Equal(a.PartsIn(key), b.PartsIn(key));
+        }
+    }
+
+    [Fact]
+    public void The_cells_of_a_whole_level_built_side_by_side_come_out_as_built_one_by_one()
+    {
+        var world = Level8();
         var light = new Lighting(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f)), new Vector3(0.9f), new Vector3(0.5f, 0.55f, 0.62f));
         StaticBatches Built(int together)
         {
@@ -36,12 +54,7 @@ public class StaticBatchesTests
         var together = Built(2);
         Assert.True(apart.CellCount > 100);
         Assert.Equal(apart.CellCount, together.CellCount);
-        for (int x = -20; x <= 20; x++)
-        for (int z = -20; z <= 20; z++)
-        {
-            var key = new StaticBatches.Key(x, z);
-            Assert.Equal(apart.PartsIn(key), together.PartsIn(key));
-        }
+        AssertSameParts(apart, together);
         apart.Dispose();
         together.Dispose();
     }
@@ -54,10 +67,7 @@ public class StaticBatchesTests
         // snow round the same spot in both, which a camera looks at from behind.
         (StaticBatches Batches, Vector3 Spot) Level()
         {
-            var world = new World();
-            Snowline.Game.GameBoot.Start(world, new Snowline.Game.BootOptions { FirstScene = "GamePlay", Level = 8 });
-            var host = new HeadlessHost(world);
-            for (int i = 0; i < 5; i++) host.Step();
+            var world = Level8();
             var batches = new StaticBatches { UploadMeshes = false };
             batches.Sync(world);
             batches.EndFrame(light);
@@ -74,12 +84,7 @@ public class StaticBatchesTests
         beside.EndFrame(light, new ViewVolume(eye, Quaternion.Identity, 60f, 16f / 9f, 0.1f, 200f), eye);
         Assert.InRange(beside.RebuildsLastFrame, 1, 7);
         Assert.Empty(beside.DirtyCells);
-        for (int x = -20; x <= 20; x++)
-        for (int z = -20; z <= 20; z++)
-        {
-            var key = new StaticBatches.Key(x, z);
-            Assert.Equal(atOnce.PartsIn(key), beside.PartsIn(key));
-        }
+        AssertSameParts(atOnce, beside);
         atOnce.Dispose();
         beside.Dispose();
     }
