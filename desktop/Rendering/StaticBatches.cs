@@ -861,7 +861,7 @@ public sealed class StaticBatches : IDisposable
         float screen = 0f;
         foreach (var cell in cells.Values)
         foreach (var part in cell.Parts)
-            screen += Consider(part, view, smallView, eye, occlusion, ref culled, ref hidden);
+            screen += Consider(visible, part, view, smallView, eye, occlusion, ref culled, ref hidden);
         visible.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         // The cells are in world space, so the caller's shader and matrix serve them all: only the
         // vertex array and the runs of triangles that face the camera change from part to part.
@@ -873,9 +873,17 @@ public sealed class StaticBatches : IDisposable
         // parts are the widest (the ground), and each lot costs a set-up.
         float lot = screen * LotShare, sinceFlush = 0f;
         nint fence = 0;
+        // The cells built beside these draws go in before the first wide part (a street or the
+        // ground cut across cells): what lies on it is still drawn before it, and by then they are built.
+        bool aside = asideCells.Count > 0;
         for (int i = 0; i < visible.Count; i++)
         {
             var (_, share, part) = visible[i];
+            if (aside && part.Radius > WideRadius)
+            {
+                aside = false;
+                calls += DrawAside(view, smallView, eye, occlusion, raylibEye, first, count, ref culled, ref hidden);
+            }
             if (sinceFlush > 0f && sinceFlush >= lot && NativeGl.Finished(fence))
             {
                 NativeGl.Delete(fence);
@@ -885,32 +893,39 @@ public sealed class StaticBatches : IDisposable
             sinceFlush += share;
             calls += DrawPart(part, raylibEye, first, count);
         }
+        if (aside) calls += DrawAside(view, smallView, eye, occlusion, raylibEye, first, count, ref culled, ref hidden);
         NativeGl.Delete(fence);
-
-        // The cells built beside these draws come last: the rasteriser's threads shade what went
-        // before while this thread waits for them, and their pieces (snow by the plough) are small.
-        CompleteAside();
-        if (asideParts.Count > 0)
-        {
-            NativeGl.Flush();
-            visible.Clear();
-            foreach (var part in asideParts) Consider(part, view, smallView, eye, occlusion, ref culled, ref hidden);
-            visible.Sort(static (a, b) => a.Key.CompareTo(b.Key));
-            foreach (var (_, _, part) in visible) calls += DrawPart(part, raylibEye, first, count);
-            asideParts.Clear();
-        }
         Rlgl.DisableVertexArray();
         return calls;
     }
 
-    // A part the camera may see goes into visible; returns the share of the screen it covers.
-    float Consider(Part part, in ViewVolume view, in ViewVolume smallView, Vector3 eye, OcclusionGrid? occlusion, ref int culled, ref int hidden)
+    /// <summary>Wider than this (metres of bounding radius), a part is not one cell's: it is cut across several.</summary>
+    const float WideRadius = CellSize * 1.5f;
+
+    readonly List<(float Key, float Share, Part Part)> built = new();
+
+    int DrawAside(in ViewVolume view, in ViewVolume smallView, Vector3 eye, OcclusionGrid? occlusion, Vector3 raylibEye,
+        Span<int> first, Span<int> count, ref int culled, ref int hidden)
+    {
+        CompleteAside();
+        built.Clear();
+        foreach (var part in asideParts) Consider(built, part, view, smallView, eye, occlusion, ref culled, ref hidden);
+        asideParts.Clear();
+        built.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        int calls = 0;
+        foreach (var (_, _, part) in built) calls += DrawPart(part, raylibEye, first, count);
+        return calls;
+    }
+
+    // A part the camera may see goes into the list; returns the share of the screen it covers.
+    float Consider(List<(float Key, float Share, Part Part)> into, Part part, in ViewVolume view, in ViewVolume smallView, Vector3 eye,
+        OcclusionGrid? occlusion, ref int culled, ref int hidden)
     {
         if (!(part.Small ? smallView : view).Sees(part.Center, part.Radius)) { culled++; return 0f; }
         if (occlusion != null && occlusion.Hides(part.Min, part.Max)) { hidden++; return 0f; }
         // Near and small first, huge (the ground) last: hidden pixels fail the depth test before they are shaded.
         float share = view.ScreenShare(part.Center, part.Radius);
-        visible.Add((Vector3.Distance(part.Center, eye) + part.Radius, share, part));
+        into.Add((Vector3.Distance(part.Center, eye) + part.Radius, share, part));
         return share;
     }
 
