@@ -55,6 +55,8 @@ public sealed class StaticBatches : IDisposable
         /// <summary>The kinds of part (bits of <see cref="KindOf"/>) to rebuild; none when clean.</summary>
         public int DirtyKinds;
         public readonly List<Part> Parts = new();
+        /// <summary>Parts just taken down whose buffers the next build of the cell may fill again.</summary>
+        public readonly List<Part> Spare = new();
         /// <summary>Around everything that has joined the cell (never shrinks): what the camera must see for it to matter.</summary>
         public Vector3 ReachMin = new(float.MaxValue), ReachMax = new(float.MinValue);
     }
@@ -73,6 +75,8 @@ public sealed class StaticBatches : IDisposable
         public FacingGroups Facing;
         /// <summary>Without a GPU (tests): a sum of the vertices and indices it would have uploaded.</summary>
         public int Uploaded;
+        /// <summary>The vertices and indices its buffers have room for.</summary>
+        public int VertexRoom, IndexRoom;
     }
 
     /// <summary>Pieces smaller than this (bounding radius, metres) are drawn only up to <see cref="SmallDistance"/> of the fog's end.</summary>
@@ -387,8 +391,9 @@ public sealed class StaticBatches : IDisposable
         try { asideWorker!.Wait(); }
         finally
         {
-            asideCells.Clear();
             aside!.UploadPending(asideParts);
+            foreach (var (cell, _) in asideCells) DropSpare(cell);
+            asideCells.Clear();
         }
     }
 
@@ -398,7 +403,18 @@ public sealed class StaticBatches : IDisposable
     CellBuilder? builder;
 
     /// <summary>Builds again the dirty kinds of part of a cell; the others stay as they are.</summary>
-    void Rebuild(Cell cell) => (builder ??= new CellBuilder(this)).Build(cell, Clean(cell));
+    void Rebuild(Cell cell)
+    {
+        (builder ??= new CellBuilder(this)).Build(cell, Clean(cell));
+        DropSpare(cell);
+    }
+
+    // What the rebuild did not fill again goes.
+    void DropSpare(Cell cell)
+    {
+        foreach (var p in cell.Spare) Raylib.UnloadMesh(p.Mesh);
+        cell.Spare.Clear();
+    }
 
     // Drops the cell's parts of the kinds marked dirty and returns those kinds, to be built again.
     int Clean(Cell cell)
@@ -442,6 +458,7 @@ public sealed class StaticBatches : IDisposable
             idleBuilders.Add(b);
         }
         busyBuilders.Clear();
+        foreach (var (cell, _) in together) DropSpare(cell);
     }
 
     CellBuilder TakeBuilder()
@@ -817,10 +834,34 @@ public sealed class StaticBatches : IDisposable
         }
     }
 
+    // Raylib's buffer slots of a mesh: positions, colours, indices.
+    const int PositionBuffer = 0, ColorBuffer = 3, IndexBuffer = 6;
+
     void Upload(Cell cell, Part part, CellBuilder.Builder b)
     {
         if (UploadMeshes)
-            part.Mesh = Geometry.Upload(CollectionsMarshal.AsSpan(b.P), ReadOnlySpan<Vector3>.Empty, CollectionsMarshal.AsSpan(b.C), CollectionsMarshal.AsSpan(b.I));
+        {
+            // A cleared snow piece leaves less to draw: the part taken down has room for it, and
+            // filling its buffers again costs the GL less than new ones.
+            int spare = cell.Spare.Count - 1;
+            while (spare >= 0 && !(cell.Spare[spare].Kind == part.Kind && cell.Spare[spare].VertexRoom >= b.P.Count && cell.Spare[spare].IndexRoom >= b.I.Count))
+                spare--;
+            if (spare >= 0)
+            {
+                var old = cell.Spare[spare];
+                cell.Spare.RemoveAt(spare);
+                (part.Mesh, part.VertexRoom, part.IndexRoom) = (old.Mesh, old.VertexRoom, old.IndexRoom);
+                part.Mesh.VertexCount = b.P.Count;
+                Refill(part.Mesh, PositionBuffer, CollectionsMarshal.AsSpan(b.P));
+                Refill(part.Mesh, ColorBuffer, CollectionsMarshal.AsSpan(b.C));
+                Refill(part.Mesh, IndexBuffer, CollectionsMarshal.AsSpan(b.I));
+            }
+            else
+            {
+                part.Mesh = Geometry.Upload(CollectionsMarshal.AsSpan(b.P), ReadOnlySpan<Vector3>.Empty, CollectionsMarshal.AsSpan(b.C), CollectionsMarshal.AsSpan(b.I));
+                (part.VertexRoom, part.IndexRoom) = (b.P.Count, b.I.Count);
+            }
+        }
         else
         {
             // Without a GPU, what would have gone up is summed, so tests can compare it.
@@ -833,13 +874,20 @@ public sealed class StaticBatches : IDisposable
         cell.Parts.Add(part);
     }
 
+    static unsafe void Refill<T>(Mesh mesh, int buffer, ReadOnlySpan<T> data) where T : unmanaged
+    {
+        fixed (T* p = data) Raylib.UpdateMeshBuffer(mesh, buffer, p, data.Length * sizeof(T), 0);
+    }
+
+    // The parts of the kinds given are taken down; their buffers wait in the cell's spares for its
+    // rebuild (see DropSpare).
     void Unload(Cell cell, int kinds = AllKinds)
     {
         for (int i = cell.Parts.Count - 1; i >= 0; i--)
         {
             var part = cell.Parts[i];
             if ((kinds & (1 << part.Kind)) == 0) continue;
-            if (UploadMeshes) Raylib.UnloadMesh(part.Mesh);
+            if (UploadMeshes) cell.Spare.Add(part);
             part.Facing.Release();
             cell.Parts.RemoveAt(i);
         }
@@ -946,7 +994,11 @@ public sealed class StaticBatches : IDisposable
         CompleteAside();
         world?.Rendering.StopTrackingStaticChanges();
         world = null;
-        foreach (var cell in cells.Values) Unload(cell);
+        foreach (var cell in cells.Values)
+        {
+            Unload(cell);
+            DropSpare(cell);
+        }
         cells.Clear();
         dirty.Clear();
         entries.Clear();
