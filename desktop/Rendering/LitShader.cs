@@ -93,6 +93,17 @@ public sealed class LitShader : IDisposable
         }
         """;
 
+    // The same for what lies wholly before the fog starts: no fog to work out for its pixels.
+    const string ClearFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     readonly int prelitFogColor, prelitFogLine, prelitFogRay;
 
     readonly int viewPos, sunDirection, sunColor, ambientColor, fogColor, fogRange, emissiveLoc;
@@ -116,17 +127,31 @@ public sealed class LitShader : IDisposable
         prelitFogColor = Raylib.GetShaderLocation(Prelit, "fogColor");
         prelitFogLine = Raylib.GetShaderLocation(Prelit, "fogLine");
         prelitMvp = Raylib.GetShaderLocation(Prelit, "mvp");
+        Clear = Raylib.LoadShaderFromMemory(PrelitVertex, ClearFragment);
+        clearMvp = Raylib.GetShaderLocation(Clear, "mvp");
     }
+
+    /// <summary>The prelit shader without the fog, for what is nearer than the fog's start.</summary>
+    public Shader Clear { get; }
+    readonly int clearMvp;
+
+    /// <summary>Binds <see cref="Clear"/> as <see cref="UsePrelit"/> binds the prelit shader.</summary>
+    public void UseClear() => Use(Clear, clearMvp);
+
+    /// <summary>Where the fog of this frame starts, metres from the camera.</summary>
+    public float FogStart { get; private set; }
 
     /// <summary>The shader of what carries its light in its vertex colours (the static cells, the moving solids), fogged per pixel.</summary>
     public Shader Prelit { get; }
     readonly int prelitMvp;
 
     /// <summary>Binds the prelit shader for vertices in world space, seen through the current camera.</summary>
-    public void UsePrelit()
+    public void UsePrelit() => Use(Prelit, prelitMvp);
+
+    static void Use(Shader shader, int mvp)
     {
-        Rlgl.EnableShader(Prelit.Id);
-        Rlgl.SetUniformMatrix(prelitMvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
     }
 
     /// <summary>The light of this frame, as the static cells bake it into their colours.</summary>
@@ -143,6 +168,7 @@ public sealed class LitShader : IDisposable
         float tanHalfX, float tanHalfY, int framebufferWidth, int framebufferHeight)
     {
         Light = new Lighting(Vector3.Normalize(sunDir), sun, ambient);
+        FogStart = fogStart;
         // From the pixel's window position to its view ray (x, y) at a depth of one.
         float w = Math.Max(1, framebufferWidth), h = Math.Max(1, framebufferHeight);
         Raylib.SetShaderValue(Prelit, prelitFogRay, new Vector4(2f * tanHalfX / w, 2f * tanHalfY / h, -tanHalfX, -tanHalfY), ShaderUniformDataType.Vec4);
@@ -174,6 +200,7 @@ public sealed class LitShader : IDisposable
     {
         Raylib.UnloadShader(Shader);
         Raylib.UnloadShader(Prelit);
+        Raylib.UnloadShader(Clear);
     }
 }
 

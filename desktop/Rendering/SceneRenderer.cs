@@ -195,7 +195,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         shader.UsePrelit();
-        Stats.DrawCalls += batches.Draw(view, eye, Occludes ? occlusion : null, out int culledParts, out int hiddenParts);
+        Stats.DrawCalls += batches.Draw(view, eye, Occludes ? occlusion : null, out int culledParts, out int hiddenParts, shader);
         Stats.Culled += culledParts;
         Stats.Hidden += hiddenParts;
         Stats.Cells = batches.CellCount;

@@ -898,8 +898,12 @@ public sealed class StaticBatches : IDisposable
     /// <summary>What is submitted between two flushes at least: this share of the screen that all the parts drawn in a frame cover.</summary>
     const float LotShare = 1f / 8f;
 
-    /// <summary>Draws the parts the camera can see, with the prelit shader bound; returns the number of draw calls.</summary>
-    public int Draw(in ViewVolume view, Vector3 eye, OcclusionGrid? occlusion, out int culled, out int hidden)
+    /// <summary>
+    /// Draws the parts the camera can see, with the prelit shader bound; returns the number of draw
+    /// calls. Given the shader, the parts nearer than its fog are drawn with its fogless twin, and
+    /// the prelit shader is bound again at the end.
+    /// </summary>
+    public int Draw(in ViewVolume view, Vector3 eye, OcclusionGrid? occlusion, out int culled, out int hidden, LitShader? shader = null)
     {
         int calls = 0;
         culled = hidden = 0;
@@ -924,9 +928,14 @@ public sealed class StaticBatches : IDisposable
         // The cells built beside these draws go in before the first wide part (a street or the
         // ground cut across cells): what lies on it is still drawn before it, and by then they are built.
         bool aside = asideCells.Count > 0;
+        // What lies wholly before the fog's start (with a metre to spare) is drawn without working
+        // out fog for its pixels: nearest first, that is the first parts, then the fog for the rest.
+        fogShader = shader;
+        clearTo = shader != null ? shader.FogStart - 1f : float.NegativeInfinity;
+        clearBound = false;
         for (int i = 0; i < visible.Count; i++)
         {
-            var (_, share, part) = visible[i];
+            var (key, share, part) = visible[i];
             if (aside && part.Radius > WideRadius)
             {
                 aside = false;
@@ -939,9 +948,12 @@ public sealed class StaticBatches : IDisposable
                 sinceFlush = 0f;
             }
             sinceFlush += share;
+            Fog(key);
             calls += DrawPart(part, raylibEye, first, count);
         }
         if (aside) calls += DrawAside(view, smallView, eye, occlusion, raylibEye, first, count, ref culled, ref hidden);
+        Fog(float.PositiveInfinity); // the caller's shader again, for what it draws next
+        fogShader = null;
         NativeGl.Delete(fence);
         Rlgl.DisableVertexArray();
         return calls;
@@ -961,8 +973,25 @@ public sealed class StaticBatches : IDisposable
         asideParts.Clear();
         built.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         int calls = 0;
-        foreach (var (_, _, part) in built) calls += DrawPart(part, raylibEye, first, count);
+        foreach (var (key, _, part) in built)
+        {
+            Fog(key);
+            calls += DrawPart(part, raylibEye, first, count);
+        }
         return calls;
+    }
+
+    LitShader? fogShader;
+    float clearTo;
+    bool clearBound;
+
+    // Binds the shader without fog for a part whose key says it lies before the fog, the fogged one otherwise.
+    void Fog(float key)
+    {
+        if (fogShader == null || key <= clearTo == clearBound) return;
+        clearBound = !clearBound;
+        if (clearBound) fogShader.UseClear();
+        else fogShader.UsePrelit();
     }
 
     // A part the camera may see goes into the list; returns the share of the screen it covers.
