@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
         var nearest = new NearestVisitor(origin, direction, maxDistance, hitTriggers, layerMask, ignore);
         Bounds reach = Reach(origin, direction, maxDistance);
         foreach (var c in MovingNear(reach, hitTriggers)) nearest.VisitMoving(c);
-        grid.Walk(origin, direction, maxDistance, ++queryStamp, Reach(origin, direction, maxDistance), ref nearest);
+        grid.Walk(origin, direction, maxDistance, ++queryStamp, reach, ref nearest);
         if (nearest.Found == null) return false;
         hit = new RaycastHit(nearest.Found, origin + direction * nearest.Best, nearest.Normal, nearest.Best);
         return true;
@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
         var all = new AllVisitor(origin, direction, maxDistance, hitTriggers, layerMask, ignore, results);
         Bounds reach = Reach(origin, direction, maxDistance);
         foreach (var c in MovingNear(reach, hitTriggers)) all.VisitMoving(c);
-        grid.Walk(origin, direction, maxDistance, ++queryStamp, Reach(origin, direction, maxDistance), ref all);
+        grid.Walk(origin, direction, maxDistance, ++queryStamp, reach, ref all);
         results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         return results.Count;
     }
@@ -50,8 +50,9 @@ public sealed partial class PhysicsWorld
         grid.Query(box, results);
         if (!includeTriggers) results.RemoveAll(static c => c.IsTrigger);
         if (staticOnly) return results.Count;
+        // The boxes the moving colliders are passed by are their current bounds.
         foreach (var c in MovingNear(box, includeTriggers))
-            if ((includeTriggers || !c.IsTrigger) && BodyActive(c.Body!) && c.CurrentShape().Bounds.Intersects(box)) results.Add(c);
+            if (BodyActive(c.Body!)) results.Add(c);
         return results.Count;
     }
 
