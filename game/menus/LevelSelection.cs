@@ -23,7 +23,7 @@ public sealed class LevelSelection : Component
 
     /// <summary>The name of the way back, as the back button binds it.</summary>
     public static string BackMethod(GameMode mode) =>
-        !mode.IsCampaign || openedFrom == ModeSelection.SceneName ? nameof(toModes)
+        !mode.ChoosesVehicle || openedFrom == ModeSelection.SceneName ? nameof(toModes)
         : openedFrom == "CharacterSelection" ? nameof(toCharacterSelection)
         : nameof(toVehicleSelection);
 

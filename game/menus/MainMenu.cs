@@ -78,7 +78,7 @@ public sealed class MainMenu : Component
     void PlayCampaign()
     {
         LevelSelection.openedFrom = "";
-        if (!GameModes.Current.IsCampaign)
+        if (GameModes.Current != GameModes.Campaign)
         {
             GameModes.Current = GameModes.Campaign;
             GameConstants.activeLevel = GameModes.Campaign.ContinueLevel(World.Prefs);

@@ -8,15 +8,21 @@ namespace Snowline.Game;
 public static class CampaignLevels
 {
     public const string SceneName = "GamePlay";
+    /// <summary>The campaign's progress key, the first of the game's; every other mode's is this with its scene after a dot.</summary>
+    public const string ProgressKey = "unlockedLevels";
 
     const float TractorBand = 2.7f, QuadBand = 1.6f, DozerBand = 3.6f;
     const string ByTractor = "Plow the Snowy Road using Tractor";
     const string ByQuadBike = "Plow the Snowy Road using Quad Bike!";
     const string ByBulldozer = "Plow the Snowy Road using BullDozer";
 
-    public static readonly GameMode Mode = new()
+    public static readonly GameMode<LevelRow> Mode = new()
     {
         Scene = SceneName,
+        // The campaign's keys came before the other modes: its progress and analytics keep their first names.
+        ProgressKey = ProgressKey,
+        EndingScene = SessionPanels.EndingScene,
+        ChoosesVehicle = true,
         Title = "Snow Plough",
         Summary = "Plough the town's roads against the clock, then race patients to the hospital.",
         ArrowsHiddenFrom = 6,

@@ -4,11 +4,16 @@ namespace Snowline.Game;
 
 /// <summary>
 /// A kind of play: a scene (built by its own <c>[Scene]</c> builder) and its table of levels,
-/// one row a level, numbered 1 to <see cref="LastLevel"/>. The session manager takes the mode's
-/// facts (<see cref="GamePlayManager.UseMode"/>); the level selection, the Modes scene and the
-/// command line read its levels and progress.
+/// one row a level, numbered 1 to <see cref="LastLevel"/>. The session manager holds the mode it
+/// plays (<see cref="GamePlayManager.mode"/>); the level selection, the Modes scene and the
+/// command line read its levels and progress. The rows themselves are typed by
+/// <see cref="GameMode{TRow}"/>.
+/// <para>
+/// A level the mode does not have is played as the nearest level it has (<see cref="LevelToPlay"/>):
+/// a level held from before the first, or one past the last after the last was won.
+/// </para>
 /// </summary>
-public sealed class GameMode
+public abstract class GameMode
 {
     /// <summary>The scene that plays the mode's levels, and what restart, next level and skip reload.</summary>
     public required string Scene { get; init; }
@@ -16,51 +21,84 @@ public sealed class GameMode
     public required string Title { get; init; }
     public required string Summary { get; init; }
 
-    public required IReadOnlyList<LevelRow> Levels
-    {
-        get => levels;
-        init
-        {
-            for (int i = 0; i < value.Count; i++)
-                if (value[i].Level != i + 1) throw new ArgumentException($"{Scene}: row {i} holds level {value[i].Level}, not {i + 1}");
-            if (value.Count == 0) throw new ArgumentException($"{Scene}: a mode needs at least one level");
-            levels = value;
-        }
-    }
-    readonly IReadOnlyList<LevelRow> levels = [];
+    /// <summary>The preference key of the highest unlocked level.</summary>
+    public required string ProgressKey { get; init; }
+
+    /// <summary>
+    /// What the analytics events put before "levelNumber" and "Level" so that this mode's levels
+    /// are not counted as another's; null counts them plainly (the campaign, whose names came first).
+    /// </summary>
+    public string? AnalyticsName { get; init; }
 
     /// <summary>From this level on the session hides the guidance markers (never, unless set).</summary>
     public int ArrowsHiddenFrom { get; init; } = int.MaxValue;
     /// <summary>Levels whose complete panel offers no next level; the last level never does.</summary>
     public IReadOnlyList<int> NextHiddenLevels { get; init; } = [];
 
-    /// <summary>True for the ploughing campaign, whose progress and analytics keep their first names.</summary>
-    public bool IsCampaign => Scene == CampaignLevels.SceneName;
-
-    /// <summary>The preference key of the highest unlocked level.</summary>
-    public string ProgressKey => IsCampaign ? GameConstants.unlockedLevels : GameConstants.unlockedLevels + "." + Scene;
+    /// <summary>The scene the complete panel of the last level leads to (the campaign's finale); null for none.</summary>
+    public string? EndingScene { get; init; }
 
     /// <summary>
-    /// What the analytics events put before "levelNumber" and "Level" so that this mode's levels
-    /// are not counted as the campaign's: nothing for the campaign, else the scene's name.
+    /// True where the player picks a vehicle before the levels (the campaign): the level selection
+    /// then goes back to the menu it was opened from; every other mode's goes back to the Modes scene.
     /// </summary>
-    public string? AnalyticsName => IsCampaign ? null : Scene;
+    public bool ChoosesVehicle { get; init; }
 
-    public int LastLevel => levels.Count;
+    public abstract int LastLevel { get; }
 
-    public bool Has(int level) => level >= 1 && level <= levels.Count;
+    /// <summary>Every row, as the plain level facts.</summary>
+    public abstract IReadOnlyList<LevelRow> Rows { get; }
+
+    public bool Has(int level) => level >= 1 && level <= LastLevel;
 
     /// <summary>The row of a level, or null for a level the mode does not have.</summary>
-    public LevelRow? Row(int level) => Has(level) ? levels[level - 1] : null;
+    public LevelRow? Row(int level) => Has(level) ? Rows[level - 1] : null;
 
-    /// <summary>The row of a level, as the mode's own kind of row.</summary>
-    public T? Row<T>(int level) where T : LevelRow => Row(level) as T;
+    /// <summary>The level played when <paramref name="level"/> is asked for: the nearest level the mode has.</summary>
+    public int LevelToPlay(int level) => Math.Clamp(level, 1, LastLevel);
 
     /// <summary>The highest unlocked level as saved (1 when nothing is), not limited to the mode's levels.</summary>
     public int SavedProgress(PrefsStore prefs) => prefs.GetInt(ProgressKey, 1);
 
     /// <summary>The level a player continues with: the saved progress, as a level the mode has.</summary>
-    public int ContinueLevel(PrefsStore prefs) => Math.Clamp(SavedProgress(prefs), 1, LastLevel);
+    public int ContinueLevel(PrefsStore prefs) => LevelToPlay(SavedProgress(prefs));
 
     public override string ToString() => Scene;
+}
+
+/// <summary>A mode whose rows are of its own kind (<typeparamref name="TRow"/> derives from <see cref="LevelRow"/>).</summary>
+public sealed class GameMode<TRow> : GameMode where TRow : LevelRow
+{
+    public required IReadOnlyList<TRow> Levels
+    {
+        get => levels;
+        init
+        {
+            if (value.Count == 0) throw new ArgumentException($"{Scene}: a mode needs at least one level");
+            for (int i = 0; i < value.Count; i++)
+                if (value[i].Level != i + 1) throw new ArgumentException($"{Scene}: row {i} holds level {value[i].Level}, not {i + 1}");
+            levels = value;
+        }
+    }
+    readonly IReadOnlyList<TRow> levels = [];
+
+    public override int LastLevel => levels.Count;
+    public override IReadOnlyList<LevelRow> Rows => levels;
+
+    /// <summary>The row of a level, or null for a level the mode does not have.</summary>
+    public new TRow? Row(int level) => Has(level) ? levels[level - 1] : null;
+
+    /// <summary>The row played when <paramref name="level"/> is asked for (<see cref="GameMode.LevelToPlay"/>).</summary>
+    public TRow RowToPlay(int level) => levels[LevelToPlay(level) - 1];
+
+    /// <summary>
+    /// Makes this the mode being played, as its scene is built: the level held becomes one the
+    /// mode has, and its row is returned.
+    /// </summary>
+    public TRow Enter()
+    {
+        GameModes.Current = this;
+        GameConstants.activeLevel = LevelToPlay(GameConstants.activeLevel);
+        return levels[GameConstants.activeLevel - 1];
+    }
 }

@@ -31,9 +31,11 @@ public static class GarbageLevels
     const string Fail = "The bins are still full. The round ran out of time.";
     const string Complete = "Every bin emptied. The street thanks you!";
 
-    public static readonly GameMode Mode = new()
+    public static readonly GameMode<GarbageLevelRow> Mode = new()
     {
         Scene = SceneName,
+        ProgressKey = CampaignLevels.ProgressKey + "." + SceneName,
+        AnalyticsName = SceneName,
         Title = "Garbage Run",
         Summary = "Drive the garbage truck through the busy town, stop at the bins and beat the clock.",
         NextHiddenLevels = [6],
@@ -81,6 +83,4 @@ public static class GarbageLevels
     static TrafficPath Tram(int row, int fromAvenue, int toAvenue, int side) => TrafficPath.Tram(row, fromAvenue, toAvenue, side);
     static TrafficPath People(int column, int row, int count) => TrafficPath.People(column, row, count);
 
-    /// <summary>The row of a garbage level, or null for a level there is not.</summary>
-    public static GarbageLevelRow? Row(int level) => Mode.Row<GarbageLevelRow>(level);
 }

@@ -22,9 +22,11 @@ public static class HelicopterLevels
     const string FailText = "Time ran out before the last ring.";
     const string CompleteText = "Every ring flown. Well done, pilot!";
 
-    public static readonly GameMode Mode = new()
+    public static readonly GameMode<FlightRow> Mode = new()
     {
         Scene = SceneName,
+        ProgressKey = CampaignLevels.ProgressKey + "." + SceneName,
+        AnalyticsName = SceneName,
         Title = "Helicopter Flights",
         Summary = "Take off from the hospital roof and fly the rings over the town against the clock.",
         Levels =
@@ -58,6 +60,4 @@ public static class HelicopterLevels
         TrafficPaths = CampaignLevels.Mode.Row(trafficAsLevel)!.TrafficPaths,
     };
 
-    /// <summary>The row of a flight, or null for a level there is not.</summary>
-    public static FlightRow? Row(int level) => Mode.Row<FlightRow>(level);
 }

@@ -24,9 +24,11 @@ public static class WildernessLevels
     const string Fail = "The forest won this time.";
     const string Complete = "The pack will sing of this. Well done!";
 
-    public static readonly GameMode Mode = new()
+    public static readonly GameMode<WildLevelRow> Mode = new()
     {
         Scene = SceneName,
+        ProgressKey = CampaignLevels.ProgressKey + "." + SceneName,
+        AnalyticsName = SceneName,
         Title = "Wilderness",
         Summary = "Be the wolf: hunt rabbits, fight off bears and howl at the moon.",
         Levels =

@@ -25,23 +25,3 @@ public static class EndingScene
             .Default().Shortcut(Key.Escape).Bind(ending, nameof(Ending.toMainMenu));
     }
 }
-
-/// <summary>The finale's two ways on.</summary>
-public sealed class Ending : Component
-{
-    public AudioSource btnSound = null!;
-
-    public void toMainMenu()
-    {
-        btnSound.Play();
-        SceneManager.LoadScene("MainMenu");
-    }
-
-    public void toLevelSelection()
-    {
-        btnSound.Play();
-        GameModes.Current = GameModes.Campaign;
-        LevelSelection.openedFrom = "";
-        SceneManager.LoadScene("LevelSelection");
-    }
-}

@@ -5,40 +5,44 @@ using Snowline.Platform;
 namespace Snowline.Game;
 
 /// <summary>
-/// The driving scene: the snowy town, the three vehicles, the chase camera, the HUD, the session's
-/// panels, the mission dialog, a screen fader, and the ten level groups with their start points.
-/// The level setup switches on what the current level needs; the level content fills the groups.
-/// Creation order matters where frame callbacks meet: the countdown is made before the session
-/// manager, so the manager sees the fail flag in the frame it is raised.
+/// The driving scene: the snowy town, the three vehicles, the chase camera, the session (HUD,
+/// panels, mission dialog, fader) with the driving HUD, and the level groups with their start
+/// points. The level setup switches on what the current level needs; the level content fills the groups.
 /// </summary>
-public static partial class GamePlayScene
+public static class GamePlayScene
 {
     public const string Name = CampaignLevels.SceneName;
 
     [Scene(Name)]
     internal static void Build(World world)
     {
-        var mode = GameModes.Campaign;
-        GameModes.Current = mode;
-        BuildTown(world);
+        var mode = CampaignLevels.Mode;
+        mode.Enter();
+        Town.Build(world);
         var (groups, startPoints) = BuildLevelSlots(world);
         var vehicles = BuildVehicles(world);
-        var camera = BuildCamera(world, vehicles.Tractor);
+        var camera = SceneCamera.Chase(world, vehicles.Tractor, CameraView.Town);
+        SceneCamera.TownWeather(world, camera);
 
-        var gpm = OpenSession(world, mode, camera);
-        var lmObject = new GameObject(world, "LevelManager");
-        var levelManager = lmObject.AddComponent<LevelManager>();
-
-        gpm.player = vehicles.Tractor;
-        gpm.quadBike = vehicles.QuadBike;
-        gpm.Buldozer = vehicles.Bulldozer;
-        gpm.playerSnow = vehicles.TractorSpray;
-        gpm.quadSnow = vehicles.QuadSpray;
-        gpm.buldozerSnow = vehicles.BulldozerSpray;
-
-        BuildHud(world, gpm.mainCanvas.Transform, gpm);
-        CloseSession(world, gpm, vehicleToChange: true);
-
+        LevelManager levelManager = null!;
+        var gpm = SessionKit.Open(world, new SessionPlan
+        {
+            Mode = mode,
+            Player = vehicles.Tractor,
+            Camera = camera,
+            QuadBike = vehicles.QuadBike,
+            Bulldozer = vehicles.Bulldozer,
+            PlayerSpray = vehicles.TractorSpray,
+            QuadSpray = vehicles.QuadSpray,
+            BulldozerSpray = vehicles.BulldozerSpray,
+            // The level setup starts before the HUD, as it always has.
+            Hud = (hud, gpm) =>
+            {
+                levelManager = new GameObject(world, "LevelManager").AddComponent<LevelManager>();
+                DrivingHud.Build(hud, gpm);
+            },
+            VehicleToChange = true,
+        });
         levelManager.gpm = gpm;
         levelManager.levels = groups;
         levelManager.startingPoints = startPoints;
@@ -57,45 +61,6 @@ public static partial class GamePlayScene
         chosen.coupe = MenuKit.Car(world, "Coupe", chosen.Transform, VehicleSelection.SmallCarPaint, 1f, hatchback: true);
 
         LevelContent.Build(new LevelBuild(world, gpm, levelManager, groups, startPoints));
-    }
-
-    /// <summary>
-    /// The session of a mode's scene: its HUD canvas (<c>gpm.mainCanvas</c>), the countdown and the
-    /// mission dialog on it (made before the manager, see the note on creation order), and the
-    /// manager holding them. The scene then adds its own HUD and calls <see cref="CloseSession"/>.
-    /// </summary>
-    internal static GamePlayManager OpenSession(World world, GameMode mode, GameObject camera)
-    {
-        var hud = Builders.Canvas(world, "MainCanvas");
-        var countdown = BuildCountdown(world, hud.Transform);
-        var dialog = BuildDialog(world, hud.Transform);
-        return BuildSession(world, mode, camera, hud, countdown, dialog);
-    }
-
-    /// <summary>The session's panels over the HUD and the fader over everything; a player with no vehicle to change gets a pause card without that button.</summary>
-    internal static void CloseSession(World world, GamePlayManager gpm, bool vehicleToChange)
-    {
-        BuildPanels(world, gpm);
-        if (!vehicleToChange) DropVehicleButton(gpm);
-        BuildFader(world);
-    }
-
-    /// <summary>The session manager of a mode's scene, with its click sound and keys, holding the camera, the HUD, the countdown and the dialog.</summary>
-    internal static GamePlayManager BuildSession(World world, GameMode mode, GameObject camera, GameObject hud, Timer countdown, DialogScript dialog)
-    {
-        var gpmObject = new GameObject(world, "GamePlayManager");
-        var gpm = gpmObject.AddComponent<GamePlayManager>();
-        var click = gpmObject.AddComponent<AudioSource>();
-        click.Clip = "click";
-        gpmObject.AddComponent<SessionKeys>().gpm = gpm;
-        gpm.UseMode(mode);
-        gpm.mainCam = camera;
-        gpm.mainCanvas = hud;
-        gpm.time = countdown;
-        gpm.dialogScript = dialog;
-        gpm.BtnSound = click;
-        dialog.gpm = gpm;
-        return gpm;
     }
 
     /// <summary>The ten level groups (switched off) and start points, from the town's level plans.</summary>
@@ -118,25 +83,33 @@ public static partial class GamePlayScene
         return (groups, points);
     }
 
-    internal static GameObject BuildCamera(World world, GameObject follow)
-    {
-        var o = new GameObject(world, "MainCamera");
-        var cam = o.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
-        cam.Near = 0.3f;
-        cam.Far = 260f;
-        cam.FogStart = 70f;
-        cam.FogEnd = 240f;
-        cam.Background = new Color(0.78f, 0.84f, 0.9f);
-        var chase = o.AddComponent<ChaseCamera>();
-        chase.target = follow.Transform;
-        // Traffic passes between the camera and the player all the time; only the town blocks the view.
-        chase.sightMask = ~(1 << GameLayers.Traffic);
-        o.AddComponent<CameraDistanceSetting>().chase = chase;
-        o.Transform.Position = follow.Transform.Position + new Vector3(0f, 4f, -9f);
+    internal sealed record VehicleSet(GameObject Tractor, GameObject QuadBike, GameObject Bulldozer,
+        GameObject TractorSpray, GameObject QuadSpray, GameObject BulldozerSpray);
 
-        Builders.Snowfall(world, o.Transform);
-        Builders.Sun(world);
-        return o;
+    static VehicleSet BuildVehicles(World world)
+    {
+        var vehicles = new GameObject(world, "Vehicles");
+        var (tractor, tractorSpray) = VehicleBuilder.Tractor(world, vehicles.Transform);
+        Park(tractor, VehicleKind.Tractor);
+        var (quad, quadSpray) = VehicleBuilder.QuadBike(world, vehicles.Transform);
+        Park(quad, VehicleKind.QuadBike);
+        quad.SetActive(false);
+        var (dozer, dozerSpray) = VehicleBuilder.Bulldozer(world, vehicles.Transform);
+        Park(dozer, VehicleKind.Bulldozer);
+        dozer.SetActive(false);
+        return new VehicleSet(tractor, quad, dozer, tractorSpray, quadSpray, dozerSpray);
+    }
+
+    // Each vehicle waits at the start of the first level that drives it.
+    static void Park(GameObject vehicle, VehicleKind kind)
+    {
+        var plan = TownMap.Level(CampaignLevels.Mode.Levels.First(r => r.Vehicle == kind).Level);
+        Park(vehicle, plan.StartPosition, plan.StartHeading);
+    }
+
+    static void Park(GameObject vehicle, Vector3 position, float heading)
+    {
+        vehicle.Transform.Position = position + new Vector3(0f, 0.05f, 0f);
+        vehicle.Transform.Rotation = Rotation.Euler(0f, heading, 0f);
     }
 }

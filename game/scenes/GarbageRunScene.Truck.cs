@@ -8,7 +8,7 @@ namespace Snowline.Game;
 public static partial class GarbageRunScene
 {
     /// <summary>Heavier and slower than the tractor, with a long wheelbase: it corners wide and brakes late.</summary>
-    internal static readonly GamePlayScene.VehicleDesign TruckDesign = new("Garbage Truck", 7200f, new(2.5f, 2.7f, 7.0f), 0.95f, 38f, 24000f, 42000f,
+    internal static readonly VehicleBuilder.VehicleDesign TruckDesign = new("Garbage Truck", 7200f, new(2.5f, 2.7f, 7.0f), 0.95f, 38f, 24000f, 42000f,
         32f, 10f, 1.1f, new(0f, 0.6f, 3.7f), new(2.4f, 0.5f, 0.3f), 0.95f);
 
     /// <summary>Where the arm's pivot sits on the truck: high on the back of the body.</summary>
@@ -32,17 +32,17 @@ public static partial class GarbageRunScene
     /// </summary>
     internal static (GameObject Root, GarbageTruck Truck) BuildTruck(World world, Transform? parent)
     {
-        var (root, controller, spray) = GamePlayScene.Chassis(world, parent!, TruckDesign);
+        var (root, controller, spray) = VehicleBuilder.Chassis(world, parent!, TruckDesign);
         // No blade on a garbage truck.
         root.Transform.Find("Blade")!.GameObject.SetActive(false);
         spray.SetActive(false);
         Color hub = new(0.8f, 0.8f, 0.82f);
         controller.wheels =
         [
-            GamePlayScene.Wheel(world, root.Transform, "Wheel FL", new Vector3(-1.1f, 0.9f, 2.35f), 0.55f, 0.4f, 0.35f, true, false, hub),
-            GamePlayScene.Wheel(world, root.Transform, "Wheel FR", new Vector3(1.1f, 0.9f, 2.35f), 0.55f, 0.4f, 0.35f, true, false, hub),
-            GamePlayScene.Wheel(world, root.Transform, "Wheel RL", new Vector3(-1.1f, 0.9f, -2.0f), 0.55f, 0.45f, 0.35f, false, true, hub),
-            GamePlayScene.Wheel(world, root.Transform, "Wheel RR", new Vector3(1.1f, 0.9f, -2.0f), 0.55f, 0.45f, 0.35f, false, true, hub),
+            VehicleBuilder.Wheel(world, root.Transform, "Wheel FL", new Vector3(-1.1f, 0.9f, 2.35f), 0.55f, 0.4f, 0.35f, true, false, hub),
+            VehicleBuilder.Wheel(world, root.Transform, "Wheel FR", new Vector3(1.1f, 0.9f, 2.35f), 0.55f, 0.4f, 0.35f, true, false, hub),
+            VehicleBuilder.Wheel(world, root.Transform, "Wheel RL", new Vector3(-1.1f, 0.9f, -2.0f), 0.55f, 0.45f, 0.35f, false, true, hub),
+            VehicleBuilder.Wheel(world, root.Transform, "Wheel RR", new Vector3(1.1f, 0.9f, -2.0f), 0.55f, 0.45f, 0.35f, false, true, hub),
         ];
 
         Part(world, root.Transform, "Frame", new Vector3(0f, 1.0f, 0f), new Vector3(1.4f, 0.4f, 6.8f), Dark);
@@ -102,20 +102,4 @@ public static partial class GarbageRunScene
 
     static GameObject Part(World world, Transform parent, string name, Vector3 at, Vector3 size, Color color, bool emissive = false)
         => Builders.Shape(world, name, parent, ShapeKind.Box, at, size, color, isStatic: false, emissive: emissive);
-}
-
-/// <summary>The engine's pitch rises with the vehicle's speed and falls back while it stands or is held.</summary>
-public sealed class EngineHum : Component
-{
-    public AudioSource source = null!;
-    public float idlePitch = 0.8f;
-    public float fullPitch = 1.5f;
-
-    protected override void Update()
-    {
-        var controller = GetComponent<VehicleController>();
-        if (controller == null) return;
-        float share = MathX.Clamp01(MathF.Abs(controller.ForwardSpeed) / MathF.Max(1f, controller.topSpeed / 3.6f));
-        source.Pitch = idlePitch + (fullPitch - idlePitch) * share;
-    }
 }

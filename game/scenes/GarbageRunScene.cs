@@ -30,37 +30,37 @@ public static partial class GarbageRunScene
     internal static void Build(World world)
     {
         var mode = GarbageLevels.Mode;
-        GameModes.Current = mode;
-        var level = mode.Row<GarbageLevelRow>(GameConstants.activeLevel) ?? mode.Row<GarbageLevelRow>(1)!;
+        var level = mode.Enter();
         GameConstants.activeCharacter = 1;
 
-        GamePlayScene.BuildTown(world);
+        Town.Build(world);
         var (truckObject, truck) = BuildTruck(world, new GameObject(world, "Vehicles").Transform);
         var plan = TownMap.PlanOf(level);
         truckObject.Transform.Position = plan.StartPosition + new Vector3(0f, 0.05f, 0f);
         truckObject.Transform.Rotation = Rotation.Euler(0f, plan.StartHeading, 0f);
-        var camera = GamePlayScene.BuildCamera(world, truckObject);
-        var chase = camera.GetComponent<ChaseCamera>()!;
-        chase.distance = 12f;
-        chase.height = 5.5f;
-        chase.lookHeight = 2f;
+        var camera = SceneCamera.Chase(world, truckObject, CameraView.Town, distance: 12f, height: 5.5f, lookHeight: 2f);
+        SceneCamera.TownWeather(world, camera);
 
-        var gpm = GamePlayScene.OpenSession(world, mode, camera);
-        var hud = gpm.mainCanvas;
-        gpm.player = truckObject;
-        truck.gpm = gpm;
-
-        GamePlayScene.BuildHud(world, hud.Transform, gpm);
-        // Nothing to clear here: no gauge.
-        gpm.snowCountSlider.Transform.Parent!.GameObject.SetActive(false);
-        // Beside the countdown, on an element of its own: the countdown is off while the dialog shows.
-        var penalty = Element(hud.Transform, "Penalty", A.Top, 250, 90, 200, 70);
-        var flash = penalty.AddComponent<PenaltyFlash>();
-        flash.timer = gpm.time;
-        flash.text = Text(penalty.Transform, "Text", "\u22123 s", A.Center, 0, 0, 200, 70, 56f, new Color(1f, 0.35f, 0.25f));
-        flash.text.GameObject.SetActive(false);
         // The truck is the only vehicle of the round.
-        GamePlayScene.CloseSession(world, gpm, vehicleToChange: false);
+        var gpm = SessionKit.Open(world, new SessionPlan
+        {
+            Mode = mode,
+            Player = truckObject,
+            Camera = camera,
+            Hud = (hud, gpm) =>
+            {
+                truck.gpm = gpm;
+                DrivingHud.Build(hud, gpm);
+                // Nothing to clear here: no gauge.
+                gpm.snowCountSlider.Transform.Parent!.GameObject.SetActive(false);
+                // Beside the countdown, on an element of its own: the countdown is off while the dialog shows.
+                var penalty = Element(hud, "Penalty", A.Top, 250, 90, 200, 70);
+                var flash = penalty.AddComponent<PenaltyFlash>();
+                flash.timer = gpm.time;
+                flash.text = Text(penalty.Transform, "Text", "\u22123 s", A.Center, 0, 0, 200, 70, 56f, new Color(1f, 0.35f, 0.25f));
+                flash.text.GameObject.SetActive(false);
+            },
+        });
 
         if (level.TrafficPaths.Count > 0) TownTraffic.Build(world, level.TrafficPaths);
 
@@ -198,13 +198,4 @@ public static partial class GarbageRunScene
         text.Size = 1.4f;
         return point;
     }
-}
-
-/// <summary>The line to an objective: when the objective opens, the level's route line becomes this one.</summary>
-public sealed class RouteLeg : Component
-{
-    public LevelRoute route = null!;
-    public RouteLine line = null!;
-
-    protected override void OnEnable() => route.line = line;
 }

@@ -18,10 +18,9 @@ public static partial class HelicopterScene
     internal static void Build(World world)
     {
         var mode = HelicopterLevels.Mode;
-        GameModes.Current = mode;
+        var course = mode.Enter();
         world.Input.Mode = InputMode.Helicopter;
-        var course = HelicopterLevels.Row(GameConstants.activeLevel) ?? HelicopterLevels.Row(1)!;
-        GamePlayScene.BuildTown(world);
+        Town.Build(world);
         TownTraffic.Build(world, course.TrafficPaths);
         // Beyond the town the snow goes on, so a helicopter that strays never falls off the world.
         Builders.SnowGround(world, null, "Outer Snow", new Vector3(0f, TownMap.GroundY - 0.3f, 0f), new Vector2(1600f, 1600f));
@@ -33,19 +32,21 @@ public static partial class HelicopterScene
         var heli = BuildHelicopter(world, pad, StartHeading, music);
         var camera = BuildCamera(world, heli);
 
-        var gpm = GamePlayScene.OpenSession(world, mode, camera);
-        // The dialog at the top, where the countdown shows once it has gone: the helicopter sits low in the view.
-        var box = gpm.dialogScript.GetComponent<RectTransform>()!;
-        box.At(A.Top, 0f, 60f, box.SizeDelta.X, box.SizeDelta.Y);
-        gpm.player = gpm.quadBike = gpm.Buldozer = heli.Root;
-        // No snow in the air: the spray slots hold an empty object that nothing switches on.
-        var noSpray = new GameObject(world, "No Spray");
-        noSpray.SetActive(false);
-        gpm.playerSnow = gpm.quadSnow = gpm.buldozerSnow = noSpray;
-
-        var chain = BuildCourse(world, course, heli.Pointer);
-        BuildFlightHud(world, gpm.mainCanvas.Transform, gpm, heli, chain);
-        GamePlayScene.CloseSession(world, gpm, vehicleToChange: false);
+        CheckpointController chain = null!;
+        var gpm = SessionKit.Open(world, new SessionPlan
+        {
+            Mode = mode,
+            Player = heli.Root,
+            Camera = camera,
+            Hud = (hud, gpm) =>
+            {
+                // The dialog at the top, where the countdown shows once it has gone: the helicopter sits low in the view.
+                var box = gpm.dialogScript.GetComponent<RectTransform>()!;
+                box.At(A.Top, 0f, 60f, box.SizeDelta.X, box.SizeDelta.Y);
+                chain = BuildCourse(world, course, heli.Pointer);
+                BuildFlightHud(world, hud, gpm, heli, chain);
+            },
+        });
         var failHint = FlightPanels(gpm, course);
 
         var crash = heli.Root.AddComponent<CrashSensor>();
@@ -73,8 +74,8 @@ public static partial class HelicopterScene
     {
         get
         {
-            Vector3 c = GamePlayScene.HospitalCentre;
-            return new Vector3(c.X, GamePlayScene.HospitalSize.Y + PadTop, c.Z);
+            Vector3 c = Town.HospitalCentre;
+            return new Vector3(c.X, Town.HospitalSize.Y + PadTop, c.Z);
         }
     }
 
@@ -98,23 +99,13 @@ public static partial class HelicopterScene
         return top + new Vector3(0f, 0.02f, 0f);
     }
 
+    // From the air the town is seen further than from the road.
     static GameObject BuildCamera(World world, Helicopter heli)
     {
-        var o = new GameObject(world, "MainCamera");
-        var cam = o.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
-        cam.Near = 0.3f;
-        cam.Far = 300f;
-        cam.FogStart = 90f;
-        cam.FogEnd = 280f;
-        cam.Background = new Color(0.78f, 0.84f, 0.9f);
-        var follow = o.AddComponent<FollowTargetCamera>();
-        follow.Target = heli.CameraMount;
-        o.Transform.Position = heli.CameraMount.Position;
+        var o = SceneCamera.Build(world, new CameraView(300f, 90f, 280f, CameraView.TownSky), heli.CameraMount.Position);
         o.Transform.Rotation = Rotation.Euler(0f, StartHeading, 0f);
-
-        Builders.Snowfall(world, o.Transform);
-        Builders.Sun(world);
+        o.AddComponent<FollowTargetCamera>().Target = heli.CameraMount;
+        SceneCamera.TownWeather(world, o);
         return o;
     }
 

@@ -13,7 +13,7 @@ public static class LevelSelectionScene
     {
         var mode = GameModes.Current;
         // The mode's own vehicle drives round the square behind its levels.
-        var canvas = MenuKit.TownMenu(world, "Select Level", mode.Levels[0].Vehicle);
+        var canvas = MenuKit.TownMenu(world, "Select Level", mode.Rows[0].Vehicle);
         var selection = new GameObject(world, "LevelSelection").AddComponent<LevelSelection>();
         selection.btnSound = MenuKit.ClickSound(world);
         MenuKit.Caption(canvas, "ModeName", mode.Title, 40f, Anchors.Top, 0, 170, 700, 66, MenuKit.SoftInk);
@@ -54,7 +54,7 @@ public static class LevelSelectionScene
         locked.SetActive(false);
         selection.levelLockedPanel = locked;
 
-        selection.loading = MenuKit.LoadingOverlay(canvas, mode.Levels[0].Vehicle);
+        selection.loading = MenuKit.LoadingOverlay(canvas, mode.Rows[0].Vehicle);
     }
 
     /// <summary>Where a level's button sits from the screen centre: rows of five (ten levels: two rows), each row centred.</summary>

@@ -11,9 +11,7 @@ namespace Snowline.Game;
 /// The wilderness: a snowy forest at moonrise where the player is a wolf. The wolf is moved by the
 /// vehicle controller on its body (four ray wheels, not drawn) and acted by its
 /// <see cref="AnimationLoader"/>; the level's rabbits, bears and howling spots come from its row
-/// of <see cref="WildernessLevels"/>, on the trails of <see cref="WildernessMap"/>. The session's
-/// countdown, dialog, panels and fader are the driving scene's, made before the session manager
-/// for the same reason as there.
+/// of <see cref="WildernessLevels"/>, on the trails of <see cref="WildernessMap"/>.
 /// </summary>
 public static partial class WildernessScene
 {
@@ -30,9 +28,8 @@ public static partial class WildernessScene
     internal static void Build(World world)
     {
         var mode = WildernessLevels.Mode;
-        GameModes.Current = mode;
+        var level = mode.Enter();
         world.Input.Mode = InputMode.Wolf;
-        var level = mode.Row<WildLevelRow>(GameConstants.activeLevel) ?? mode.Row<WildLevelRow>(1)!;
         // The wolf is the session's "player" object, which the markers follow.
         GameConstants.activeCharacter = 1;
 
@@ -42,12 +39,14 @@ public static partial class WildernessScene
         var (wolf, loader, health) = BuildWolf(world);
         var camera = BuildCamera(world, wolf);
 
-        var gpm = GamePlayScene.OpenSession(world, mode, camera);
-        gpm.player = wolf;
+        var gpm = SessionKit.Open(world, new SessionPlan
+        {
+            Mode = mode,
+            Player = wolf,
+            Camera = camera,
+            Hud = (hud, gpm) => BuildHud(world, hud, gpm, loader, health),
+        });
         loader.gpm = gpm;
-
-        BuildHud(world, gpm.mainCanvas.Transform, gpm, loader, health);
-        GamePlayScene.CloseSession(world, gpm, vehicleToChange: false);
         // A wolf may run out of strength as well as time.
         if (gpm.levelFailPanel.Transform.Find("Card/Title")?.GameObject.GetComponent<Label>() is { } failTitle) failTitle.Text = "Level Failed!";
 
@@ -179,24 +178,13 @@ public static partial class WildernessScene
         driven = true,
     };
 
+    // The night closes in sooner among the trees than in town.
+    static readonly CameraView ForestView = new(190f, 35f, 180f, new Color(0.16f, 0.2f, 0.32f));
+
     static GameObject BuildCamera(World world, GameObject follow)
     {
-        var o = new GameObject(world, "MainCamera");
-        var cam = o.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
-        cam.Near = 0.3f;
-        cam.Far = 190f;
-        cam.FogStart = 35f;
-        cam.FogEnd = 180f;
-        cam.Background = new Color(0.16f, 0.2f, 0.32f);
-        var chase = o.AddComponent<ChaseCamera>();
-        chase.target = follow.Transform;
         // High enough to see over the wolf's back to what lies ahead of it.
-        chase.distance = 7.5f;
-        chase.height = 4.6f;
-        chase.lookHeight = 0.9f;
-        o.Transform.Position = follow.Transform.Position + new Vector3(0f, 4.6f, -7.5f);
-
+        var o = SceneCamera.Chase(world, follow, ForestView, distance: 7.5f, height: 4.6f, lookHeight: 0.9f);
         Snowfall(world, o.Transform, 90f);
 
         // Moonlight: cool and low, with enough ambient light that the fur still reads.
@@ -317,11 +305,11 @@ public static partial class WildernessScene
 
         var controlsObject = Cover(hud, "DrivingControls");
         var controls = controlsObject.AddComponent<OnScreenDrivingControls>();
-        GamePlayScene.Hold(Button(controlsObject.Transform, "GasPedal", "WALK", A.BottomRight, -60, -60, 200, 260, new Color(0.2f, 0.6f, 0.3f, 0.85f)), controls, "gas");
-        GamePlayScene.Hold(Button(controlsObject.Transform, "BrakePedal", "BACK", A.BottomRight, -290, -60, 200, 200, new Color(0.55f, 0.3f, 0.2f, 0.85f), 40f), controls, "brake");
+        Hold(Button(controlsObject.Transform, "GasPedal", "WALK", A.BottomRight, -60, -60, 200, 260, new Color(0.2f, 0.6f, 0.3f, 0.85f)), controls, "gas");
+        Hold(Button(controlsObject.Transform, "BrakePedal", "BACK", A.BottomRight, -290, -60, 200, 200, new Color(0.55f, 0.3f, 0.2f, 0.85f), 40f), controls, "brake");
         var steer = Cover(controlsObject.Transform, "SteerButtons");
-        GamePlayScene.Hold(Button(steer.Transform, "SteerLeft", "<", A.BottomLeft, 60, -60, 200, 200, ControlBack, 90f), controls, "left");
-        GamePlayScene.Hold(Button(steer.Transform, "SteerRight", ">", A.BottomLeft, 290, -60, 200, 200, ControlBack, 90f), controls, "right");
+        Hold(Button(steer.Transform, "SteerLeft", "<", A.BottomLeft, 60, -60, 200, 200, ControlBack, 90f), controls, "left");
+        Hold(Button(steer.Transform, "SteerRight", ">", A.BottomLeft, 290, -60, 200, 200, ControlBack, 90f), controls, "right");
         controls.steerButtons = steer;
 
         var attack = Action(world, hud, "AttackButton", "ATTACK", InputAction.Attack, -60, -350, new Color(0.75f, 0.2f, 0.18f, 0.88f));

@@ -42,30 +42,11 @@ public sealed class GamePlayManager : Component
     public bool steeringCheck = true;
     public bool adCheck;
 
-    // The mode's facts. The defaults are the campaign's; a mode's scene sets them with UseMode.
-    /// <summary>The scene that restart, next level and the skip reward reload.</summary>
-    public string sceneName = CampaignLevels.SceneName;
-    /// <summary>The preference key the highest unlocked level is saved under.</summary>
-    public string progressKey = GameModes.Campaign.ProgressKey;
-    /// <summary>The last level there is: no next level and no skip beyond it.</summary>
-    public int lastLevel = GameModes.Campaign.LastLevel;
-    /// <summary>From this level on every guidance marker is hidden at start.</summary>
-    public int arrowsHiddenFrom = GameModes.Campaign.ArrowsHiddenFrom;
-    /// <summary>Levels whose complete panel has no next-level button.</summary>
-    public int[] nextHiddenLevels = [.. GameModes.Campaign.NextHiddenLevels];
-    /// <summary>Put before the level in analytics events so another mode's levels are not counted as the campaign's; empty for the campaign.</summary>
-    public string analyticsName = "";
+    /// <summary>The mode this session plays: its scene (what restart, next level and the skip reward reload), its progress key, its last level and its panels' rules.</summary>
+    public GameMode mode = CampaignLevels.Mode;
 
-    /// <summary>Takes the facts of a mode (its scene builder calls this).</summary>
-    public void UseMode(GameMode mode)
-    {
-        sceneName = mode.Scene;
-        progressKey = mode.ProgressKey;
-        lastLevel = mode.LastLevel;
-        arrowsHiddenFrom = mode.ArrowsHiddenFrom;
-        nextHiddenLevels = [.. mode.NextHiddenLevels];
-        analyticsName = mode.AnalyticsName ?? "";
-    }
+    /// <summary>Put before the level in analytics events so another mode's levels are not counted as the campaign's; empty for the campaign.</summary>
+    string AnalyticsName => mode.AnalyticsName ?? "";
 
     public const string NoRewardText = "No reward at the Moment or No Internet!";
 
@@ -91,14 +72,14 @@ public sealed class GamePlayManager : Component
         GameConstants.hitCount = 0;
 
         int level = GameConstants.activeLevel;
-        if (Array.IndexOf(nextHiddenLevels, level) >= 0) nextBtn.SetActive(false);
-        if (level == lastLevel)
+        if (mode.NextHiddenLevels.Contains(level)) nextBtn.SetActive(false);
+        if (level == mode.LastLevel)
         {
             // There is no level after the last: neither a next-level nor a skip button may lead there.
             nextBtn.SetActive(false);
             foreach (var skip in SkipButtons()) skip.GameObject.SetActive(false);
         }
-        if (level >= arrowsHiddenFrom)
+        if (level >= mode.ArrowsHiddenFrom)
         {
             foreach (var arrow in arrows)
             {
@@ -109,7 +90,7 @@ public sealed class GamePlayManager : Component
         Time.TimeScale = 1f;
         Invoke(nameof(test), 0.6f);
         VarnAdHandler.hideMREC();
-        Analytics.LogLevelStart(level, analyticsName);
+        Analytics.LogLevelStart(level, AnalyticsName);
         SessionReport.Started(level, World.Scenes.ActiveSceneStartTime);
     }
 
@@ -148,7 +129,7 @@ public sealed class GamePlayManager : Component
         time.stop = true;
         VarnAdHandler.showFailureInterstitial();
         VarnAdHandler.hideMREC();
-        Analytics.LogLevelFail(GameConstants.activeLevel, analyticsName);
+        Analytics.LogLevelFail(GameConstants.activeLevel, AnalyticsName);
         SessionReport.Ended(won: false, Time.Elapsed);
     }
 
@@ -163,18 +144,18 @@ public sealed class GamePlayManager : Component
         time.stop = true;
         VarnAdHandler.showSuccessInterstitial();
         VarnAdHandler.hideMREC();
-        Analytics.LogLevelComplete(GameConstants.activeLevel - 1, analyticsName);
+        Analytics.LogLevelComplete(GameConstants.activeLevel - 1, AnalyticsName);
         SessionReport.Ended(won: true, Time.Elapsed);
     }
 
     public void nextLevel()
     {
         Log.Info("GPM nextLevel");
-        int saved = PlayerPrefs.GetInt(progressKey, 0);
+        int saved = PlayerPrefs.GetInt(mode.ProgressKey, 0);
         if (GameConstants.activeLevel >= saved)
         {
             GameConstants.activeLevel++;
-            PlayerPrefs.SetInt(progressKey, GameConstants.activeLevel);
+            PlayerPrefs.SetInt(mode.ProgressKey, GameConstants.activeLevel);
             PlayerPrefs.Save();
         }
         else
@@ -287,7 +268,7 @@ public sealed class GamePlayManager : Component
         Time.TimeScale = 1f;
         loadingPanel.SetActive(true);
         if (GameConstants.isLevelComplete) GameConstants.activeLevel--;
-        SceneManager.LoadScene(sceneName);
+        SceneManager.LoadScene(mode.Scene);
     }
 
     public void restartGameWithAd()
@@ -295,14 +276,14 @@ public sealed class GamePlayManager : Component
         BtnSound.Play();
         Time.TimeScale = 1f;
         loadingPanel.SetActive(true);
-        SceneManager.LoadScene(sceneName);
+        SceneManager.LoadScene(mode.Scene);
     }
 
     public void gotoLevelSelection()
     {
         BtnSound.Play();
         loadingPanel.SetActive(true);
-        SceneManager.LoadScene(sceneName);
+        SceneManager.LoadScene(mode.Scene);
     }
 
     public void toVehicleSelection()
@@ -320,15 +301,15 @@ public sealed class GamePlayManager : Component
         if (IsDestroyed) return; // the answer came after the scene was unloaded
         nextLevel();
         gotoLevelSelection();
-        Analytics.LogEvent("RewardedVideo", Analytics.Counted(analyticsName, "SkipLevel:Admob"), GameConstants.activeLevel);
-        Analytics.rewardGivenToUser(Analytics.Counted(analyticsName, "RewardedVideo:skipLevel"), GameConstants.activeLevel - 1);
+        Analytics.LogEvent("RewardedVideo", Analytics.Counted(AnalyticsName, "SkipLevel:Admob"), GameConstants.activeLevel);
+        Analytics.rewardGivenToUser(Analytics.Counted(AnalyticsName, "RewardedVideo:skipLevel"), GameConstants.activeLevel - 1);
     }
 
     public void fail()
     {
         if (IsDestroyed) return;
         rewardText.Text = NoRewardText;
-        Analytics.rewardedVideoFailed(Analytics.Counted(analyticsName, "RewardedVideo:skipLevel"), GameConstants.activeLevel);
+        Analytics.rewardedVideoFailed(Analytics.Counted(AnalyticsName, "RewardedVideo:skipLevel"), GameConstants.activeLevel);
     }
 
     // ------------------------------------------------------------ panels and controls

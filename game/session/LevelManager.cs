@@ -30,7 +30,7 @@ public sealed class LevelManager : Component
     public void loadLevel()
     {
         int current = GameConstants.activeLevel;
-        if (GameModes.Current.Row(current) is not { } row) return;
+        if (gpm.mode.Row(current) is not { } row) return;
         levels[current - 1].SetActive(true);
         var vehicle = gpm.VehicleOf(row.Vehicle);
         if (row.SetsVehicle)
@@ -54,7 +54,7 @@ public sealed class LevelManager : Component
     public void startGame()
     {
         int current = GameConstants.activeLevel;
-        switch (GameModes.Current.Row(current)?.Start)
+        switch (gpm.mode.Row(current)?.Start)
         {
             case MissionStart.Ambulance:
                 gpm.mainCanvas.SetActive(true);

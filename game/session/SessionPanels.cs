@@ -4,8 +4,8 @@ namespace Snowline.Game;
 
 /// <summary>
 /// What the end panels say and hold for the level being played: the fail and complete hints of
-/// the level's own kind (a hospital run is not about snow), the way to the campaign's ending on
-/// its last level, and a complete panel without a hole where a hidden next-level button was.
+/// the level's own kind (a hospital run is not about snow), the way to the mode's finale on
+/// its last level (the campaign's ending), and a complete panel without a hole where a hidden next-level button was.
 /// </summary>
 public sealed class SessionPanels : Component
 {
@@ -22,19 +22,19 @@ public sealed class SessionPanels : Component
     /// <summary>How far each button below moves up when the next-level button is hidden.</summary>
     public float rowStep = 130f;
 
-    bool lastOfCampaign;
+    bool toFinale;
     bool arranged;
 
     protected override void Start()
     {
         int level = GameConstants.activeLevel;
-        var mode = GameModes.ForScene(gpm.sceneName);
-        if (mode?.Row(level) is { } row)
+        var mode = gpm.mode;
+        if (mode.Row(level) is { } row)
         {
             failHint.Text = row.FailText;
             completeHint.Text = row.CompleteText;
         }
-        lastOfCampaign = mode is { IsCampaign: true } && level == mode.LastLevel;
+        toFinale = mode.EndingScene != null && level == mode.LastLevel;
         endingBtn.SetActive(false);
     }
 
@@ -48,7 +48,7 @@ public sealed class SessionPanels : Component
     void Arrange()
     {
         arranged = true;
-        if (lastOfCampaign) endingBtn.SetActive(true);
+        if (toFinale) endingBtn.SetActive(true);
         if (gpm.nextBtn.ActiveSelf || endingBtn.ActiveSelf) return;
         foreach (var b in belowNext) b.AnchoredPosition -= new System.Numerics.Vector2(0f, rowStep);
         completeCard.SizeDelta -= new System.Numerics.Vector2(0f, rowStep);
@@ -60,6 +60,6 @@ public sealed class SessionPanels : Component
         gpm.BtnSound.Play();
         Time.TimeScale = 1f;
         gpm.loadingPanel.SetActive(true);
-        SceneManager.LoadScene(EndingScene);
+        SceneManager.LoadScene(gpm.mode.EndingScene ?? EndingScene);
     }
 }

@@ -47,7 +47,7 @@ public static class GameConstants
         hitCount = 0;
         activeCharacter = 0;
         activeMode = GameModes.Campaign;
-        unlockedLevels = "unlockedLevels";
+        unlockedLevels = CampaignLevels.ProgressKey;
         rateUs = "rateUs";
         currency = "currency";
         fuel = "fuel";

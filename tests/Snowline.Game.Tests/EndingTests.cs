@@ -72,6 +72,6 @@ public class EndingTests
         run.Click("LevelsButton");
         run.Step();
         Assert.Equal("LevelSelection", run.Scene);
-        Assert.True(GameModes.Current.IsCampaign);
+        Assert.Same(GameModes.Campaign, GameModes.Current);
     }
 }

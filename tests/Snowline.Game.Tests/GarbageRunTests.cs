@@ -18,7 +18,7 @@ public class GarbageRunTests(ITestOutputHelper output)
 
     static bool Ended() => SessionReport.State is SessionState.Won or SessionState.Lost;
 
-    static float Limit(int level) => 4.5f + 0.75f * GarbageLevels.Row(level)!.Countdown + 17f * GarbageLevels.Row(level)!.StopCount;
+    static float Limit(int level) => 4.5f + 0.75f * GarbageLevels.Mode.Row(level)!.Countdown + 17f * GarbageLevels.Mode.Row(level)!.StopCount;
 
     static GarbageTruck Truck(World world) => world.AllComponents<GarbageTruck>().Single();
 
@@ -37,11 +37,11 @@ public class GarbageRunTests(ITestOutputHelper output)
         var (world, host) = Boot(6);
         host.RunFor(1);
         var gpm = world.AllComponents<GamePlayManager>().Single();
-        Assert.Equal(("GarbageRun", "unlockedLevels.GarbageRun", 6), (gpm.sceneName, gpm.progressKey, gpm.lastLevel));
+        Assert.Equal(("GarbageRun", "unlockedLevels.GarbageRun", 6), (gpm.mode.Scene, gpm.mode.ProgressKey, gpm.mode.LastLevel));
         Assert.Same(Truck(world).GameObject, gpm.player);
         Assert.All(gpm.arrows, a => Assert.True(a.ActiveSelf));
         Assert.False(gpm.nextBtn.ActiveSelf);
-        Assert.Equal(GarbageLevels.Row(6)!.MissionText, gpm.dialogScript.dialogText.Text);
+        Assert.Equal(GarbageLevels.Mode.Row(6)!.MissionText, gpm.dialogScript.dialogText.Text);
         Assert.NotEmpty(world.AllComponents<Traffic>());
     }
 

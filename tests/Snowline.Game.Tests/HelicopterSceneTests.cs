@@ -18,7 +18,7 @@ public class HelicopterSceneTests(ITestOutputHelper output)
 
     static bool Ended() => SessionReport.State is SessionState.Won or SessionState.Lost;
 
-    static float Limit(int level) => 4.5f + 0.75f * HelicopterLevels.Row(level)!.Countdown;
+    static float Limit(int level) => 4.5f + 0.75f * HelicopterLevels.Mode.Row(level)!.Countdown;
 
     [Theory]
     [InlineData(1)]
@@ -66,10 +66,10 @@ public class HelicopterSceneTests(ITestOutputHelper output)
         var (world, host) = Boot(2);
         host.RunFor(1);
         var gpm = world.AllComponents<GamePlayManager>().Single();
-        Assert.Equal(("Helicopter", "unlockedLevels.Helicopter", 3), (gpm.sceneName, gpm.progressKey, gpm.lastLevel));
+        Assert.Equal(("Helicopter", "unlockedLevels.Helicopter", 3), (gpm.mode.Scene, gpm.mode.ProgressKey, gpm.mode.LastLevel));
         Assert.Same(HelicopterLevels.Mode, GameModes.Current);
         Assert.Equal(InputMode.Helicopter, world.Input.Mode);
-        Assert.Equal(HelicopterLevels.Row(2)!.MissionText, gpm.dialogScript.dialogText.Text);
+        Assert.Equal(HelicopterLevels.Mode.Row(2)!.MissionText, gpm.dialogScript.dialogText.Text);
         Assert.False(gpm.time.GameObject.ActiveSelf);
 
         var heli = world.AllComponents<HelicopterController>().Single();
@@ -77,7 +77,7 @@ public class HelicopterSceneTests(ITestOutputHelper output)
         Assert.InRange(Vector3.Distance(heli.HelicopterModel.Transform.Position, HelicopterScene.PadCentre), 0f, 0.3f);
 
         var chain = world.AllComponents<CheckpointController>().Single();
-        Assert.Equal(HelicopterLevels.Row(2)!.Rings.Count, chain.CheckpointsList.Count);
+        Assert.Equal(HelicopterLevels.Mode.Row(2)!.Rings.Count, chain.CheckpointsList.Count);
         Assert.Equal([true, false, false], chain.CheckpointsList.Take(3).Select(c => c.GameObject.ActiveSelf));
         Assert.Same(chain.CheckpointsList[0].Transform, chain.Arrow.Target);
 
@@ -118,7 +118,7 @@ public class HelicopterSceneTests(ITestOutputHelper output)
     public void Every_ring_and_every_leg_between_rings_is_clear_of_the_town(int level)
     {
         var (world, _) = Boot(level);
-        var row = HelicopterLevels.Row(level)!;
+        var row = HelicopterLevels.Mode.Row(level)!;
         var found = new List<Collider>();
         var chain = world.AllComponents<CheckpointController>().Single();
         foreach (var ring in chain.CheckpointsList)

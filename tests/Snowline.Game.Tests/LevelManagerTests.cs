@@ -69,24 +69,18 @@ public class LevelManagerTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(11)]
-    [InlineData(-3)]
-    public void A_level_outside_the_table_leaves_the_scene_as_authored(int level)
+    [InlineData(0, 1)]
+    [InlineData(-3, 1)]
+    [InlineData(11, 10)]
+    public void A_level_outside_the_table_is_played_as_the_nearest_level_there_is(int level, int played)
     {
-        var authored = TownMap.Level(1).StartPosition;
         var s = new Session(level);
-        Assert.All(s.LevelManager.levels, g => Assert.False(g.ActiveSelf));
-        Assert.True(s.Gpm.player.ActiveSelf);
-        Assert.False(s.Gpm.quadBike.ActiveSelf);
-        Assert.False(s.Gpm.Buldozer.ActiveSelf);
-        Assert.True(Vector3.Distance(authored, s.Gpm.player.Transform.Position) < 0.2f);
-
-        s.LevelManager.startGame();
-        s.Run(3);
-        Assert.False(GameConstants.isHeliInAir);
-        Assert.All(s.LevelManager.levels, g => Assert.False(g.ActiveSelf));
+        Assert.Equal(played, GameConstants.activeLevel);
+        Assert.Equal([played], s.LevelManager.levels.Select((g, i) => (g, i)).Where(p => p.g.ActiveSelf).Select(p => p.i + 1));
+        Assert.Equal(TimerStart(played), s.Timer.timeLeft, 0.1f);
     }
+
+    static float TimerStart(int level) => CampaignLevels.Mode.Row(level)!.Countdown;
 
     [Theory]
     [InlineData(3, 2, 3)]  // the table still decides the vehicle of level 3

@@ -7,11 +7,14 @@ namespace Snowline.Game.Tests;
 /// <summary>A small mode of two levels, defined here, played through the game's own menus and session manager.</summary>
 public sealed class ModeTests : IDisposable
 {
-    static readonly GameMode Sledding = new()
+    // A new mode is a table, a scene builder and one registration line.
+    static readonly GameMode<LevelRow> Sledding = new()
     {
         Scene = "Sledding",
         Title = "Sledding",
         Summary = "Two runs down the hill.",
+        ProgressKey = "unlockedLevels.Sledding",
+        AnalyticsName = "Sledding",
         Levels =
         [
             new LevelRow { Level = 1, Vehicle = VehicleKind.Tractor, Mission = MissionKind.Ploughing },
@@ -19,29 +22,17 @@ public sealed class ModeTests : IDisposable
         ],
     };
 
-    readonly IDisposable registration = GameModes.Add(Sledding);
-
-    public void Dispose() => registration.Dispose();
-
-    /// <summary>The mode's scene: a session manager with its panels and a countdown, and nothing to drive.</summary>
+    /// <summary>The mode's scene: a sled to follow, a camera, and the session with nothing else to drive.</summary>
     static void BuildSledding(World world)
     {
-        GameModes.Current = Sledding;
-        var canvas = Builders.Canvas(world, "Canvas");
-        var timer = Builders.Element(canvas.Transform, "Countdown", A.Top, 0, 0, 200, 80).AddComponent<Timer>();
-        timer.text = Builders.Text(timer.Transform, "Text", "", A.Center, 0, 0, 200, 80);
-        var gpm = new GameObject(world, "GamePlayManager").AddComponent<GamePlayManager>();
-        gpm.UseMode(Sledding);
-        gpm.BtnSound = gpm.GameObject.AddComponent<AudioSource>();
-        gpm.time = timer;
-        gpm.mainCanvas = canvas;
-        GameObject Panel(string name) => Builders.Panel(canvas.Transform, name, name);
-        (gpm.pausePanel, gpm.levelFailPanel, gpm.confirmPanel, gpm.rateUsPanel, gpm.loadingPanel, gpm.levelCompletePanel)
-            = (Panel("Pause"), Panel("Fail"), Panel("Confirm"), Panel("Rate"), Panel("Loading"), Panel("Complete"));
-        var card = Builders.CardOf(gpm.levelCompletePanel);
-        gpm.nextBtn = Builders.Button(card, "Next", "Next", A.Top, 0, 200).Bind(gpm, nameof(GamePlayManager.gotoLevelSelection)).GameObject;
-        Builders.Button(Builders.CardOf(gpm.levelFailPanel), "Skip", "Skip", A.Top, 0, 200).Bind(gpm, nameof(GamePlayManager.showAdmobRewardedVideo));
+        Sledding.Enter();
+        var sled = new GameObject(world, "Sled");
+        SessionKit.Open(world, new SessionPlan { Mode = Sledding, Player = sled, Camera = SceneCamera.Chase(world, sled, CameraView.Town) });
     }
+
+    readonly IDisposable registration = GameModes.Add(Sledding, BuildSledding);
+
+    public void Dispose() => registration.Dispose();
 
     static MenuHarness Run(int campaignProgress)
     {
@@ -50,7 +41,6 @@ public sealed class ModeTests : IDisposable
             p.SetInt("unlockedLevels", campaignProgress);
             p.SetInt("privacy", 1);
         });
-        run.World.Scenes.Add(Sledding.Scene, BuildSledding);
         return run;
     }
 
@@ -97,7 +87,7 @@ public sealed class ModeTests : IDisposable
         run.Step(2);
         gpm = run.Get<GamePlayManager>();
         Assert.False(gpm.nextBtn.ActiveSelf);
-        Assert.False(run.Object("Skip").ActiveSelf);
+        Assert.False(run.Object("SkipLevel").ActiveSelf);
         Assert.InRange(gpm.time.timeLeft, 44f, 45f);
         gpm.LevelComplete();
         Assert.Equal(3, run.Prefs.GetInt("unlockedLevels.Sledding"));
@@ -195,7 +185,7 @@ public sealed class ModeTests : IDisposable
         foreach (var mode in GameModes.All.Where(m => m != Sledding))
             Assert.Contains(GameScenes.All, s => s.Name == mode.Scene);
         Assert.Equal(GameModes.All.Count, GameModes.All.Select(m => m.ProgressKey).Distinct().Count());
-        Assert.Throws<ArgumentException>(() => new GameMode { Scene = "Gap", Title = "", Summary = "",
+        Assert.Throws<ArgumentException>(() => new GameMode<LevelRow> { Scene = "Gap", Title = "", Summary = "", ProgressKey = "gap",
             Levels = [new LevelRow { Level = 2, Vehicle = VehicleKind.Tractor, Mission = MissionKind.Ploughing }] });
     }
 }

@@ -304,4 +304,12 @@ public static class Builders
         l.Shadow = true;
         return l;
     }
+
+    /// <summary>A hold-to-act control: its press and release call the "…Down" and "…Up" operations of the target.</summary>
+    public static Button Hold(Button b, Component target, string operation)
+    {
+        b.BindDown(target, operation + "Down");
+        b.BindUp(target, operation + "Up");
+        return b;
+    }
 }

@@ -3,7 +3,8 @@ using Snowline.Engine;
 
 namespace Snowline.Game;
 
-public static partial class GamePlayScene
+/// <summary>The town every mode but the wilderness plays in: ground, streets, crossings, blocks, lamps and the edge of town.</summary>
+public static class Town
 {
     static readonly Color[] HouseColors =
     [
@@ -14,7 +15,7 @@ public static partial class GamePlayScene
     static readonly Color[] OfficeColors = [new(0.5f, 0.55f, 0.62f), new(0.42f, 0.48f, 0.58f), new(0.62f, 0.64f, 0.66f)];
 
     /// <summary>Ground, streets, crossings, blocks, lamps and the edge of town. Everything here is static.</summary>
-    internal static void BuildTown(World world)
+    public static void Build(World world)
     {
         var town = new GameObject(world, "Town");
         float extent = TownMap.BoundaryHalfSize * 2f + 60f;
@@ -87,8 +88,8 @@ public static partial class GamePlayScene
     }
 
     /// <summary>The hospital's main building: its footprint centre and size (its flat roof carries the helipad of the flights).</summary>
-    internal static Vector3 HospitalCentre => Lot(TownMap.BlockAt(TownMap.HospitalBlock.Column, TownMap.HospitalBlock.Row), 0.55f, 0.6f);
-    internal static readonly Vector3 HospitalSize = new(34f, 16f, 22f);
+    public static Vector3 HospitalCentre => Lot(TownMap.BlockAt(TownMap.HospitalBlock.Column, TownMap.HospitalBlock.Row), 0.55f, 0.6f);
+    public static readonly Vector3 HospitalSize = new(34f, 16f, 22f);
 
     static void Hospital(World world, Transform parent, Block block)
     {

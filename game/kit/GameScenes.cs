@@ -3,13 +3,6 @@ using Snowline.Engine;
 
 namespace Snowline.Game;
 
-/// <summary>Marks a static <c>void Build(World)</c> method as the builder of a named scene.</summary>
-[AttributeUsage(AttributeTargets.Method)]
-public sealed class SceneAttribute(string name) : Attribute
-{
-    public string Name { get; } = name;
-}
-
 /// <summary>The game's scenes: every builder marked with <see cref="SceneAttribute"/> in this assembly.</summary>
 public static class GameScenes
 {
@@ -31,5 +24,6 @@ public static class GameScenes
     public static void Register(SceneLoader scenes)
     {
         foreach (var (name, build) in All) scenes.Add(name, build);
+        foreach (var (name, build) in GameModes.AddedScenes) scenes.Add(name, build);
     }
 }

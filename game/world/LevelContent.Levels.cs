@@ -63,7 +63,7 @@ public static partial class LevelContent
         field.level = level;
         field.target = remaining;
         // Where the session hides its own marker, the level brings one of its own.
-        if (level >= gpm.arrowsHiddenFrom) Marker(world, group.Transform, "Level Arrow", gpm);
+        if (level >= gpm.mode.ArrowsHiddenFrom) Marker(world, group.Transform, "Level Arrow", gpm);
         ChasingSign(world, group.Transform, line);
         if (level == GameConstants.activeLevel) TurnSigns(world, group.Transform, level); // the others stay switched off
     }

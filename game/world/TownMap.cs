@@ -3,49 +3,6 @@ using Snowline.Engine;
 
 namespace Snowline.Game;
 
-/// <summary>A street between two neighbouring crossings; only its open part (between the crossings) is listed.</summary>
-public sealed record RoadSegment(string Id, Vector3 From, Vector3 To, float Width)
-{
-    /// <summary>Unit direction from <see cref="From"/> to <see cref="To"/>.</summary>
-    public Vector3 Direction => Vector3.Normalize(To - From);
-    public Vector3 Centre => (From + To) * 0.5f;
-    public float Length => Vector3.Distance(From, To);
-    /// <summary>Heading of <see cref="Direction"/> in degrees (0 = +Z, 90 = +X).</summary>
-    public float Heading => Rotation.Heading(Direction);
-    /// <summary>True for segments that run along Z (avenues).</summary>
-    public bool AlongZ => MathF.Abs(To.Z - From.Z) > MathF.Abs(To.X - From.X);
-    /// <summary>A point of the segment: <paramref name="along"/> 0..1 from From to To, <paramref name="across"/> metres to the right of the direction.</summary>
-    public Vector3 PointAt(float along, float across = 0f)
-    {
-        Vector3 d = Direction;
-        Vector3 right = new(d.Z, 0f, -d.X);
-        return Vector3.Lerp(From, To, along) + right * across;
-    }
-}
-
-/// <summary>A square where streets meet.</summary>
-public sealed record Crossing(string Id, int Column, int Row, Vector3 Centre, float Size);
-
-public enum BlockKind { Houses, Shops, Offices, Hospital, Park }
-
-/// <summary>The land between four streets; <see cref="Min"/>/<see cref="Max"/> are its kerbs.</summary>
-public sealed record Block(int Column, int Row, BlockKind Kind, Vector3 Min, Vector3 Max)
-{
-    public Vector3 Centre => (Min + Max) * 0.5f;
-    public Vector3 Size => Max - Min;
-}
-
-/// <summary>
-/// What a level uses of the town: where it starts, and the chain of road segments its mission runs
-/// along, in driving order (each with the direction it is driven in). The snow and the markers of
-/// the level are laid along this route.
-/// </summary>
-public sealed record LevelPlan(int Level, Vector3 StartPosition, float StartHeading,
-    IReadOnlyList<(RoadSegment Road, bool Forward)> Route)
-{
-    public float RouteLength => Route.Sum(r => r.Road.Length);
-}
-
 /// <summary>
 /// The town as data: a grid of six avenues (running along Z) and six streets (along X) that cross
 /// at 36 crossings, the 25 blocks between them (one a hospital, one a park), and the route and

@@ -1,13 +1,90 @@
 using System.Numerics;
 using Snowline.Engine;
-using Snowline.Platform;
 using A = Snowline.Engine.RectTransform.Anchors;
 
 namespace Snowline.Game;
 
-public static partial class GamePlayScene
+/// <summary>What a mode's scene hands the session kit.</summary>
+public sealed class SessionPlan
 {
-    internal static Timer BuildCountdown(World world, Transform hud)
+    public required GameMode Mode { get; init; }
+    /// <summary>What the player drives, walks or flies: the session's <c>player</c>, which the markers follow.</summary>
+    public required GameObject Player { get; init; }
+    public required GameObject Camera { get; init; }
+    /// <summary>The mode's own HUD on the session's canvas, built after the countdown and the dialog and under the panels.</summary>
+    public Action<Transform, GamePlayManager>? Hud { get; init; }
+    /// <summary>The campaign's other vehicles and the blades' sprays; a mode without them leaves them out (see <see cref="SessionKit"/>).</summary>
+    public GameObject? QuadBike { get; init; }
+    public GameObject? Bulldozer { get; init; }
+    public GameObject? PlayerSpray { get; init; }
+    public GameObject? QuadSpray { get; init; }
+    public GameObject? BulldozerSpray { get; init; }
+    /// <summary>True when the pause panel offers "Change Vehicle" (only where there is a vehicle to change).</summary>
+    public bool VehicleToChange { get; init; }
+}
+
+/// <summary>
+/// The session every mode's scene opens: the HUD canvas with the countdown and the mission dialog,
+/// the session manager holding the mode, the camera and the player, the mode's own HUD, the
+/// pause, fail, confirm, complete and rate panels with the settings overlays, and the fader.
+/// Creation order matters where frame callbacks meet: the countdown is made before the manager,
+/// so the manager sees the fail flag in the frame it is raised.
+/// <para>
+/// A mode without the campaign's quad bike and bulldozer has its player in their slots, and a
+/// mode without blades has one switched-off empty object in the three spray slots, so the
+/// components that switch vehicles and sprays find something in every slot.
+/// </para>
+/// </summary>
+public static class SessionKit
+{
+    /// <summary>Builds the session of a mode's scene and returns its manager.</summary>
+    public static GamePlayManager Open(World world, SessionPlan plan)
+    {
+        var hud = Builders.Canvas(world, "MainCanvas");
+        var countdown = BuildCountdown(world, hud.Transform);
+        var dialog = BuildDialog(world, hud.Transform);
+        var gpm = BuildManager(world, plan.Mode, plan.Camera, hud, countdown, dialog);
+        gpm.player = plan.Player;
+        gpm.quadBike = plan.QuadBike ?? plan.Player;
+        gpm.Buldozer = plan.Bulldozer ?? plan.Player;
+        GameObject? noSpray = null;
+        GameObject NoSpray()
+        {
+            if (noSpray != null) return noSpray;
+            noSpray = new GameObject(world, "No Spray");
+            noSpray.SetActive(false);
+            return noSpray;
+        }
+        gpm.playerSnow = plan.PlayerSpray ?? NoSpray();
+        gpm.quadSnow = plan.QuadSpray ?? NoSpray();
+        gpm.buldozerSnow = plan.BulldozerSpray ?? NoSpray();
+
+        plan.Hud?.Invoke(hud.Transform, gpm);
+        BuildPanels(world, gpm);
+        if (!plan.VehicleToChange) DropVehicleButton(gpm);
+        BuildFader(world);
+        return gpm;
+    }
+
+    /// <summary>The session manager with its click sound and keys, holding the mode, the camera, the HUD, the countdown and the dialog.</summary>
+    static GamePlayManager BuildManager(World world, GameMode mode, GameObject camera, GameObject hud, Timer countdown, DialogScript dialog)
+    {
+        var gpmObject = new GameObject(world, "GamePlayManager");
+        var gpm = gpmObject.AddComponent<GamePlayManager>();
+        var click = gpmObject.AddComponent<AudioSource>();
+        click.Clip = "click";
+        gpmObject.AddComponent<SessionKeys>().gpm = gpm;
+        gpm.mode = mode;
+        gpm.mainCam = camera;
+        gpm.mainCanvas = hud;
+        gpm.time = countdown;
+        gpm.dialogScript = dialog;
+        gpm.BtnSound = click;
+        dialog.gpm = gpm;
+        return gpm;
+    }
+
+    static Timer BuildCountdown(World world, Transform hud)
     {
         var back = Builders.Image(hud, "Countdown", A.Top, 0, 70, 260, 100, new Color(0.08f, 0.12f, 0.2f, 0.75f), 20f);
         back.RaycastTarget = false;
@@ -21,7 +98,7 @@ public static partial class GamePlayScene
     const float FadeInSeconds = 0.8f;
     const float FadeOutSeconds = 1f;
 
-    internal static DialogScript BuildDialog(World world, Transform hud)
+    static DialogScript BuildDialog(World world, Transform hud)
     {
         // Below the vehicle and above the banners, between the steering and the pedals: it hides
         // neither the road ahead nor the labels at the top.
@@ -48,65 +125,8 @@ public static partial class GamePlayScene
         return dialog;
     }
 
-    /// <summary>The rest of the HUD: gauge, pause and controls buttons, pedals, steering and the howl button.</summary>
-    internal static void BuildHud(World world, Transform hud, GamePlayManager gpm)
-    {
-        var gaugeBack = Builders.Image(hud, "SnowGauge", A.TopLeft, 40, 40, 520, 110, new Color(0.08f, 0.12f, 0.2f, 0.75f), 20f);
-        gaugeBack.RaycastTarget = false;
-        var gaugeBox = gaugeBack.GameObject;
-        Builders.Text(gaugeBox.Transform, "Caption", "Snow cleared", A.TopLeft, 24, 12, 300, 40, 32f, align: TextAlign.Left);
-        var sliderObject = Builders.Element(gaugeBox.Transform, "Slider", A.Bottom, 0, -18, 470, 34);
-        var slider = sliderObject.AddComponent<Slider>();
-        slider.MinValue = 0f;
-        slider.MaxValue = 100f;
-        slider.Value = 0f;
-        slider.Interactable = false;
-        slider.ShowHandle = false;
-        slider.FillColor = new Color(0.35f, 0.8f, 1f);
-        gpm.snowCountSlider = slider;
-
-        Builders.Button(hud, "PauseButton", "II", A.TopRight, -40, 40, 120, 120, new Color(0.15f, 0.2f, 0.3f, 0.85f), 56f)
-            .Bind(gpm, nameof(GamePlayManager.pauseGame));
-        Builders.Button(hud, "ControlsButton", "Wheel", A.TopRight, -180, 40, 170, 120, new Color(0.15f, 0.2f, 0.3f, 0.85f), 36f)
-            .Bind(gpm, nameof(GamePlayManager.changeControls));
-
-        var controlsObject = Builders.Cover(hud, "DrivingControls");
-        var controls = controlsObject.AddComponent<OnScreenDrivingControls>();
-        var pedal = new Color(0.2f, 0.22f, 0.26f, 0.8f);
-        var gas = Builders.Button(controlsObject.Transform, "GasPedal", "GAS", A.BottomRight, -60, -60, 200, 260, new Color(0.2f, 0.6f, 0.3f, 0.85f));
-        var brake = Builders.Button(controlsObject.Transform, "BrakePedal", "BRAKE", A.BottomRight, -290, -60, 200, 200, new Color(0.7f, 0.22f, 0.2f, 0.85f), 36f);
-        Hold(gas, controls, "gas");
-        Hold(brake, controls, "brake");
-        controls.pedals = [gas.GameObject, brake.GameObject];
-        var steer = Builders.Cover(controlsObject.Transform, "SteerButtons");
-        Hold(Builders.Button(steer.Transform, "SteerLeft", "<", A.BottomLeft, 60, -60, 200, 200, pedal, 90f), controls, "left");
-        Hold(Builders.Button(steer.Transform, "SteerRight", ">", A.BottomLeft, 290, -60, 200, 200, pedal, 90f), controls, "right");
-        var rim = Builders.Image(controlsObject.Transform, "SteeringWheel", A.BottomLeft, 60, -50, 380, 380, new Color(0.1f, 0.1f, 0.12f, 0.35f), 190f);
-        var wheel = rim.GameObject;
-        rim.Outline = new Color(0.9f, 0.9f, 0.95f, 0.9f);
-        rim.OutlineWidth = 26f;
-        // A bar through the hub: it turns about its own centre, which is the wheel's.
-        var knob = Builders.Image(wheel.Transform, "Spoke", A.Center, 0, 0, 36, 330, new Color(0.9f, 0.9f, 0.95f, 0.9f)).GameObject;
-        wheel.SetActive(false);
-        controls.steerButtons = steer;
-        controls.steeringWheel = wheel;
-        controls.wheelKnob = knob.GetComponent<RectTransform>();
-
-        var howl = Builders.Button(hud, "HowlButton", "HOWL", A.BottomRight, -60, -360, 200, 120, new Color(0.45f, 0.35f, 0.6f, 0.85f));
-        howl.GameObject.SetActive(false);
-        gpm.howlButton = howl.GameObject;
-    }
-
-
-    // A hold-to-act control: its press and release call the "…Down" and "…Up" operations.
-    internal static void Hold(Button b, Component target, string operation)
-    {
-        b.BindDown(target, operation + "Down");
-        b.BindUp(target, operation + "Up");
-    }
-
     /// <summary>The session's panels, on a canvas of their own above the HUD (a cut-scene may hide the HUD, never an end panel).</summary>
-    internal static void BuildPanels(World world, GamePlayManager gpm)
+    static void BuildPanels(World world, GamePlayManager gpm)
     {
         var panels = Builders.Canvas(world, "PanelCanvas", sortOrder: 5).Transform;
 
@@ -174,7 +194,7 @@ public static partial class GamePlayScene
     /// Takes the vehicle button out of the pause panel (for a player who has no vehicle to
     /// change): the buttons below it move up into its place and the card shrinks to match.
     /// </summary>
-    internal static void DropVehicleButton(GamePlayManager gpm)
+    static void DropVehicleButton(GamePlayManager gpm)
     {
         var card = Builders.CardOf(gpm.pausePanel);
         var vehicles = card.Find("Vehicles")?.GameObject.GetComponent<RectTransform>();
@@ -193,7 +213,7 @@ public static partial class GamePlayScene
     /// The settings and the controls help over the pause panel, on a canvas above it; loading no
     /// scene, so the session goes on behind them, paused. F1 opens the help at any time.
     /// </summary>
-    internal static void BuildSettingsOverlays(World world, GamePlayManager gpm)
+    static void BuildSettingsOverlays(World world, GamePlayManager gpm)
     {
         var overlays = Builders.Canvas(world, "SettingsCanvas", sortOrder: 6).Transform;
         var settings = SettingsPanel.Build(world, overlays);
@@ -207,7 +227,7 @@ public static partial class GamePlayScene
         overlays.GameObject.AddComponent<ControlsHelpKey>().help = help;
     }
 
-    internal static void BuildFader(World world)
+    static void BuildFader(World world)
     {
         var top = Builders.Canvas(world, "FaderCanvas", sortOrder: 20);
         var o = Builders.Cover(top.Transform, "ScreenFader");

@@ -4,9 +4,6 @@ using Snowline.Engine;
 
 namespace Snowline.Game;
 
-/// <summary>One flat block of snow cover: the centre of its footprint on the ground, its heading, and its footprint (across, along).</summary>
-public readonly record struct CoverBox(Vector3 Position, float Heading, Vector2 Footprint);
-
 /// <summary>
 /// The loose snow that lies on a snow level's roads beside its band: the streets and crossings of
 /// the route, less a lane along the line as wide as the band, so the band reads as the heap to

@@ -4,11 +4,13 @@ using Snowline.Platform;
 
 namespace Snowline.Game;
 
-public static partial class GamePlayScene
+/// <summary>
+/// The vehicles of the town: the body every vehicle shares (a tagged root with a rigid body, a box
+/// collider, a controller, a blade and its spray), ray wheels, and the campaign's three vehicles.
+/// Heavy vehicles differ by their numbers, not by code.
+/// </summary>
+public static class VehicleBuilder
 {
-    internal sealed record VehicleSet(GameObject Tractor, GameObject QuadBike, GameObject Bulldozer,
-        GameObject TractorSpray, GameObject QuadSpray, GameObject BulldozerSpray);
-
     /// <summary>Numbers that make a vehicle: body, wheels, blade and driving feel.</summary>
     internal sealed record VehicleDesign(string Name, float Mass, Vector3 BodySize, float BodyBottom, float TopSpeed, float MotorForce, float BrakeForce,
         float SteerLock, float SteerLockFast, float Friction, Vector3 BladeCentre, Vector3 BladeSize, float CentreOfMassHeight);
@@ -19,33 +21,6 @@ public static partial class GamePlayScene
         new(0f, 0.3f, 1.55f), new(2.2f, 0.6f, 0.25f), 0.45f);
     static readonly VehicleDesign BulldozerDesign = new("Bulldozer", 9000f, new(3.0f, 2.4f, 4.6f), 0.75f, 24f, 30000f, 50000f, 30f, 14f, 1.2f,
         new(0f, 0.6f, 3.3f), new(4.4f, 1.4f, 0.45f), 0.8f);
-
-    static VehicleSet BuildVehicles(World world)
-    {
-        var vehicles = new GameObject(world, "Vehicles");
-        var (tractor, tractorSpray) = Tractor(world, vehicles.Transform);
-        Park(tractor, VehicleKind.Tractor);
-        var (quad, quadSpray) = QuadBike(world, vehicles.Transform);
-        Park(quad, VehicleKind.QuadBike);
-        quad.SetActive(false);
-        var (dozer, dozerSpray) = Bulldozer(world, vehicles.Transform);
-        Park(dozer, VehicleKind.Bulldozer);
-        dozer.SetActive(false);
-        return new VehicleSet(tractor, quad, dozer, tractorSpray, quadSpray, dozerSpray);
-    }
-
-    // Each vehicle waits at the start of the first level that drives it.
-    static void Park(GameObject vehicle, VehicleKind kind)
-    {
-        var plan = TownMap.Level(CampaignLevels.Mode.Levels.First(r => r.Vehicle == kind).Level);
-        Park(vehicle, plan.StartPosition, plan.StartHeading);
-    }
-
-    static void Park(GameObject vehicle, Vector3 position, float heading)
-    {
-        vehicle.Transform.Position = position + new Vector3(0f, 0.05f, 0f);
-        vehicle.Transform.Rotation = Rotation.Euler(0f, heading, 0f);
-    }
 
     /// <summary>The body every vehicle shares: a tagged root with a rigid body, a box collider, a controller, a blade and a spray.</summary>
     internal static (GameObject Root, VehicleController Controller, GameObject Spray) Chassis(World world, Transform parent, VehicleDesign design)
@@ -121,7 +96,7 @@ public static partial class GamePlayScene
         };
     }
 
-    static (GameObject, GameObject) Tractor(World world, Transform parent)
+    internal static (GameObject Root, GameObject Spray) Tractor(World world, Transform parent)
     {
         var design = TractorDesign;
         var (root, controller, spray) = Chassis(world, parent, design);
@@ -145,7 +120,7 @@ public static partial class GamePlayScene
         return (root, spray);
     }
 
-    static (GameObject, GameObject) QuadBike(World world, Transform parent)
+    internal static (GameObject Root, GameObject Spray) QuadBike(World world, Transform parent)
     {
         var design = QuadDesign;
         var (root, controller, spray) = Chassis(world, parent, design);
@@ -167,7 +142,7 @@ public static partial class GamePlayScene
         return (root, spray);
     }
 
-    static (GameObject, GameObject) Bulldozer(World world, Transform parent)
+    internal static (GameObject Root, GameObject Spray) Bulldozer(World world, Transform parent)
     {
         var design = BulldozerDesign;
         var (root, controller, spray) = Chassis(world, parent, design);

@@ -4,51 +4,6 @@ using Snowline.Engine;
 
 namespace Snowline.Game;
 
-/// <summary>The vehicle the player drives in this session.</summary>
-public static class CurrentVehicle
-{
-    /// <summary>
-    /// The one <see cref="GameConstants.activeCharacter"/> names when it is switched on; else the
-    /// first switched-on vehicle (the destination missions keep the number of an earlier level).
-    /// </summary>
-    public static GameObject? Of(GamePlayManager gpm)
-    {
-        GameObject? named = gpm.VehicleOf(VehicleNumbers.KindOf(GameConstants.activeCharacter));
-        if (named != null && named.ActiveInHierarchy) return named;
-        foreach (var v in new[] { gpm.player, gpm.quadBike, gpm.Buldozer })
-            if (v != null && v.ActiveInHierarchy) return v;
-        return named;
-    }
-}
-
-/// <summary>
-/// Keeps a marker floating above the vehicle being driven, so that its arrow and distance read
-/// from where the player is, and out of sight while a cut-scene has the gameplay camera off.
-/// Added before the marker's own component, so it moves first.
-/// </summary>
-public sealed class MarkerMount : Component
-{
-    public GamePlayManager gpm = null!;
-    public Vector3 offset = new(0, 3.8f, 0);
-
-    MeshRenderer[]? looks;
-    bool shown = true;
-
-    protected override void LateUpdate()
-    {
-        bool show = gpm.mainCam.ActiveInHierarchy;
-        if (show != shown)
-        {
-            shown = show;
-            looks ??= GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-            foreach (var look in looks) look.Visible = show;
-        }
-        var vehicle = CurrentVehicle.Of(gpm);
-        if (vehicle == null || !vehicle.ActiveInHierarchy) return;
-        Transform.Position = vehicle.Transform.Position + offset;
-    }
-}
-
 /// <summary>
 /// Moves its own object to the remaining snow, a few times a second, so that the distance
 /// markers bound to it lead the player to what is left: to the nearest piece at least
