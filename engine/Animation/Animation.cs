@@ -22,8 +22,33 @@ public sealed class AnimationClip
 {
     enum Channel { Position, Rotation, Scale }
 
-    readonly Dictionary<(string Path, Channel Channel), List<(float Time, Vector3 Value, Quaternion Rotation)>> tracks = new();
-    readonly List<(long Ticks, OperationBinding Call)> events = new();
+    /// <summary>One animated value of one transform, its keys sorted by time.</summary>
+    sealed class Track(string path, Channel channel)
+    {
+        public readonly string Path = path;
+        public readonly Channel Channel = channel;
+        public readonly List<(float Time, Vector3 Value, Quaternion Rotation)> Keys = new();
+
+        /// <summary>The first key later than <paramref name="time"/>, or -1 when none is.</summary>
+        public int After(float time)
+        {
+            int lo = 0, hi = Keys.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (Keys[mid].Time > time) hi = mid;
+                else lo = mid + 1;
+            }
+            return lo < Keys.Count ? lo : -1;
+        }
+    }
+
+    // In the order they were first keyed; the index finds a track when keying.
+    readonly List<Track> tracks = new();
+    readonly Dictionary<(string Path, Channel Channel), Track> trackIndex = new();
+    // Replaced, never changed, when an event is added: a walk over them sees the events as they
+    // were when it began, even when an event's call adds another.
+    (long Ticks, OperationBinding Call)[] events = [];
     float length;
 
     public AnimationClip(string name, WrapMode wrapMode = WrapMode.Once)
@@ -51,8 +76,9 @@ public sealed class AnimationClip
     public AnimationClip Event(float time, Component target, string operation, object? argument = null)
     {
         CheckTime(time);
-        events.Add((Clock.ToTicks(time), new OperationBinding(target, operation, argument)));
-        events.Sort((a, b) => a.Ticks.CompareTo(b.Ticks));
+        var added = new List<(long Ticks, OperationBinding Call)>(events) { (Clock.ToTicks(time), new OperationBinding(target, operation, argument)) };
+        added.Sort((a, b) => a.Ticks.CompareTo(b.Ticks));
+        events = added.ToArray();
         Length = time;
         return this;
     }
@@ -60,7 +86,12 @@ public sealed class AnimationClip
     AnimationClip Key(string path, Channel channel, float time, Vector3 value, Quaternion rotation)
     {
         CheckTime(time);
-        if (!tracks.TryGetValue((path, channel), out var keys)) tracks[(path, channel)] = keys = new();
+        if (!trackIndex.TryGetValue((path, channel), out var track))
+        {
+            trackIndex[(path, channel)] = track = new Track(path, channel);
+            tracks.Add(track);
+        }
+        var keys = track.Keys;
         keys.RemoveAll(k => k.Time == time);
         keys.Add((time, value, rotation));
         keys.Sort((a, b) => a.Time.CompareTo(b.Time));
@@ -73,17 +104,20 @@ public sealed class AnimationClip
         if (!float.IsFinite(time) || time < 0f) throw new ArgumentOutOfRangeException(nameof(time), time, "Key times are seconds from the clip's start.");
     }
 
-    /// <summary>Sets the animated transforms to their pose at <paramref name="time"/>.</summary>
-    internal void Sample(Transform root, float time)
+    /// <summary>Sets the animated transforms (found from <paramref name="root"/> through <paramref name="bound"/>) to their pose at <paramref name="time"/>.</summary>
+    internal void Sample(Transform root, float time, TrackTargets bound)
     {
-        foreach (var ((path, channel), keys) in tracks)
+        var targets = bound.Of(this, root);
+        for (int t = 0; t < tracks.Count; t++)
         {
-            var target = path.Length == 0 ? root : root.Find(path);
+            var target = targets[t];
             if (target == null) continue;
-            int i = keys.FindIndex(k => k.Time > time);
+            var track = tracks[t];
+            var keys = track.Keys;
+            int i = track.After(time);
             var (a, b) = i < 0 ? (keys[^1], keys[^1]) : i == 0 ? (keys[0], keys[0]) : (keys[i - 1], keys[i]);
             float k = b.Time > a.Time ? (time - a.Time) / (b.Time - a.Time) : 0f;
-            switch (channel)
+            switch (track.Channel)
             {
                 case Channel.Position: target.LocalPosition = k == 0f ? a.Value : Vector3.Lerp(a.Value, b.Value, k); break;
                 case Channel.Scale: target.LocalScale = k == 0f ? a.Value : Vector3.Lerp(a.Value, b.Value, k); break;
@@ -94,20 +128,52 @@ public sealed class AnimationClip
 
     internal long LengthTicks => Clock.ToTicks(length);
 
+    internal int TrackCount => tracks.Count;
+
+    /// <summary>The transform each track animates under <paramref name="root"/>, in track order (null where none is found).</summary>
+    internal void Find(Transform root, Transform?[] into)
+    {
+        for (int t = 0; t < tracks.Count; t++)
+            into[t] = tracks[t].Path.Length == 0 ? root : root.Find(tracks[t].Path);
+    }
+
+    /// <summary>The clip's events, sorted by time: taken once for a walk (see <see cref="Passed"/>).</summary>
+    internal (long Ticks, OperationBinding Call)[] Events => events;
+
     /// <summary>
-    /// Events passed when the play head moves from one time to another (in ticks, either way):
-    /// those at the time reached count, those at the time left only when playback starts there.
+    /// Whether an event at <paramref name="time"/> is passed when the play head moves from one
+    /// time to another (in ticks, either way): one at the time reached counts, one at the time
+    /// left only when playback starts there. Forward, events are walked first to last; back, last to first.
     /// </summary>
-    internal IEnumerable<OperationBinding> EventsBetween(long from, long to, bool includeFrom)
+    internal static bool Passed(long time, long from, long to, bool includeFrom)
     {
         bool forward = to >= from;
-        var range = forward ? events : Enumerable.Reverse(events);
-        foreach (var (time, call) in range)
+        bool afterStart = forward ? time > from : time < from;
+        bool beforeEnd = forward ? time <= to : time >= to;
+        return (afterStart || (includeFrom && time == from)) && beforeEnd;
+    }
+}
+
+/// <summary>
+/// The transforms a clip's tracks animate on one object, found by path once and again only when
+/// the hierarchy has changed since (or the clip has new tracks), so sampling a pose finds nothing.
+/// </summary>
+internal sealed class TrackTargets
+{
+    Transform?[] targets = [];
+    Transform? root;
+    int version, tracks = -1;
+
+    public Transform?[] Of(AnimationClip clip, Transform root)
+    {
+        int now = Transform.HierarchyVersion;
+        if (root != this.root || now != version || clip.TrackCount != tracks)
         {
-            bool afterStart = forward ? time > from : time < from;
-            bool beforeEnd = forward ? time <= to : time >= to;
-            if ((afterStart || (includeFrom && time == from)) && beforeEnd) yield return call;
+            if (targets.Length < clip.TrackCount) targets = new Transform?[clip.TrackCount];
+            clip.Find(root, targets);
+            (this.root, version, tracks) = (root, now, clip.TrackCount);
         }
+        return targets;
     }
 }
 
@@ -149,6 +215,7 @@ public sealed class AnimationState
     internal long TimeTicks;
 
     internal int PingPongDirection = 1;
+    internal readonly TrackTargets Targets = new();
     internal bool AtStart; // the events at the starting time have not fired yet
 }
 
@@ -161,6 +228,9 @@ public sealed class AnimationState
 public sealed class Animation : Component
 {
     readonly Dictionary<string, AnimationState> states = new(StringComparer.Ordinal);
+    // The states in the order the dictionary gives them, replaced (never changed) when a clip is
+    // added: a frame's walk over them is not disturbed by an event that adds a clip.
+    AnimationState[] ordered = [];
     int generation; // changes whenever playback is started or stopped, so events can tell
 
     /// <summary>The clip played when the component starts, if <see cref="PlayAutomatically"/>.</summary>
@@ -172,6 +242,7 @@ public sealed class Animation : Component
     {
         var state = new AnimationState(clip);
         states[clip.Name] = state;
+        ordered = states.Values.ToArray();
         Clip ??= clip;
         return state;
     }
@@ -183,7 +254,15 @@ public sealed class Animation : Component
     public bool Has(string name) => states.ContainsKey(name);
     public IEnumerable<AnimationState> States => states.Values;
 
-    public bool IsPlaying => states.Values.Any(s => s.IsPlaying);
+    public bool IsPlaying
+    {
+        get
+        {
+            foreach (var s in ordered)
+                if (s.IsPlaying) return true;
+            return false;
+        }
+    }
     public bool IsPlayingClip(string name) => this[name].IsPlaying;
 
     /// <summary>Plays the default clip.</summary>
@@ -220,7 +299,11 @@ public sealed class Animation : Component
     }
 
     /// <summary>Shows the pose of a clip at a time without playing it.</summary>
-    public void Sample(string name, float time) => this[name].Clip.Sample(Transform, MathX.Clamp(time, 0f, this[name].Length));
+    public void Sample(string name, float time)
+    {
+        var state = this[name];
+        state.Clip.Sample(Transform, MathX.Clamp(time, 0f, state.Length), state.Targets);
+    }
 
     protected override void Start()
     {
@@ -232,12 +315,12 @@ public sealed class Animation : Component
         var clock = World.Clock;
         long frame = UnscaledTime ? clock.FrameRealTicks : clock.FrameScaledTicks;
         if (frame <= 0) return;
-        foreach (var state in states.Values.ToArray())
+        foreach (var state in ordered)
             if (state.IsPlaying) Advance(state, frame);
     }
 
     void Show(AnimationState s, long ticks)
-        => s.Clip.Sample(Transform, ticks >= s.LengthTicks ? s.Length : Clock.ToSeconds(ticks));
+        => s.Clip.Sample(Transform, ticks >= s.LengthTicks ? s.Length : Clock.ToSeconds(ticks), s.Targets);
 
     void Advance(AnimationState s, long frameTicks)
     {
@@ -295,8 +378,12 @@ public sealed class Animation : Component
     // False when an event started or stopped playback: the new request wins over the rest of this step.
     bool Fire(AnimationState s, long from, long to, bool includeFrom, int startedAt)
     {
-        foreach (var call in s.Clip.EventsBetween(from, to, includeFrom).ToArray())
+        var events = s.Clip.Events;
+        bool forward = to >= from;
+        for (int n = 0; n < events.Length; n++)
         {
+            var (time, call) = events[forward ? n : events.Length - 1 - n];
+            if (!AnimationClip.Passed(time, from, to, includeFrom)) continue;
             call.Call();
             if (generation != startedAt || IsDestroyed) return false;
         }

@@ -22,6 +22,8 @@ public sealed class Animator : Component
     readonly Dictionary<string, bool> parameters = new(StringComparer.Ordinal);
     readonly List<AnimatorTransition> transitions = new();
     readonly List<Running> running = new();
+    // What a frame walks: the running transitions as they were when it began (their events may start others).
+    readonly List<Running> walking = new();
 
     /// <summary>Plays on while the game is paused (menus that animate over a paused game).</summary>
     public bool UnscaledTime { get; set; }
@@ -65,7 +67,9 @@ public sealed class Animator : Component
         if (running.Count == 0) return;
         var clock = World.Clock;
         long step = UnscaledTime ? clock.FrameRealTicks : clock.FrameScaledTicks;
-        foreach (var run in running.ToArray())
+        walking.Clear();
+        walking.AddRange(running);
+        foreach (var run in walking)
         {
             if (!running.Contains(run)) continue; // taken over by an event of another one
             run.ElapsedTicks += step;

@@ -24,7 +24,17 @@ public sealed class GameObject
     }
 
     public World World { get; }
-    public string Name { get; set; }
+    public string Name
+    {
+        get => name;
+        set
+        {
+            if (name == value) return;
+            name = value;
+            Transform.HierarchyChanged();
+        }
+    }
+    string name = "";
     public Transform Transform { get; }
     /// <summary>The physics layer (0-31) that ray cast masks and the world's layer matrix read.</summary>
     public int Layer

@@ -125,6 +125,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
+        HierarchyChanged();
         if (worldPositionStays)
         {
             localPosition = parent == null ? position : parent.InverseTransformPoint(position);
@@ -195,13 +196,28 @@ public sealed class Transform
     public Transform? Find(string path)
     {
         Transform? current = this;
-        foreach (string part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            current = current.children.FirstOrDefault(c => c.Name == part);
-            if (current == null) return null;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            Transform? next = null;
+            foreach (var c in current.children)
+                if (part.SequenceEqual(c.Name)) { next = c; break; }
+            current = next;
+            if (current == null || slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
+
+    /// <summary>
+    /// Moves whenever any object anywhere changes parent, leaves its parent or is renamed: what a
+    /// path found once (an animation's tracks) still names until it moves.
+    /// </summary>
+    internal static int HierarchyVersion => hierarchyVersion;
+    static int hierarchyVersion;
+
+    internal static void HierarchyChanged() => Interlocked.Increment(ref hierarchyVersion);
 
     public bool IsChildOf(Transform other)
     {
@@ -213,6 +229,7 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        HierarchyChanged();
     }
 
     // Descendants are always visited, so their versions move with ours and caches see the change.

@@ -19,6 +19,8 @@ public sealed class NavAgent : Component
 
     readonly List<Vector3> corners = new();
     NavGrid? grid;            // the grid of the last plan, kept to follow a slowly moving destination
+    NavGrid? kept;            // its cells and search buffers, filled again by the next plan
+    readonly List<Vector3> points = new();
     Vector3 plannedDestination;
     int nextCorner;
     bool pathPending;
@@ -174,7 +176,8 @@ public sealed class NavAgent : Component
         Vector3 from = Transform.Position;
         PlanCount++;
         plannedDestination = destination;
-        grid = NavGrid.Build(World, this, from, destination);
+        grid = kept ??= new NavGrid();
+        grid.Build(World, this, from, destination);
         var cells = grid.FindPath(grid.CellOf(from), grid.CellOf(destination), out bool complete);
         if (cells == null)
         {
@@ -183,7 +186,8 @@ public sealed class NavAgent : Component
         }
         PathStatus = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
 
-        var points = cells.Select(c => grid.CenterOf(c, from.Y)).ToList();
+        points.Clear();
+        foreach (var c in cells) points.Add(grid.CenterOf(c, from.Y));
         points[0] = from;
         if (complete)
         {
@@ -206,43 +210,48 @@ public sealed class NavAgent : Component
         HasArrived = corners.Count == 0;
     }
 
-    /// <summary>A walkability grid over the ground plane, made for one path request.</summary>
+    /// <summary>
+    /// A walkability grid over the ground plane, filled for one path request at a time. Its
+    /// arrays are kept from one request to the next, so a chaser that plans again and again
+    /// allocates nothing once they are as large as its requests.
+    /// </summary>
     sealed class NavGrid
     {
-        readonly bool[] blocked;
-        readonly int width, depth;
-        readonly float originX, originZ, cell;
+        bool[] blocked = [];
+        int width, depth;
+        float originX, originZ, cell;
+        readonly List<Collider> found = new();
 
-        NavGrid(float originX, float originZ, float cell, int width, int depth)
-        {
-            this.originX = originX;
-            this.originZ = originZ;
-            this.cell = cell;
-            this.width = width;
-            this.depth = depth;
-            blocked = new bool[width * depth];
-        }
-
-        public static NavGrid Build(World world, NavAgent agent, Vector3 from, Vector3 to)
+        public void Build(World world, NavAgent agent, Vector3 from, Vector3 to)
         {
             float margin = MathF.Max(agent.SearchMargin, agent.Radius * 4f);
             float minX = MathF.Min(from.X, to.X) - margin, maxX = MathF.Max(from.X, to.X) + margin;
             float minZ = MathF.Min(from.Z, to.Z) - margin, maxZ = MathF.Max(from.Z, to.Z) + margin;
             // Far destinations get coarser cells rather than an unbounded grid.
-            float cell = MathF.Max(agent.CellSize, MathF.Max(maxX - minX, maxZ - minZ) / MaxCellsPerSide);
-            int width = (int)MathF.Ceiling((maxX - minX) / cell), depth = (int)MathF.Ceiling((maxZ - minZ) / cell);
-            var grid = new NavGrid(minX, minZ, cell, width, depth);
+            cell = MathF.Max(agent.CellSize, MathF.Max(maxX - minX, maxZ - minZ) / MaxCellsPerSide);
+            width = (int)MathF.Ceiling((maxX - minX) / cell);
+            depth = (int)MathF.Ceiling((maxZ - minZ) / cell);
+            (originX, originZ) = (minX, minZ);
+            int n = width * depth;
+            if (blocked.Length < n) blocked = new bool[n];
+            else Array.Clear(blocked, 0, n);
 
+            // Only the static colliders that can reach a cell of this grid: the physics' static
+            // grid has them by place, so a request looks at the few near it, not at every one.
             float feet = from.Y;
-            foreach (var c in world.AllComponents<Collider>())
+            float r = agent.Radius;
+            var box = new Bounds(new Vector3(minX - r, feet + agent.StepHeight, minZ - r),
+                new Vector3(minX + width * cell + r, feet + agent.Height, minZ + depth * cell + r));
+            world.Physics.OverlapBounds(box, found, includeTriggers: false, staticOnly: true);
+            foreach (var c in found)
             {
                 if (c.IsTrigger || !c.IsActiveAndEnabled || c.Transform.IsChildOf(agent.Transform)) continue;
                 if (c.AttachedRigidbody != null) continue; // moving bodies are traffic, not walls
                 Bounds b = c.Bounds;
                 if (b.Max.Y <= feet + agent.StepHeight || b.Min.Y >= feet + agent.Height) continue;
-                grid.Block(b.Min.X - agent.Radius, b.Min.Z - agent.Radius, b.Max.X + agent.Radius, b.Max.Z + agent.Radius);
+                Block(b.Min.X - r, b.Min.Z - r, b.Max.X + r, b.Max.Z + r);
             }
-            return grid;
+            found.Clear();
         }
 
         void Block(float x0, float z0, float x1, float z1)
@@ -305,7 +314,14 @@ public sealed class NavAgent : Component
             (1, 1, MathF.Sqrt(2f)), (-1, 1, MathF.Sqrt(2f)), (1, -1, MathF.Sqrt(2f)), (-1, -1, MathF.Sqrt(2f)),
         ];
 
-        /// <summary>Cells from start to goal; when the goal cannot be reached, to the reachable cell nearest to it.</summary>
+        // The search's buffers, kept with the grid.
+        float[] cost = [];
+        int[] parent = [];
+        bool[] closed = [];
+        readonly PriorityQueue<int, (float F, long Seq)> open = new();
+        readonly List<(int X, int Z)> path = new();
+
+        /// <summary>Cells from start to goal (a list the next search fills again); when the goal cannot be reached, to the reachable cell nearest to it.</summary>
         public List<(int X, int Z)>? FindPath((int X, int Z) start, (int X, int Z) goal, out bool complete)
         {
             start = NearestFree(start);
@@ -314,11 +330,15 @@ public sealed class NavAgent : Component
             if (Blocked(start) || Blocked(target)) return null;
 
             int n = width * depth;
-            var cost = new float[n];
-            Array.Fill(cost, float.PositiveInfinity);
-            var parent = new int[n];
-            var closed = new bool[n];
-            var open = new PriorityQueue<int, (float F, long Seq)>();
+            if (cost.Length < n)
+            {
+                cost = new float[n];
+                parent = new int[n];
+                closed = new bool[n];
+            }
+            Array.Fill(cost, float.PositiveInfinity, 0, n);
+            Array.Clear(closed, 0, n);
+            open.Clear();
             long seq = 0;
             int startIndex = start.Z * width + start.X, goalIndex = target.Z * width + target.X;
             cost[startIndex] = 0f;
@@ -353,7 +373,7 @@ public sealed class NavAgent : Component
 
             int end = closed[goalIndex] ? goalIndex : nearest;
             if (end != goalIndex) complete = false;
-            var path = new List<(int X, int Z)>();
+            path.Clear();
             for (int i = end; i != -1; i = parent[i]) path.Add((i % width, i / width));
             path.Reverse();
             return path;

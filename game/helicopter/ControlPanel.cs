@@ -50,8 +50,10 @@ public sealed class ControlPanel : Component
     {
         if (input.GetKey(key)) return true;
         if (key == Key.None) return false;
-        foreach (var row in World.Input.Bindings.Rows(input.Mode))
-            if (row.Key == key) return input.GetAction(row.Action);
+        // By index: a foreach over the list's interface would box its enumerator every frame.
+        var rows = World.Input.Bindings.Rows(input.Mode);
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i].Key == key) return input.GetAction(rows[i].Action);
         return false;
     }
 

@@ -18,23 +18,26 @@ public sealed class WolfKeys : Component
         var gpm = wolf.gpm;
         bool playing = !gpm.adCheck && !gpm.pausePanel.ActiveSelf && Time.TimeScale > 0f;
         var input = PlayerInput.Of(World);
-        Handle(input, InputAction.Attack, ref attack, playing, wolf.scratch, wolf.notScratch);
-        Handle(input, InputAction.Eat, ref eat, playing, wolf.eat, wolf.notEat);
-        Handle(input, InputAction.Howl, ref howl, playing && gpm.howlButton.ActiveSelf, wolf.Howl, wolf.notHowl);
-        Handle(input, InputAction.Run, ref run, playing && wolf.runbutton.ActiveSelf, wolf.run, wolf.idle);
+        // Called directly, not handed over as delegates: this runs every frame.
+        switch (Handle(input, InputAction.Attack, ref attack, playing)) { case true: wolf.scratch(); break; case false: wolf.notScratch(); break; }
+        switch (Handle(input, InputAction.Eat, ref eat, playing)) { case true: wolf.eat(); break; case false: wolf.notEat(); break; }
+        switch (Handle(input, InputAction.Howl, ref howl, playing && gpm.howlButton.ActiveSelf)) { case true: wolf.Howl(); break; case false: wolf.notHowl(); break; }
+        switch (Handle(input, InputAction.Run, ref run, playing && wolf.runbutton.ActiveSelf)) { case true: wolf.run(); break; case false: wolf.idle(); break; }
     }
 
-    static void Handle(PlayerInput input, InputAction action, ref bool held, bool allowed, Action press, Action release)
+    /// <summary>True when the key was pressed now (and may act), false when it was let go, null otherwise.</summary>
+    static bool? Handle(PlayerInput input, InputAction action, ref bool held, bool allowed)
     {
         if (!held && allowed && input.GetActionDown(action))
         {
             held = true;
-            press();
+            return true;
         }
-        else if (held && !input.GetAction(action))
+        if (held && !input.GetAction(action))
         {
             held = false;
-            release();
+            return false;
         }
+        return null;
     }
 }

@@ -196,6 +196,29 @@ public class ClipAnimationTests
     }
 
     [Fact]
+    public void A_track_follows_its_path_when_the_hierarchy_changes()
+    {
+        var first = door.Transform.Find("Handle")!;
+        animation.Sample("open", 1f);
+        Assert.Equal(new Vector3(2, 2, 2), first.LocalScale);
+
+        // Renamed: the path names another child now, and one added later is found too.
+        first.GameObject.Name = "Old handle";
+        first.LocalScale = Vector3.One;
+        var second = new GameObject(world, "Handle", door.Transform);
+        animation.Sample("open", 1f);
+        Assert.Equal(Vector3.One, first.LocalScale);
+        Assert.Equal(new Vector3(2, 2, 2), second.Transform.LocalScale);
+
+        // Moved elsewhere: no longer animated; none left under the path: nothing is.
+        second.Transform.SetParent(null);
+        second.Transform.LocalScale = Vector3.One;
+        animation.Sample("open", 1f);
+        Assert.Equal(Vector3.One, second.Transform.LocalScale);
+        Assert.Equal(10f, Z);
+    }
+
+    [Fact]
     public void A_negative_speed_plays_backwards_from_the_end_and_persists_across_plays()
     {
         animation["open"].Speed = -2f;

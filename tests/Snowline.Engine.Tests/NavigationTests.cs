@@ -162,6 +162,31 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Each_search_meets_the_walls_where_they_are_now()
+    {
+        var wall = Box("Wall", new Vector3(0, 1, 0), new Vector3(1, 2, 10));
+        var agent = Agent(new Vector3(-5, 0, 0));
+        int Search()
+        {
+            agent.ResetPath();
+            agent.Destination = new Vector3(5, 0, 0);
+            world.Step(0.02);
+            return agent.Corners.Count;
+        }
+        Assert.True(Search() > 1, "round the wall");
+        wall.Transform.Position = new Vector3(0, 1, 40);
+        Assert.Equal(1, Search());
+        wall.Transform.Position = new Vector3(0, 1, 0);
+        Assert.True(Search() > 1, "the wall is back");
+        wall.GetComponent<BoxCollider>()!.Enabled = false;
+        Assert.Equal(1, Search());
+        wall.GetComponent<BoxCollider>()!.Enabled = true;
+        Assert.True(Search() > 1, "switched on again");
+        world.DestroyImmediate(wall);
+        Assert.Equal(1, Search());
+    }
+
+    [Fact]
     public void The_same_scene_gives_the_same_walk()
     {
         Vector3 Run()
