@@ -255,8 +255,9 @@ public sealed class InputBindings
 
     /// <summary>
     /// Reads rows written by <see cref="Write"/>. What reads is kept; every entry that does not
-    /// read is reported (one line each) and keeps its default. A mode whose keys would end up
-    /// doubled keeps all its defaults, since there is no telling which of the two was meant.
+    /// read is reported (one line each) and keeps its default. Where a key or button ends up
+    /// given to two actions, the rows that share it take their defaults (there is no telling
+    /// which was meant) and the mode's other rows are kept.
     /// </summary>
     public static InputBindings Read(JsonElement element, Action<string> problem)
     {
@@ -268,9 +269,10 @@ public sealed class InputBindings
         }
         foreach (var modeEntry in element.EnumerateObject())
         {
-            if (!EnumNames.TryParse<InputMode>(modeEntry.Name, out var mode))
+            string modeName = StoredJson.NameOf(modeEntry) ?? "(not text)";
+            if (!EnumNames.TryParse<InputMode>(modeName, out var mode))
             {
-                problem($"bindings: unknown mode '{modeEntry.Name}'");
+                problem($"bindings: unknown mode '{modeName}'");
                 continue;
             }
             if (modeEntry.Value.ValueKind != JsonValueKind.Object)
@@ -281,8 +283,9 @@ public sealed class InputBindings
             var candidate = result.Rows(mode).ToDictionary(r => r.Action);
             foreach (var entry in modeEntry.Value.EnumerateObject())
             {
-                string where = $"bindings.{mode}.{entry.Name}";
-                if (!EnumNames.TryParse<InputAction>(entry.Name, out var action) || !candidate.TryGetValue(action, out var row))
+                string actionName = StoredJson.NameOf(entry) ?? "(not text)";
+                string where = $"bindings.{mode}.{actionName}";
+                if (!EnumNames.TryParse<InputAction>(actionName, out var action) || !candidate.TryGetValue(action, out var row))
                 {
                     problem($"{where}: no such action");
                     continue;
@@ -294,26 +297,34 @@ public sealed class InputBindings
                 }
                 if (entry.Value.TryGetProperty("key", out var k))
                 {
-                    if (k.ValueKind == JsonValueKind.String && KeyNames.TryParse(k.GetString(), out var key) && !IsReserved(key)) row = row with { Key = key };
+                    if (StoredJson.StringOf(k) is string keyName && KeyNames.TryParse(keyName, out var key) && !IsReserved(key)) row = row with { Key = key };
                     else problem($"{where}.key: not a key");
                 }
                 if (entry.Value.TryGetProperty("alt", out var a))
                 {
-                    if (a.ValueKind == JsonValueKind.String && KeyNames.TryParse(a.GetString(), out var alt) && !IsReserved(alt)) row = row with { AltKey = alt };
+                    if (StoredJson.StringOf(a) is string altName && KeyNames.TryParse(altName, out var alt) && !IsReserved(alt)) row = row with { AltKey = alt };
                     else problem($"{where}.alt: not a key");
                 }
                 else row = row with { AltKey = Key.None };
                 if (entry.Value.TryGetProperty("button", out var b))
                 {
-                    if (b.ValueKind == JsonValueKind.String && EnumNames.TryParse<PadButton>(b.GetString(), out var button)) row = row with { Button = button };
+                    if (StoredJson.StringOf(b) is string buttonName && EnumNames.TryParse<PadButton>(buttonName, out var button)) row = row with { Button = button };
                     else problem($"{where}.button: not a gamepad button");
                 }
                 candidate[action] = row;
             }
-            if (Doubled(candidate.Values) is string doubled)
+            var defaults = result.Rows(mode).ToDictionary(r => r.Action);
+            // Each pass puts back the changed rows that share a key; defaults never share one,
+            // so this ends with every row that is still changed free of clashes.
+            while (Doubled(candidate.Values) is var (label, sharing))
             {
-                problem($"bindings.{mode}: {doubled} is given to two actions; this mode keeps its default keys");
-                continue;
+                var back = sharing.Where(a => candidate[a] != defaults[a]).ToList();
+                if (back.Count == 0) { foreach (var a in sharing) candidate[a] = defaults[a]; break; }
+                foreach (var a in back)
+                {
+                    candidate[a] = defaults[a];
+                    problem($"bindings.{mode}.{a}: {label} is given to two actions; it keeps its default keys");
+                }
             }
             foreach (var row in candidate.Values) result.Put(mode, row);
         }
@@ -321,16 +332,24 @@ public sealed class InputBindings
         return result;
     }
 
-    static string? Doubled(IEnumerable<Binding> rows)
+    // The first key or button that two rows share (or a row's key twice), with every row that holds it.
+    static (string Label, List<InputAction> Sharing)? Doubled(IEnumerable<Binding> rows)
     {
-        var keys = new HashSet<Key>();
-        var buttons = new HashSet<PadButton>();
-        foreach (var r in rows)
+        var list = rows.ToList();
+        foreach (var r in list)
         {
-            if (r.AltKey == r.Key) return KeyNames.Label(r.Key);
-            if (!keys.Add(r.Key)) return KeyNames.Label(r.Key);
-            if (r.AltKey != Key.None && !keys.Add(r.AltKey)) return KeyNames.Label(r.AltKey);
-            if (r.Button != PadButton.None && !buttons.Add(r.Button)) return ButtonLabel(r.Button);
+            if (r.AltKey == r.Key) return (KeyNames.Label(r.Key), [r.Action]);
+            foreach (var key in new[] { r.Key, r.AltKey })
+            {
+                if (key == Key.None) continue;
+                var sharing = list.Where(o => o.Uses(key)).Select(o => o.Action).ToList();
+                if (sharing.Count > 1) return (KeyNames.Label(key), sharing);
+            }
+            if (r.Button != PadButton.None)
+            {
+                var sharing = list.Where(o => o.Button == r.Button).Select(o => o.Action).ToList();
+                if (sharing.Count > 1) return (ButtonLabel(r.Button), sharing);
+            }
         }
         return null;
     }

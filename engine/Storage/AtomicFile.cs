@@ -6,7 +6,7 @@ namespace Snowline.Engine;
 public static class AtomicFile
 {
     /// <summary>Writes to a temporary file beside the target, flushes it to disk and renames it over the target.</summary>
-    public static void Write(string path, byte[] content)
+    public static void Write(string path, byte[] content, Action? beforeReplace = null)
     {
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder != null) Directory.CreateDirectory(folder);
@@ -16,6 +16,7 @@ public static class AtomicFile
             stream.Write(content);
             stream.Flush(flushToDisk: true);
         }
+        beforeReplace?.Invoke();
         File.Move(temp, path, overwrite: true);
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Snowline.Engine;
@@ -11,7 +10,8 @@ public enum CameraDistance { Near, Normal, Far }
 /// The player's settings: sound, display and controls, kept in <c>settings.json</c> in the data
 /// folder, apart from the game's preference store. Saving is atomic. Loading keeps every value
 /// that reads; each one that does not takes its default with one error line, and the file as
-/// found is kept beside it as a damaged copy. Keys this version does not know are kept and
+/// found is kept beside it as a damaged copy; a file that cannot be opened is left as it is and
+/// never written over. Keys this version does not know are kept and
 /// written back. Without a folder (tests, benchmarks, screenshot runs) nothing reaches a file.
 /// </summary>
 public sealed class PlayerSettings
@@ -99,11 +99,16 @@ public sealed class PlayerSettings
     /// <summary>Writes the file at once; a failure is logged and the settings stay as they are in memory.</summary>
     public void Save()
     {
-        if (FilePath == null) return;
+        if (FilePath == null || !Writable) return;
         try { AtomicFile.Write(FilePath, Serialize()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"could not save settings: {e.Message}");
+            if (!saveFailureNoted)
+            {
+                saveFailureNoted = true;
+                AddNotice($"Your settings could not be saved ({e.Message}).");
+            }
         }
     }
 
@@ -152,46 +157,75 @@ public sealed class PlayerSettings
         string path = FilePath!;
         try { File.Delete(path + ".tmp"); } // a save that never finished
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        if (!File.Exists(path)) return;
 
-        JsonDocument doc;
-        try
+        var state = StoredJson.ReadBytes(path, out byte[] bytes, out string why);
+        if (state == StoredFileState.Missing) return;
+        if (state == StoredFileState.Unopenable)
         {
-            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
-            if (bytes.Span.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[3..];
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // Left as it is (a permission the player can mend, a folder of that name): defaults
+            // for this run, and nothing written over it.
+            Writable = false;
+            Log.Error($"settings file cannot be opened ({why}); it is left as it is; using defaults; settings will not be saved this run");
+            AddNotice("Your settings could not be opened, so they were left as they are. This run uses the default settings, and changes will not be saved.");
+            return;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+
+        using var doc = StoredJson.Parse(bytes, out string problem);
+        if (doc == null)
         {
-            string why = e is JsonException ? "not valid JSON" : e.Message;
             string? aside = AtomicFile.KeepDamaged(path, move: true);
-            Log.Error($"settings file was damaged ({why}); " + (aside != null ? $"moved to {aside}" : "it will be replaced at the next save") + "; using defaults");
+            Log.Error($"settings file was damaged ({problem}); " + (aside != null ? $"moved to {aside}" : "it will be replaced at the next save") + "; using defaults");
+            AddNotice("Your settings were damaged, so the defaults are used." + (aside != null ? $" The damaged file is kept as {aside}." : ""));
             return;
         }
 
         var problems = new List<string>();
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) problems.Add("not an object: every setting takes its default");
-            else
-                foreach (var p in root.EnumerateObject())
-                    if (!ReadOne(p, problems)) unknown[p.Name] = p.Value.Clone();
-        }
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) problems.Add("not an object: every setting takes its default");
+        else
+            foreach (var p in root.EnumerateObject())
+            {
+                string? name = StoredJson.NameOf(p);
+                if (name == null) problems.Add("a key that is not text was dropped");
+                else if (ReadOne(name, p.Value, problems)) { }
+                else if (StoredJson.IsText(p.Value)) unknown[name] = p.Value.Clone();
+                else problems.Add($"'{name}' is not text and was dropped");
+            }
         if (problems.Count == 0) return;
         string? copy = AtomicFile.KeepDamaged(path, move: false);
         string kept = copy != null ? $"the file is kept as {copy}" : "the file could not be copied aside";
-        foreach (var problem in problems) Log.Error($"settings: {problem}; {kept}; using the default");
+        foreach (var line in problems) Log.Error($"settings: {line}; {kept}; using the default");
+        AddNotice($"{problems.Count} setting{(problems.Count == 1 ? " was" : "s were")} damaged and reset; your other settings were kept." +
+                  (copy != null ? $" The file as found is kept as {copy}." : ""));
         // Written at once, so the next start does not meet the same damage.
         if (copy != null) Save();
     }
 
-    /// <summary>Reads one known setting into this object; false for a key this version does not know.</summary>
-    bool ReadOne(JsonProperty p, List<string> problems)
+    /// <summary>False when the file was there but could not be opened: this run uses defaults and leaves it alone.</summary>
+    public bool Writable { get; private set; } = true;
+
+    readonly List<string> notices = new();
+    bool saveFailureNoted;
+
+    /// <summary>What the player should be told about the settings file, once: the text, or null when all is well.</summary>
+    public string? TakeNotice()
     {
-        var v = p.Value;
-        void Bad(string what) => problems.Add($"'{p.Name}' {what}");
-        switch (p.Name)
+        if (notices.Count == 0) return null;
+        string text = string.Join(" ", notices);
+        notices.Clear();
+        return text;
+    }
+
+    void AddNotice(string text)
+    {
+        if (!notices.Contains(text)) notices.Add(text);
+    }
+
+    /// <summary>Reads one known setting into this object; false for a key this version does not know.</summary>
+    bool ReadOne(string name, JsonElement v, List<string> problems)
+    {
+        void Bad(string what) => problems.Add($"'{name}' {what}");
+        switch (name)
         {
             case "version": return true;
             case "masterVolume": if (Volume(v) is int m) MasterVolume = m; else Bad("is not a volume 0-100"); return true;
@@ -200,7 +234,7 @@ public sealed class PlayerSettings
             case "fullScreen": if (Bool(v) is bool f) FullScreen = f; else Bad("is not true or false"); return true;
             case "showFrameRate": if (Bool(v) is bool s) ShowFrameRate = s; else Bad("is not true or false"); return true;
             case "windowSize":
-                if (v.ValueKind == JsonValueKind.String && ParseSize(v.GetString()!) is (int w, int h)) { WindowWidth = w; WindowHeight = h; }
+                if (StoredJson.StringOf(v) is string size && ParseSize(size) is (int w, int h)) { WindowWidth = w; WindowHeight = h; }
                 else Bad("is not a size WIDTHxHEIGHT");
                 return true;
             case "frameCap":
@@ -229,7 +263,7 @@ public sealed class PlayerSettings
     static bool? Bool(JsonElement v) => v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => null };
 
     static T? Choice<T>(JsonElement v) where T : struct, Enum
-        => v.ValueKind == JsonValueKind.String ? Choice<T>(v.GetString()!) : null;
+        => StoredJson.StringOf(v) is string s ? Choice<T>(s) : null;
 
     /// <summary>A choice as the file writes it ("auto", "far"), whatever its case; null when it is none of them.</summary>
     public static T? Choice<T>(string s) where T : struct, Enum

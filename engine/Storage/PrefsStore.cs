@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Snowline.Engine;
@@ -10,9 +9,11 @@ namespace Snowline.Engine;
 /// <para>
 /// Saving is atomic: the new content goes to a temporary file in the same folder, is flushed to
 /// disk and renamed over the old file, so a crash leaves either the old or the new content, never
-/// half of one. The previous file is kept as <c>prefs.json.bak</c>. Loading is tolerant: a missing
-/// file means defaults; a file that does not read at all is moved aside (never overwritten), one
-/// error line is logged, and the last good copy is used when there is one, else defaults. A file
+/// half of one. The previous file is kept as <c>prefs.json.bak</c>, written just as whole. Loading
+/// is tolerant: a missing file means defaults; a file that does not read at all is moved aside
+/// (never overwritten), one error line is logged, and the last good copy is used when there is
+/// one, else defaults. A file that is there but cannot be opened is left alone: the run plays
+/// with the last good copy (else defaults) and writes nothing. A file
 /// with some values that do not read keeps every other key: each such value is set aside with
 /// one error line (its key takes the last good copy's value, else its default), and the original
 /// file is kept beside it as the damaged copy.
@@ -134,12 +135,16 @@ public sealed class PrefsStore
         _ => a.GetType() == b.GetType() && a.Equals(b),
     };
 
-    /// <summary>Writes pending changes to the file. A failure (full disk, no permission) is logged and the changes stay pending.</summary>
+    /// <summary>
+    /// Writes pending changes to the file. A failure (full disk, no permission) is logged and the
+    /// changes stay pending. Nothing is written while the file could not be opened at load: it
+    /// holds progress this run never saw.
+    /// </summary>
     public void Save()
     {
         lock (gate)
         {
-            if (!dirty || Directory == null) return;
+            if (!dirty || Directory == null || !Writable) return;
             try
             {
                 WriteAtomically(Serialize());
@@ -148,12 +153,44 @@ public sealed class PrefsStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"could not save preferences: {e.Message}");
+                if (!saveFailureNoted)
+                {
+                    saveFailureNoted = true;
+                    AddNotice($"Your progress could not be saved ({e.Message}).");
+                }
             }
         }
     }
 
+    bool saveFailureNoted;
+
     /// <summary>Saves whatever is pending; hosts call it on the way out.</summary>
     public void Flush() => Save();
+
+    /// <summary>False when the file was there but could not be opened: this run plays from memory and leaves it alone.</summary>
+    public bool Writable { get; private set; } = true;
+
+    readonly List<string> notices = new();
+
+    /// <summary>
+    /// What the player should be told about this store (damage found and what was kept, a file
+    /// that cannot be opened or written), once: the text, or null when all is well. Taking it clears it.
+    /// </summary>
+    public string? TakeNotice()
+    {
+        lock (gate)
+        {
+            if (notices.Count == 0) return null;
+            string text = string.Join(" ", notices);
+            notices.Clear();
+            return text;
+        }
+    }
+
+    void AddNotice(string text)
+    {
+        if (!notices.Contains(text)) notices.Add(text);
+    }
 
     void WriteAtomically(byte[] content, bool keepPrevious = true)
     {
@@ -164,10 +201,14 @@ public sealed class PrefsStore
             stream.Flush(flushToDisk: true);
         }
         BeforeReplace?.Invoke();
-        // The old file becomes the last good copy; copied, so that prefs.json exists at every moment.
-        if (keepPrevious && File.Exists(FilePath)) File.Copy(FilePath!, BackupPath, overwrite: true);
+        // The old file becomes the last good copy, itself written whole before it replaces the
+        // previous copy, so a kill at any moment leaves a good prefs.json and a good backup.
+        if (keepPrevious && File.Exists(FilePath)) AtomicFile.Write(BackupPath, File.ReadAllBytes(FilePath!), BeforeBackupReplace);
         File.Move(TempPath, FilePath!, overwrite: true);
     }
+
+    /// <summary>Test seam: runs after the new last good copy is on disk and before it replaces the old one.</summary>
+    internal Action? BeforeBackupReplace;
 
     byte[] Serialize()
     {
@@ -199,30 +240,49 @@ public sealed class PrefsStore
 
     // ---------------------------------------------------------------- loading
 
+    enum ReadResult { Missing, Read, Damaged, Unopenable }
+
     void Load()
     {
-        // A temporary file left by a save that never finished holds nothing we promised to keep.
+        // Temporary files left by a save that never finished hold nothing we promised to keep.
         TryDelete(TempPath);
-        if (!File.Exists(FilePath)) return;
+        TryDelete(BackupPath + ".tmp");
 
-        if (TryRead(FilePath!, out var loaded, out var unreadable, out string problem))
+        var state = TryRead(FilePath!, out var loaded, out var unreadable, out string problem);
+        if (state == ReadResult.Missing) return;
+        if (state == ReadResult.Read)
         {
             foreach (var kv in loaded) values[kv.Key] = kv.Value;
             if (unreadable.Count > 0) SetAside(unreadable);
             return;
         }
 
+        bool restored = TryRead(BackupPath, out var backup, out _, out _) == ReadResult.Read;
+        if (restored) foreach (var kv in backup) values[kv.Key] = kv.Value;
+        if (state == ReadResult.Unopenable)
+        {
+            // Not damage: the player may mend the permission and find everything there again.
+            Writable = false;
+            Log.Error($"preferences file cannot be opened ({problem}); it is left as it is; " +
+                      (restored ? "playing with the last good copy" : "playing with defaults") + "; nothing will be saved this run");
+            AddNotice("Your saved progress could not be opened, so it was left as it is. " +
+                      (restored ? "This run plays with the last good copy" : "This run starts afresh") + ", and progress will not be saved.");
+            return;
+        }
+
         string? asideName = MoveAside(FilePath!);
         string where = asideName != null ? $"moved to {asideName}" : "could not be moved aside and will be replaced at the next save";
-        if (File.Exists(BackupPath) && TryRead(BackupPath, out var backup, out _, out _))
+        string keptAs = asideName != null ? $" The damaged file is kept as {asideName}." : "";
+        if (restored)
         {
-            foreach (var kv in backup) values[kv.Key] = kv.Value;
             Log.Error($"preferences file was damaged ({problem}); {where}; restored the last good copy");
+            AddNotice("Your saved progress was damaged; the last good copy was restored." + keptAs);
             WriteRepaired();
         }
         else
         {
             Log.Error($"preferences file was damaged ({problem}); {where}; using defaults");
+            AddNotice("Your saved progress was damaged and no good copy was left, so the game starts afresh." + keptAs);
         }
     }
 
@@ -233,7 +293,7 @@ public sealed class PrefsStore
         string? copy = CopyAside(FilePath!);
         string kept = copy != null ? $"the file is kept as {copy}" : "the file could not be copied aside";
         Dictionary<string, object>? backup = null;
-        if (File.Exists(BackupPath) && TryRead(BackupPath, out var b, out _, out _)) backup = b;
+        if (TryRead(BackupPath, out var b, out _, out _) == ReadResult.Read) backup = b;
         foreach (string key in unreadable)
         {
             bool restored = false;
@@ -245,6 +305,8 @@ public sealed class PrefsStore
             Log.Error($"preferences: the value of '{key}' does not read; {kept}; " +
                       (restored ? "restored it from the last good copy" : "using its default"));
         }
+        AddNotice($"{unreadable.Count} saved value{(unreadable.Count == 1 ? " was" : "s were")} damaged and reset; the rest of your progress was kept." +
+                  (copy != null ? $" The file as found is kept as {copy}." : ""));
         // The original stays the damaged copy; the last good copy stays what it was.
         if (copy != null) WriteRepaired();
         else dirty = true;
@@ -264,55 +326,52 @@ public sealed class PrefsStore
         }
     }
 
-    static bool TryRead(string path, out Dictionary<string, object> result, out List<string> unreadable, out string problem)
+    /// <summary>The name the log and the notice give a key whose bytes are not text.</summary>
+    const string UnreadableName = "(a key that is not text)";
+
+    static ReadResult TryRead(string path, out Dictionary<string, object> result, out List<string> unreadable, out string problem)
     {
         result = new Dictionary<string, object>(StringComparer.Ordinal);
         unreadable = new List<string>();
-        try
+        switch (StoredJson.ReadBytes(path, out byte[] bytes, out string why))
         {
-            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
-            if (bytes.Span.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[3..]; // an editor's byte order mark
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions
+            case StoredFileState.Missing:
+                problem = "";
+                return ReadResult.Missing;
+            case StoredFileState.Unopenable:
+                problem = why;
+                return ReadResult.Unopenable;
+        }
+        using var doc = StoredJson.Parse(bytes, out problem);
+        if (doc == null) return ReadResult.Damaged;
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("values", out var entries) || entries.ValueKind != JsonValueKind.Object)
+        {
+            problem = "no values";
+            return ReadResult.Damaged;
+        }
+        foreach (var entry in entries.EnumerateObject())
+        {
+            string? name = StoredJson.NameOf(entry);
+            if (name == null)
             {
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("values", out var entries) || entries.ValueKind != JsonValueKind.Object)
-            {
-                problem = "no values";
-                return false;
+                if (!unreadable.Contains(UnreadableName)) unreadable.Add(UnreadableName);
+                continue;
             }
-            foreach (var entry in entries.EnumerateObject())
+            if (TryReadValue(entry.Value, out object? value))
             {
-                if (TryReadValue(entry.Value, out object? value))
-                {
-                    result[entry.Name] = value!;
-                    unreadable.Remove(entry.Name); // a later copy of a key wins, as it would in a reader of JSON
-                }
-                else
-                {
-                    result.Remove(entry.Name);
-                    if (!unreadable.Contains(entry.Name)) unreadable.Add(entry.Name);
-                }
+                result[name] = value!;
+                unreadable.Remove(name); // a later copy of a key wins, as it would in a reader of JSON
             }
-            problem = "";
-            return true;
+            else
+            {
+                result.Remove(name);
+                if (!unreadable.Contains(name)) unreadable.Add(name);
+            }
         }
-        catch (JsonException)
-        {
-            problem = "not valid JSON";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "unreadable: " + e.Message;
-        }
-        catch (DecoderFallbackException)
-        {
-            problem = "not valid text";
-        }
-        return false;
+        problem = "";
+        return ReadResult.Read;
     }
 
     static bool TryReadValue(JsonElement e, out object? value)
@@ -323,7 +382,7 @@ public sealed class PrefsStore
         if (!props.MoveNext()) return false;
         var p = props.Current;
         if (props.MoveNext()) return false; // exactly one typed value
-        switch (p.Name)
+        switch (StoredJson.NameOf(p))
         {
             case "int" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i):
                 value = i;
@@ -333,21 +392,20 @@ public sealed class PrefsStore
                             && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue:
                 value = (int)d;
                 return true;
-            case "int" when p.Value.ValueKind == JsonValueKind.String && AsInt(p.Value.GetString()) is int digits:
+            case "int" when AsInt(StoredJson.StringOf(p.Value)) is int digits:
                 value = digits;
                 return true;
             case "float" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out float f) && float.IsFinite(f):
                 value = f;
                 return true;
-            case "float" when p.Value.ValueKind == JsonValueKind.String
-                              && p.Value.GetString() is "NaN" or "Infinity" or "-Infinity":
+            case "float" when StoredJson.StringOf(p.Value) is "NaN" or "Infinity" or "-Infinity":
                 value = float.Parse(p.Value.GetString()!, CultureInfo.InvariantCulture);
                 return true;
-            case "float" when p.Value.ValueKind == JsonValueKind.String && AsFloat(p.Value.GetString()) is float whole:
+            case "float" when AsFloat(StoredJson.StringOf(p.Value)) is float whole:
                 value = whole;
                 return true;
-            case "string" when p.Value.ValueKind == JsonValueKind.String:
-                value = p.Value.GetString();
+            case "string" when StoredJson.StringOf(p.Value) is string text:
+                value = text;
                 return true;
             default:
                 return false;
@@ -355,26 +413,10 @@ public sealed class PrefsStore
     }
 
     // The damaged file is evidence and maybe a player's progress: keep it under a new name.
-    static string? MoveAside(string path) => KeepAside(path, File.Move);
+    static string? MoveAside(string path) => AtomicFile.KeepDamaged(path, move: true);
 
     // Copied, when the file itself stays in use once repaired.
-    static string? CopyAside(string path) => KeepAside(path, (from, to) => File.Copy(from, to));
-
-    static string? KeepAside(string path, Action<string, string> keep)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
-        try
-        {
-            keep(path, target);
-            return Path.GetFileName(target);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    static string? CopyAside(string path) => AtomicFile.KeepDamaged(path, move: false);
 
     static void TryDelete(string path)
     {

@@ -26,6 +26,20 @@ public sealed class MainMenu : Component
             GameConstants.isBannerShown = true;
             AdRequests.ShowBanner();
         }
+        ShowStorageNotice(World);
+    }
+
+    /// <summary>How long the notice about the player's files stays up, in real seconds.</summary>
+    public const float StorageNoticeSeconds = 12f;
+
+    /// <summary>
+    /// Tells the player, once a run, what was found wrong with their files (damage, a file that
+    /// cannot be opened or written) and what was kept; the log has the details.
+    /// </summary>
+    public static void ShowStorageNotice(World world)
+    {
+        var texts = new[] { world.Prefs.TakeNotice(), world.Settings.TakeNotice() }.OfType<string>().ToList();
+        if (texts.Count > 0) Notice.Show(world, string.Join(" ", texts), StorageNoticeSeconds);
     }
 
     protected override void Update()

@@ -14,16 +14,23 @@ public sealed class Notice : Component
 
     float left = Seconds;
 
-    /// <summary>Shows <paramref name="text"/> over everything but the ads.</summary>
-    public static Notice Show(World world, string text)
+    // About this many characters of the notice's type fit on one of its lines.
+    const int LineLength = 72;
+
+    /// <summary>Shows <paramref name="text"/> over everything but the ads, for <paramref name="seconds"/> of real time; a long text gets the lines it needs.</summary>
+    public static Notice Show(World world, string text, float seconds = Seconds)
     {
         foreach (var old in world.AllComponents<Notice>().ToList()) world.Destroy(old.GameObject);
         var canvas = Builders.Canvas(world, "NoticeCanvas", sortOrder: 25000);
-        var back = Builders.Image(canvas.Transform, "Notice", Anchors.Top, 0, 200, 1400, 110, Builders.PanelColor, 30f);
+        int lines = Math.Max(1, (text.Length + LineLength - 1) / LineLength);
+        float height = 62 + 48 * lines;
+        var back = Builders.Image(canvas.Transform, "Notice", Anchors.Top, 0, 200, 1400, height, Builders.PanelColor, 30f);
         back.Outline = Builders.PanelOutline;
         back.RaycastTarget = false;
-        Builders.Text(back.Transform, "Text", text, Anchors.Center, 0, 0, 1340, 100, 34f, wrap: true);
-        return canvas.AddComponent<Notice>();
+        Builders.Text(back.Transform, "Text", text, Anchors.Center, 0, 0, 1340, height - 10, 34f, wrap: true);
+        var notice = canvas.AddComponent<Notice>();
+        notice.left = seconds;
+        return notice;
     }
 
     /// <summary>Opens a page in the browser; when none opens, says so and where the page is.</summary>
