@@ -453,6 +453,13 @@ public sealed partial class World
         c.IsDestroyed = true;
         foreach (var s in c.Systems) s.Removed(c);
         if (awoken) c.RunOnDestroy();
+        // One destroyed before it woke gets no OnDestroy, so whatever it took of the clock or
+        // the input in the meantime would be held for ever: the world lets go of it instead.
+        else
+        {
+            Clock.Release(c);
+            Input.Release(c);
+        }
         deadComponents++;
     }
 

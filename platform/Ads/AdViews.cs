@@ -187,7 +187,7 @@ internal sealed class FullScreenView : Component
 
     protected override void OnDestroy() => World.Clock.Release(this);
 
-    // Held from the frame the ad opens, not from its first update, so no scaled time slips by.
+    // Held from the moment the ad shows, not from its first update, so no scaled time slips by.
     public void HoldTime()
     {
         holdsTime = true;
@@ -209,5 +209,10 @@ internal sealed class FullScreenView : Component
         Rewarded?.Invoke();
     }
 
-    public void Remove() => World.Destroy(GameObject);
+    /// <summary>Takes the ad off the screen: its hold ends with it, whether or not it has had a frame yet.</summary>
+    public void Remove()
+    {
+        World.Clock.Release(this);
+        World.Destroy(GameObject);
+    }
 }

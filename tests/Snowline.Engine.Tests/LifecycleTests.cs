@@ -86,4 +86,43 @@ public class LifecycleTests
         var r = Make(world, "A");
         Assert.Throws<MissingOperationException>(() => r.Invoke("NoSuchThing", 1f));
     }
+
+    sealed class Overlay : Component
+    {
+        protected override void OnDestroy() => World.Clock.Release(this);
+    }
+
+    // Shows an overlay and takes it down again within one frame, as an ad that closes at once.
+    sealed class Flash : Component
+    {
+        public bool SwitchedOff;
+        bool done;
+
+        protected override void Update()
+        {
+            if (done) return;
+            done = true;
+            var o = new GameObject(World, "Ad");
+            if (SwitchedOff) o.SetActive(false);
+            var overlay = o.AddComponent<Overlay>();
+            World.Clock.Hold(overlay);
+            World.Input.Capture(overlay);
+            World.Destroy(o);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)] // destroyed in the frame it was made, before its first creation call
+    [InlineData(true)]  // its object switched off, so it never wakes
+    public void A_component_destroyed_before_it_wakes_lets_go_of_the_clock_and_the_input(bool switchedOff)
+    {
+        var world = new World();
+        new GameObject(world, "Shows").AddComponent<Flash>().SwitchedOff = switchedOff;
+        world.Step(0.02);
+        world.Step(0.02);
+        Assert.False(world.Clock.IsHeld);
+        Assert.False(world.Input.Captured);
+        world.Step(0.02);
+        Assert.Equal(0.06f, world.Clock.Time, 4);
+    }
 }

@@ -329,6 +329,38 @@ public class AdsSdkTests
         Assert.True(second.CanShowAd());
     }
 
+    sealed class ShowAndClose : Component
+    {
+        public FullScreenAd Ad = null!;
+        public bool CloseAtOnce;
+        bool done;
+
+        protected override void Update()
+        {
+            if (done) return;
+            done = true;
+            ((InterstitialAd)Ad).Show();
+            if (CloseAtOnce) Ad.Close();
+        }
+    }
+
+    [Theory]
+    [InlineData(true, null)]  // shown and closed within one frame, before its view ever woke
+    [InlineData(false, 0.0)]  // closed by an auto-close of 0 s
+    [InlineData(false, 0.5)]
+    public void An_interstitial_closed_however_soon_after_it_shows_lets_the_game_go_on(bool closeAtOnce, double? autoClose)
+    {
+        using var sdk = new SdkWorld(SdkSettings.Defaults with { LatencySeconds = 0, AutoCloseSeconds = autoClose });
+        var ad = Loaded<InterstitialAd>(sdk, cb => InterstitialAd.Load(InterstitialId, new AdRequest(), cb));
+        var shower = new GameObject(sdk.World, "Shower").AddComponent<ShowAndClose>();
+        shower.Ad = ad;
+        shower.CloseAtOnce = closeAtOnce;
+        sdk.RunFor(1);
+        Assert.Null(FullScreenAd.Showing);
+        Assert.False(sdk.World.Clock.IsHeld);
+        Assert.False(sdk.World.Input.Captured);
+    }
+
     [Fact]
     public void A_rewarded_ad_pays_once_when_its_countdown_runs_out_and_nothing_when_closed_before()
     {
