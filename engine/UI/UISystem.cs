@@ -195,11 +195,14 @@ public sealed class UISystem : IComponentSystem, IHierarchyListener
     void ProcessKeyboard(InputState input)
     {
         if (Focused is { IsActiveAndEnabled: false } or { Interactable: false }) Focused = null;
-        if (input.RawKeyDown(Key.Tab))
+        bool tab = input.RawKeyDown(Key.Tab), enter = input.RawKeyDown(Key.Enter) || input.RawKeyDown(Key.KeypadEnter);
+        if (!tab && !enter) return;
+        if (Focused != null && !KeyboardCanReach(Focused)) Focused = null;
+        if (tab)
         {
             var all = Layout().Select(e => e.Object.GetComponent<Selectable>())
                 .Where(s => s is { Interactable: true } && s.IsActiveAndEnabled && s is Button or Toggle)
-                .Distinct().ToList();
+                .Distinct().Where(s => KeyboardCanReach(s!)).ToList();
             if (all.Count > 0)
             {
                 int at = Focused == null ? -1 : all.IndexOf(Focused);
@@ -207,19 +210,36 @@ public sealed class UISystem : IComponentSystem, IHierarchyListener
                 Focused = all[((at + step) % all.Count + all.Count) % all.Count];
             }
         }
-        if (input.RawKeyDown(Key.Enter) || input.RawKeyDown(Key.KeypadEnter))
+        if (enter)
         {
             var target = Focused ?? DefaultButton();
             target?.Submit();
         }
     }
 
-    /// <summary>The topmost visible default button, which Enter presses when nothing has the focus.</summary>
+    /// <summary>
+    /// Whether the keyboard may reach a control: only where the pointer could press it, so Tab
+    /// and Enter stop at the same covers as the mouse (a loading overlay, a full-screen ad that
+    /// captures input), and a control hidden under one is neither focused nor pressed.
+    /// </summary>
+    public bool KeyboardCanReach(Selectable s)
+    {
+        var r = RectOf(s);
+        if (r.Width <= 0 || r.Height <= 0) return false;
+        // The middle and four points around it: a control half under a banner is still in reach.
+        ReadOnlySpan<(float X, float Y)> at = [(0.5f, 0.5f), (0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f)];
+        foreach (var (x, y) in at)
+            if (SelectableAt(new Vector2(r.X + r.Width * x, r.Y + r.Height * y)) == s) return true;
+        return false;
+    }
+
+    /// <summary>The topmost visible default button in the pointer's reach, which Enter presses when nothing has the focus.</summary>
     public Button? DefaultButton()
     {
         var list = Layout();
         for (int i = list.Count - 1; i >= 0; i--)
-            if (list[i].Object.GetComponent<Button>() is { IsDefault: true, Interactable: true } b && b.IsActiveAndEnabled)
+            if (list[i].Object.GetComponent<Button>() is { IsDefault: true, Interactable: true } b && b.IsActiveAndEnabled
+                && KeyboardCanReach(b))
                 return b;
         return null;
     }

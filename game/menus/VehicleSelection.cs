@@ -22,7 +22,13 @@ public sealed class VehicleSelection : Component
     /// </summary>
     public const string ChosenCarKey = "chosenCar";
 
-    protected override void Start() => currentCar = GameConstants.activeCharacter;
+    // The pause panel's way here leaves the time scale at 0; this screen starts it again, as the
+    // level selection does, so its turntables and the level after it do not stand still.
+    protected override void Start()
+    {
+        currentCar = GameConstants.activeCharacter;
+        Time.TimeScale = 1f;
+    }
 
     protected override void Update()
     {

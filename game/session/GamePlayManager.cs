@@ -203,6 +203,8 @@ public sealed class GamePlayManager : Component
 
     public void pauseGame()
     {
+        // A scene change on its way runs on scaled time: a pause now would stop it for ever.
+        if (loadingPanel.ActiveSelf) return;
         BtnSound.Play();
         Time.TimeScale = 0f;
         pausePanel.SetActive(true);

@@ -233,6 +233,49 @@ public class UITests
         Assert.Equal(["Target:Say:second", "Target:Say:first"], Clicks);
     }
 
+    [Theory]
+    [InlineData(false)] // a loading overlay on the same canvas: nothing of its own to press
+    [InlineData(true)]  // a full-screen ad on a canvas above, capturing input, with its close button
+    public void Tab_and_enter_stop_at_the_covers_the_pointer_stops_at(bool adAbove)
+    {
+        var pause = AddButton("pause", RectTransform.Anchors.TopRight, -20, 20, 200, 100);
+        var resume = AddButton("resume", RectTransform.Anchors.Center, 0, 0, 200, 100);
+        resume.IsDefault = true;
+        world.Step(0.02);
+        Press(Key.Tab);
+        Assert.True(pause.IsFocused); // focused before the cover came up
+
+        Transform coverParent = canvas.Transform;
+        if (adAbove)
+        {
+            var top = new GameObject(world, "AdCanvas");
+            top.AddComponent<Canvas>().SortOrder = 100;
+            coverParent = top.Transform;
+        }
+        var cover = new GameObject(world, "Cover", coverParent);
+        cover.AddComponent<RectTransform>().Stretch();
+        cover.AddComponent<Image>().RaycastTarget = true;
+        Button? close = adAbove ? AddButton("close", RectTransform.Anchors.TopLeft, 20, 20, 200, 100, cover.Transform) : null;
+        if (adAbove) world.Input.Capture(cover);
+        world.Step(0.02);
+
+        Press(Key.Enter); // the focus under the cover is gone, and so is the default button
+        for (int i = 0; i < 3; i++)
+        {
+            Press(Key.Tab);
+            Assert.False(pause.IsFocused || resume.IsFocused);
+            Press(Key.Enter);
+        }
+        Click(ScreenRectOf(pause.GameObject).Center);
+        Assert.Equal(adAbove ? ["Target:Say:close", "Target:Say:close", "Target:Say:close"] : [], Clicks);
+        Assert.Equal(adAbove, close?.IsFocused ?? false);
+
+        cover.SetActive(false);
+        world.Step(0.02);
+        Press(Key.Enter);
+        Assert.Equal("Target:Say:resume", Clicks.Last());
+    }
+
     [Fact]
     public void A_capturing_overlay_hides_the_devices_from_the_game_but_its_own_buttons_still_work()
     {
