@@ -18,12 +18,14 @@ public static class DataDirectory
         return Path.Combine(home, ".local", "share", "snowline");
     }
 
-    /// <summary>Chooses the folder and creates it (and its logs folder) when missing.</summary>
+    /// <summary>
+    /// Chooses the folder and creates it when missing. The logs folder is the log's own affair:
+    /// something else in its place costs this run its log file, not the game.
+    /// </summary>
     public static string Prepare(string? explicitDir)
     {
         string dir = Choose(explicitDir, Environment.GetEnvironmentVariable);
         Directory.CreateDirectory(dir);
-        Directory.CreateDirectory(Path.Combine(dir, "logs"));
         return dir;
     }
 }

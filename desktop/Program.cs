@@ -97,14 +97,18 @@ public static class Program
     internal static int WithLogs(string dataDir, TextWriter stdout, TextWriter stderr, Func<int> run)
     {
         FileLogSink? log = null;
+        string? noLog = null;
         try { log = FileLogSink.OpenInDataDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine("snowline: no log file this run: " + e.Message);
+            noLog = File.Exists(FileLogSink.LogsFolderOf(dataDir))
+                ? $"no log file this run: {FileLogSink.LogsFolderOf(dataDir)} is a file, not a folder"
+                : "no log file this run: " + e.Message;
         }
         var console = new WriterLogSink(stdout, stderr);
         Log.AddSink(console);
         if (log != null) Log.AddSink(log);
+        if (noLog != null) Log.Error(noLog);
         string logsFolder = FileLogSink.LogsFolderOf(dataDir);
         UnhandledExceptionEventHandler onCrash = (_, e) => ReportCrash(logsFolder, log, e.ExceptionObject as Exception, stderr);
         AppDomain.CurrentDomain.UnhandledException += onCrash;

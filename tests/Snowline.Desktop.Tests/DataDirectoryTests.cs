@@ -23,12 +23,29 @@ public class DataDirectoryTests
     }
 
     [Fact]
-    public void Missing_folders_are_created_with_their_logs_folder()
+    public void Missing_folders_are_created()
     {
         using var temp = new TempDir();
         string dir = Path.Combine(temp.Path, "a", "b");
         Assert.Equal(dir, DataDirectory.Prepare(dir));
-        Assert.True(Directory.Exists(Path.Combine(dir, "logs")));
+        Assert.True(Directory.Exists(dir));
+    }
+
+    [Theory]
+    [InlineData("logs", "is a file, not a folder")]               // the run goes on without a log file
+    [InlineData("settings.json/", "settings file cannot be opened")] // a folder where the file should be
+    [InlineData("prefs.json/", "preferences file cannot be opened")]
+    public void Odd_things_in_the_data_folder_are_said_and_the_game_still_runs(string odd, string said)
+    {
+        using var temp = new TempDir();
+        string path = Path.Combine(temp.Path, odd.TrimEnd('/'));
+        if (odd.EndsWith('/')) Directory.CreateDirectory(path);
+        else File.WriteAllText(path, "not a folder");
+        var (exit, stdout, stderr) = CommandLineTests.RunProgram("--headless", "--scene", "MainMenu", "--seconds", "0.1", "--data-dir", temp.Path);
+        Assert.Equal(0, exit);
+        Assert.Contains(said, stderr);
+        Assert.Contains("state-hash: ", stdout);
+        Assert.True(odd.EndsWith('/') ? Directory.Exists(path) : File.Exists(path)); // left as it was
     }
 
     [Fact]
