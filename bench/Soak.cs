@@ -179,7 +179,7 @@ public static class Soak
 
     // Mostly the keys the game binds in any mode (modes added later join by themselves) and the
     // menus' keys; now and then any key of the keyboard. The axes the game reads, every pad button.
-    static readonly string[] GameKeys = Enum.GetValues<InputMode>()
+    static readonly string[] GameKeys = new[] { GameInputModes.Driving, GameInputModes.Wolf, GameInputModes.Helicopter }
         .SelectMany(m => InputBindings.Defaults().Rows(m)).SelectMany(r => new[] { r.Key, r.AltKey })
         .Concat([Key.Enter, Key.Tab, .. InputBindings.Reserved])
         .Where(k => k != Key.None).Distinct().Select(k => k.ToString()).ToArray();

@@ -23,6 +23,8 @@ public static class Program
 
     internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<string, string?> environment)
     {
+        // The game's input modes name what settings files and replays bind; they are known before either is read.
+        GameInputModes.Register();
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {

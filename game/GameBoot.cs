@@ -41,6 +41,7 @@ public static class GameBoot
         var mode = options.FirstScene is { } first ? GameModes.ForScene(first) ?? GameModes.Campaign : GameModes.Campaign;
         GameModes.Current = mode;
         GameConstants.activeLevel = options.Level ?? mode.ContinueLevel(world.Prefs);
+        GameInputModes.Register();
         GameScenes.Register(world.Scenes);
         // The hooks that run by themselves once the first scene has loaded.
         world.Scenes.RunAfterFirstLoad(VarnAdHandler.RunOnStart);

@@ -21,6 +21,7 @@ public sealed class GameRun : IDisposable
     public GameRun(RunOptions options, string dataDir, InputScript? script, bool headless, IAudioBackend? audio = null,
         PlayerSettings? settings = null)
     {
+        GameInputModes.Register();
         Options = options;
         Platform = new DesktopPlatform(canOpenBrowser: !headless);
         World = new World(new WorldOptions
@@ -64,7 +65,10 @@ public sealed class GameRun : IDisposable
     /// settings in memory, so they never write the player's file either.
     /// </summary>
     public static PlayerSettings SettingsFor(RunOptions options, string dataDir, InputScript? script)
-        => options.Screenshot != null || script != null ? new PlayerSettings() : PlayerSettings.Load(dataDir);
+    {
+        GameInputModes.Register();
+        return options.Screenshot != null || script != null ? new PlayerSettings() : PlayerSettings.Load(dataDir);
+    }
 
     public RunOptions Options { get; }
     public World World { get; }

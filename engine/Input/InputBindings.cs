@@ -2,43 +2,6 @@ using System.Text.Json;
 
 namespace Snowline.Engine;
 
-/// <summary>Sets of actions: each scene says which one its player uses.</summary>
-public enum InputMode
-{
-    /// <summary>A vehicle: the campaign and the garbage run.</summary>
-    Driving,
-    /// <summary>The wolf of the wilderness levels.</summary>
-    Wolf,
-    Helicopter,
-}
-
-/// <summary>What the player does, whatever key does it. A mode holds some of them.</summary>
-public enum InputAction
-{
-    SteerLeft, SteerRight, Throttle, Brake, Handbrake, Pause, Back,
-    Attack, Eat, Howl, Run,
-    EngineUp, EngineDown, YawLeft, YawRight, Music,
-}
-
-/// <summary>The buttons of a gamepad, in the layout of the common console pad (A below, B right).</summary>
-public enum PadButton
-{
-    None,
-    A, B, X, Y,
-    LeftBumper, RightBumper, Start, Select, LeftStick, RightStick,
-    DpadUp, DpadDown, DpadLeft, DpadRight,
-}
-
-/// <summary>One row of a mode: an action, the words a player reads for it, its key, a second key and a pad button.</summary>
-public sealed record Binding(InputAction Action, string Label, Key Key, Key AltKey, PadButton Button)
-{
-    public bool Uses(Key key) => key != Key.None && (Key == key || AltKey == key);
-    public string KeysLabel => AltKey == Key.None ? KeyNames.Label(Key) : $"{KeyNames.Label(Key)} / {KeyNames.Label(AltKey)}";
-}
-
-/// <summary>What a rebinding did: the row it changed and, when the key or button was taken, the row it swapped with.</summary>
-public readonly record struct RebindResult(bool Done, string Message, Binding? Changed, Binding? Swapped);
-
 /// <summary>
 /// The one table of keys and pad buttons for every mode's actions. The input model reads
 /// actions through it, the settings rebind it and the controls help lists it, so all three
@@ -52,90 +15,45 @@ public sealed class InputBindings
 
     public static bool IsReserved(Key key) => Reserved.Contains(key);
 
-    static readonly InputMode[] AllModes = Enum.GetValues<InputMode>();
-    static readonly int ActionCount = Enum.GetValues<InputAction>().Length;
-
-    // rows[mode][action], null where the mode has no such action; lists keep the help's order.
-    readonly Binding?[][] rows;
-    readonly List<Binding>[] ordered;
-
-    InputBindings(IEnumerable<(InputMode Mode, Binding Row)> table)
+    // The rows of each mode met so far, by action and in the help's order; a mode is filled
+    // with its defaults when first asked for, so a mode registered later is there too.
+    sealed class ModeRows
     {
-        rows = new Binding?[AllModes.Length][];
-        ordered = new List<Binding>[AllModes.Length];
-        for (int m = 0; m < AllModes.Length; m++) { rows[m] = new Binding?[ActionCount]; ordered[m] = new List<Binding>(); }
-        foreach (var (mode, row) in table)
+        public readonly Dictionary<InputAction, Binding> ByAction = [];
+        public readonly List<Binding> Ordered = [];
+
+        public ModeRows(InputMode mode)
         {
-            rows[(int)mode][(int)row.Action] = row;
-            ordered[(int)mode].Add(row);
+            foreach (var row in mode.Defaults)
+            {
+                ByAction[row.Action] = row;
+                Ordered.Add(row);
+            }
         }
+    }
+
+    readonly Dictionary<InputMode, ModeRows> modes = [];
+
+    ModeRows For(InputMode mode)
+    {
+        if (!modes.TryGetValue(mode, out var rows)) modes[mode] = rows = new ModeRows(mode);
+        return rows;
     }
 
     /// <summary>Counts changes, so a reader that caches labels knows when to read again.</summary>
     public int Version { get; private set; }
 
-    public static InputBindings Defaults() => new(DefaultTable());
-
-    static IEnumerable<(InputMode, Binding)> DefaultTable()
-    {
-        foreach (var mode in AllModes)
-            foreach (var row in DefaultRows(mode)) yield return (mode, row);
-    }
-
-    static IEnumerable<Binding> DefaultRows(InputMode mode)
-    {
-        switch (mode)
-        {
-            case InputMode.Driving:
-                yield return new(InputAction.SteerLeft, "Steer left", Key.A, Key.Left, PadButton.DpadLeft);
-                yield return new(InputAction.SteerRight, "Steer right", Key.D, Key.Right, PadButton.DpadRight);
-                yield return new(InputAction.Throttle, "Throttle", Key.W, Key.Up, PadButton.DpadUp);
-                yield return new(InputAction.Brake, "Brake and reverse", Key.S, Key.Down, PadButton.DpadDown);
-                yield return new(InputAction.Handbrake, "Handbrake", Key.Space, Key.None, PadButton.X);
-                break;
-            case InputMode.Wolf:
-                yield return new(InputAction.SteerLeft, "Turn left", Key.A, Key.Left, PadButton.DpadLeft);
-                yield return new(InputAction.SteerRight, "Turn right", Key.D, Key.Right, PadButton.DpadRight);
-                yield return new(InputAction.Throttle, "Walk forward", Key.W, Key.Up, PadButton.DpadUp);
-                yield return new(InputAction.Brake, "Walk back", Key.S, Key.Down, PadButton.DpadDown);
-                yield return new(InputAction.Run, "Run", Key.LeftShift, Key.None, PadButton.RightBumper);
-                yield return new(InputAction.Attack, "Attack", Key.F, Key.None, PadButton.X);
-                yield return new(InputAction.Eat, "Eat", Key.E, Key.None, PadButton.Y);
-                yield return new(InputAction.Howl, "Howl", Key.H, Key.None, PadButton.LeftBumper);
-                break;
-            case InputMode.Helicopter:
-                yield return new(InputAction.SteerLeft, "Fly left", Key.A, Key.Left, PadButton.DpadLeft);
-                yield return new(InputAction.SteerRight, "Fly right", Key.D, Key.Right, PadButton.DpadRight);
-                yield return new(InputAction.Throttle, "Fly forward", Key.W, Key.Up, PadButton.DpadUp);
-                yield return new(InputAction.Brake, "Fly back", Key.S, Key.Down, PadButton.DpadDown);
-                yield return new(InputAction.EngineUp, "Engine up", Key.Space, Key.None, PadButton.RightBumper);
-                yield return new(InputAction.EngineDown, "Engine down", Key.C, Key.None, PadButton.LeftBumper);
-                yield return new(InputAction.YawLeft, "Turn left", Key.Q, Key.None, PadButton.X);
-                yield return new(InputAction.YawRight, "Turn right", Key.E, Key.None, PadButton.Y);
-                yield return new(InputAction.Music, "Music on", Key.M, Key.None, PadButton.Select);
-                break;
-        }
-        yield return new(InputAction.Pause, "Pause", Key.P, Key.None, PadButton.Start);
-        yield return new(InputAction.Back, "Back", Key.Escape, Key.None, PadButton.B);
-    }
+    /// <summary>The registered modes' keys as they come.</summary>
+    public static InputBindings Defaults() => new();
 
     /// <summary>The rows of a mode, in the order the settings and the controls help show them.</summary>
-    public IReadOnlyList<Binding> Rows(InputMode mode) => ordered[(int)mode];
+    public IReadOnlyList<Binding> Rows(InputMode mode) => For(mode).Ordered;
 
     /// <summary>The row of an action in a mode, or null when the mode has no such action.</summary>
-    public Binding? Find(InputMode mode, InputAction action)
-        => (uint)mode < (uint)rows.Length && (uint)action < (uint)ActionCount ? rows[(int)mode][(int)action] : null;
+    public Binding? Find(InputMode mode, InputAction action) => For(mode).ByAction.GetValueOrDefault(action);
 
     public Binding Get(InputMode mode, InputAction action)
         => Find(mode, action) ?? throw new ArgumentException($"{mode} has no action {action}");
-
-    public static string ModeLabel(InputMode mode) => mode switch
-    {
-        InputMode.Driving => "Driving",
-        InputMode.Wolf => "Wolf",
-        InputMode.Helicopter => "Helicopter",
-        _ => mode.ToString(),
-    };
 
     /// <summary>
     /// Gives an action a new key (its first key). A key another action of the mode holds is
@@ -186,17 +104,26 @@ public sealed class InputBindings
 
     void Put(InputMode mode, Binding row)
     {
-        rows[(int)mode][(int)row.Action] = row;
-        var list = ordered[(int)mode];
-        list[list.FindIndex(r => r.Action == row.Action)] = row;
+        var rows = For(mode);
+        rows.ByAction[row.Action] = row;
+        rows.Ordered[rows.Ordered.FindIndex(r => r.Action == row.Action)] = row;
         Version++;
+    }
+
+    // Every mode this table or another speaks of: the registered ones, and any met since.
+    IEnumerable<InputMode> KnownModes(InputBindings? other = null)
+    {
+        var all = new List<InputMode>(InputModes.All);
+        foreach (var m in modes.Keys) if (!all.Contains(m)) all.Add(m);
+        if (other != null) foreach (var m in other.modes.Keys) if (!all.Contains(m)) all.Add(m);
+        return all;
     }
 
     public void ResetToDefaults() => CopyFrom(Defaults());
 
     public void CopyFrom(InputBindings other)
     {
-        foreach (var mode in AllModes)
+        foreach (var mode in KnownModes(other))
             foreach (var row in other.Rows(mode)) Put(mode, row);
     }
 
@@ -208,7 +135,7 @@ public sealed class InputBindings
     }
 
     public bool SameAs(InputBindings other)
-        => AllModes.All(m => Rows(m).SequenceEqual(other.Rows(m)));
+        => KnownModes(other).All(m => Rows(m).SequenceEqual(other.Rows(m)));
 
     public static string ButtonLabel(PadButton button) => button switch
     {
@@ -226,16 +153,16 @@ public sealed class InputBindings
 
     // ------------------------------------------------------------ files
 
-    /// <summary>Writes every mode's rows: {"Driving": {"Throttle": {"key": "W", "alt": "Up", "button": "DpadUp"}, …}, …}.</summary>
+    /// <summary>Writes every registered mode's rows: {"Driving": {"Throttle": {"key": "W", "alt": "Up", "button": "DpadUp"}, …}, …}.</summary>
     public void Write(Utf8JsonWriter json)
     {
         json.WriteStartObject();
-        foreach (var mode in AllModes)
+        foreach (var mode in InputModes.All)
         {
-            json.WriteStartObject(mode.ToString());
+            json.WriteStartObject(mode.Name);
             foreach (var row in Rows(mode))
             {
-                json.WriteStartObject(row.Action.ToString());
+                json.WriteStartObject(row.Action.Name);
                 json.WriteString("key", row.Key.ToString());
                 if (row.AltKey != Key.None) json.WriteString("alt", row.AltKey.ToString());
                 json.WriteString("button", row.Button.ToString());
@@ -270,7 +197,7 @@ public sealed class InputBindings
         foreach (var modeEntry in element.EnumerateObject())
         {
             string modeName = StoredJson.NameOf(modeEntry) ?? "(not text)";
-            if (!EnumNames.TryParse<InputMode>(modeName, out var mode))
+            if (InputModes.Find(modeName) is not { } mode)
             {
                 problem($"bindings: unknown mode '{modeName}'");
                 continue;
@@ -285,7 +212,7 @@ public sealed class InputBindings
             {
                 string actionName = StoredJson.NameOf(entry) ?? "(not text)";
                 string where = $"bindings.{mode}.{actionName}";
-                if (!EnumNames.TryParse<InputAction>(actionName, out var action) || !candidate.TryGetValue(action, out var row))
+                if (!InputAction.TryParse(actionName, out var action) || !candidate.TryGetValue(action, out var row))
                 {
                     problem($"{where}: no such action");
                     continue;

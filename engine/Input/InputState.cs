@@ -50,8 +50,13 @@ public sealed class InputState
     }
     InputBindings bindings = InputBindings.Defaults();
 
-    /// <summary>Whose actions the player's keys mean now; a scene sets it, and each scene load starts at driving.</summary>
-    public InputMode Mode { get; set; } = InputMode.Driving;
+    /// <summary>Whose actions the player's keys mean now; a scene sets it, and each scene load starts at the first registered mode.</summary>
+    public InputMode Mode
+    {
+        get => mode ??= InputModes.Default;
+        set => mode = value ?? throw new ArgumentNullException(nameof(value));
+    }
+    InputMode? mode;
 
     /// <summary>How many reference units of pointer motion make one unit of "Mouse X" and "Mouse Y".</summary>
     public float MouseSensitivity { get; set; } = 0.1f;

@@ -64,7 +64,7 @@ public sealed class SceneLoader
         ActiveScene = name;
         ActiveSceneStartTime = world.Clock.Time;
         Log.Info($"scene: {name}");
-        world.Input.Mode = InputMode.Driving;
+        world.Input.Mode = InputModes.Default;
         catalog[name](world);
         world.FlushCreation();
         ActiveSceneChanged?.Invoke(previous, name);

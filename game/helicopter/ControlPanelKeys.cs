@@ -34,30 +34,30 @@ public sealed class ControlPanelKeys : Component
     /// <summary>Sets every key field of a control panel from the helicopter's bindings.</summary>
     public static void Fill(ControlPanel panel, InputBindings bindings)
     {
-        Key K(InputAction action) => bindings.Get(InputMode.Helicopter, action).Key;
-        panel.SpeedUp = K(InputAction.EngineUp);
-        panel.SpeedDown = K(InputAction.EngineDown);
+        Key K(InputAction action) => bindings.Get(GameInputModes.Helicopter, action).Key;
+        panel.SpeedUp = K(GameActions.EngineUp);
+        panel.SpeedDown = K(GameActions.EngineDown);
         panel.Forward = K(InputAction.Throttle);
         panel.Back = K(InputAction.Brake);
         panel.Left = K(InputAction.SteerLeft);
         panel.Right = K(InputAction.SteerRight);
-        panel.TurnLeft = K(InputAction.YawLeft);
-        panel.TurnRight = K(InputAction.YawRight);
-        panel.MusicOffOn = K(InputAction.Music);
+        panel.TurnLeft = K(GameActions.YawLeft);
+        panel.TurnRight = K(GameActions.YawRight);
+        panel.MusicOffOn = K(GameActions.Music);
     }
 
     /// <summary>How to fly, one line a control, with the keys as they are bound.</summary>
     public static string[] Lines(InputBindings bindings)
     {
-        string K(InputAction action) => bindings.Get(InputMode.Helicopter, action).KeysLabel;
+        string K(InputAction action) => bindings.Get(GameInputModes.Helicopter, action).KeysLabel;
         return
         [
-            $"{K(InputAction.EngineUp)} / {K(InputAction.EngineDown)}: engine force up / down",
+            $"{K(GameActions.EngineUp)} / {K(GameActions.EngineDown)}: engine force up / down",
             "Mouse up / down, wheel, right stick: engine force",
             $"{K(InputAction.Throttle)}, {K(InputAction.Brake)}, left stick: fly forward, lean back",
             $"{K(InputAction.SteerLeft)}, {K(InputAction.SteerRight)}: turn and bank",
-            $"{K(InputAction.YawLeft)} / {K(InputAction.YawRight)}: turn on the spot",
-            $"{K(InputAction.Music)}: music on",
+            $"{K(GameActions.YawLeft)} / {K(GameActions.YawRight)}: turn on the spot",
+            $"{K(GameActions.Music)}: music on",
         ];
     }
 }

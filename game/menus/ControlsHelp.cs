@@ -75,7 +75,7 @@ public sealed class ControlsHelp : Component
     {
         var input = World.Input;
         var rows = input.Bindings.Rows(input.Mode);
-        title.Text = "Controls: " + InputBindings.ModeLabel(input.Mode);
+        title.Text = "Controls: " + input.Mode.Label;
         for (int i = 0; i < MaxRows; i++)
         {
             bool used = i < rows.Count;

@@ -26,8 +26,9 @@ public sealed class SettingsPanel : Component
     Label message = null!;
 
     // The keys page
-    InputMode shownMode = InputMode.Driving;
-    readonly Button[] modeTabs = new Button[3];
+    InputMode shownMode = InputModes.Default;
+    // One tab a registered input mode, in their order.
+    (InputMode Mode, Button Tab)[] modeTabs = [];
     readonly BindingRowView[] rows = new BindingRowView[MaxRows];
     InputAction? listening;
     bool listenArmed;
@@ -202,12 +203,16 @@ public sealed class SettingsPanel : Component
 
     void BuildKeys(Transform p)
     {
-        var modes = Enum.GetValues<InputMode>();
-        for (int i = 0; i < modes.Length; i++)
+        var modes = InputModes.All;
+        // The tabs share the row left of the reset button, 290 units a tab at most.
+        float step = MathF.Min(290f, (Width - 60f - 400f - 60f - 20f) / Math.Max(1, modes.Count));
+        modeTabs = new (InputMode, Button)[modes.Count];
+        for (int i = 0; i < modes.Count; i++)
         {
             var mode = modes[i];
-            modeTabs[i] = Builders.Button(p, "Mode" + mode, InputBindings.ModeLabel(mode), Anchors.TopLeft, 60 + i * 290, 0, 270, 64, MenuKit.Quiet, 34f);
-            Wire(modeTabs[i], "mode" + mode, () => ShowMode(mode));
+            var tab = Builders.Button(p, "Mode" + mode.Name, mode.Label, Anchors.TopLeft, 60 + i * step, 0, step - 20f, 64, MenuKit.Quiet, 34f);
+            Wire(tab, "mode" + mode.Name, () => ShowMode(mode));
+            modeTabs[i] = (mode, tab);
         }
         Builders.Button(p, "ResetButton", "Reset to defaults", Anchors.TopRight, -60, 0, 400, 64, MenuKit.Danger, 34f).Bind(this, nameof(ResetBindings));
 
@@ -247,9 +252,8 @@ public sealed class SettingsPanel : Component
             view.Pad.Text = here ? "…or a button" : InputBindings.ButtonLabel(row.Button);
             view.Root.GetComponent<Image>()!.Color = here ? MenuKit.Secondary : Color.Hex("#223247");
         }
-        var modes = Enum.GetValues<InputMode>();
-        for (int i = 0; i < modeTabs.Length; i++)
-            modeTabs[i].GetComponent<Image>()!.Color = modes[i] == shownMode ? MenuKit.Primary : MenuKit.Quiet;
+        foreach (var (mode, tab) in modeTabs)
+            tab.GetComponent<Image>()!.Color = mode == shownMode ? MenuKit.Primary : MenuKit.Quiet;
     }
 
     // ------------------------------------------------------------ operations

@@ -19,7 +19,7 @@ public static partial class HelicopterScene
     {
         var mode = HelicopterLevels.Mode;
         var course = mode.Enter();
-        world.Input.Mode = InputMode.Helicopter;
+        world.Input.Mode = GameInputModes.Helicopter;
         Town.Build(world);
         TownTraffic.Build(world, course.TrafficPaths);
         // Beyond the town the snow goes on, so a helicopter that strays never falls off the world.

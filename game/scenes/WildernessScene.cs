@@ -29,7 +29,7 @@ public static partial class WildernessScene
     {
         var mode = WildernessLevels.Mode;
         var level = mode.Enter();
-        world.Input.Mode = InputMode.Wolf;
+        world.Input.Mode = GameInputModes.Wolf;
         // The wolf is the session's "player" object, which the markers follow.
         GameConstants.activeCharacter = 1;
 
@@ -312,17 +312,17 @@ public static partial class WildernessScene
         Hold(Button(steer.Transform, "SteerRight", ">", A.BottomLeft, 290, -60, 200, 200, ControlBack, 90f), controls, "right");
         controls.steerButtons = steer;
 
-        var attack = Action(world, hud, "AttackButton", "ATTACK", InputAction.Attack, -60, -350, new Color(0.75f, 0.2f, 0.18f, 0.88f));
+        var attack = Action(world, hud, "AttackButton", "ATTACK", GameActions.Attack, -60, -350, new Color(0.75f, 0.2f, 0.18f, 0.88f));
         attack.BindDown(loader, nameof(AnimationLoader.scratch)).BindUp(loader, nameof(AnimationLoader.notScratch));
-        var eat = Action(world, hud, "EatButton", "EAT", InputAction.Eat, -290, -290, new Color(0.7f, 0.5f, 0.15f, 0.88f));
+        var eat = Action(world, hud, "EatButton", "EAT", GameActions.Eat, -290, -290, new Color(0.7f, 0.5f, 0.15f, 0.88f));
         eat.BindDown(loader, nameof(AnimationLoader.eat)).BindUp(loader, nameof(AnimationLoader.notEat));
         // Run and howl stand above the mission dialog's place at the bottom centre, which they
         // covered while it showed.
-        var run = Action(world, hud, "RunButton", "RUN", InputAction.Run, -520, -360, new Color(0.2f, 0.45f, 0.75f, 0.88f));
+        var run = Action(world, hud, "RunButton", "RUN", GameActions.Run, -520, -360, new Color(0.2f, 0.45f, 0.75f, 0.88f));
         run.BindDown(loader, nameof(AnimationLoader.run)).BindUp(loader, nameof(AnimationLoader.idle));
         run.GameObject.SetActive(false);
         loader.runbutton = run.GameObject;
-        var howl = Action(world, hud, "HowlButton", "HOWL", InputAction.Howl, -520, -520, new Color(0.45f, 0.35f, 0.65f, 0.88f));
+        var howl = Action(world, hud, "HowlButton", "HOWL", GameActions.Howl, -520, -520, new Color(0.45f, 0.35f, 0.65f, 0.88f));
         howl.BindDown(loader, nameof(AnimationLoader.Howl)).BindUp(loader, nameof(AnimationLoader.notHowl));
         howl.GameObject.SetActive(false);
         gpm.howlButton = howl.GameObject;

@@ -5,7 +5,7 @@ namespace Snowline.Game;
 /// <summary>The key of an action written on its on-screen control, as the player has it bound now.</summary>
 public sealed class KeyCaption : Component
 {
-    public InputMode mode = InputMode.Wolf;
+    public InputMode mode = GameInputModes.Wolf;
     public InputAction action;
 
     int version = -1;

@@ -19,10 +19,10 @@ public sealed class WolfKeys : Component
         bool playing = !gpm.adCheck && !gpm.pausePanel.ActiveSelf && Time.TimeScale > 0f;
         var input = PlayerInput.Of(World);
         // Called directly, not handed over as delegates: this runs every frame.
-        switch (Handle(input, InputAction.Attack, ref attack, playing)) { case true: wolf.scratch(); break; case false: wolf.notScratch(); break; }
-        switch (Handle(input, InputAction.Eat, ref eat, playing)) { case true: wolf.eat(); break; case false: wolf.notEat(); break; }
-        switch (Handle(input, InputAction.Howl, ref howl, playing && gpm.howlButton.ActiveSelf)) { case true: wolf.Howl(); break; case false: wolf.notHowl(); break; }
-        switch (Handle(input, InputAction.Run, ref run, playing && wolf.runbutton.ActiveSelf)) { case true: wolf.run(); break; case false: wolf.idle(); break; }
+        switch (Handle(input, GameActions.Attack, ref attack, playing)) { case true: wolf.scratch(); break; case false: wolf.notScratch(); break; }
+        switch (Handle(input, GameActions.Eat, ref eat, playing)) { case true: wolf.eat(); break; case false: wolf.notEat(); break; }
+        switch (Handle(input, GameActions.Howl, ref howl, playing && gpm.howlButton.ActiveSelf)) { case true: wolf.Howl(); break; case false: wolf.notHowl(); break; }
+        switch (Handle(input, GameActions.Run, ref run, playing && wolf.runbutton.ActiveSelf)) { case true: wolf.run(); break; case false: wolf.idle(); break; }
     }
 
     /// <summary>True when the key was pressed now (and may act), false when it was let go, null otherwise.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Snowline.Desktop.Input;
 using Snowline.Engine;
+using Snowline.Game;
 
 namespace Snowline.Desktop.Tests;
 
@@ -77,7 +78,7 @@ public class InputMappingTests
         world.Input.SetKey(Key.A, false);
         world.Step(0.02);
         Assert.Equal(-1f, world.Input.GetAxis("Horizontal"), 4);
-        world.Input.Bindings.RebindButton(InputMode.Driving, InputAction.Handbrake, PadButton.DpadLeft);
+        world.Input.Bindings.RebindButton(GameInputModes.Driving, InputAction.Handbrake, PadButton.DpadLeft);
         world.Step(0.02);
         Assert.Equal(0f, world.Input.GetAxis("Horizontal"), 4);
         Assert.True(world.Input.GetAction(InputAction.Handbrake));

@@ -1,5 +1,6 @@
 using Snowline.Desktop.Hosting;
 using Snowline.Engine;
+using Snowline.Game;
 
 namespace Snowline.Desktop.Tests;
 
@@ -81,7 +82,7 @@ public class SettingsRunTests
     {
         using var player = new TempDir();
         var settings = PlayerSettings.Load(player.Path);
-        settings.Bindings.Rebind(InputMode.Driving, InputAction.Throttle, Key.I);
+        settings.Bindings.Rebind(GameInputModes.Driving, InputAction.Throttle, Key.I);
         settings.SetOnScreenControls(OnScreenControlsMode.Off);
         settings.SetCameraDistance(CameraDistance.Far);
         settings.Save();

@@ -165,9 +165,9 @@ public class DamagedFileTests : IDisposable
         using var log = Log.Capture();
         var s = PlayerSettings.Load(folder.Path);
         var defaults = InputBindings.Defaults();
-        Assert.Equal(Key.I, s.Bindings.Get(InputMode.Driving, InputAction.Throttle).Key);
-        Assert.Equal(defaults.Get(InputMode.Driving, InputAction.Handbrake), s.Bindings.Get(InputMode.Driving, InputAction.Handbrake));
-        Assert.Equal(defaults.Get(InputMode.Driving, InputAction.Brake), s.Bindings.Get(InputMode.Driving, InputAction.Brake));
+        Assert.Equal(Key.I, s.Bindings.Get(TestInputModes.Driving, InputAction.Throttle).Key);
+        Assert.Equal(defaults.Get(TestInputModes.Driving, InputAction.Handbrake), s.Bindings.Get(TestInputModes.Driving, InputAction.Handbrake));
+        Assert.Equal(defaults.Get(TestInputModes.Driving, InputAction.Brake), s.Bindings.Get(TestInputModes.Driving, InputAction.Brake));
         Assert.Equal(2, log.Errors.Count(e => e.Contains("given to two actions")));
     }
 }

@@ -21,7 +21,7 @@ public class PlayerSettingsTests : IDisposable
         s.SetDeadZone(0.3f);
         s.SetOnScreenControls(OnScreenControlsMode.Off);
         s.SetCameraDistance(CameraDistance.Far);
-        s.Bindings.Rebind(InputMode.Driving, InputAction.Throttle, Key.I);
+        s.Bindings.Rebind(TestInputModes.Driving, InputAction.Throttle, Key.I);
         s.Save();
         // A later version's setting survives this version's saves.
         File.WriteAllText(SettingsFile, File.ReadAllText(SettingsFile).Replace("\"version\": 1,", "\"version\": 1, \"subtitles\": {\"size\": 2},"));
@@ -69,10 +69,10 @@ public class PlayerSettingsTests : IDisposable
         var s = PlayerSettings.Load(folder.Path);
 
         Assert.Equal((35, true, 0.15f, CameraDistance.Near), (s.MasterVolume, s.FullScreen, s.DeadZone, s.CameraDistance));
-        Assert.Equal(Key.I, s.Bindings.Get(InputMode.Driving, InputAction.Throttle).Key);
+        Assert.Equal(Key.I, s.Bindings.Get(TestInputModes.Driving, InputAction.Throttle).Key);
         Assert.Equal((100, 100, 1280, 720, 60, false, OnScreenControlsMode.Auto),
             (s.MusicVolume, s.EffectsVolume, s.WindowWidth, s.WindowHeight, s.FrameCap, s.ShowFrameRate, s.OnScreenControls));
-        Assert.Equal(Key.S, s.Bindings.Get(InputMode.Driving, InputAction.Brake).Key);
+        Assert.Equal(Key.S, s.Bindings.Get(TestInputModes.Driving, InputAction.Brake).Key);
         string[] named = ["musicVolume", "effectsVolume", "windowSize", "frameCap", "showFrameRate", "onScreenControls", "Brake.key"];
         Assert.Equal(named.Length, log.Errors.Count);
         Assert.All(named, n => Assert.Single(log.Errors, e => e.Contains(n)));

@@ -68,7 +68,7 @@ public class HelicopterSceneTests(ITestOutputHelper output)
         var gpm = world.AllComponents<GamePlayManager>().Single();
         Assert.Equal(("Helicopter", "unlockedLevels.Helicopter", 3), (gpm.mode.Scene, gpm.mode.ProgressKey, gpm.mode.LastLevel));
         Assert.Same(HelicopterLevels.Mode, GameModes.Current);
-        Assert.Equal(InputMode.Helicopter, world.Input.Mode);
+        Assert.Equal(GameInputModes.Helicopter, world.Input.Mode);
         Assert.Equal(HelicopterLevels.Mode.Row(2)!.MissionText, gpm.dialogScript.dialogText.Text);
         Assert.False(gpm.time.GameObject.ActiveSelf);
 

@@ -19,7 +19,7 @@ public class HelicopterTests
         {
             GameConstants.Reset();
             World = new World();
-            World.Input.Mode = InputMode.Helicopter;
+            World.Input.Mode = GameInputModes.Helicopter;
             if (ground) Builders.SnowGround(World, null, "Ground", Vector3.Zero, new Vector2(400f, 400f));
             Music = new GameObject(World, "Music").AddComponent<AudioSource>();
             Music.Volume = 0.3f;
@@ -200,7 +200,7 @@ public class HelicopterTests
     public void A_rebound_key_takes_effect_in_flight()
     {
         var rig = new Rig(new Vector3(0f, 200f, 0f), gravity: false);
-        rig.World.Input.Bindings.Rebind(InputMode.Helicopter, InputAction.EngineUp, Key.R);
+        rig.World.Input.Bindings.Rebind(GameInputModes.Helicopter, GameActions.EngineUp, Key.R);
         rig.Step();
         Assert.Equal(Key.R, rig.Heli.Panel.SpeedUp);
         rig.World.Input.SetKey(Key.R, true);

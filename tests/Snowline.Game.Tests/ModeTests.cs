@@ -22,17 +22,47 @@ public sealed class ModeTests : IDisposable
         ],
     };
 
+    // Its own input mode too, with an action the game does not have.
+    static readonly InputAction Push = InputAction.Named("Push");
+    static readonly InputMode SledKeys = new("Sled", "Sled",
+    [
+        new(Push, "Push off", Key.Space, Key.None, PadButton.A),
+        new(InputAction.SteerLeft, "Lean left", Key.A, Key.Left, PadButton.DpadLeft),
+        new(InputAction.SteerRight, "Lean right", Key.D, Key.Right, PadButton.DpadRight),
+        new(InputAction.Pause, "Pause", Key.P, Key.None, PadButton.Start),
+        new(InputAction.Back, "Back", Key.Escape, Key.None, PadButton.B),
+    ]);
+
+    /// <summary>Slides on while its push is held.</summary>
+    sealed class SledRun : Component
+    {
+        protected override void Update()
+        {
+            if (Input.GetAction(Push)) Transform.Position += Rotation.Forward * (4f * Time.DeltaTime);
+        }
+    }
+
     /// <summary>The mode's scene: a sled to follow, a camera, and the session with nothing else to drive.</summary>
     static void BuildSledding(World world)
     {
         Sledding.Enter();
+        world.Input.Mode = SledKeys;
         var sled = new GameObject(world, "Sled");
+        sled.AddComponent<SledRun>();
         SessionKit.Open(world, new SessionPlan { Mode = Sledding, Player = sled, Camera = SceneCamera.Chase(world, sled, CameraView.Town) });
     }
 
-    readonly IDisposable registration = GameModes.Add(Sledding, BuildSledding);
+    // The game's own modes come first, as in any run: the first registered is every scene's start.
+    static ModeTests() => GameInputModes.Register();
 
-    public void Dispose() => registration.Dispose();
+    readonly IDisposable registration = GameModes.Add(Sledding, BuildSledding);
+    readonly IDisposable keys = InputModes.Add(SledKeys);
+
+    public void Dispose()
+    {
+        keys.Dispose();
+        registration.Dispose();
+    }
 
     static MenuHarness Run(int campaignProgress)
     {
@@ -101,6 +131,34 @@ public sealed class ModeTests : IDisposable
         run.World.Scenes.LoadNow("LevelSelection");
         run.Step();
         Assert.Equal(7, run.Get<LevelSelection>().locks.Count(l => !l.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_mode_s_own_input_mode_drives_its_scene_and_gets_a_tab_and_rows_in_the_settings()
+    {
+        using var run = Run(campaignProgress: 1);
+        GameConstants.activeLevel = 1;
+        run.World.Scenes.LoadNow("Sledding");
+        run.Step();
+        var sled = run.Object("Sled");
+        run.World.Input.SetKey(Key.Space, true);
+        run.RunFor(1);
+        run.World.Input.SetKey(Key.Space, false);
+        Assert.InRange(sled.Transform.Position.Z, 3.5f, 4.5f);
+
+        // Paused, the settings' keys page has a tab for every registered mode, this one's included.
+        run.Press(Key.P);
+        run.Click("Settings");
+        var panel = run.Get<SettingsPanel>();
+        panel.ShowPage(2);
+        run.Step();
+        Assert.Equal(["Driving", "Wolf", "Helicopter", "Sled"], InputModes.All.Select(m => run.Object("Mode" + m.Name).GetComponent<Button>()!.GetComponentInChildren<Label>()!.Text));
+        run.Click("ModeSled");
+        Assert.Same(SledKeys, panel.ShownMode);
+        Assert.Equal("Push off", run.Object("Row0").Transform.Find("Action")!.GameObject.GetComponent<Label>()!.Text);
+        Assert.Equal("Space", run.Object("Row0").Transform.Find("Keys")!.GameObject.GetComponent<Label>()!.Text);
+        run.Click("ModeWolf");
+        Assert.Equal("Turn left", run.Object("Row0").Transform.Find("Action")!.GameObject.GetComponent<Label>()!.Text);
     }
 
     [Fact]

@@ -59,8 +59,8 @@ public class SettingsTests
         s.Step();
         Press(s, Key.Space);
         Assert.Null(panel.Listening);
-        Assert.Equal(Key.Space, bindings.Get(InputMode.Driving, InputAction.Throttle).Key);
-        Assert.Equal(Key.W, bindings.Get(InputMode.Driving, InputAction.Handbrake).Key);
+        Assert.Equal(Key.Space, bindings.Get(GameInputModes.Driving, InputAction.Throttle).Key);
+        Assert.Equal(Key.W, bindings.Get(GameInputModes.Driving, InputAction.Handbrake).Key);
         Assert.Contains("Handbrake", panel.Message);
 
         // A reserved key is refused and the panel keeps listening; Esc cancels and changes nothing.
@@ -71,7 +71,7 @@ public class SettingsTests
         Press(s, Key.Escape);
         Assert.Null(panel.Listening);
         Assert.Contains("Cancelled", panel.Message);
-        Assert.Equal(Key.S, bindings.Get(InputMode.Driving, InputAction.Brake).Key);
+        Assert.Equal(Key.S, bindings.Get(GameInputModes.Driving, InputAction.Brake).Key);
         Assert.True(panel.GameObject.ActiveSelf); // the Esc that cancels does not close the panel
 
         // Another row clicked while listening asks for that one instead; a pad button answers as well.
@@ -80,7 +80,7 @@ public class SettingsTests
         s.Step();
         s.World.Input.SetPadButton(PadButton.Y, true);
         s.Step();
-        Assert.Equal(PadButton.Y, bindings.Get(InputMode.Driving, InputAction.Pause).Button);
+        Assert.Equal(PadButton.Y, bindings.Get(GameInputModes.Driving, InputAction.Pause).Button);
 
         panel.ResetBindings();
         Assert.True(bindings.SameAs(InputBindings.Defaults()));
@@ -91,14 +91,14 @@ public class SettingsTests
     {
         var s = new Session(1);
         s.Run(5);
-        s.World.Input.Bindings.Rebind(InputMode.Driving, InputAction.Throttle, Key.I);
+        s.World.Input.Bindings.Rebind(GameInputModes.Driving, InputAction.Throttle, Key.I);
         Press(s, Key.F1);
         var help = s.Gpm.controlsHelp!;
         Assert.True(help.IsShown);
         float before = s.Timer.timeLeft;
         Assert.Equal("Controls: Driving", help.Title);
         Assert.Contains(("Throttle", "I / Up", "D-pad up"), help.ShownRows());
-        Assert.Equal(s.World.Input.Bindings.Rows(InputMode.Driving).Count, help.ShownRows().Count());
+        Assert.Equal(s.World.Input.Bindings.Rows(GameInputModes.Driving).Count, help.ShownRows().Count());
         s.Run(2);
         Assert.Equal(before, s.Timer.timeLeft, 3);
         Press(s, Key.F1);
@@ -112,7 +112,7 @@ public class SettingsTests
     {
         var s = new Session(1);
         s.Run(5);
-        s.World.Input.Bindings.Rebind(InputMode.Driving, InputAction.Handbrake, Key.B);
+        s.World.Input.Bindings.Rebind(GameInputModes.Driving, InputAction.Handbrake, Key.B);
         var vehicle = s.World.AllComponents<Platform.VehicleController>().First(v => v.IsActiveAndEnabled);
         s.World.Input.SetKey(Key.Space, true);
         s.Step(2);

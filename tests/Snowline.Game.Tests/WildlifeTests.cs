@@ -484,7 +484,7 @@ public class WildernessModeTests
         var world = Boot(1);
         var gpm = world.FindObjectOfType<GamePlayManager>()!;
         Assert.Same(WildernessLevels.Mode, GameModes.Current);
-        Assert.Equal(InputMode.Wolf, world.Input.Mode);
+        Assert.Equal(GameInputModes.Wolf, world.Input.Mode);
         int campaign = world.Prefs.GetInt(GameConstants.unlockedLevels, 0);
         gpm.LevelComplete();
         Assert.Equal(2, world.Prefs.GetInt("unlockedLevels.Wilderness", 0));
@@ -526,7 +526,7 @@ public class WildernessModeTests
         // A rebound key moves the action and the caption on its control with it.
         var caption = world.Find("AttackButton")!.Transform.Find("Key")!.GameObject.GetComponent<Label>()!;
         Assert.Equal("F", caption.Text);
-        Assert.True(world.Input.Bindings.Rebind(InputMode.Wolf, InputAction.Attack, Engine.Key.G).Done);
+        Assert.True(world.Input.Bindings.Rebind(GameInputModes.Wolf, GameActions.Attack, Engine.Key.G).Done);
         Key(Engine.Key.G, true);
         Assert.True(wolf.isAttacking);
         Assert.Equal("G", caption.Text);

@@ -1,11 +1,11 @@
 using System.Text.Json;
 using Snowline.Engine;
 
-namespace Snowline.Engine.Tests;
+namespace Snowline.Game.Tests;
 
 public class BindingsTests
 {
-    static InputMode[] Modes => Enum.GetValues<InputMode>();
+    static IReadOnlyList<InputMode> Modes => [GameInputModes.Driving, GameInputModes.Wolf, GameInputModes.Helicopter];
 
     static void NoKeyTwiceAndNoActionWithout(InputBindings b)
     {
@@ -26,19 +26,19 @@ public class BindingsTests
         NoKeyTwiceAndNoActionWithout(b);
         (InputMode, InputAction, Key)[] agreed =
         [
-            (InputMode.Driving, InputAction.SteerLeft, Key.A), (InputMode.Driving, InputAction.Throttle, Key.W),
-            (InputMode.Driving, InputAction.Handbrake, Key.Space), (InputMode.Driving, InputAction.Pause, Key.P),
-            (InputMode.Driving, InputAction.Back, Key.Escape),
-            (InputMode.Wolf, InputAction.Attack, Key.F), (InputMode.Wolf, InputAction.Eat, Key.E),
-            (InputMode.Wolf, InputAction.Howl, Key.H), (InputMode.Wolf, InputAction.Run, Key.LeftShift),
-            (InputMode.Wolf, InputAction.Throttle, Key.W), (InputMode.Wolf, InputAction.Brake, Key.S),
-            (InputMode.Helicopter, InputAction.EngineUp, Key.Space), (InputMode.Helicopter, InputAction.EngineDown, Key.C),
-            (InputMode.Helicopter, InputAction.YawLeft, Key.Q), (InputMode.Helicopter, InputAction.YawRight, Key.E),
-            (InputMode.Helicopter, InputAction.Music, Key.M), (InputMode.Helicopter, InputAction.Pause, Key.P),
+            (GameInputModes.Driving, InputAction.SteerLeft, Key.A), (GameInputModes.Driving, InputAction.Throttle, Key.W),
+            (GameInputModes.Driving, InputAction.Handbrake, Key.Space), (GameInputModes.Driving, InputAction.Pause, Key.P),
+            (GameInputModes.Driving, InputAction.Back, Key.Escape),
+            (GameInputModes.Wolf, GameActions.Attack, Key.F), (GameInputModes.Wolf, GameActions.Eat, Key.E),
+            (GameInputModes.Wolf, GameActions.Howl, Key.H), (GameInputModes.Wolf, GameActions.Run, Key.LeftShift),
+            (GameInputModes.Wolf, InputAction.Throttle, Key.W), (GameInputModes.Wolf, InputAction.Brake, Key.S),
+            (GameInputModes.Helicopter, GameActions.EngineUp, Key.Space), (GameInputModes.Helicopter, GameActions.EngineDown, Key.C),
+            (GameInputModes.Helicopter, GameActions.YawLeft, Key.Q), (GameInputModes.Helicopter, GameActions.YawRight, Key.E),
+            (GameInputModes.Helicopter, GameActions.Music, Key.M), (GameInputModes.Helicopter, InputAction.Pause, Key.P),
         ];
         foreach (var (mode, action, key) in agreed) Assert.Equal(key, b.Get(mode, action).Key);
-        Assert.Null(b.Find(InputMode.Driving, InputAction.Howl));
-        Assert.DoesNotContain(b.Rows(InputMode.Driving).Concat(b.Rows(InputMode.Wolf)).Concat(b.Rows(InputMode.Helicopter)),
+        Assert.Null(b.Find(GameInputModes.Driving, GameActions.Howl));
+        Assert.DoesNotContain(b.Rows(GameInputModes.Driving).Concat(b.Rows(GameInputModes.Wolf)).Concat(b.Rows(GameInputModes.Helicopter)),
             r => InputBindings.IsReserved(r.Key) || InputBindings.IsReserved(r.AltKey));
     }
 
@@ -56,20 +56,20 @@ public class BindingsTests
     public void A_rebinding_that_takes_another_action_s_key_swaps_them(InputAction action, Key key, InputAction? holder, Key holderKey, Key alt)
     {
         var b = InputBindings.Defaults();
-        var result = b.Rebind(InputMode.Driving, action, key);
+        var result = b.Rebind(GameInputModes.Driving, action, key);
         Assert.True(result.Done);
-        Assert.Equal(key, b.Get(InputMode.Driving, action).Key);
-        Assert.Equal(alt, b.Get(InputMode.Driving, action).AltKey);
+        Assert.Equal(key, b.Get(GameInputModes.Driving, action).Key);
+        Assert.Equal(alt, b.Get(GameInputModes.Driving, action).AltKey);
         if (holder is { } h)
         {
             Assert.Equal(h, result.Swapped!.Action);
-            Assert.True(b.Get(InputMode.Driving, h).Uses(holderKey));
+            Assert.True(b.Get(GameInputModes.Driving, h).Uses(holderKey));
             Assert.Contains(KeyNames.Label(key), result.Message); // the swap is shown to the player
         }
         else Assert.Null(result.Swapped);
         NoKeyTwiceAndNoActionWithout(b);
         // Other modes keep their own keys: the helicopter still climbs on Space.
-        Assert.Equal(Key.Space, b.Get(InputMode.Helicopter, InputAction.EngineUp).Key);
+        Assert.Equal(Key.Space, b.Get(GameInputModes.Helicopter, GameActions.EngineUp).Key);
     }
 
     [Fact]
@@ -77,14 +77,14 @@ public class BindingsTests
     {
         var b = InputBindings.Defaults();
         foreach (var k in new[] { Key.F1, Key.F3, Key.F11 })
-            Assert.False(b.Rebind(InputMode.Wolf, InputAction.Attack, k).Done);
-        Assert.Equal(Key.F, b.Get(InputMode.Wolf, InputAction.Attack).Key);
+            Assert.False(b.Rebind(GameInputModes.Wolf, GameActions.Attack, k).Done);
+        Assert.Equal(Key.F, b.Get(GameInputModes.Wolf, GameActions.Attack).Key);
 
-        var r = b.RebindButton(InputMode.Wolf, InputAction.Attack, PadButton.Y);
-        Assert.Equal((PadButton.Y, PadButton.X), (b.Get(InputMode.Wolf, InputAction.Attack).Button, b.Get(InputMode.Wolf, InputAction.Eat).Button));
-        Assert.Equal(InputAction.Eat, r.Swapped!.Action);
+        var r = b.RebindButton(GameInputModes.Wolf, GameActions.Attack, PadButton.Y);
+        Assert.Equal((PadButton.Y, PadButton.X), (b.Get(GameInputModes.Wolf, GameActions.Attack).Button, b.Get(GameInputModes.Wolf, GameActions.Eat).Button));
+        Assert.Equal(GameActions.Eat, r.Swapped!.Action);
 
-        b.Rebind(InputMode.Helicopter, InputAction.Music, Key.N);
+        b.Rebind(GameInputModes.Helicopter, GameActions.Music, Key.N);
         Assert.False(b.SameAs(InputBindings.Defaults()));
         b.ResetToDefaults();
         Assert.True(b.SameAs(InputBindings.Defaults()));
@@ -95,7 +95,7 @@ public class BindingsTests
     {
         var world = new World();
         var input = world.Input;
-        input.Bindings.Rebind(InputMode.Driving, InputAction.Throttle, Key.I);
+        input.Bindings.Rebind(GameInputModes.Driving, InputAction.Throttle, Key.I);
         input.SetKey(Key.I, true);
         world.Step(0.02);
         Assert.Equal(1f, input.GetAxis(InputState.Vertical));
@@ -107,27 +107,27 @@ public class BindingsTests
         Assert.True(input.GetActionUp(InputAction.Throttle));
 
         // The wolf's mode has its own keys; actions of other modes read as not held.
-        input.Mode = InputMode.Wolf;
+        input.Mode = GameInputModes.Wolf;
         input.SetKey(Key.E, true);
         world.Step(0.02);
         Assert.Equal(1f, input.GetAxis(InputState.Vertical));
-        Assert.True(input.GetAction(InputAction.Eat));
-        Assert.False(input.GetAction(InputAction.YawRight));
+        Assert.True(input.GetAction(GameActions.Eat));
+        Assert.False(input.GetAction(GameActions.YawRight));
 
         // A pad button and the back action; a capture hides actions from the game.
         input.SetPadButton(PadButton.B, true);
         world.Step(0.02);
         Assert.True(input.BackPressed);
         input.Capture(this);
-        Assert.False(input.GetAction(InputAction.Eat));
+        Assert.False(input.GetAction(GameActions.Eat));
     }
 
     [Fact]
     public void Bindings_read_back_and_damaged_entries_keep_their_defaults()
     {
         var b = InputBindings.Defaults();
-        b.Rebind(InputMode.Driving, InputAction.Throttle, Key.I);
-        b.RebindButton(InputMode.Helicopter, InputAction.Music, PadButton.Start);
+        b.Rebind(GameInputModes.Driving, InputAction.Throttle, Key.I);
+        b.RebindButton(GameInputModes.Helicopter, GameActions.Music, PadButton.Start);
         using (var doc = JsonDocument.Parse(b.ToJson()))
             Assert.True(InputBindings.Read(doc.RootElement, e => Assert.Fail(e)).SameAs(b));
 
@@ -140,9 +140,9 @@ public class BindingsTests
             """;
         using (var doc = JsonDocument.Parse(damaged))
             b = InputBindings.Read(doc.RootElement, problems.Add);
-        Assert.Equal(Key.I, b.Get(InputMode.Driving, InputAction.Throttle).Key);   // the good value is kept
-        Assert.Equal(Key.S, b.Get(InputMode.Driving, InputAction.Brake).Key);      // the bad one takes its default
-        Assert.Equal(Key.F, b.Get(InputMode.Wolf, InputAction.Attack).Key);        // E would be Eat's too: the mode keeps its defaults
+        Assert.Equal(Key.I, b.Get(GameInputModes.Driving, InputAction.Throttle).Key);   // the good value is kept
+        Assert.Equal(Key.S, b.Get(GameInputModes.Driving, InputAction.Brake).Key);      // the bad one takes its default
+        Assert.Equal(Key.F, b.Get(GameInputModes.Wolf, GameActions.Attack).Key);        // E would be Eat's too: the mode keeps its defaults
         Assert.Equal(4, problems.Count);
         NoKeyTwiceAndNoActionWithout(b);
     }
