@@ -283,8 +283,8 @@ public sealed class Autopilot : Component
 
     void Drive(float steer, float throttle)
     {
-        World.Input.SetAxis(InputState.Horizontal, steer, Source);
-        World.Input.SetAxis(VehicleSettings.verticalAxis, throttle, Source);
+        World.Input.SetAxis(PlayerDriver.Instance.SteerAxis, steer, Source);
+        World.Input.SetAxis(PlayerDriver.Instance.ThrottleAxis, throttle, Source);
     }
 
     protected override void OnDisable() => Drive(0f, 0f);

@@ -234,8 +234,8 @@ public sealed class WolfAutopilot : Component
 
     void Drive(float steer, float vertical)
     {
-        World.Input.SetAxis(InputState.Horizontal, steer, Source);
-        World.Input.SetAxis(VehicleSettings.verticalAxis, vertical, Source);
+        World.Input.SetAxis(PlayerDriver.Instance.SteerAxis, steer, Source);
+        World.Input.SetAxis(PlayerDriver.Instance.ThrottleAxis, vertical, Source);
     }
 
     protected override void OnDisable() => Drive(0f, 0f);

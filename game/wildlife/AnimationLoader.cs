@@ -30,7 +30,7 @@ public sealed class AnimationLoader : Component
     protected override void Update()
     {
         if (!updateCheck) return;
-        float v = PlayerInput.Of(World).GetAxis(VehicleSettings.verticalAxis);
+        float v = PlayerInput.Of(World).GetAxis(PlayerDriver.Instance.ThrottleAxis);
         if (v >= 0.1f && v <= 1f)
         {
             Clips["walk"].Speed = 1f;

@@ -48,11 +48,11 @@ public sealed class OnScreenDrivingControls : Component
 
     void WritePedals()
     {
-        if (pedalAxis != null && pedalAxis != VehicleSettings.verticalAxis) World.Input.SetAxis(pedalAxis, 0f, Source);
-        pedalAxis = VehicleSettings.verticalAxis;
+        if (pedalAxis != null && pedalAxis != PlayerDriver.Instance.ThrottleAxis) World.Input.SetAxis(pedalAxis, 0f, Source);
+        pedalAxis = PlayerDriver.Instance.ThrottleAxis;
         World.Input.SetAxis(pedalAxis, (gas ? 1f : 0f) - (brake ? 1f : 0f), Source);
     }
-    void WriteSteer() => World.Input.SetAxis(InputState.Horizontal, (right ? 1f : 0f) - (left ? 1f : 0f), Source);
+    void WriteSteer() => World.Input.SetAxis(PlayerDriver.Instance.SteerAxis, (right ? 1f : 0f) - (left ? 1f : 0f), Source);
 
     /// <summary>Whether the pedals and the steering are on screen now.</summary>
     public bool Shown => shown == true;
@@ -76,7 +76,7 @@ public sealed class OnScreenDrivingControls : Component
         {
             wheelHeld = false;
             wheelAngle = 0f;
-            World.Input.SetAxis(InputState.Horizontal, 0f, WheelSource);
+            World.Input.SetAxis(PlayerDriver.Instance.SteerAxis, 0f, WheelSource);
         }
     }
 
@@ -101,7 +101,7 @@ public sealed class OnScreenDrivingControls : Component
         {
             wheelAngle = MathX.MoveTowards(wheelAngle, 0f, wheelReturnSpeed * Time.UnscaledDeltaTime);
         }
-        World.Input.SetAxis(InputState.Horizontal, wheelAngle / wheelLock, WheelSource);
+        World.Input.SetAxis(PlayerDriver.Instance.SteerAxis, wheelAngle / wheelLock, WheelSource);
         if (wheelKnob != null) wheelKnob.Transform.LocalRotation = Rotation.Euler(0f, 0f, wheelAngle);
     }
 
@@ -129,7 +129,7 @@ public sealed class OnScreenDrivingControls : Component
         if (GameObject == null || World == null) return;
         if (pedalAxis != null) World.Input.SetAxis(pedalAxis, 0f, Source);
         pedalAxis = null;
-        World.Input.SetAxis(InputState.Horizontal, 0f, Source);
-        World.Input.SetAxis(InputState.Horizontal, 0f, WheelSource);
+        World.Input.SetAxis(PlayerDriver.Instance.SteerAxis, 0f, Source);
+        World.Input.SetAxis(PlayerDriver.Instance.SteerAxis, 0f, WheelSource);
     }
 }

@@ -87,7 +87,7 @@ public sealed class VehicleController : Component
 
     Rigidbody body = null!;
 
-    /// <summary>The inputs of the current frame, −1..1 (steer, throttle) and 0..1 (brake).</summary>
+    /// <summary>The inputs of the last fixed step, −1..1 (steer, throttle) and 0..1 (brake).</summary>
     public float SteerInput { get; private set; }
     public float ThrottleInput { get; private set; }
     public float BrakeInput { get; private set; }
@@ -110,11 +110,7 @@ public sealed class VehicleController : Component
         SteerInput = ThrottleInput = BrakeInput = 0f;
     }
 
-    protected override void Update()
-    {
-        ReadInputs();
-        UpdateVisuals(Time.DeltaTime);
-    }
+    protected override void Update() => UpdateVisuals(Time.DeltaTime);
 
     void ReadInputs()
     {
@@ -138,8 +134,11 @@ public sealed class VehicleController : Component
         BrakeInput = MathX.Clamp01(brake);
     }
 
+    // The driver is read in the fixed step itself: input is sampled at the start of the frame, so
+    // a key pressed for this frame reaches the wheels in this frame's steps.
     protected override void FixedUpdate()
     {
+        ReadInputs();
         var rb = Body;
         if (rb.IsKinematic || wheels.Length == 0) return;
         float dt = Time.FixedDeltaTime;

@@ -2,17 +2,11 @@ using Snowline.Engine;
 
 namespace Snowline.Platform;
 
-/// <summary>
-/// Settings that every vehicle of the run shares: whether the on-screen steering wheel steers,
-/// and the name of the input axis that throttles and brakes.
-/// </summary>
+/// <summary>Settings that every vehicle of the run shares: whether the on-screen steering wheel steers.</summary>
 public static class VehicleSettings
 {
     /// <summary>While set, the on-screen steering wheel steers (and the steer buttons step aside).</summary>
     public static bool useSteeringWheel;
-
-    /// <summary>The axis read for throttle (positive) and brake or reverse (negative).</summary>
-    public static string verticalAxis = InputState.Vertical;
 
     /// <summary>
     /// The rule behind the player's on-screen controls setting (auto: by the device in use): on a desktop the on-screen controls are
@@ -30,6 +24,5 @@ public static class VehicleSettings
     public static void Reset()
     {
         useSteeringWheel = false;
-        verticalAxis = InputState.Vertical;
     }
 }

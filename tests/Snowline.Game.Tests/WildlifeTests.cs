@@ -10,7 +10,7 @@ public class AnimalActionTests
 
     sealed record WolfRig(World World, AnimationLoader Wolf, Rigidbody Body, Platform.VehicleController Controller, Animation Clips, GameObject RunButton)
     {
-        public void Vertical(float v) => World.Input.SetAxis(Platform.VehicleSettings.verticalAxis, v, "test");
+        public void Vertical(float v) => World.Input.SetAxis(Platform.PlayerDriver.Instance.ThrottleAxis, v, "test");
         public void Step(int frames = 1) { for (int i = 0; i < frames; i++) World.Step(0.02); }
         public string? Playing => Clips.States.FirstOrDefault(s => s.IsPlaying)?.Name;
     }
@@ -349,14 +349,14 @@ public class WildAnimalTests
         wild.Put(bear.Transform.Position + new Vector3(0f, 0f, -6f));
         wild.Run(1.5);
         // Pressing into the bear keeps the contact, so every scratch lands.
-        wild.World.Input.SetAxis(Platform.VehicleSettings.verticalAxis, 0.5f, "test");
+        wild.World.Input.SetAxis(Platform.PlayerDriver.Instance.ThrottleAxis, 0.5f, "test");
         wild.Run(0.5);
         for (int i = 0; i < BearAnimator.HitsToKill && !bear.bearDead; i++) { wild.Scratch(10); wild.Run(0.7); }
         Assert.True(bear.bearDead);
         Assert.True(bear.GetComponent<Animator>()!.GetBool("isDead"));
         int health = wild.Health.currentHealth;
         bear.timer = 10f;
-        wild.World.Input.SetAxis(Platform.VehicleSettings.verticalAxis, 0f, "test");
+        wild.World.Input.SetAxis(Platform.PlayerDriver.Instance.ThrottleAxis, 0f, "test");
         wild.Run(3.2);
         Assert.True(wild.Won);
         Assert.Equal(health, wild.Health.currentHealth);

@@ -145,16 +145,31 @@ public class VehicleControllerTests
     }
 
     [Fact]
-    public void The_throttle_axis_is_the_one_the_setting_names()
+    public void The_throttle_axis_is_the_one_the_driver_names()
     {
         var f = new VehicleFixture();
-        VehicleSettings.verticalAxis = "Throttle";
+        f.Car.driver = new PlayerDriver { ThrottleAxis = "Throttle" };
         f.Hold(Key.W);           // the keyboard writes "Vertical" only
         f.Run(2);
         Assert.True(f.Car.SpeedKmh < 0.5f);
         f.World.Input.SetAxis("Throttle", 1f, "gamepad");
         f.Run(2);
         Assert.True(f.Car.SpeedKmh > 5f);
+    }
+
+    [Fact]
+    public void A_key_pressed_for_a_frame_reaches_the_wheels_in_that_frames_fixed_step()
+    {
+        var f = new VehicleFixture();
+        f.Run(1); // settled on its springs, standing
+        float before = f.Car.ForwardSpeed;
+        f.World.Input.SetKey(Key.W, true);
+        f.World.Step(VehicleFixture.Frame); // one frame of one fixed step
+        Assert.Equal(1f, f.Car.ThrottleInput);
+        Assert.True(f.Car.ForwardSpeed > before + 0.01f, $"{f.Car.ForwardSpeed} after {before}");
+        f.World.Input.SetKey(Key.W, false);
+        f.World.Step(VehicleFixture.Frame);
+        Assert.Equal(0f, f.Car.ThrottleInput);
     }
 
     [Fact]
