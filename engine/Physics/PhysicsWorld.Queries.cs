@@ -68,6 +68,16 @@ public sealed partial class PhysicsWorld
     MovingBox[] movingBoxes = new MovingBox[16];
     int movingBoxCount = -1;    // -1: the moving list changed, the boxes are laid out again when next asked
 
+    // The boxes are laid out again only when a query asks; a scene without queries (a menu)
+    // would otherwise keep the old scene's colliders, and through them all of it, alive; so
+    // would the last contact query's candidates.
+    void IComponentSystem.SceneUnloaded()
+    {
+        Array.Clear(movingBoxes);
+        movingBoxCount = -1;
+        candidates.Clear();
+    }
+
     void MovingBoxStale(Collider c)
     {
         int slot = c.MovingSlot;

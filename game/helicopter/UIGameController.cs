@@ -20,6 +20,12 @@ public sealed class UIGameController : Component
 
     protected override void Awake() => runtime = this;
 
+    // Shared state outlives the scene: the flight's panel must not keep the old scene alive.
+    protected override void OnDestroy()
+    {
+        if (runtime == this) runtime = null;
+    }
+
     protected override void Start() => ShowInfoPanel(true);
 
     public void ShowInfoPanel(bool isShow)

@@ -25,6 +25,15 @@ public sealed class RemainingSnowTarget : Component
 
     protected override void Start() => Retarget();
 
+    // The world keeps a destroyed component listed for a while; the level's pieces must not stay with it.
+    protected override void OnDestroy()
+    {
+        pieces = new();
+        spots.Clear();
+        spots.TrimExcess();
+        known = 0;
+    }
+
     protected override void Update()
     {
         wait -= Time.DeltaTime;

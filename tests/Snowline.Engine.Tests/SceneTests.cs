@@ -158,5 +158,39 @@ public class SceneMemoryTests
         world.Step(0.02);
         return new WeakReference(world.Find("Town"));
     }
+
+    // Built in a method of its own, so no local of the test keeps the scene alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference PlayAScene(World w)
+    {
+        w.Scenes.Add("Level", lw =>
+        {
+            var ground = new GameObject(lw, "Ground");
+            ground.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(50, 1, 50);
+            var car = new GameObject(lw, "Car");
+            car.Transform.Position = new System.Numerics.Vector3(0, 2, 0);
+            car.AddComponent<BoxCollider>();
+            car.AddComponent<Rigidbody>();
+        });
+        w.Scenes.LoadNow("Level");
+        for (int i = 0; i < 10; i++) w.Step(0.02);
+        var car = w.Find("Car")!;
+        Assert.True(w.Physics.Raycast(new System.Numerics.Vector3(0, 10, 0), -System.Numerics.Vector3.UnitY, out _));
+        return new WeakReference(car);
+    }
+
+    [Fact]
+    public void A_scene_that_is_gone_is_not_kept_alive_by_what_the_physics_laid_out_for_its_queries()
+    {
+        var w = new World();
+        w.Scenes.Add("Quiet", _ => { });
+        var car = PlayAScene(w);
+        w.Scenes.LoadNow("Quiet"); // a scene that never asks the physics anything
+        w.Step(0.02);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(car.IsAlive);
+    }
 }
 
