@@ -80,10 +80,14 @@ public static partial class LevelContent
             float turn = Vector3.Dot(outOf, right);
             if (MathF.Abs(turn) < 0.5f) continue; // straight on
             var sign = new GameObject(world, "Turn Sign", parent);
-            sign.Transform.Position = (crossing + into * (TownMap.RoadWidth / 2f + 2.5f)) with { Y = TownMap.GroundY };
+            // On the far corner of the crossing, on the outside of the turn: straight ahead of the
+            // driver coming up to it, and off the road, where nothing drives through it.
+            Vector3 outside = right * (turn > 0f ? -1f : 1f);
+            float kerb = TownMap.RoadWidth / 2f;
+            sign.Transform.Position = (crossing + into * (kerb + 2f) + outside * (kerb + 2.2f)) with { Y = TownMap.GroundY };
             sign.Transform.Rotation = Rotation.LookRotation(-into);
-            Builders.Shape(world, "Post", sign.Transform, Shape.Cylinder, new Vector3(0f, 1.3f, 0f), new Vector3(0.18f, 2.6f, 0.18f), new Color(0.4f, 0.4f, 0.42f));
-            Builders.Shape(world, "Board", sign.Transform, Shape.Box, new Vector3(0f, 3.0f, 0f), new Vector3(3.2f, 1.3f, 0.12f), new Color(0.08f, 0.1f, 0.14f));
+            SignPost(world, sign.Transform, 2.6f, 0.18f);
+            Builders.Box(world, "Board", sign.Transform, new Vector3(0f, 3.0f, 0f), new Vector3(3.2f, 1.3f, 0.12f), new Color(0.08f, 0.1f, 0.14f), solid: true);
             // Seen from the front the board's +X is the driver's left, so a right turn points to −X.
             float way = turn > 0f ? -1f : 1f;
             Builders.Shape(world, "Shaft", sign.Transform, Shape.Box, new Vector3(-0.25f * way, 3.0f, 0.08f), new Vector3(1.7f, 0.3f, 0.04f),
@@ -117,7 +121,8 @@ public static partial class LevelContent
         Vector3 kerb = pickupAt + new Vector3(pickupDir.Z, 0f, -pickupDir.X) * (TownMap.RoadWidth / 2f + 1.2f);
         var patient = new GameObject(world, "Patient", group.Transform);
         patient.Transform.Position = kerb;
-        Builders.Shape(world, "Body", patient.Transform, Shape.Cylinder, new Vector3(0f, 0.85f, 0f), new Vector3(0.5f, 1.3f, 0.5f), new Color(0.3f, 0.45f, 0.8f), isStatic: false);
+        var body = Builders.Shape(world, "Body", patient.Transform, Shape.Cylinder, new Vector3(0f, 0.85f, 0f), new Vector3(0.5f, 1.3f, 0.5f), new Color(0.3f, 0.45f, 0.8f), isStatic: false);
+        body.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1.3f, 0.5f);
         Builders.Shape(world, "Head", patient.Transform, Shape.Sphere, new Vector3(0f, 1.75f, 0f), new Vector3(0.4f, 0.4f, 0.4f), new Color(0.95f, 0.8f, 0.65f), isStatic: false);
         dp.objHide = patient;
 
@@ -182,8 +187,8 @@ public static partial class LevelContent
         // The board faces the oncoming driver (its +Z towards them); its chevrons sit on that face
         // and point across it, to the road's side.
         sign.Transform.Rotation = Rotation.LookRotation(-dir);
-        Builders.Shape(world, "Post", sign.Transform, Shape.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.15f, 2.4f, 0.15f), new Color(0.4f, 0.4f, 0.42f));
-        Builders.Shape(world, "Board", sign.Transform, Shape.Box, new Vector3(0f, 2.7f, 0f), new Vector3(2.6f, 1.0f, 0.12f), new Color(0.08f, 0.1f, 0.14f));
+        SignPost(world, sign.Transform, 2.4f, 0.15f);
+        Builders.Box(world, "Board", sign.Transform, new Vector3(0f, 2.7f, 0f), new Vector3(2.6f, 1.0f, 0.12f), new Color(0.08f, 0.1f, 0.14f), solid: true);
         var anim = sign.AddComponent<DirectionArrowAnim>();
         for (int i = 0; i < 3; i++)
         {
@@ -191,6 +196,13 @@ public static partial class LevelContent
                 new Vector3(0.5f, 0.7f, 0.04f), MarkerColor, isStatic: false, emissive: true);
             anim.Arrows.Add(chevron);
         }
+    }
+
+    /// <summary>A sign's post, as solid as it looks.</summary>
+    static void SignPost(World world, Transform sign, float height, float thickness)
+    {
+        var post = Builders.Shape(world, "Post", sign, Shape.Cylinder, new Vector3(0f, height / 2f, 0f), new Vector3(thickness, height, thickness), new Color(0.4f, 0.4f, 0.42f));
+        post.AddComponent<BoxCollider>().Size = new Vector3(thickness, height, thickness);
     }
 
     /// <summary>Two flashing roof lights on a vehicle, alternating.</summary>

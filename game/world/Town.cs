@@ -127,6 +127,9 @@ public static class Town
             Builders.Box(world, "Bench", parent, block.Centre + new Vector3(2.6f, 0.45f, dz), new Vector3(0.6f, 0.5f, 2.2f), new Color(0.45f, 0.3f, 0.2f), solid: true);
     }
 
+    /// <summary>The nearest a hill comes to the middle of town along either axis: past the walls and a camera behind them.</summary>
+    public const float HillsFrom = TownMap.BoundaryHalfSize + 20f;
+
     /// <summary>Invisible walls round the town, with a band of firs and snowy hills beyond the last streets.</summary>
     static void BuildEdge(World world, Transform parent, Random random)
     {
@@ -151,11 +154,16 @@ public static class Town
             Builders.Tree(world, edge.Transform, new Vector3(d, 0f, t + 6f), 7f);
             Builders.Tree(world, edge.Transform, new Vector3(-d, 0f, t - 6f), 7f);
         }
+        // The hills stand on a square round the town, wholly past the walls and the chase camera's
+        // reach, so no street, corner or camera ever goes into one; they need no collider.
         for (int i = 0; i < 10; i++)
         {
             float angle = i * MathF.Tau / 10f;
             float size = 50f + random.NextSingle() * 40f;
-            Builders.Shape(world, "Hill", edge.Transform, Shape.Sphere, new Vector3(MathF.Cos(angle) * 240f, -size * 0.3f, MathF.Sin(angle) * 240f),
+            var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            along /= MathF.Max(MathF.Abs(along.X), MathF.Abs(along.Y));
+            float reach = HillsFrom + size * 0.8f;
+            Builders.Shape(world, "Hill", edge.Transform, Shape.Sphere, new Vector3(along.X * reach, -size * 0.3f, along.Y * reach),
                 new Vector3(size * 1.6f, size, size * 1.6f), Builders.Snow);
         }
     }
