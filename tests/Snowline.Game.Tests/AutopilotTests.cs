@@ -6,10 +6,16 @@ namespace Snowline.Game.Tests;
 /// <summary>Every level played through by the autopilot, headless, as `--autoplay` plays it.</summary>
 public class AutopilotTests(ITestOutputHelper output)
 {
-    static float Countdown(int level) => level switch { 1 or 2 or 3 => 90f, 4 or 5 => 120f, 6 => 150f, 7 => 240f, 8 => 420f, _ => 300f };
+    static float Countdown(int level) => CampaignLevels.Mode.Row(level)!.Countdown;
+
+    /// <summary>Every level of the campaign, as its table has them.</summary>
+    public static TheoryData<int> Levels => [.. CampaignLevels.Mode.Levels.Select(r => r.Level)];
+
+    /// <summary>The campaign's snow levels.</summary>
+    public static TheoryData<int> SnowLevels => [.. CampaignLevels.Mode.Levels.Where(r => r.IsSnowLevel).Select(r => r.Level)];
 
     /// <summary>A quarter of the countdown left, counting the opening dialog (and the cut-scenes of 9 and 10).</summary>
-    public static float Limit(int level) => 4.5f + 0.75f * Countdown(level) + (level >= 9 ? 15f : 0f);
+    public static float Limit(int level) => 4.5f + 0.75f * Countdown(level) + (CampaignLevels.Mode.Row(level)!.IsSnowLevel ? 0f : 15f);
 
     public static (SessionState State, float Time, World World) Play(int level, double seconds = 600, Action<Autopilot>? driver = null)
     {
@@ -26,16 +32,7 @@ public class AutopilotTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
+    [MemberData(nameof(Levels))]
     public void Autopilot_wins_with_a_quarter_of_the_countdown_left(int level)
     {
         var (state, time, world) = Play(level);
@@ -76,14 +73,7 @@ public class AutopilotTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
+    [MemberData(nameof(SnowLevels))]
     public void A_slower_wandering_driver_still_wins_with_about_a_quarter_left(int level)
     {
         var (state, time, world) = Play(level, driver: a => { a.cruise = 0.8f; a.cornerSpeed = 5f; a.weave = 0.3f; });

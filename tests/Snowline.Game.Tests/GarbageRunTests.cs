@@ -45,6 +45,19 @@ public class GarbageRunTests(ITestOutputHelper output)
         Assert.NotEmpty(world.AllComponents<Traffic>());
     }
 
+    public static TheoryData<int> Levels => [.. GarbageLevels.Mode.Levels.Select(r => r.Level)];
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_autopilot_wins_every_level_with_a_quarter_of_the_countdown_left(int level)
+    {
+        var (world, host) = Boot(level, autoplay: true);
+        host.RunFor(600, Ended);
+        output.WriteLine(SessionReport.ResultLine(world.Clock.Time) + $" limit={Limit(level):F2}");
+        Assert.Equal(SessionState.Won, SessionReport.State);
+        Assert.InRange(SessionReport.EndTime - SessionReport.StartTime, 0f, Limit(level));
+    }
+
     [Fact]
     public void Level_4_lifts_a_can_at_both_stops_and_completes_after_the_second()
     {

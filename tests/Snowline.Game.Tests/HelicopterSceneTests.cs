@@ -20,10 +20,10 @@ public class HelicopterSceneTests(ITestOutputHelper output)
 
     static float Limit(int level) => 4.5f + 0.75f * HelicopterLevels.Mode.Row(level)!.Countdown;
 
+    public static TheoryData<int> Levels => [.. HelicopterLevels.Mode.Levels.Select(r => r.Level)];
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [MemberData(nameof(Levels))]
     public void The_autopilot_flies_every_course_with_a_quarter_of_the_countdown_left(int level)
     {
         var (world, host) = Boot(level, autoplay: true);
@@ -112,9 +112,7 @@ public class HelicopterSceneTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [MemberData(nameof(Levels))]
     public void Every_ring_and_every_leg_between_rings_is_clear_of_the_town(int level)
     {
         var (world, _) = Boot(level);

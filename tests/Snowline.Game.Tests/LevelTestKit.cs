@@ -17,8 +17,9 @@ static class Contacts
 }
 
 /// <summary>
-/// The smallest session a level component needs: a session manager with its effect objects,
-/// gauge, canvas, camera and tractor. Steps at 0.02 s.
+/// The smallest session a level component needs: the session kit's manager, panels and driving
+/// HUD round three weightless vehicles far apart, with the countdown and the dialog switched off.
+/// Steps at 0.02 s.
 /// </summary>
 sealed class MiniSession
 {
@@ -29,39 +30,22 @@ sealed class MiniSession
     {
         GameConstants.Reset();
         World = new World();
-        var root = new GameObject(World, "GamePlayManager");
-        Gpm = root.AddComponent<GamePlayManager>();
-        Gpm.playerSnow = new GameObject(World, "playerSnow");
-        Gpm.quadSnow = new GameObject(World, "quadSnow");
-        Gpm.buldozerSnow = new GameObject(World, "buldozerSnow");
-        var canvas = new GameObject(World, "mainCanvas");
-        canvas.AddComponent<Canvas>();
-        Gpm.mainCanvas = canvas;
-        Gpm.snowCountSlider = new GameObject(World, "gauge", canvas.Transform).AddComponent<Slider>();
-        Gpm.snowCountSlider.MaxValue = 100f;
-        Gpm.mainCam = new GameObject(World, "mainCam");
-        Gpm.mainCam.AddComponent<Camera>();
-        Gpm.levelCompletePanel = Panel("levelCompletePanel");
-        Gpm.levelFailPanel = Panel("levelFailPanel");
-        Gpm.rateUsPanel = Panel("rateUsPanel");
-        Gpm.pausePanel = Panel("pausePanel");
-        Gpm.confirmPanel = Panel("confirmPanel");
-        Gpm.loadingPanel = Panel("loadingPanel");
-        Gpm.nextBtn = new GameObject(World, "nextBtn", canvas.Transform);
-        Gpm.rewardText = new GameObject(World, "rewardText", canvas.Transform).AddComponent<Label>();
-        // The countdown stays switched off: these tests drive the clock themselves.
-        var timer = new GameObject(World, "time", canvas.Transform);
-        timer.SetActive(false);
-        Gpm.time = timer.AddComponent<Timer>();
-        var dialog = new GameObject(World, "dialog", canvas.Transform);
-        dialog.SetActive(false);
-        dialog.AddComponent<Animator>();
-        Gpm.dialogScript = dialog.AddComponent<DialogScript>();
-        Gpm.dialogScript.gpm = Gpm;
-        Gpm.dialogScript.dialogText = new GameObject(World, "dialogText", dialog.Transform).AddComponent<Label>();
-        Gpm.player = Vehicle("Tractor");
-        Gpm.quadBike = Vehicle("QuadBike");
-        Gpm.Buldozer = Vehicle("Bulldozer");
+        var tractor = Vehicle("Tractor");
+        Gpm = SessionKit.Open(World, new SessionPlan
+        {
+            Mode = CampaignLevels.Mode,
+            Player = tractor,
+            QuadBike = Vehicle("QuadBike"),
+            Bulldozer = Vehicle("Bulldozer"),
+            PlayerSpray = new GameObject(World, "playerSnow"),
+            QuadSpray = new GameObject(World, "quadSnow"),
+            BulldozerSpray = new GameObject(World, "buldozerSnow"),
+            Camera = SceneCamera.Build(World, CameraView.Town, System.Numerics.Vector3.Zero),
+            Hud = DrivingHud.Build,
+        });
+        // The countdown and the mission dialog stay switched off: these tests drive the clock themselves.
+        Gpm.time.GameObject.SetActive(false);
+        Gpm.dialogScript.GameObject.SetActive(false);
     }
 
     int vehicles;
@@ -74,13 +58,6 @@ sealed class MiniSession
         v.AddComponent<Rigidbody>().UseGravity = false;
         v.AddComponent<BoxCollider>();
         return v;
-    }
-
-    GameObject Panel(string name)
-    {
-        var panel = new GameObject(World, name, Gpm.mainCanvas.Transform);
-        panel.SetActive(false);
-        return panel;
     }
 
     public Collider Body(GameObject vehicle) => vehicle.GetComponent<Collider>()!;

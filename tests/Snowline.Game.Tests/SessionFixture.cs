@@ -23,11 +23,11 @@ sealed class Session
     public World World { get; }
     public HeadlessPlatform? Platform { get; }
 
-    public Session(int level, Action<World>? customize = null, IPlatform? platform = null, Action<World>? beforeBoot = null)
+    public Session(int level, Action<World>? customize = null, IPlatform? platform = null, Action<World>? beforeBoot = null, PrefsStore? prefs = null)
     {
         var headless = platform == null ? new HeadlessPlatform() : null;
         Platform = headless;
-        World = new World(new WorldOptions { Platform = platform ?? headless });
+        World = new World(new WorldOptions { Platform = platform ?? headless, Prefs = prefs });
         beforeBoot?.Invoke(World);
         GameBoot.Configure(World, new BootOptions { FirstScene = "GamePlay", Level = level });
         World.Scenes.Add("GamePlay", w => { GamePlayScene.Build(w); customize?.Invoke(w); });

@@ -99,6 +99,24 @@ public class SessionManagerTests
         Assert.StartsWith($"result: won level={level} ", SessionReport.ResultLine(s.Now));
     }
 
+    [Fact]
+    public void A_wins_progress_is_in_the_file_when_the_game_starts_again()
+    {
+        var folder = Directory.CreateTempSubdirectory("snowline-progress-").FullName;
+        try
+        {
+            var s = new Session(3, prefs: new PrefsStore(folder));
+            s.Gpm.LevelComplete();
+            var nextRun = new PrefsStore(folder);
+            Assert.Equal(4, nextRun.GetInt("unlockedLevels"));
+            Assert.Equal(4, GameModes.Campaign.ContinueLevel(nextRun));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     /// <summary>Two objectives that both report completion from the same frame.</summary>
     sealed class EagerObjective : Component
     {

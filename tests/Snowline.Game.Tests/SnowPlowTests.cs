@@ -70,10 +70,17 @@ public class SnowPlowTests
     {
         var (s, plow) = Make(percentage: percentage);
         int showing100 = 100 * percentage + 1;
-        for (int k = 1; k <= showing100; k++) Contacts.Enter(plow, s.Piece());
+        for (int k = 1; k < showing100; k++)
+        {
+            Contacts.Enter(plow, s.Piece());
+            // Not one contact before the gauge reads 100 asks for the win, not even at 99 and more.
+            Assert.False(plow.IsInvoking(nameof(SnowPlow.levelcomplete)), $"asked at {plow.val}");
+        }
+        Contacts.Enter(plow, s.Piece());
         Assert.Equal(100f, plow.val);
         s.Step(100); // stopping with the gauge at 100 completes nothing
         Assert.False(plow.IsInvoking(nameof(SnowPlow.levelcomplete)));
+        Assert.False(GameConstants.isLevelComplete);
 
         Contacts.Enter(plow, s.Piece());
         Assert.True(plow.IsInvoking(nameof(SnowPlow.levelcomplete)));

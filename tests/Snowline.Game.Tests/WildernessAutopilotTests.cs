@@ -6,7 +6,9 @@ namespace Snowline.Game.Tests;
 /// <summary>Every wilderness level played by the wolf's autopilot, headless, as `--autoplay` plays it.</summary>
 public class WildernessAutopilotTests(ITestOutputHelper output)
 {
-    static float Countdown(int level) => level switch { 1 or 2 or 3 => 90f, 4 or 5 => 120f, 6 => 150f, 7 => 240f, _ => 420f };
+    static float Countdown(int level) => WildernessLevels.Mode.Row(level)!.Countdown;
+
+    public static TheoryData<int> Levels => [.. WildernessLevels.Mode.Levels.Select(r => r.Level)];
 
     static (float Time, ulong Hash) Play(int level)
     {
@@ -26,14 +28,7 @@ public class WildernessAutopilotTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
+    [MemberData(nameof(Levels))]
     public void The_wolf_wins_every_level_with_a_quarter_of_the_countdown_left(int level)
     {
         var world = new World();
