@@ -209,11 +209,14 @@ public sealed class DrawnScene
     }
 
     /// <summary>Whether a counted shape stands between the two points.</summary>
-    public bool Blocked(Vector3 from, Vector3 to, Func<MeshRenderer, bool>? except = null)
+    public bool Blocked(Vector3 from, Vector3 to) => Blocker(from, to) != null;
+
+    /// <summary>A counted shape that stands between the two points, if any.</summary>
+    public MeshRenderer? Blocker(Vector3 from, Vector3 to)
     {
         var area = new Bounds(Vector3.Min(from, to), Vector3.Max(from, to));
         foreach (var s in Near(area))
-            if ((except == null || !except(s.Renderer)) && s.Blocks(from, to)) return true;
-        return false;
+            if (s.Blocks(from, to)) return s.Renderer;
+        return null;
     }
 }

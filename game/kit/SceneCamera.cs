@@ -42,8 +42,8 @@ public static class SceneCamera
         chase.distance = distance;
         chase.height = height;
         chase.lookHeight = lookHeight;
-        // Traffic passes between the camera and the player all the time; only the town blocks the view.
-        chase.sightMask = ~(1 << GameLayers.Traffic);
+        // Traffic blocks the view as the town does: a bus passing behind the player would fill the
+        // screen, so the camera comes in front of it (the sensors ahead of it are triggers, never met).
         o.AddComponent<CameraDistanceSetting>().chase = chase;
         return o;
     }
