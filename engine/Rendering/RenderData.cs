@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Snowline.Engine;
 
-public enum Shape { Box, Sphere, Cylinder, Plane, Cone, Mesh }
+public enum Shape { Box, Sphere, Cylinder, Plane, Cone }
 
 /// <summary>A colour with components 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -20,23 +20,23 @@ public sealed class CameraMovement : Component
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        float wheel = Input.GetAxis(InputState.MouseScrollWheel);
+        float wheel = PlayerInput.Of(World).GetAxis(InputState.MouseScrollWheel);
         var position = Transform.Position;
         position.Y += wheel * zoomSpeed;
         position.Z += wheel * zoomSpeed;
 
         // World directions, whatever way the camera faces; held keys add up.
         float step = speed * dt;
-        if (Input.GetKey(Key.Right)) position.X += step;
-        if (Input.GetKey(Key.Left)) position.X -= step;
-        if (Input.GetKey(Key.Up)) position.Z += step;
-        if (Input.GetKey(Key.Down)) position.Z -= step;
+        if (PlayerInput.Of(World).GetKey(Key.Right)) position.X += step;
+        if (PlayerInput.Of(World).GetKey(Key.Left)) position.X -= step;
+        if (PlayerInput.Of(World).GetKey(Key.Up)) position.Z += step;
+        if (PlayerInput.Of(World).GetKey(Key.Down)) position.Z -= step;
         Transform.Position = position;
 
-        if (Input.GetMouseButton(0))
+        if (PlayerInput.Of(World).GetPointerButton(PointerButton.Left))
         {
-            rotationX += Input.GetAxis(InputState.MouseX) * sensX * dt;
-            rotationY += Input.GetAxis(InputState.MouseY) * sensY * dt;
+            rotationX += PlayerInput.Of(World).GetAxis(InputState.MouseX) * sensX * dt;
+            rotationY += PlayerInput.Of(World).GetAxis(InputState.MouseY) * sensY * dt;
             rotationY = MathX.Clamp(rotationY, minY, maxY);
             Transform.LocalEulerAngles = new System.Numerics.Vector3(-rotationY, rotationX, 0f);
         }

@@ -36,8 +36,8 @@ public sealed class OrbitCam : Component
     protected override void LateUpdate()
     {
         if (target == null) return;
-        velocityX += xSpeed * Input.GetAxis(InputState.MouseX) * ImpulsePerFrame;
-        velocityY += ySpeed * Input.GetAxis(InputState.MouseY) * ImpulsePerFrame;
+        velocityX += xSpeed * PlayerInput.Of(World).GetAxis(InputState.MouseX) * ImpulsePerFrame;
+        velocityY += ySpeed * PlayerInput.Of(World).GetAxis(InputState.MouseY) * ImpulsePerFrame;
 
         rotationYAxis += velocityX;
         rotationXAxis -= velocityY;

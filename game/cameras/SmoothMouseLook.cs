@@ -35,18 +35,18 @@ public sealed class SmoothMouseLook : Component
         switch (axes)
         {
             case RotationAxes.MouseXAndY:
-                rotationX = ClampAngle(rotationX + Input.GetAxis(InputState.MouseX) * sensitivityX, minimumX, maximumX);
-                rotationY = ClampAngle(rotationY + Input.GetAxis(InputState.MouseY) * sensitivityY, minimumY, maximumY);
+                rotationX = ClampAngle(rotationX + PlayerInput.Of(World).GetAxis(InputState.MouseX) * sensitivityX, minimumX, maximumX);
+                rotationY = ClampAngle(rotationY + PlayerInput.Of(World).GetAxis(InputState.MouseY) * sensitivityY, minimumY, maximumY);
                 Transform.LocalRotation = originalRotation
                     * Engine.Rotation.AngleAxis(rotationX, Engine.Rotation.Up)
                     * Engine.Rotation.AngleAxis(rotationY, Down);
                 break;
             case RotationAxes.MouseX:
-                rotationX = ClampAngle(rotationX + Input.GetAxis(InputState.MouseX) * sensitivityX, minimumX, maximumX);
+                rotationX = ClampAngle(rotationX + PlayerInput.Of(World).GetAxis(InputState.MouseX) * sensitivityX, minimumX, maximumX);
                 Transform.LocalRotation = originalRotation * Engine.Rotation.AngleAxis(rotationX, Engine.Rotation.Up);
                 break;
             default:
-                rotationY = ClampAngle(rotationY + Input.GetAxis(InputState.MouseY) * sensitivityY, minimumY, maximumY);
+                rotationY = ClampAngle(rotationY + PlayerInput.Of(World).GetAxis(InputState.MouseY) * sensitivityY, minimumY, maximumY);
                 Transform.LocalRotation = originalRotation * Engine.Rotation.AngleAxis(-rotationY, Engine.Rotation.Right);
                 break;
         }

@@ -79,7 +79,7 @@ public readonly struct DrawnShape
         if (IsFlat || !SegmentMeetsBox(from, to, Bounds.Min, Bounds.Max, out _, out _)) return false;
         Vector3 a = Vector3.Transform(from, toUnit), b = Vector3.Transform(to, toUnit);
         if (!SegmentMeetsBox(a, b, new Vector3(-0.5f), new Vector3(0.5f), out float t0, out float t1)) return false;
-        if (kind is ShapeKind.Box or ShapeKind.Mesh) return true;
+        if (kind == ShapeKind.Box) return true;
         if (kind == ShapeKind.Sphere)
         {
             // |a + t d|² = 0.25 has a root in [t0, t1], or the nearest point is inside.

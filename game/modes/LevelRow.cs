@@ -87,7 +87,7 @@ public record LevelRow
     }
     readonly float? countdown;
 
-    /// <summary>Gauge points per piece of snow cleared; null leaves the gauge's earlier value.</summary>
+    /// <summary>Pieces of snow cleared per gauge point (the gauge reads pieces ÷ this); null leaves the earlier value.</summary>
     public int? Percentage { get; init; }
 
     public MissionStart Start { get; init; }
