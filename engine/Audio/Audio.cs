@@ -113,9 +113,3 @@ public sealed class AudioSources : IComponentSystem
         s.RegistryIndex = -1;
     }
 }
-
-public sealed partial class World
-{
-    /// <summary>Every live audio source of this world.</summary>
-    public AudioSources AudioSources { get; } = new();
-}

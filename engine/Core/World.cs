@@ -6,6 +6,12 @@ namespace Snowline.Engine;
 /// The running game: every scene object, the clock, physics, input, UI, scenes and services.
 /// One world is current at a time (the one most recently created or stepped); the static facades
 /// (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneManager"/>, <see cref="PlayerPrefs"/> …) read it.
+/// <para>
+/// Its parts: this file holds the objects, the frame (<see cref="Step"/>) and the lifecycle
+/// calls; <c>World.Systems.cs</c> the subsystems that keep components (physics, the render
+/// registry, the UI's canvases, the audio sources) and the hierarchy listeners;
+/// <c>World.Audio.cs</c> the audio sources; <c>World.Rendering.cs</c> the render registry.
+/// </para>
 /// </summary>
 public sealed partial class World
 {

@@ -197,9 +197,3 @@ internal sealed class SweptList<T> where T : Component
         items.RemoveAll(static c => c.IsDestroyed);
     }
 }
-
-public sealed partial class World
-{
-    /// <summary>The render components of this world, for the desktop's renderer.</summary>
-    public RenderRegistry Rendering { get; } = new();
-}
