@@ -55,10 +55,10 @@ public static partial class HelicopterScene
     /// <summary>How to fly, with the control panel's own keys: on the left, under the mission dialog and the countdown, leaving the helicopter in view.</summary>
     static GameObject BuildInfoPanel(World world, Transform hud, UIGameController ui, ControlPanel keys)
     {
-        var card = Builders.Image(hud, "InfoPanel", A.TopLeft, 40, 250, 900, 575, new Color(0.08f, 0.14f, 0.24f, 0.92f), 24f);
+        var card = Builders.Image(hud, "InfoPanel", A.TopLeft, 40, 250, 960, 575, new Color(0.08f, 0.14f, 0.24f, 0.92f), 24f);
         card.Outline = new Color(1f, 0.85f, 0.3f);
         var t = card.GameObject.Transform;
-        Builders.Text(t, "Title", "HOW TO FLY", A.Top, 0, 22, 840, 56, 44f, new Color(1f, 0.85f, 0.3f));
+        Builders.Text(t, "Title", "HOW TO FLY", A.Top, 0, 22, 900, 56, 44f, new Color(1f, 0.85f, 0.3f));
         string[] rules =
         [
             "Fly through the rings in order: follow the arrow.",
@@ -68,7 +68,7 @@ public static partial class HelicopterScene
         var labels = new Label[bound.Length];
         for (int i = 0; i < bound.Length + rules.Length; i++)
         {
-            var line = Builders.Text(t, $"Line {i + 1}", i < bound.Length ? bound[i] : rules[i - bound.Length], A.TopLeft, 36, 86 + i * 43, 840, 43, 34f,
+            var line = Builders.Text(t, $"Line {i + 1}", i < bound.Length ? bound[i] : rules[i - bound.Length], A.TopLeft, 36, 86 + i * 43, 900, 43, 30f,
                 align: TextAlign.Left);
             if (i < bound.Length) labels[i] = line;
         }

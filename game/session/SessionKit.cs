@@ -121,9 +121,13 @@ public static class SessionKit
         }
         o.AddComponent<Animation>().AddClip(popIn);
         Builders.Text(o.Transform, "Mission", "MISSION", A.Top, 0, 18, 600, 44, 32f, new Color(1f, 0.85f, 0.3f));
-        dialog.dialogText = Builders.Text(o.Transform, "DialogText", "Follow the markers to your destination", A.Center, 0, 20, 880, 80, 42f);
+        // Two lines below the heading: the longest mission texts wrap inside the box.
+        dialog.dialogText = Builders.Text(o.Transform, "DialogText", "Follow the markers to your destination", A.Center, 0, 26, 880, 100, 40f, wrap: true);
         return dialog;
     }
+
+    /// <summary>An end panel's hint under its title: each mode's own line, in up to two lines.</summary>
+    static Label Hint(Transform card, string text) => Builders.Text(card, "Hint", text, A.Top, 0, 168, 800, 86, 36f, wrap: true);
 
     /// <summary>The session's panels, on a canvas of their own above the HUD (a cut-scene may hide the HUD, never an end panel).</summary>
     static void BuildPanels(World world, GamePlayManager gpm)
@@ -143,8 +147,8 @@ public static class SessionKit
 
         var failed = Builders.Panel(panels, "LevelFailPanel", "Time's Up!", 900, 770);
         card = Builders.CardOf(failed);
-        var failHint = Builders.Text(card, "Hint", "The roads are still snowed in.", A.Top, 0, 170, 800, 60, 40f);
-        gpm.rewardText = Builders.Text(card, "RewardText", "", A.Top, 0, 240, 820, 50, 34f, new Color(1f, 0.7f, 0.4f));
+        var failHint = Hint(card, "The roads are still snowed in.");
+        gpm.rewardText = Builders.Text(card, "RewardText", "", A.Top, 0, 262, 820, 50, 34f, new Color(1f, 0.7f, 0.4f));
         Builders.Button(card, "Restart", "Try Again", A.Top, 0, 330, 520, color: new Color(0.2f, 0.6f, 0.3f)).Bind(gpm, nameof(GamePlayManager.restartGame));
         Builders.Button(card, "SkipLevel", "Skip Level (Video)", A.Top, 0, 460, 520).Bind(gpm, nameof(GamePlayManager.showAdmobRewardedVideo));
         Builders.Button(card, "MainMenu", "Main Menu", A.Top, 0, 590, 520).Bind(gpm, nameof(GamePlayManager.toggleConfirmPanel), true);
@@ -158,7 +162,7 @@ public static class SessionKit
 
         var complete = Builders.Panel(panels, "LevelCompletePanel", "Level Complete!", 900, 700);
         card = Builders.CardOf(complete);
-        var completeHint = Builders.Text(card, "Hint", "The roads are clear. Well done!", A.Top, 0, 170, 800, 60, 40f);
+        var completeHint = Hint(card, "The roads are clear. Well done!");
         var next = Builders.Button(card, "Next", "Next Level", A.Top, 0, 260, 520, color: new Color(0.2f, 0.6f, 0.3f));
         next.Bind(gpm, nameof(GamePlayManager.gotoLevelSelection));
         next.IsDefault = true;
