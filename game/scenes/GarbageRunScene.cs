@@ -12,8 +12,7 @@ namespace Snowline.Game;
 /// player, and the level's legs from <see cref="GarbageLevels"/>: pickup stops at the kerb (bags,
 /// a pulsing ring, a civilian with the bin, a cut-scene camera of their own) and, in levels 2 and 3,
 /// the depot. Each objective opens the next: the truck itself opens the second stop, a stop opens
-/// the depot. The session's countdown, dialog, panels and fader are the driving scene's, made
-/// before the session manager for the same reason as there.
+/// the depot.
 /// </summary>
 public static partial class GarbageRunScene
 {

@@ -7,8 +7,7 @@ namespace Snowline.Game;
 /// <summary>
 /// The helicopter flights: the snowy town with its traffic, a helipad on the hospital's roof, the
 /// helicopter with its follow camera, the current course's chain of rings with the pointer toward
-/// the next, the flight HUD with its information panel, and the session's countdown, mission
-/// dialog and panels (the countdown made before the session manager, as in every mode's scene).
+/// the next, and the session (<see cref="SessionKit"/>) with the flight HUD and its information panel.
 /// </summary>
 public static partial class HelicopterScene
 {
