@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using Snowline.Desktop;
 using Snowline.Desktop.Hosting;
 using Snowline.Desktop.Input;
@@ -20,24 +19,35 @@ public sealed record SoakFault(string Name, string[] Arguments, string[] Allowed
         => Allowed.Any(a => a.EndsWith('…') ? error.StartsWith(a[..^1], StringComparison.Ordinal) : error == a);
 }
 
-/// <summary>One soak run: a scene (and level of its mode) played with random input under one fault.</summary>
-public sealed record SoakRun(int Index, string Scene, int? Level, string Fault, double Seconds, int Seed);
+/// <summary>
+/// One soak run: from the loading screen through the menus to a scene (and level of its mode),
+/// then random input, under one SDK fault, one auto-close of the ads and one state of the data folder.
+/// </summary>
+public sealed record SoakRun(int Index, string Scene, int? Level, string Fault, double AutoClose, string Damage, double Seconds, int Seed);
 
 /// <summary>What one soak run found.</summary>
 public sealed record SoakResult(SoakRun Run, double GameSeconds, int Exceptions, int CrashFiles, int Hangs, int Errors,
-    int Restarts, int SceneLoads, double InPlaySeconds, double SlowestFrameSeconds, IReadOnlyList<string> Unexpected)
+    int Stuck, int Lost, int Unsaid, int Diverged, bool Reached, int Restarts, int SceneLoads, double InPlaySeconds,
+    double SlowestFrameSeconds, IReadOnlyList<string> Unexpected, string? Kept)
 {
-    public int Faults => Exceptions + CrashFiles + Hangs + Errors;
+    public int Faults => Exceptions + CrashFiles + Hangs + Errors + Stuck + Lost + Unsaid + Diverged;
 }
 
 /// <summary>
-/// The soak: the game run headless as the desktop runs it (command line, data folder, logs and
-/// crash reports), fed seeded random input in the replay format, counting what goes wrong.
+/// The soak: the game run headless as the desktop runs it (the data folder prepared, logs and
+/// crash reports, the command line), always from the loading screen, played by
+/// <see cref="SoakPlayer"/> and recorded. It counts what goes wrong: crashes, hangs, unexpected
+/// error lines; a run that cannot get back to the main menu in 15 s (the stuck check); time held
+/// with no ad on screen; a data folder that lost what lay outside its damage, a damage not said
+/// in the log or not told on screen; and a recording whose two replays end in different states.
 /// </summary>
 public static class Soak
 {
     /// <summary>A frame that takes longer than this of wall time is a hang.</summary>
     public const double HangSeconds = 1.0;
+    /// <summary>Run time (frames × frame time) the way out has to reach the main menu.</summary>
+    public const double WayOutSeconds = 15.0;
+    public const double Frame = GameRun.HeadlessFrameTime;
 
     // What an ad that cannot load writes, and the app-open placement that then has nothing to show.
     static readonly string[] LoadFailures =
@@ -59,24 +69,24 @@ public static class Soak
         new("show failure", ["--ads-show-fail"],
         [
             "App open ad failed to open full screen content with error : …",
+            "interstitial ad failed to open full screen content with error : …",
+            "Rewarded ad failed to open full screen content with error : …",
         ]),
-        new("consent error", ["--consent-error"],
-        [
-            "Failed to gather consent with error: …",
-        ]),
-        new("remote failure", ["--remote=failure"],
-        [
-            "FetchComplete was unsuccessful\nLastFetchStatus: Failure",
-        ]),
-        new("remote pending", ["--remote=pending"],
-        [
-            // The fetch hangs until the client's time limit and then ends as a failure.
-            "FetchComplete was unsuccessful\nLastFetchStatus: Failure",
-        ]),
-        new("init failure", ["--ads-init-fail"],
-        [
-            "Google Mobile Ads initialization failed.",
-        ]),
+        new("consent error", ["--consent-error"], ["Failed to gather consent with error: …"]),
+        new("remote failure", ["--remote=failure"], ["FetchComplete was unsuccessful\nLastFetchStatus: Failure"]),
+        // The fetch hangs until the client's time limit and then ends as a failure.
+        new("remote pending", ["--remote=pending"], ["FetchComplete was unsuccessful\nLastFetchStatus: Failure"]),
+        new("init failure", ["--ads-init-fail"], ["Google Mobile Ads initialization failed."]),
+    ];
+
+    /// <summary>The ads' auto-close in turn: at once, short, long, and never within a run.</summary>
+    public static readonly IReadOnlyList<double> AutoCloses = [0, 0.5, 8, 3600];
+
+    // A damaged folder writes its own error lines: those are the point, not faults.
+    static readonly string[] DamageLines =
+    [
+        "preferences file was damaged…", "preferences: …", "preferences file cannot be opened…",
+        "settings file was damaged…", "settings: …", "settings file cannot be opened…", "no log file this run…",
     ];
 
     public static SoakFault Fault(string name) => Faults.Single(f => f.Name == name);
@@ -85,179 +95,255 @@ public static class Soak
     public static IReadOnlyList<(string Scene, int LevelCount)> Scenes()
         => GameScenes.All.Select(s => (s.Name, GameModes.ForScene(s.Name)?.LastLevel ?? 0)).ToList();
 
-    /// <summary>Each scene under each fault, the levels of a mode's scene taken in turn, sharing <paramref name="totalSeconds"/> between them.</summary>
-    public static List<SoakRun> Plan(double totalSeconds, int seed, IReadOnlyList<SoakFault>? faults = null)
+    /// <summary>
+    /// Runs of <paramref name="each"/> seconds enough for <paramref name="totalSeconds"/>: the
+    /// scenes, faults, auto-closes and data folders each taken in turn (their counts share no
+    /// factor with one another often enough that every pairing comes up), the level of a mode's
+    /// scene chosen by the seed.
+    /// </summary>
+    public static List<SoakRun> Plan(double totalSeconds, int seed, double each = 60)
     {
-        faults ??= Faults;
-        var scenes = Scenes();
-        int count = scenes.Count * faults.Count;
-        double each = Math.Ceiling(totalSeconds / count);
+        // The scenes the menus lead to (the loading screen is every run's start).
+        var scenes = Scenes().Where(s => s.Scene is not ("Loading" or "Demo" or "Ending")).ToList();
+        int count = (int)Math.Ceiling(totalSeconds / each);
+        var random = new Random(seed);
         var runs = new List<SoakRun>();
-        for (int s = 0; s < scenes.Count; s++)
-        for (int f = 0; f < faults.Count; f++)
+        int offset = random.Next(1000);
+        for (int i = 0; i < count; i++)
         {
-            var (scene, levels) = scenes[s];
-            int? level = levels > 0 ? 1 + (f + s) % levels : null;
-            runs.Add(new SoakRun(runs.Count, scene, level, faults[f].Name, each, seed * 7919 + runs.Count));
+            int k = i + offset;
+            var (scene, levels) = scenes[k % scenes.Count];
+            var damage = SoakFolder.Damages[k % SoakFolder.Damages.Count].Name;
+            // A fresh folder has only the first level open.
+            int? level = levels > 0 ? (damage == "fresh folder" ? 1 : 1 + random.Next(levels)) : null;
+            runs.Add(new SoakRun(i, scene, level, Faults[(k / 3) % Faults.Count].Name, AutoCloses[k % AutoCloses.Count], damage,
+                each, seed * 7919 + i));
         }
         return runs;
     }
 
     /// <summary>
-    /// Plays one run in a fresh data folder, which it removes afterwards. A quit through the
-    /// game's own Quit, or a crash, starts the game again in the same folder until the run's
-    /// time is used up.
+    /// Plays one run in a fresh data folder, which it removes afterwards unless it found a fault
+    /// (then it is kept in <paramref name="keepIn"/> with the recordings that replay it). A quit
+    /// through the game's own Quit, or a crash, starts the game again in the same folder until
+    /// the run's time is used up; each start is recorded and its recording replayed twice.
     /// </summary>
-    public static SoakResult Play(SoakRun run)
+    public static SoakResult Play(SoakRun run, string? keepIn = null)
     {
         var fault = Fault(run.Fault);
-        string dataDir = Directory.CreateTempSubdirectory("snowline-soak-").FullName;
-        var sink = new ErrorSink(fault);
-        int exceptions = 0, hangs = 0, restarts = 0;
+        string work = Directory.CreateTempSubdirectory("snowline-soak-").FullName;
+        string dataDir = Path.Combine(work, "data");
+        Directory.CreateDirectory(dataDir);
+        var expect = SoakFolder.Prepare(dataDir, run.Damage, run.Seed);
+        var sink = new ErrorSink(fault, run.Damage == "fresh folder" ? [] : DamageLines);
+        int exceptions = 0, hangs = 0, restarts = 0, stuck = 0, diverged = 0;
         double played = 0, slowest = 0, inPlay = 0;
+        bool reached = false, settingsOpened = false, noticeSeen = false;
+        string[] sdkArgs = [.. fault.Arguments, "--ads-autoclose=" + run.AutoClose.ToString(CultureInfo.InvariantCulture)];
         try
         {
             Log.AddSink(sink);
             for (int start = 0; played < run.Seconds - 1e-9; start++)
             {
                 if (start > 0) restarts++;
-                var args = new List<string> { "--headless", "--data-dir", dataDir, "--scene", run.Scene };
-                if (run.Level is int level) args.AddRange(["--level", level.ToString(CultureInfo.InvariantCulture)]);
-                args.AddRange(fault.Arguments);
-                var parsed = CommandLine.Parse(args);
-                if (!parsed.Ok) throw new InvalidOperationException("soak: " + parsed.Error);
-                var script = InputScript.Parse(RandomInput(run.Seed + start * 104729, run.Seconds - played), $"soak-{run.Index}");
-
-                double thisStart = 0;
-                int code = Snowline.Desktop.Program.WithLogs(dataDir, TextWriter.Null, TextWriter.Null, () =>
+                string snapshot = Path.Combine(work, $"start-{start}");
+                SoakFolder.Copy(dataDir, snapshot);
+                string recording = Path.Combine(work, $"start-{start}.jsonl");
+                var player = new SoakPlayer(run.Seed + start * 104729, run.Scene, run.Level);
+                var live = Start(dataDir, sdkArgs, recording, null, player, run.Seconds - played);
+                exceptions += live.Exceptions;
+                hangs += live.Hangs;
+                slowest = Math.Max(slowest, live.Slowest);
+                inPlay += live.InPlay;
+                played += live.Played;
+                reached |= player.Reached;
+                settingsOpened |= player.SettingsOpened;
+                noticeSeen |= player.NoticeSeen;
+                foreach (var n in live.Notes) sink.Note(n);
+                if (live.Stuck)
                 {
-                    using var game = new GameRun(parsed.Options!, dataDir, script, headless: true);
-                    double frame = game.FixedFrameTime ?? GameRun.HeadlessFrameTime;
-                    var clock = new Stopwatch();
-                    while (played + game.Elapsed < run.Seconds - 1e-9 && !game.Platform.QuitRequested)
-                    {
-                        clock.Restart();
-                        game.BeforeFrame(frame);
-                        game.Step(frame);
-                        double wall = clock.Elapsed.TotalSeconds;
-                        thisStart = game.Elapsed;
-                        slowest = Math.Max(slowest, wall);
-                        if (game.World.Clock.EffectiveTimeScale > 0 && GameModes.ForScene(game.World.Scenes.ActiveScene) != null) inPlay += frame;
-                        if (wall > HangSeconds)
-                        {
-                            hangs++;
-                            sink.Note($"hang: a frame of {wall:F2} s at {game.Elapsed:F2} s in {game.World.Scenes.ActiveScene}");
-                        }
-                    }
-                    game.Finish();
-                    return 0;
-                });
-                played += thisStart;
-                if (code == Snowline.Desktop.Program.CrashExitCode) exceptions++;
-                // A start that cannot play a frame would start again for ever.
-                if (thisStart < GameRun.HeadlessFrameTime)
+                    stuck++;
+                    sink.Note($"stuck: {live.StuckWhy} (seed {run.Seed}, replay {Kept(keepIn, run, recording)})");
+                }
+                if (live.Frames == 0)
                 {
-                    sink.Note($"the game ended before its first frame in {run.Scene}");
-                    if (code != Snowline.Desktop.Program.CrashExitCode) exceptions++;
+                    sink.Note($"the game ended before its first frame ({run.Damage})");
+                    if (live.Exceptions == 0) exceptions++;
                     break;
                 }
+                // Same recording, same folder, same result: played twice from the folder as it was.
+                if (File.Exists(recording) && live.Exceptions == 0)
+                {
+                    string[] hashes = new string[2];
+                    for (int r = 0; r < 2; r++)
+                    {
+                        string again = Path.Combine(work, $"replay-{start}-{r}");
+                        SoakFolder.Copy(snapshot, again);
+                        hashes[r] = Start(again, sdkArgs, null, recording, null, live.Frames * Frame).Hash;
+                        SoakFolder.Delete(again);
+                    }
+                    if (hashes[0] != hashes[1])
+                    {
+                        diverged++;
+                        sink.Note($"replays differ: {hashes[0]} and {hashes[1]} (seed {run.Seed}, replay {Kept(keepIn, run, recording)})");
+                    }
+                }
+                if (live.Exceptions > 0 && live.Played < Frame) break;
             }
         }
         finally
         {
             Log.RemoveSink(sink);
         }
-        int crashFiles = Directory.Exists(FileLogSink.LogsFolderOf(dataDir))
-            ? Directory.GetFiles(FileLogSink.LogsFolderOf(dataDir), "crash-*.txt").Length : 0;
-        if (crashFiles > 0)
-            foreach (var file in Directory.GetFiles(FileLogSink.LogsFolderOf(dataDir), "crash-*.txt"))
-                sink.Note("crash: " + File.ReadLines(file).Take(3).LastOrDefault());
-        try { Directory.Delete(dataDir, recursive: true); }
-        catch (IOException) { }
-        return new SoakResult(run, played, exceptions, crashFiles, hangs, sink.Errors, restarts, sink.SceneLoads, inPlay, slowest, sink.Distinct());
-    }
 
-    // Mostly the keys the game binds in any mode (modes added later join by themselves) and the
-    // menus' keys; now and then any key of the keyboard. The axes the game reads, every pad button.
-    static readonly string[] GameKeys = new[] { GameInputModes.Driving, GameInputModes.Wolf, GameInputModes.Helicopter }
-        .SelectMany(m => InputBindings.Defaults().Rows(m)).SelectMany(r => new[] { r.Key, r.AltKey })
-        .Concat([Key.Enter, Key.Tab, .. InputBindings.Reserved])
-        .Where(k => k != Key.None).Distinct().Select(k => k.ToString()).ToArray();
-    static readonly string[] AllKeys = Enum.GetNames<Key>().Where(k => KeyNames.TryParse(k, out _)).ToArray();
-    static readonly string[] PadButtons = Enum.GetNames<PadButton>().Where(b => b != nameof(PadButton.None)).ToArray();
-    static readonly string[] Axes = ["Horizontal", "Vertical", "Mouse Y", "Throttle", "Brake"];
-
-    /// <summary>Seeded random input for <paramref name="seconds"/> of run time, as lines of the replay format.</summary>
-    public static List<string> RandomInput(int seed, double seconds)
-    {
-        var random = new Random(seed);
-        var inv = CultureInfo.InvariantCulture;
-        var lines = new List<string> { "{\"frame_time\": 0.02}" };
-        var held = new Dictionary<(string Field, string Name), double>();
-        string T(double t) => t.ToString("0.00", inv);
-        string N(double v) => v.ToString("0.0##", inv);
-        for (double t = 0.05; t < seconds; t += 0.02 + random.NextDouble() * 0.25)
+        SoakFolder.Restore(expect);
+        int lost = 0, unsaid = 0;
+        foreach (var l in SoakFolder.Lost(dataDir, expect, settingsOpened))
         {
-            foreach (var (down, until) in held.ToArray())
-                if (until <= t)
-                {
-                    lines.Add($"{{\"t\": {T(t)}, \"{down.Field}\": \"{down.Name}\", \"down\": false}}");
-                    held.Remove(down);
-                }
-            double roll = random.NextDouble();
-            if (roll < 0.35)
-            {
-                bool pad = random.NextDouble() < 0.15;
-                string[] from = pad ? PadButtons : random.NextDouble() < 0.75 ? GameKeys : AllKeys;
-                string name = from[random.Next(from.Length)];
-                string field = pad ? "pad" : "key";
-                if (held.ContainsKey((field, name))) continue;
-                held[(field, name)] = t + 0.02 + random.NextDouble() * (random.NextDouble() < 0.3 ? 3 : 0.4);
-                lines.Add($"{{\"t\": {T(t)}, \"{field}\": \"{name}\", \"down\": true}}");
-            }
-            else if (roll < 0.5)
-            {
-                double value = random.NextDouble() < 0.2 ? 0 : random.NextDouble() * 2 - 1;
-                lines.Add($"{{\"t\": {T(t)}, \"axis\": \"{Axes[random.Next(Axes.Length)]}\", \"value\": {N(value)}}}");
-            }
-            else if (roll < 0.7)
-            {
-                lines.Add($"{{\"t\": {T(t)}, \"pointer\": [{N(random.NextDouble() * 1920)}, {N(random.NextDouble() * 1080)}]}}");
-            }
-            else if (roll < 0.92)
-            {
-                double x = random.NextDouble() * 1920, y = random.NextDouble() * 1080;
-                string button = random.NextDouble() < 0.9 ? "left" : "right";
-                lines.Add($"{{\"t\": {T(t)}, \"pointer\": [{N(x)}, {N(y)}], \"button\": \"{button}\", \"down\": true}}");
-                double up = t + 0.02 + random.NextDouble() * 0.3;
-                lines.Add($"{{\"t\": {T(up)}, \"pointer\": [{N(x)}, {N(y)}], \"button\": \"{button}\", \"down\": false}}");
-            }
-            else
-            {
-                lines.Add($"{{\"t\": {T(t)}, \"scroll\": {random.Next(-3, 4)}}}");
-            }
+            lost++;
+            sink.Note($"lost: {l} ({run.Damage})");
         }
-        return lines;
+        if (expect.Notice && reached && !noticeSeen && played >= run.Seconds - 1e-9)
+        {
+            unsaid++;
+            sink.Note($"not told on screen: {run.Damage}");
+        }
+        if (expect.MustSay is { } must && !sink.Said(must))
+        {
+            unsaid++;
+            sink.Note($"not said in the log: {run.Damage}");
+        }
+        string logs = FileLogSink.LogsFolderOf(dataDir);
+        var crashes = Directory.Exists(logs) ? Directory.GetFiles(logs, "crash-*.txt") : [];
+        foreach (var file in crashes) sink.Note("crash: " + File.ReadLines(file).Take(3).LastOrDefault());
+        var result = new SoakResult(run, played, exceptions, crashes.Length, hangs, sink.Errors, stuck, lost, unsaid, diverged, reached,
+            restarts, sink.SceneLoads, inPlay, slowest, sink.Distinct(), null);
+        string? kept = null;
+        if (result.Faults > 0 && keepIn != null)
+        {
+            kept = Path.Combine(keepIn, $"run-{run.Index}-seed-{run.Seed}");
+            SoakFolder.Copy(work, kept);
+        }
+        SoakFolder.Delete(work);
+        return result with { Kept = kept };
     }
 
-    /// <summary>Counts the error lines that the fault does not explain, and keeps the distinct texts.</summary>
-    sealed class ErrorSink(SoakFault fault) : ILogSink
+    static string Kept(string? keepIn, SoakRun run, string recording)
+        => keepIn == null ? recording : Path.Combine(keepIn, $"run-{run.Index}-seed-{run.Seed}", Path.GetFileName(recording));
+
+    sealed record StartResult(double Played, int Frames, int Exceptions, int Hangs, double Slowest, double InPlay, bool Stuck,
+        string StuckWhy, string Hash, List<string> Notes);
+
+    /// <summary>
+    /// One start of the game as the desktop makes it: the folder prepared, the logs opened, the
+    /// run from the loading screen. Live (a player, a recording, then the way out) or a replay of
+    /// a recording for <paramref name="seconds"/>.
+    /// </summary>
+    static StartResult Start(string dataDir, string[] sdkArgs, string? record, string? replay, SoakPlayer? player, double seconds)
+    {
+        var notes = new List<string>();
+        try { DataDirectory.Prepare(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            notes.Add("the game would not start: cannot use the data folder: " + e.Message);
+            return new StartResult(0, 0, 1, 0, 0, 0, false, "", "", notes);
+        }
+        var args = new List<string> { "--headless", "--data-dir", dataDir };
+        if (record != null) args.AddRange(["--record", record]);
+        args.AddRange(sdkArgs);
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok) throw new InvalidOperationException("soak: " + parsed.Error);
+        var script = replay != null ? InputScript.Load(replay) : null;
+
+        double played = 0, slowest = 0, inPlay = 0;
+        int frames = 0, hangs = 0;
+        bool stuckFlag = false;
+        string why = "", hash = "";
+        int code = Snowline.Desktop.Program.WithLogs(dataDir, TextWriter.Null, TextWriter.Null, () =>
+        {
+            using var game = new GameRun(parsed.Options!, dataDir, script, headless: true);
+            var clock = new Stopwatch();
+            int limit = (int)Math.Round(seconds / Frame);
+            while (frames < limit && !game.Platform.QuitRequested)
+            {
+                clock.Restart();
+                player?.BeforeFrame(game.World, game.Elapsed, frames);
+                game.BeforeFrame(Frame);
+                game.Step(Frame);
+                frames++;
+                double wall = clock.Elapsed.TotalSeconds;
+                slowest = Math.Max(slowest, wall);
+                if (game.World.Clock.EffectiveTimeScale > 0 && GameModes.ForScene(game.World.Scenes.ActiveScene) != null) inPlay += Frame;
+                if (wall > HangSeconds)
+                {
+                    hangs++;
+                    notes.Add($"hang: a frame of {wall:F2} s at {game.Elapsed:F2} s in {game.World.Scenes.ActiveScene}");
+                }
+            }
+            played = game.Elapsed;
+            if (player != null && !game.Platform.QuitRequested)
+            {
+                // The way out: the back or pause key, then the button back to the main menu.
+                player.StartWayOut(game.Elapsed);
+                string from = game.World.Scenes.ActiveScene;
+                int way = 0;
+                while (game.World.Scenes.ActiveScene != "MainMenu" && way < (int)Math.Round(WayOutSeconds / Frame) && !game.Platform.QuitRequested)
+                {
+                    player.BeforeFrame(game.World, game.Elapsed, frames);
+                    game.BeforeFrame(Frame);
+                    game.Step(Frame);
+                    frames++;
+                    way++;
+                }
+                if (game.World.Scenes.ActiveScene != "MainMenu" && !game.Platform.QuitRequested)
+                {
+                    stuckFlag = true;
+                    why = $"no way back to the main menu from {from} within {WayOutSeconds:0} s (now in {game.World.Scenes.ActiveScene}, " +
+                          $"time scale {Time.TimeScale}, {(game.World.Clock.IsHeld ? "time held" : "time not held")}, {(SoakPlayer.AdShowing ? "an ad up" : "no ad up")})";
+                }
+                else if (game.World.Clock.IsHeld && !SoakPlayer.AdShowing)
+                {
+                    stuckFlag = true;
+                    why = "time held with no ad on screen";
+                }
+                played = game.Elapsed;
+            }
+            hash = GameRun.StateHash(game.World);
+            game.Finish();
+            return 0;
+        });
+        if (code == Snowline.Desktop.Program.CrashExitCode) notes.Add("crashed");
+        return new StartResult(played, frames, code == Snowline.Desktop.Program.CrashExitCode ? 1 : 0, hangs, slowest, inPlay, stuckFlag, why, hash, notes);
+    }
+
+    /// <summary>Counts the error lines that the fault (and the folder's damage) does not explain, and keeps the distinct texts.</summary>
+    sealed class ErrorSink(SoakFault fault, string[] damageLines) : ILogSink
     {
         readonly Dictionary<string, int> unexpected = new(StringComparer.Ordinal);
-        int errors, scenes;
+        readonly List<string> errors = new();
+        int errorCount, scenes;
+        readonly SoakFault damage = new("damage", [], damageLines);
 
-        public int Errors { get { lock (unexpected) return errors; } }
+        public int Errors { get { lock (unexpected) return errorCount; } }
         public int SceneLoads { get { lock (unexpected) return scenes; } }
 
         public void Write(LogLine line)
         {
             if (!line.IsError && line.Text.StartsWith("scene: ", StringComparison.Ordinal)) Interlocked.Increment(ref scenes);
-            if (!line.IsError || fault.Allows(line.Text)) return;
+            if (!line.IsError) return;
             lock (unexpected)
             {
-                errors++;
+                if (errors.Count < 200) errors.Add(line.Text);
+                if (fault.Allows(line.Text) || damage.Allows(line.Text)) return;
+                errorCount++;
                 unexpected[line.Text] = unexpected.GetValueOrDefault(line.Text) + 1;
             }
+        }
+
+        /// <summary>Whether some error line spoke of this.</summary>
+        public bool Said(string what)
+        {
+            lock (unexpected) return errors.Any(e => e.Contains(what, StringComparison.OrdinalIgnoreCase));
         }
 
         /// <summary>Something that is not a log line but the reader should see (a hang, a crash).</summary>

@@ -2,46 +2,46 @@ using Snowline.Bench;
 
 namespace Snowline.Desktop.Tests;
 
-/// <summary>The soak benchmark in small: a few seconds of seeded random input from every scene.</summary>
+/// <summary>The soak benchmark in small: short runs to every scene, and what its checks catch.</summary>
 public class SoakTests
 {
     [Fact]
-    public void Every_scene_and_every_fault_option_survives_a_few_seconds_of_random_input()
+    public void Short_runs_from_the_loading_screen_to_every_scene_find_nothing()
     {
-        var runs = new List<SoakRun>();
-        var scenes = Soak.Scenes();
-        for (int i = 0; i < scenes.Count; i++)
-        {
-            var (scene, levels) = scenes[i];
-            runs.Add(new SoakRun(runs.Count, scene, levels > 0 ? 1 + i % levels : null, Soak.Faults[i % Soak.Faults.Count].Name, 4, 100 + i));
-        }
-        // The faults act at start-up, which only the first scene holds.
-        foreach (var fault in Soak.Faults)
-            runs.Add(new SoakRun(runs.Count, "Loading", null, fault.Name, 4, 200 + runs.Count));
-
-        var found = runs.Select(Soak.Play).Where(r => r.Faults > 0)
-            .Select(r => $"{r.Run.Scene} [{r.Run.Fault}]: {string.Join("; ", r.Unexpected)}").ToList();
+        var plan = Soak.Plan(Soak.Scenes().Count * 25, seed: 3, each: 25);
+        var found = plan.Select(r => Soak.Play(r)).Where(r => r.Faults > 0)
+            .Select(r => $"{r.Run.Scene} [{r.Run.Fault}, {r.Run.Damage}]: {string.Join("; ", r.Unexpected)}").ToList();
         Assert.Empty(found);
+        Assert.Contains(SoakFolder.Damages, d => plan.Any(r => r.Damage == d.Name));
     }
 
     [Fact]
-    public void A_start_that_crashes_is_counted_with_its_crash_file_and_not_started_again_for_ever()
+    public void The_same_run_gives_the_same_result()
     {
-        var result = Soak.Play(new SoakRun(0, "NoSuchScene", null, "none", 4, 1));
-        Assert.Equal(1, result.Exceptions);
-        Assert.Equal(1, result.CrashFiles);
-        Assert.Equal(0, result.GameSeconds);
+        var run = Soak.Plan(30, seed: 5, each: 30)[0];
+        var (a, b) = (Soak.Play(run), Soak.Play(run));
+        Assert.Equal((a.GameSeconds, a.SceneLoads, a.Restarts), (b.GameSeconds, b.SceneLoads, b.Restarts));
+        Assert.Equal(0, a.Diverged);
     }
 
-    [Fact]
-    public void Random_input_is_in_the_replay_format_and_repeats_with_its_seed()
+    [Theory]
+    [InlineData("progress reset", "progress: 'unlockedLevels'")]
+    [InlineData("marker gone", "progress: 'soak.marker' is gone")]
+    [InlineData("settings reset", "the master volume of 37 is gone")]
+    [InlineData("key reset", "the throttle rebound to I is gone")]
+    public void The_folder_check_names_what_a_run_lost(string what, string named)
     {
-        var lines = Soak.RandomInput(5, 30);
-        var script = Snowline.Desktop.Input.InputScript.Parse(lines);
-        Assert.Equal(0.02, script.FrameTime);
-        Assert.Equal(lines, Soak.RandomInput(5, 30));
-        Assert.NotEqual(lines, Soak.RandomInput(6, 30));
-        var kinds = script.Events.Select(e => e.Kind).ToHashSet();
-        Assert.Equal(Enum.GetValues<Snowline.Engine.InputEventKind>().Length, kinds.Count);
+        using var temp = new TempDir();
+        var expect = SoakFolder.Prepare(temp.Path, "player's folder", 1);
+        string prefs = Path.Combine(temp.Path, "prefs.json"), settings = Path.Combine(temp.Path, "settings.json");
+        switch (what)
+        {
+            case "progress reset": File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("\"int\": 10", "\"int\": 1")); break;
+            case "marker gone": File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("soak.marker", "other")); break;
+            case "settings reset": File.WriteAllText(settings, File.ReadAllText(settings).Replace("37", "100")); break;
+            case "key reset": File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"I\"", "\"W\"")); break;
+        }
+        Assert.Contains(SoakFolder.Lost(temp.Path, expect, settingsOpened: false), l => l.Contains(named));
+        Assert.Empty(SoakFolder.Lost(temp.Path, SoakFolder.Prepare(Path.Combine(temp.Path, "again"), "fresh folder", 1), false));
     }
 }
