@@ -222,6 +222,7 @@ public static class Soak
         if (result.Faults > 0 && keepIn != null)
         {
             kept = Path.Combine(keepIn, $"run-{run.Index}-seed-{run.Seed}");
+            SoakFolder.Delete(kept);
             SoakFolder.Copy(work, kept);
         }
         SoakFolder.Delete(work);
@@ -299,7 +300,8 @@ public static class Soak
                 {
                     stuckFlag = true;
                     why = $"no way back to the main menu from {from} within {WayOutSeconds:0} s (now in {game.World.Scenes.ActiveScene}, " +
-                          $"time scale {Time.TimeScale}, {(game.World.Clock.IsHeld ? "time held" : "time not held")}, {(SoakPlayer.AdShowing ? "an ad up" : "no ad up")})";
+                          $"time scale {Time.TimeScale}, {(game.World.Clock.IsHeld ? "time held" : "time not held")}, {(SoakPlayer.AdShowing ? "an ad up" : "no ad up")}" +
+                          (game.World.FindObjectOfType<GamePlayManager>()?.loadingPanel is { ActiveSelf: true } ? ", the loading screen up" : "") + ")";
                 }
                 else if (game.World.Clock.IsHeld && !SoakPlayer.AdShowing)
                 {

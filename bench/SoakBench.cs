@@ -30,6 +30,7 @@ public sealed class SoakBench : IBenchmark
         int workers = (int)Option(args, "--workers", Math.Clamp(Environment.ProcessorCount - 2, 1, 12));
         var plan = Soak.Plan(minutes * 60, seed);
         string keep = Path.Combine(Path.GetTempPath(), $"snowline-soak-faults-{seed}");
+        SoakFolder.Delete(keep); // what an earlier soak of this seed kept
         Directory.CreateDirectory(keep);
         SoakFolder.SetMode(keep, (UnixFileMode)0x1FF);
         bool asOther = Environment.UserName == "root" && File.Exists(SetPriv);

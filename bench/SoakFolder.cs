@@ -55,6 +55,19 @@ public static class SoakFolder
     static string PrefsText(string extra = "")
         => "{\"version\": 1, \"values\": {" + string.Join(", ", Progress.Select(p => $"\"{p.Key}\": {p.Json}")) + extra + "}}\n";
 
+    // The last good copy is the save before the last: a level less, and no marker yet.
+    static string BackupText()
+        => PrefsText().Replace("\"unlockedLevels\": {\"int\": 10}", "\"unlockedLevels\": {\"int\": 9}")
+                      .Replace(", \"soak.marker\": {\"string\": \"" + Marker + "\"}", "");
+
+    // What a store restored from the last good copy holds.
+    static void ExpectBackup(Expectation e)
+    {
+        e.Prefs.Remove("soak.marker");
+        using var doc = JsonDocument.Parse("{\"int\": 9}");
+        e.Prefs["unlockedLevels"] = doc.RootElement.Clone();
+    }
+
     static string SettingsText(string windowSize = "1280x720", string handbrake = "Space", string extra = "")
         => "{\"version\": 1, \"masterVolume\": 37, \"musicVolume\": 80, \"cameraDistance\": \"far\", \"windowSize\": \"" + windowSize + "\", " +
            "\"bindings\": {\"Driving\": {\"Throttle\": {\"key\": \"I\", \"alt\": \"Up\", \"button\": \"DpadUp\"}, " +
@@ -73,7 +86,7 @@ public static class SoakFolder
 
         string prefs = Path.Combine(dir, "prefs.json"), settings = Path.Combine(dir, "settings.json");
         File.WriteAllText(prefs, PrefsText());
-        File.WriteAllText(prefs + ".bak", PrefsText());
+        File.WriteAllText(prefs + ".bak", BackupText());
         File.WriteAllText(settings, SettingsText());
         ExpectAllPrefs(e);
         e.CheckSettings = e.CheckThrottle = true;
@@ -90,6 +103,7 @@ public static class SoakFolder
             {
                 string text = PrefsText();
                 int at = Flip(prefs, text, random);
+                if (!HasValues(File.ReadAllBytes(prefs))) ExpectBackup(e); // the whole file is the damage
                 foreach (var (key, json) in Progress)
                 {
                     int start = text.IndexOf($"\"{key}\"", StringComparison.Ordinal);
@@ -131,6 +145,7 @@ public static class SoakFolder
                 break;
             case "prefs: truncated, good last copy":
                 File.WriteAllText(prefs, PrefsText()[..40]);
+                ExpectBackup(e);
                 break;
         }
         return e;
@@ -153,6 +168,16 @@ public static class SoakFolder
         bytes[bit / 8] ^= (byte)(1 << (bit % 8));
         File.WriteAllBytes(path, bytes);
         return bit / 8;
+    }
+
+    static bool HasValues(byte[] bytes)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("values", out var v) && v.ValueKind == JsonValueKind.Object;
+        }
+        catch (Exception x) when (x is JsonException or ArgumentException or InvalidOperationException) { return false; }
     }
 
     static bool ReadsAsObject(byte[] bytes)
