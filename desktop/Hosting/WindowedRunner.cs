@@ -45,6 +45,8 @@ public static class WindowedRunner
         {
             using var run = booting.GetAwaiter().GetResult();
             run.World.MakeCurrent();
+            int monitor = Raylib.GetCurrentMonitor();
+            run.World.DisplaySize = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             run.World.MainThread.AdoptCurrentThread();
             using var fonts = new Fonts();
             using var renderer = new SceneRenderer();

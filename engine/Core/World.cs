@@ -104,6 +104,8 @@ public sealed partial class World
     /// <summary>Screen size in pixels that the UI lays out for; the desktop keeps it in step with the window.</summary>
     public int ScreenWidth { get; set; } = 1920;
     public int ScreenHeight { get; set; } = 1080;
+    /// <summary>The size of the monitor the window is on, in pixels; 0 × 0 when there is none (headless).</summary>
+    public (int Width, int Height) DisplaySize { get; set; }
 
     // ---------------------------------------------------------------- the frame
 

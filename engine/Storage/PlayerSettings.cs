@@ -22,6 +22,20 @@ public sealed class PlayerSettings
     /// <summary>The window sizes the settings offer.</summary>
     public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes =
         [(800, 600), (1024, 768), (1280, 720), (1366, 768), (1600, 900), (1920, 1080)];
+    /// <summary>Room a window needs round its inside on a desktop: its title bar and a task bar.</summary>
+    public const int WindowFrameRoom = 80;
+
+    /// <summary>
+    /// The window sizes that fit on a monitor of the given size, frame and task bar included (all
+    /// of them when the monitor is not known, the smallest when none fits).
+    /// </summary>
+    public static IReadOnlyList<(int Width, int Height)> WindowSizesFor((int Width, int Height) display)
+    {
+        if (display.Width <= 0 || display.Height <= 0) return WindowSizes;
+        var fitting = WindowSizes.Where(s => s.Width <= display.Width && s.Height <= display.Height - WindowFrameRoom).ToList();
+        return fitting.Count > 0 ? fitting : [WindowSizes[0]];
+    }
+
     /// <summary>Frame caps the settings offer; 0 is no cap.</summary>
     public static readonly IReadOnlyList<int> FrameCaps = [30, 60, 0];
     public static readonly IReadOnlyList<float> DeadZones = [0.05f, 0.1f, 0.15f, 0.2f, 0.25f, 0.3f, 0.4f];

@@ -18,7 +18,7 @@ public sealed class Ending : Component
     {
         btnSound.Play();
         GameModes.Current = GameModes.Campaign;
-        LevelSelection.openedFrom = "";
+        LevelSelection.openedFrom = SessionPanels.EndingScene; // its back button returns here
         SceneManager.LoadScene("LevelSelection");
     }
 }

@@ -17,7 +17,7 @@ public sealed class LevelSelection : Component
 
     /// <summary>
     /// The menu that opened the level selection, where its back button returns: the Modes scene
-    /// (always, for a mode other than the campaign), the garage, else the campaign's vehicles.
+    /// (always, for a mode other than the campaign), the garage, the finale, else the campaign's vehicles.
     /// </summary>
     public static string openedFrom = "";
 
@@ -25,6 +25,7 @@ public sealed class LevelSelection : Component
     public static string BackMethod(GameMode mode) =>
         !mode.ChoosesVehicle || openedFrom == ModeSelection.SceneName ? nameof(toModes)
         : openedFrom == "CharacterSelection" ? nameof(toCharacterSelection)
+        : openedFrom == SessionPanels.EndingScene ? nameof(toEnding)
         : nameof(toVehicleSelection);
 
     public const float AdDelay = 2.9f;
@@ -92,6 +93,13 @@ public sealed class LevelSelection : Component
     {
         btnSound.Play();
         SceneManager.LoadScene("VehicleSelection");
+    }
+
+    /// <summary>Back to the finale the player came from.</summary>
+    public void toEnding()
+    {
+        btnSound.Play();
+        SceneManager.LoadScene(SessionPanels.EndingScene);
     }
 
     public void toModes()

@@ -124,7 +124,7 @@ public sealed class SettingsPanel : Component
     void BuildDisplay(Transform p)
     {
         Choice(p, "Screen", "Screen", 20, ["Window", "Full screen"], () => Settings.FullScreen ? 1 : 0, i => Settings.SetFullScreen(i == 1));
-        var sizes = PlayerSettings.WindowSizes;
+        var sizes = PlayerSettings.WindowSizesFor(World.DisplaySize);
         Stepper(p, "WindowSize", "Window size", 140, sizes.Count,
             () => IndexOr(sizes, (Settings.WindowWidth, Settings.WindowHeight)),
             i => $"{sizes[i].Width} × {sizes[i].Height}",

@@ -45,7 +45,9 @@ public static class MainMenuScene
 
         menu.loading = MenuKit.LoadingOverlay(canvas);
 
-        var exit = Builders.Panel(canvas, "ExitPanel", "Leave Snowline?", 900, 440, active: true);
+        // The dialogs sit on a canvas above the banners, so their dimming covers the ads too.
+        var modals = Builders.Canvas(world, "ModalCanvas", sortOrder: ModalSortOrder).Transform;
+        var exit = Builders.Panel(modals, "ExitPanel", "Leave Snowline?", 900, 440, active: true);
         var exitCard = Builders.CardOf(exit);
         Builders.Text(exitCard, "Body", "Your unlocked levels are kept.", Anchors.Top, 0, 150, 800, 60, 38f, MenuKit.SoftInk);
         Builders.Button(exitCard, "YesButton", "Quit", Anchors.Bottom, 200, -50, 320, 100, MenuKit.Danger)
@@ -56,7 +58,7 @@ public static class MainMenuScene
         menu.exitPanel = exit;
 
         // Authored as shown: the start-up only ever hides it.
-        var panel = Builders.Panel(canvas, "PrivacyPanel", "Before you play", 1200, 740, active: true);
+        var panel = Builders.Panel(modals, "PrivacyPanel", "Before you play", 1200, 740, active: true);
         var card = Builders.CardOf(panel);
         Builders.Text(card, "Body",
             "Snowline is free because it shows ads, and it counts how levels are played so we can make them better. " +
@@ -70,6 +72,9 @@ public static class MainMenuScene
             .Bind(privacy, nameof(PrivacyPolicy.declinePolicy));
         privacy.privacyPanel = panel;
     }
+
+    /// <summary>Above the ads' banner canvas: a dialog dims the banners with everything else.</summary>
+    public const int ModalSortOrder = 5;
 
     /// <summary>A snowed-in town square: houses round a ring road, trees, a plough on its round.</summary>
     internal static void Town(World world, bool drift = true, VehicleKind ring = VehicleKind.Tractor)

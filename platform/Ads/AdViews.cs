@@ -4,10 +4,10 @@ using Snowline.Engine;
 namespace Snowline.Platform.Ads;
 
 /// <summary>
-/// How the ads look: cards on the SDK's own canvas, above every canvas of the game. Banner and
-/// medium-rectangle cards sit at their fixed positions; views that share a position stack instead
+/// How the ads look: cards on the SDK's own canvases. Banner and medium-rectangle cards sit at
+/// their fixed positions, under the game's modal panels; views that share a position stack instead
 /// of covering each other. A full-screen ad is a dimmed layer that stops every pointer press
-/// underneath, with its card and a close button.
+/// underneath, with its card and a close button, above every canvas of the game.
 /// </summary>
 internal static class AdViews
 {
@@ -31,7 +31,7 @@ internal static class AdViews
     /// <summary>A hidden card for a banner view.</summary>
     public static GameObject BannerCard(string format, string adUnitId, AdSize size)
     {
-        var card = new GameObject(SdkRuntime.World, format + " ad", SdkRuntime.EnsureRoot());
+        var card = new GameObject(SdkRuntime.World, format + " ad", SdkRuntime.EnsureBanners());
         var rt = card.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(size.Width * Density, size.Height * Density);
         var image = card.AddComponent<Image>();

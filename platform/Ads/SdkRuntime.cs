@@ -10,12 +10,18 @@ namespace Snowline.Platform.Ads;
 internal static class SdkRuntime
 {
     public const int CanvasSortOrder = 30000;
+    /// <summary>
+    /// Banners and medium rectangles are drawn on a canvas of their own this low: over a game's
+    /// HUD and menus, under any canvas of the game's modal panels (sorted higher), so a dialog's
+    /// dimming covers them, as it covers everything else under the dialog.
+    /// </summary>
+    public const int BannerCanvasSortOrder = 4;
 
     static readonly object gate = new();
     static readonly List<(long Due, long Seq, Action Work)> timers = new();
     static long sequence;
     static World? world;
-    static GameObject? root;
+    static GameObject? root, banners;
 
     public static Transform? Layer => root?.Transform;
 
@@ -47,8 +53,18 @@ internal static class SdkRuntime
             root.DontDestroyOnLoad();
             root.AddComponent<SdkRunner>();
             root.AddComponent<Canvas>().SortOrder = CanvasSortOrder;
+            banners = new GameObject(current, "Ads SDK Banners");
+            banners.DontDestroyOnLoad();
+            banners.AddComponent<Canvas>().SortOrder = BannerCanvasSortOrder;
         }
         return root.Transform;
+    }
+
+    /// <summary>The canvas the banner views are placed on (made with the runtime's root).</summary>
+    public static Transform EnsureBanners()
+    {
+        EnsureRoot();
+        return banners!.Transform;
     }
 
     /// <summary>Runs the work on the main thread after this many seconds of real time (from any thread).</summary>
@@ -112,6 +128,7 @@ internal static class SdkRuntime
             world = null;
         }
         root = null;
+        banners = null;
     }
 }
 

@@ -108,4 +108,12 @@ public class PlayerSettingsTests : IDisposable
         Assert.Equal(0.3f, music.Volume);
         Assert.Equal(1f, engine.Volume);
     }
+
+    [Theory]
+    [InlineData(1280, 720, "800x600")] // 1024 × 768 would be cut off at the bottom
+    [InlineData(1920, 1080, "800x600 1024x768 1280x720 1366x768 1600x900")]
+    [InlineData(640, 480, "800x600")] // nothing fits: the smallest
+    [InlineData(0, 0, "800x600 1024x768 1280x720 1366x768 1600x900 1920x1080")] // no monitor known
+    public void The_window_sizes_offered_fit_the_monitor_with_its_title_and_task_bars(int width, int height, string offered)
+        => Assert.Equal(offered, string.Join(" ", PlayerSettings.WindowSizesFor((width, height)).Select(s => $"{s.Width}x{s.Height}")));
 }

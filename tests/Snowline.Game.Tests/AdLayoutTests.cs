@@ -73,6 +73,20 @@ public class AdLayoutTests
     }
 
     [Fact]
+    public void Banners_draw_under_a_dialogs_dimming_and_under_a_full_screen_ad()
+    {
+        var (run, ads) = WithAds(1280, 720);
+        using var _ = run;
+        run.World.Scenes.LoadNow("MainMenu");
+        run.Step();
+        static int Sort(GameObject o) => o.GetComponentInParent<Canvas>()!.SortOrder;
+        var banner = run.World.AllComponents<Image>().First(i => i.GameObject.Name.StartsWith("Banner", StringComparison.Ordinal) && i.GameObject.ActiveInHierarchy);
+        foreach (var dialog in new[] { "PrivacyPanel", "ExitPanel" })
+            Assert.True(Sort(banner.GameObject) < Sort(run.World.FindIncludingInactive(dialog)!), $"the banner is drawn over the {dialog}'s dimming");
+        Assert.True(Sort(banner.GameObject) < Sort(run.World.FindIncludingInactive("Ads SDK")!));
+    }
+
+    [Fact]
     public void The_medium_rectangle_asked_for_by_the_pause_is_gone_on_the_next_screen()
     {
         var (run, ads) = WithAds(1280, 720);

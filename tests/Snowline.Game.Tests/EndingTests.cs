@@ -65,7 +65,7 @@ public class EndingTests
     }
 
     [Fact]
-    public void The_ending_leads_to_the_campaigns_level_selection()
+    public void The_ending_leads_to_the_campaigns_level_selection_whose_back_key_returns_to_the_ending()
     {
         using var run = new MenuHarness("Ending");
         run.Step();
@@ -73,5 +73,8 @@ public class EndingTests
         run.Step();
         Assert.Equal("LevelSelection", run.Scene);
         Assert.Same(GameModes.Campaign, GameModes.Current);
+        run.Press(Key.Escape);
+        run.Step();
+        Assert.Equal("Ending", run.Scene);
     }
 }

@@ -83,6 +83,44 @@ public class MenuTests
     }
 
     [Fact]
+    public void After_a_decline_the_back_key_stays_inactive_but_the_exit_button_still_quits_and_the_panel_asks_again_next_time()
+    {
+        using var run = new MenuHarness("MainMenu");
+        run.Step();
+        run.Click("DeclineButton");
+        run.Step();
+        Assert.False(run.Object("PrivacyPanel").ActiveSelf);
+        run.Press(Key.Escape);
+        Assert.False(run.Object("ExitPanel").ActiveSelf);
+
+        // The way out is on screen and reachable: a click there lands on it, not on a banner.
+        var exit = run.Object("ExitButton");
+        Assert.True(exit.ActiveInHierarchy);
+        run.Click("ExitButton");
+        Assert.True(run.Object("ExitPanel").ActiveSelf);
+        run.Click("YesButton");
+        Assert.True(run.Platform.QuitRequested);
+
+        run.World.Scenes.LoadNow("MainMenu");
+        run.Step();
+        Assert.True(run.Object("PrivacyPanel").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_notice_stays_clear_of_the_privacy_dialogs_title()
+    {
+        using var run = new MenuHarness("MainMenu");
+        run.Step();
+        Notice.Show(run.World, "No web browser could be opened.");
+        run.Step();
+        run.World.UI.Invalidate();
+        var layout = run.World.UI.Layout();
+        var notice = layout.Single(e => e.Object.Name == "Notice").ScreenRect;
+        var title = layout.Single(e => e.Object.Name == "Title" && e.Object.Transform.IsChildOf(run.Object("PrivacyPanel").Transform)).ScreenRect;
+        Assert.False(notice.Y < title.YMax && title.Y < notice.YMax, $"the notice {notice} covers the title {title}");
+    }
+
+    [Fact]
     public void Quitting_from_the_exit_panel_goes_through_the_quitting_notification()
     {
         using var run = new MenuHarness("MainMenu", Accepted);
