@@ -24,7 +24,8 @@ public sealed class Notice : Component
         var canvas = Builders.Canvas(world, "NoticeCanvas", sortOrder: 25000);
         int lines = Math.Max(1, (text.Length + LineLength - 1) / LineLength);
         float height = 62 + 48 * lines;
-        var back = Builders.Image(canvas.Transform, "Notice", Anchors.Top, 0, 285, 1400, height, Builders.PanelColor, 30f);
+        // Under the menu's subtitle and under the title of a dialog that is up.
+        var back = Builders.Image(canvas.Transform, "Notice", Anchors.Top, 0, 320, 1400, height, Builders.PanelColor, 30f);
         back.Outline = Builders.PanelOutline;
         back.RaycastTarget = false;
         Builders.Text(back.Transform, "Text", text, Anchors.Center, 0, 0, 1340, height - 10, 34f, wrap: true);
