@@ -41,13 +41,13 @@ public sealed class LevelSelection : Component
     public void checkLevelsAreLocked()
     {
         for (int i = 0; i < locks.Length; i++)
-            if (i < PlayerPrefs.GetInt(GameModes.Current.ProgressKey, 1)) locks[i].SetActive(false);
+            if (GameModes.Current.IsUnlocked(World.Prefs, i + 1)) locks[i].SetActive(false);
     }
 
     /// <summary>True when the level may be played; otherwise shows the locked-level panel.</summary>
     public bool checkIfLocked(int leveltoCheck)
     {
-        if (PlayerPrefs.GetInt(GameModes.Current.ProgressKey, 1) >= leveltoCheck) return true;
+        if (GameModes.Current.IsUnlocked(World.Prefs, leveltoCheck)) return true;
         levelLockedPanel.SetActive(true);
         selectBtn.SetActive(false);
         return false;
@@ -79,7 +79,7 @@ public sealed class LevelSelection : Component
     }
 
     /// <summary>The current mode's highest unlocked level, as a level it has.</summary>
-    public static int ProgressLevel() => MathX.Clamp(PlayerPrefs.GetInt(GameModes.Current.ProgressKey, 1), 1, GameModes.Current.LastLevel);
+    public static int ProgressLevel(World world) => GameModes.Current.ContinueLevel(world.Prefs);
 
     public void toggleLockPanel(bool val) => levelLockedPanel.SetActive(val);
 

@@ -37,9 +37,8 @@ public sealed class ModeSelection : Component
     /// <summary>How far the player has got in a mode, as its card says it.</summary>
     public static string ProgressText(GameMode mode, PrefsStore prefs)
     {
-        int saved = mode.SavedProgress(prefs);
-        return saved > mode.LastLevel
+        return mode.AllWon(prefs)
             ? $"All {mode.LastLevel} levels won"
-            : $"Unlocked: {Math.Max(1, saved)} / {mode.LastLevel} levels";
+            : $"Unlocked: {mode.SavedProgress(prefs)} / {mode.LastLevel} levels";
     }
 }

@@ -57,8 +57,18 @@ public abstract class GameMode
     /// <summary>The level played when <paramref name="level"/> is asked for: the nearest level the mode has.</summary>
     public int LevelToPlay(int level) => Math.Clamp(level, 1, LastLevel);
 
-    /// <summary>The highest unlocked level as saved (1 when nothing is), not limited to the mode's levels.</summary>
-    public int SavedProgress(PrefsStore prefs) => prefs.GetInt(ProgressKey, 1);
+    /// <summary>
+    /// The highest unlocked level as every screen reads it: the saved value clamped to 1 (level 1
+    /// is always open) and to one past the last level (every level won). The stored value is
+    /// left as it is.
+    /// </summary>
+    public int SavedProgress(PrefsStore prefs) => Math.Clamp(prefs.GetInt(ProgressKey, 1), 1, LastLevel + 1);
+
+    /// <summary>True when the level may be played by the saved progress.</summary>
+    public bool IsUnlocked(PrefsStore prefs, int level) => Has(level) && level <= SavedProgress(prefs);
+
+    /// <summary>True when the saved progress is past the last level.</summary>
+    public bool AllWon(PrefsStore prefs) => SavedProgress(prefs) > LastLevel;
 
     /// <summary>The level a player continues with: the saved progress, as a level the mode has.</summary>
     public int ContinueLevel(PrefsStore prefs) => LevelToPlay(SavedProgress(prefs));

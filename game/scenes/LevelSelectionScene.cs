@@ -30,7 +30,7 @@ public static class LevelSelectionScene
         }
         selection.locks = locks;
 
-        int resume = LevelSelection.ProgressLevel();
+        int resume = LevelSelection.ProgressLevel(world);
         var continueButton = Builders.Button(canvas, "ContinueButton", $"Continue · Level {resume}", Anchors.Bottom, 0, -MenuKit.AboveBanners, 560, 110, MenuKit.Primary, 50f)
             .Default().Bind(selection, nameof(LevelSelection.selectLevel), resume);
         selection.selectBtn = continueButton.GameObject;

@@ -161,6 +161,31 @@ public sealed class ModeTests : IDisposable
         Assert.Equal("Turn left", run.Object("Row0").Transform.Find("Action")!.GameObject.GetComponent<Label>()!.Text);
     }
 
+    [Theory]
+    [InlineData(-4, 1, "Unlocked: 1 / 2 levels", "Continue · Level 1")]
+    [InlineData(0, 1, "Unlocked: 1 / 2 levels", "Continue · Level 1")]
+    [InlineData(1, 1, "Unlocked: 1 / 2 levels", "Continue · Level 1")]
+    [InlineData(2, 2, "Unlocked: 2 / 2 levels", "Continue · Level 2")]
+    [InlineData(3, 2, "All 2 levels won", "Continue · Level 2")]
+    [InlineData(int.MaxValue, 2, "All 2 levels won", "Continue · Level 2")]
+    public void Every_screen_reads_a_modes_progress_by_one_rule_and_leaves_the_stored_value_alone(int stored, int open, string card, string resume)
+    {
+        using var run = Run(campaignProgress: 1);
+        run.Prefs.SetInt("unlockedLevels.Sledding", stored);
+        Assert.Equal(card, ModeSelection.ProgressText(Sledding, run.Prefs));
+        GameModes.Current = Sledding;
+        run.World.Scenes.LoadNow("LevelSelection");
+        run.Step();
+        var selection = run.Get<LevelSelection>();
+        for (int level = 1; level <= 2; level++)
+        {
+            Assert.Equal(level > open, selection.locks[level - 1].ActiveSelf);
+            Assert.Equal(level <= open, Sledding.IsUnlocked(run.Prefs, level));
+        }
+        Assert.Equal(resume, run.Object("ContinueButton").GetComponentInChildren<Label>()!.Text);
+        Assert.Equal(stored, run.Prefs.GetInt("unlockedLevels.Sledding"));
+    }
+
     [Fact]
     public void The_modes_scene_lists_every_mode_with_its_progress_and_opens_the_chosen_ones_levels()
     {
