@@ -119,9 +119,13 @@ public sealed partial class PhysicsWorld
                 int ib = sweepOrder[l];
                 ref MovingEntry b = ref entries[ib];
                 if (b.Body == a.Body) continue; // never against itself
-                // Two solids moved by code neither push nor report; parted layers never meet.
-                if (!a.Dynamic && !b.Dynamic && !a.Trigger && !b.Trigger) continue;
-                if ((meets & (1u << b.Layer)) == 0 || !a.Box.Intersects(b.Box)) continue;
+                // Two solids moved by code never push, and report only on layers told to; parted layers never meet.
+                if ((meets & (1u << b.Layer)) == 0) continue;
+                if (!a.Dynamic && !b.Dynamic && !a.Trigger && !b.Trigger)
+                {
+                    if ((kinematicReports[a.Layer] & (1u << b.Layer)) == 0 || !a.Box.Expand(ContactOffset).Intersects(b.Box)) continue;
+                }
+                else if (!a.Box.Intersects(b.Box)) continue;
                 movingPairs.Add(ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia);
             }
         }
@@ -170,7 +174,12 @@ public sealed partial class PhysicsWorld
         }
         bool aDynamic = a.Body!.Dynamic;
         bool bDynamic = b.Body is { Dynamic: true };
-        if (!aDynamic && !bDynamic) return; // kinematic or static on both sides: nothing pushes, nothing reports
+        if (!aDynamic && !bDynamic)
+        {
+            // Kinematic or static on both sides: nothing pushes, and only chosen kinematic pairs report.
+            if (b.Body == null || !KinematicReported(a, b)) return;
+            margin = MathF.Max(margin, ContactOffset);
+        }
 
         Span<Vector3> p = stackalloc Vector3[Narrowphase.MaxPoints];
         Span<float> s = stackalloc float[Narrowphase.MaxPoints];

@@ -44,8 +44,46 @@ public sealed partial class PhysicsWorld
         return (layerMeets[a] & (1u << b)) != 0;
     }
 
-    /// <summary>Every layer meets every other again.</summary>
-    public void ResetLayerMatrix() => Array.Fill(layerMeets, ~0u);
+    /// <summary>Every layer meets every other again, and no kinematic pairs report.</summary>
+    public void ResetLayerMatrix()
+    {
+        Array.Fill(layerMeets, ~0u);
+        Array.Clear(kinematicReports);
+    }
+
+    // Row a holds a bit for every layer b whose solids moved by code report their contacts with a's; kept symmetric.
+    readonly uint[] kinematicReports = new uint[LayerCount];
+
+    /// <summary>
+    /// Whether two solids that are both moved by code (kinematic), one on layer <paramref name="a"/>
+    /// and one on layer <paramref name="b"/>, report their contact as a collision. They still never
+    /// push each other. Off for every pair until told otherwise: an animal that stands still while
+    /// it fights keeps its contact with what it fights.
+    /// </summary>
+    public void SetKinematicContactsReported(int a, int b, bool report)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (report)
+        {
+            kinematicReports[a] |= 1u << b;
+            kinematicReports[b] |= 1u << a;
+        }
+        else
+        {
+            kinematicReports[a] &= ~(1u << b);
+            kinematicReports[b] &= ~(1u << a);
+        }
+    }
+
+    public bool KinematicContactsReported(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (kinematicReports[a] & (1u << b)) != 0;
+    }
+
+    bool KinematicReported(Collider a, Collider b) => (kinematicReports[a.GameObject.Layer & 31] & (1u << (b.GameObject.Layer & 31))) != 0;
 
     // Layers that static colliders have ever been on: a moving collider that meets none of them
     // skips the static grid (traffic drives past thousands of snow pieces it must not touch).

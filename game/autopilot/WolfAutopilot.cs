@@ -51,6 +51,7 @@ public sealed class WolfAutopilot : Component
 
     protected override void Update()
     {
+        if (wolf.IsRunning) RunSeconds += Time.DeltaTime;
         var goal = target.Current;
         if (gpm.adCheck || !gpm.time.GameObject.ActiveInHierarchy || goal == null || Time.TimeScale == 0f)
         {
@@ -67,11 +68,12 @@ public sealed class WolfAutopilot : Component
         switch (goal)
         {
             case RabitAnimator rabbit when !rabbit.rabbitDead:
+                var flee = rabbit.GetComponent<SplineFollower>()!;
+                if (flee.IsMoving && d < 24f) { Chase(flee, g, d); break; }
                 if (d > 6f) { Travel(goal, g, 2.5f); break; }
-                bool fleeing = rabbit.GetComponent<SplineFollower>()!.IsMoving;
                 // Comes in a little to the side, as a wolf pounces, rather than over the rabbit.
                 Vector3 along = Vector3.Normalize(Flat(g - p) + new Vector3(0f, 0f, 1e-4f));
-                Approach(g + new Vector3(along.Z, 0f, -along.X) * 1.4f, fleeing ? 3.6f : 0f, stopWithin: 1.2f);
+                Approach(g + new Vector3(along.Z, 0f, -along.X) * 1.4f, 0f, stopWithin: 1.2f);
                 if (d < 2.7f) Scratch();
                 break;
             case RabitAnimator:
@@ -124,6 +126,18 @@ public sealed class WolfAutopilot : Component
         Steer(aim, speed, stopWithin: arrive);
     }
 
+    // A fleeing rabbit outruns a walk: run after it, come up at its flank and keep its pace while scratching.
+    void Chase(SplineFollower flee, Vector3 at, float d)
+    {
+        routeGoal = null;
+        Vector3 way = Flat(flee.Transform.Forward);
+        way = way.LengthSquared() > 1e-6f ? Vector3.Normalize(way) : Vector3.Normalize(Flat(at - wolf.Transform.Position) + new Vector3(0f, 0f, 1e-4f));
+        Vector3 flank = at + new Vector3(way.Z, 0f, -way.X) * 1.3f + way * 0.6f;
+        SetRunning(true);
+        Steer(flank, d < 3f ? flee.CurrentSpeed + 0.3f : 7.4f, stopWithin: 0.5f);
+        if (d < 2.7f) Scratch();
+    }
+
     void Approach(Vector3 to, float speed, float stopWithin)
     {
         SetRunning(false);
@@ -159,24 +173,31 @@ public sealed class WolfAutopilot : Component
         Drive(steer, vertical);
     }
 
+    // The run control is held, as a finger holds it: pressed while the wolf walks forward, let go
+    // to walk again. A run the wolf ended (an action, a stop) is pressed again once it walks.
     void SetRunning(bool wanted)
     {
+        if (running && !wolf.IsRunning)
+        {
+            Touch(runButton, false);
+            running = false;
+        }
         if (wanted == running) return;
         if (wanted)
         {
             if (!runButton.GameObject.ActiveInHierarchy || !wolf.updateCheck || held != null) return;
-            Touch(runButton, true);
-            Touch(runButton, false);
+            if (!Touch(runButton, true)) return;
             running = true;
         }
         else
         {
-            // The run control's release is what ends a run.
-            Touch(runButton, true);
             Touch(runButton, false);
             running = false;
         }
     }
+
+    /// <summary>Seconds the wolf has run so far under the autopilot.</summary>
+    public float RunSeconds { get; private set; }
 
     // ------------------------------------------------------------ fighting
 
@@ -201,7 +222,8 @@ public sealed class WolfAutopilot : Component
     /// <summary>Presses attack when the last scratch's moment has passed; true when it pressed.</summary>
     bool Scratch()
     {
-        if (held != null || !wolf.updateCheck || Now - lastScratch < 0.8f) return false;
+        // A run holds the gait too, but a scratch may break into it.
+        if (held != null || (!wolf.updateCheck && !wolf.IsRunning) || Now - lastScratch < 0.8f) return false;
         Press(attackButton);
         lastScratch = Now;
         return true;

@@ -35,6 +35,9 @@ public static partial class WildernessScene
 
         for (int layer = 0; layer < PhysicsWorld.LayerCount; layer++)
             world.Physics.SetLayersMeet(BearLayer, layer, layer == WolfLayer);
+        // A wolf standing its ground is held still, and so is a bear pressed against it: their
+        // contact must still last, so that scratches count and the bear attacks once per contact.
+        world.Physics.SetKinematicContactsReported(BearLayer, WolfLayer, true);
         BuildForest(world);
         var (wolf, loader, health) = BuildWolf(world);
         var camera = BuildCamera(world, wolf);
@@ -47,14 +50,19 @@ public static partial class WildernessScene
             Hud = (hud, gpm) => BuildHud(world, hud, gpm, loader, health),
         });
         loader.gpm = gpm;
-        // A wolf may run out of strength as well as time.
+        // A wolf may run out of strength as well as time: the hint says which.
         if (gpm.levelFailPanel.Transform.Find("Card/Title")?.GameObject.GetComponent<Label>() is { } failTitle) failTitle.Text = "Level Failed!";
+        var fall = wolf.AddComponent<WolfFall>();
+        fall.wolf = loader;
+        fall.health = health;
+        fall.failHint = Builders.CardOf(gpm.levelFailPanel).Find("Hint")!.GameObject.GetComponent<Label>()!;
 
         var content = new GameObject(world, "Level" + level.Level);
         var target = new GameObject(world, "Objective Target", content.Transform).AddComponent<ObjectiveTarget>();
         foreach (var rabbit in level.Rabbits) target.rabbits.Add(BuildRabbit(world, content.Transform, rabbit, gpm, loader));
         foreach (var at in level.Bears) target.bears.Add(BuildBear(world, content.Transform, at, gpm, wolf, level.BearRange));
         foreach (var at in level.Spots) target.spots.Add(BuildHowlingSpot(world, content.Transform, at, gpm));
+        if (world.FindObjectOfType<BearStrength>() is { } strength) strength.bears.AddRange(target.bears);
         target.gpm = gpm;
         target.GameObject.AddComponent<LookAtMe>();
         var marker = LevelContent.Marker(world, null, "Guidance Arrow", gpm);
@@ -199,24 +207,33 @@ public static partial class WildernessScene
 
     // ------------------------------------------------------------ the wild animals and the spots
 
+    /// <summary>A fleeing rabbit outpaces a walking wolf (5.5 m/s) and is caught by a running one (7.5 m/s).</summary>
+    public const float RabbitSpeed = 6.5f;
+
     static RabitAnimator BuildRabbit(World world, Transform parent, WildernessMap.Rabbit plan, GamePlayManager gpm, AnimationLoader wolf)
     {
         var o = new GameObject(world, "Rabbit", parent);
         o.Transform.Position = plan.At;
         o.Transform.Rotation = Rotation.LookRotation((plan.FleePath[0] - plan.At) with { Y = 0f });
+        // Moved along its path by code; a solid body the wolf cannot walk through, inside the
+        // larger trigger the wolf stands in to scratch it. The body stays below the look-out's eye.
         var body = o.AddComponent<Rigidbody>();
         body.UseGravity = false;
+        body.IsKinematic = true;
         body.Constraints = RigidbodyConstraints.FreezeAll;
         var trigger = o.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(4.5f, 3f, 4.5f);
         trigger.Center = new Vector3(0f, 1f, 0f);
+        var solid = o.AddComponent<BoxCollider>();
+        solid.Size = new Vector3(0.55f, 0.7f, 0.85f);
+        solid.Center = new Vector3(0f, 0.35f, 0f);
         var animator = o.AddComponent<Animator>();
         RabbitModel(world, o.Transform, animator);
         var path = SplinePath.Create(world, "Flee Path", [plan.At, .. plan.FleePath], closed: false, parent);
         var flee = o.AddComponent<SplineFollower>();
         flee.Path = path;
-        flee.Speed = 3f;
+        flee.Speed = RabbitSpeed;
         flee.End = PathEnd.Once;
         flee.PlayOnStart = false;
         var rabbit = o.AddComponent<RabitAnimator>();
@@ -299,14 +316,19 @@ public static partial class WildernessScene
         health.healthSlider = slider;
         // The session counts snow nowhere here, but its gauge slot must hold something.
         gpm.snowCountSlider = slider;
+        BuildBearStrength(world, hud, health.GameObject);
 
         Button(hud, "PauseButton", "II", A.TopRight, -40, 40, 120, 120, new Color(0.15f, 0.2f, 0.3f, 0.85f), 56f)
             .Bind(gpm, nameof(GamePlayManager.pauseGame));
 
         var controlsObject = Cover(hud, "DrivingControls");
         var controls = controlsObject.AddComponent<OnScreenDrivingControls>();
-        Hold(Button(controlsObject.Transform, "GasPedal", "WALK", A.BottomRight, -60, -60, 200, 260, new Color(0.2f, 0.6f, 0.3f, 0.85f)), controls, "gas");
-        Hold(Button(controlsObject.Transform, "BrakePedal", "BACK", A.BottomRight, -290, -60, 200, 200, new Color(0.55f, 0.3f, 0.2f, 0.85f), 40f), controls, "brake");
+        var walk = Button(controlsObject.Transform, "GasPedal", "WALK", A.BottomRight, -60, -60, 200, 260, new Color(0.2f, 0.6f, 0.3f, 0.85f));
+        var back = Button(controlsObject.Transform, "BrakePedal", "BACK", A.BottomRight, -290, -60, 200, 200, new Color(0.55f, 0.3f, 0.2f, 0.85f), 40f);
+        Hold(walk, controls, "gas");
+        Hold(back, controls, "brake");
+        // Shown with the steering as the on-screen controls setting says.
+        controls.pedals = [walk.GameObject, back.GameObject];
         var steer = Cover(controlsObject.Transform, "SteerButtons");
         Hold(Button(steer.Transform, "SteerLeft", "<", A.BottomLeft, 60, -60, 200, 200, ControlBack, 90f), controls, "left");
         Hold(Button(steer.Transform, "SteerRight", ">", A.BottomLeft, 290, -60, 200, 200, ControlBack, 90f), controls, "right");
@@ -326,6 +348,28 @@ public static partial class WildernessScene
         howl.BindDown(loader, nameof(AnimationLoader.Howl)).BindUp(loader, nameof(AnimationLoader.notHowl));
         howl.GameObject.SetActive(false);
         gpm.howlButton = howl.GameObject;
+    }
+
+    /// <summary>The fought bear's strength, under the wolf's health, shown while a bear is on the wolf.</summary>
+    static void BuildBearStrength(World world, Transform hud, GameObject wolf)
+    {
+        var back = Image(hud, "BearGauge", A.TopLeft, 40, 170, 520, 110, new Color(0.2f, 0.1f, 0.06f, 0.78f), 20f);
+        back.RaycastTarget = false;
+        Text(back.Transform, "Caption", "Bear", A.TopLeft, 24, 12, 160, 40, 32f, align: TextAlign.Left);
+        var count = Text(back.Transform, "Left", "", A.TopRight, -24, 12, 300, 40, 30f, new Color(1f, 0.86f, 0.6f), TextAlign.Right);
+        var bar = Element(back.Transform, "Slider", A.Bottom, 0, -18, 470, 34).AddComponent<Slider>();
+        bar.MinValue = 0f;
+        bar.MaxValue = BearAnimator.HitsToKill;
+        bar.Value = BearAnimator.HitsToKill;
+        bar.Interactable = false;
+        bar.ShowHandle = false;
+        bar.FillColor = new Color(0.85f, 0.55f, 0.2f);
+        var strength = new GameObject(world, "Bear Strength").AddComponent<BearStrength>();
+        strength.wolf = wolf;
+        strength.gauge = back.GameObject;
+        strength.bar = bar;
+        strength.count = count;
+        back.GameObject.SetActive(false);
     }
 
     static Button Action(World world, Transform hud, string name, string text, InputAction key, float x, float y, Color color)

@@ -6,7 +6,8 @@ namespace Snowline.Game;
 /// <summary>
 /// A rabbit. Scratched by the player inside its trigger, it flees along its path; the fourth
 /// counted hit kills it; eating it once dead meets the level's objective (level 1) or one of
-/// its two (level 5). Its animator's parameters start the clips of its model.
+/// its two (level 5). Its animator's parameters start the clips of its model; at the end of its
+/// flee path it sits.
 /// </summary>
 public sealed class RabitAnimator : Component
 {
@@ -20,6 +21,17 @@ public sealed class RabitAnimator : Component
     public const int HitsToKill = 4;
 
     Animator Anim => GetComponent<Animator>()!;
+
+    bool resting;
+
+    // At the end of its flee path the rabbit sits, rather than running on the spot.
+    protected override void Update()
+    {
+        if (resting || !wolfDetected || rabbitDead) return;
+        if (GetComponent<SplineFollower>() is not { IsFinished: true }) return;
+        resting = true;
+        isidle();
+    }
 
     public void isrun() => Anim.SetBool("isRun", true);
 

@@ -28,4 +28,20 @@ public class WildernessReplayTests
         Assert.Contains("currentHealth0", stdout);
         Assert.DoesNotContain("currentHealth-", stdout);
     }
+
+    [Fact]
+    public void A_wolf_that_stands_its_ground_kills_the_bear_on_its_sixth_scratch_and_is_attacked_once()
+    {
+        // Walks up the trail, stands, and the bear comes to it; then a scratch every second from 21 s.
+        using var dir = new TempDir();
+        var (exit, stdout, _) = CommandLineTests.RunProgram("--headless", "--scene", "Wilderness", "--level", "2",
+            "--replay", Fixture("wilderness-level2-standing-fight.jsonl"), "--seconds", "120", "--data-dir", dir.Path);
+        Assert.Equal(0, exit);
+        var result = Regex.Match(stdout, @"result: won level=2 time=([0-9.]+)");
+        Assert.True(result.Success, stdout[^Math.Min(400, stdout.Length)..]);
+        // The win comes 3 s after the killing scratch: the sixth, pressed at 26 s.
+        Assert.InRange(double.Parse(result.Groups[1].Value, CultureInfo.InvariantCulture), 26.0 + 3.0, 27.0 + 3.0);
+        Assert.Single(Regex.Matches(stdout, "ontrigger Enter Function"));
+        Assert.Single(Regex.Matches(stdout, "currentHealth"));
+    }
 }

@@ -54,6 +54,36 @@ public class PhysicsLayerTests
     }
 
     [Fact]
+    public void Two_kinematic_solids_report_a_lasting_contact_only_on_layers_told_to_and_never_push()
+    {
+        const int Fighters = 5, Others = 6;
+        var a = f.Box("A", V(0, 0, 0), V(1, 1, 1));
+        var b = f.Box("B", V(0.995f, 0, 0), V(1, 1, 1));
+        var c = f.Box("C", V(0, 0, 0.99f), V(1, 1, 1));
+        foreach (var o in new[] { a, b, c }) { f.Body(o, kinematic: true, gravity: false); f.Listen(o); }
+        a.Layer = b.Layer = Fighters;
+        c.Layer = Others;
+        f.World.Physics.SetKinematicContactsReported(Fighters, Fighters, true);
+        Assert.False(f.World.Physics.KinematicContactsReported(Fighters, Others));
+        f.Step();
+        Assert.Equal(["A:CollisionEnter:B", "B:CollisionEnter:A"], f.TakeContacts().Order().ToList());
+        f.Step(10);
+        var stays = f.TakeContacts();
+        Assert.Equal(20, stays.Count);
+        Assert.All(stays, l => Assert.Contains(":CollisionStay:", l));
+        Assert.Equal(V(0.995f, 0, 0), b.Transform.Position); // nothing pushed
+
+        // Moved apart by code, the contact ends; off again, touching pairs report nothing.
+        b.Transform.Position = V(3, 0, 0);
+        f.Step();
+        Assert.Equal(["A:CollisionExit:B", "B:CollisionExit:A"], f.TakeContacts().Order().ToList());
+        b.Transform.Position = V(0.995f, 0, 0);
+        f.World.Physics.SetKinematicContactsReported(Fighters, Fighters, false);
+        f.Step(3);
+        Assert.Empty(f.TakeContacts());
+    }
+
+    [Fact]
     public void Solids_on_parted_layers_pass_through_each_other()
     {
         f.Box("Floor", V(0, -0.5f, 0), V(10, 1, 10)).Layer = 3;

@@ -37,7 +37,10 @@ public class WildernessAutopilotTests(ITestOutputHelper output)
         host.Step();
         host.RunFor(600, () => SessionReport.State is SessionState.Won or SessionState.Lost);
         var health = world.FindObjectOfType<PlayerHealth>()!;
-        output.WriteLine(SessionReport.ResultLine(world.Clock.Time) + $" health={health.currentHealth}");
+        var pilot = world.FindObjectOfType<WolfAutopilot>()!;
+        output.WriteLine(SessionReport.ResultLine(world.Clock.Time) + $" health={health.currentHealth} ran={pilot.RunSeconds:0.0}s");
+        // It runs on the long stretches, as a player holding run would.
+        Assert.True(pilot.RunSeconds > 1f, $"ran {pilot.RunSeconds} s");
         Assert.Equal(SessionState.Won, SessionReport.State);
         Assert.Equal(level, SessionReport.Level);
         Assert.InRange(SessionReport.EndTime - SessionReport.StartTime, 0f, 4.5f + 0.75f * Countdown(level) + 3f);

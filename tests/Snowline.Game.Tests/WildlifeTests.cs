@@ -280,7 +280,7 @@ public class WildAnimalTests
     }
 
     [Fact]
-    public void A_bear_touching_the_wolf_within_2_s_of_its_last_attempt_attacks_in_looks_only()
+    public void A_bear_pressed_against_a_standing_wolf_attacks_once_and_a_new_contact_within_2_s_attacks_in_looks_only()
     {
         var wild = new Wild(2);
         var bear = Assert.Single(wild.Bears);
@@ -292,20 +292,62 @@ public class WildAnimalTests
         while (wild.Health.currentHealth == 100 && frames++ < 250) wild.Step();
         Assert.Equal(90, wild.Health.currentHealth);
         Assert.Contains("currentHealth90", log.Texts);
-        int entersAtFirst = log.Texts.Count(t => t == "ontrigger Enter Function");
+        int Enters() => log.Texts.Count(t => t == "ontrigger Enter Function");
 
-        // The wolf stands its ground: contact comes and goes, every new one is an attack attempt.
+        // Backing off and meeting again within 2 s of the last attempt: the attack is in looks only.
+        BackOffAndMeetAgain();
+        Assert.InRange(bear.timer, 0f, 2f);
         bool attackShown = false;
-        for (int i = 0; i < 85; i++)
-        {
-            wild.Step();
-            attackShown |= clips.IsPlayingClip("Attack");
-        }
-        Assert.True(log.Texts.Count(t => t == "ontrigger Enter Function") > entersAtFirst);
+        for (int i = 0; i < 20; i++) { wild.Step(); attackShown |= clips.IsPlayingClip("Attack"); }
         Assert.True(attackShown);
         Assert.Equal(90, wild.Health.currentHealth);
-        wild.Run(0.5);
+
+        // The wolf stands its ground, held still, and so is the bear against it: one lasting contact, no more attacks.
+        int enters = Enters();
+        wild.Run(3);
+        Assert.Equal(enters, Enters());
+        Assert.Equal(90, wild.Health.currentHealth);
+        Assert.True(bear.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(clips.IsPlayingClip("Attack"));
+
+        // A contact that begins anew once 2 s have gone is an attack.
+        BackOffAndMeetAgain();
         Assert.Equal(80, wild.Health.currentHealth);
+
+        void BackOffAndMeetAgain()
+        {
+            int before = Enters();
+            wild.World.Input.SetAxis(Platform.PlayerDriver.Instance.ThrottleAxis, -1f, "test");
+            wild.Run(0.3);
+            wild.World.Input.SetAxis(Platform.PlayerDriver.Instance.ThrottleAxis, 0f, "test");
+            int waited = 0;
+            while (Enters() == before && waited++ < 150) wild.Step();
+            Assert.True(Enters() > before);
+        }
+    }
+
+    [Fact]
+    public void A_standing_wolf_counts_every_scratch_on_the_bear_against_it_and_the_sixth_kills_it()
+    {
+        var wild = new Wild(2);
+        var bear = Assert.Single(wild.Bears);
+        bear.timer = 10f;
+        wild.Put(bear.Transform.Position + new Vector3(0f, 0f, -6f));
+        int frames = 0;
+        while (wild.Health.currentHealth == 100 && frames++ < 250) wild.Step();
+        wild.Run(0.5);
+        Assert.True(wild.Wolf.GetComponent<Rigidbody>()!.IsKinematic); // standing: held still
+        for (int hit = 1; hit <= BearAnimator.HitsToKill; hit++)
+        {
+            Assert.False(bear.bearDead);
+            wild.Scratch(10);
+            Assert.Equal(hit == BearAnimator.HitsToKill ? 0 : hit, GameConstants.hitCount);
+            wild.Run(0.7);
+        }
+        Assert.True(bear.bearDead);
+        Assert.Equal(90, wild.Health.currentHealth); // one contact, one attack
+        wild.Run(3.2);
+        Assert.True(wild.Won);
     }
 
     [Fact]
@@ -441,6 +483,152 @@ public class WildAnimalTests
         Assert.False(rabbit.wolfDetected);
         Assert.False(rabbit.GetComponent<Platform.SplineFollower>()!.IsMoving);
         Assert.Equal(at, rabbit.Transform.Position);
+    }
+}
+
+/// <summary>The wilderness as a player meets it: the run key, the end of a lost hunt, the rabbit's chase, the bear's strength, the pedals.</summary>
+public class WildernessPlayTests
+{
+    static World Boot(int level)
+    {
+        var world = new World();
+        GameBoot.Start(world, new BootOptions { FirstScene = WildernessScene.Name, Level = level });
+        world.Step(0.02);
+        world.RunFor(4.8); // past the mission dialog
+        return world;
+    }
+
+    [Fact]
+    public void Run_is_a_held_key_that_runs_only_while_the_wolf_goes_forward()
+    {
+        var world = Boot(3);
+        var wolf = world.FindObjectOfType<AnimationLoader>()!;
+        var clips = wolf.wolf.GetComponent<Animation>()!;
+        var controller = wolf.GetComponent<Platform.VehicleController>()!;
+        void Key(Key key, bool down, double seconds = 0.1) { world.Input.SetKey(key, down); world.RunFor(seconds); }
+
+        // Run held first, then walk: it runs.
+        Key(Engine.Key.LeftShift, true);
+        Key(Engine.Key.W, true, 0.5);
+        Assert.True(wolf.IsRunning);
+        Assert.True(clips.IsPlayingClip("run"));
+        Assert.Equal(AnimationLoader.RunSpeed, controller.topSpeed);
+        // Walking back with run held walks back.
+        Key(Engine.Key.W, false, 0f);
+        Key(Engine.Key.S, true, 0.3);
+        Assert.False(wolf.IsRunning);
+        Assert.Equal(-1f, clips["walk"].Speed);
+        Assert.True(clips.IsPlayingClip("walk"));
+        // Forward again, still held: running again.
+        Key(Engine.Key.S, false, 0f);
+        Key(Engine.Key.W, true, 0.3);
+        Assert.True(wolf.IsRunning);
+        // Letting go of walk stands, held still, rather than coasting on a run.
+        Key(Engine.Key.W, false, 0.1);
+        Assert.False(wolf.IsRunning);
+        Assert.True(clips.IsPlayingClip("idleNormal"));
+        Assert.True(wolf.GetComponent<Rigidbody>()!.IsKinematic);
+        // Released while running: it walks.
+        Key(Engine.Key.W, true, 0.3);
+        Key(Engine.Key.LeftShift, false, 0.1);
+        Assert.False(wolf.IsRunning);
+        Assert.True(clips.IsPlayingClip("walk"));
+        Assert.Equal(AnimationLoader.WalkSpeed, controller.topSpeed);
+    }
+
+    [Fact]
+    public void A_wolf_out_of_strength_lies_dead_in_the_deaths_last_pose_and_the_panel_says_why()
+    {
+        var world = Boot(2);
+        var wolf = world.FindObjectOfType<AnimationLoader>()!;
+        var death = wolf.wolf.GetComponent<Animation>()!["death"];
+        world.Input.SetAxis(Platform.PlayerDriver.Instance.ThrottleAxis, 1f, "test");
+        world.FindObjectOfType<PlayerHealth>()!.TakeDamage(100);
+        world.RunFor(0.5);
+        Assert.True(death.IsPlaying);
+        Assert.InRange(death.Time, 0.4f, death.Length);
+        world.RunFor(2);
+        var gpm = world.FindObjectOfType<GamePlayManager>()!;
+        Assert.True(gpm.levelFailPanel.ActiveSelf);
+        Assert.True(death.IsPlaying);
+        Assert.Equal(death.Length, death.Time);
+        Assert.Equal(WolfFall.OutOfStrength, Builders.CardOf(gpm.levelFailPanel).Find("Hint")!.GameObject.GetComponent<Label>()!.Text);
+        // No control brings it back to its feet.
+        wolf.scratch();
+        world.Step(0.02);
+        Assert.True(death.IsPlaying);
+    }
+
+    [Fact]
+    public void A_wolf_out_of_time_stands_and_the_panel_says_the_time_ran_out()
+    {
+        var world = Boot(2);
+        var gpm = world.FindObjectOfType<GamePlayManager>()!;
+        var clips = world.FindObjectOfType<AnimationLoader>()!.wolf.GetComponent<Animation>()!;
+        gpm.time.timeLeft = 1.5f;
+        world.RunFor(3);
+        Assert.True(gpm.levelFailPanel.ActiveSelf);
+        Assert.False(clips["death"].IsPlaying);
+        Assert.Equal(WolfFall.OutOfTime, Builders.CardOf(gpm.levelFailPanel).Find("Hint")!.GameObject.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void A_rabbit_outpaces_a_walk_not_a_run_blocks_the_wolf_and_sits_at_the_end_of_its_path()
+    {
+        Assert.InRange(WildernessScene.RabbitSpeed, AnimationLoader.WalkSpeed / 3.6f + 0.5f, AnimationLoader.RunSpeed / 3.6f - 0.5f);
+        var world = Boot(1);
+        var rabbit = world.FindObjectOfType<RabitAnimator>()!;
+        var wolf = world.FindObjectOfType<AnimationLoader>()!;
+        // Walked straight at, the rabbit's body stops the wolf short of it, still inside its trigger.
+        Vector3 at = rabbit.Transform.Position;
+        Vector3 toward = Vector3.Normalize((at - wolf.Transform.Position) with { Y = 0f });
+        wolf.Transform.Position = at - toward * 5f;
+        wolf.Transform.Rotation = Rotation.LookRotation(toward);
+        world.Input.SetAxis(Platform.PlayerDriver.Instance.ThrottleAxis, 0.6f, "test");
+        world.RunFor(2.5);
+        float ahead = Vector3.Dot(at - wolf.Transform.Position, toward);
+        Assert.InRange(ahead, 0.5f, 2.25f);
+
+        var flee = rabbit.GetComponent<Platform.SplineFollower>()!;
+        flee.StartMoving();
+        rabbit.wolfDetected = true;
+        var clips = rabbit.GetComponentInChildren<Animation>()!;
+        world.RunFor(60);
+        Assert.True(flee.IsFinished);
+        Assert.True(clips.IsPlayingClip("Idle"));
+    }
+
+    [Fact]
+    public void The_bears_strength_shows_while_it_is_on_the_wolf_and_counts_down_with_each_hit()
+    {
+        var world = Boot(8);
+        var gauge = world.FindIncludingInactive("BearGauge")!;
+        var left = gauge.Transform.Find("Left")!.GameObject.GetComponent<Label>()!;
+        var bears = world.FindObjectsOfType<BearAnimator>();
+        Assert.False(gauge.ActiveSelf);
+        bears[0].wolfDetected = true;
+        world.Step(0.02);
+        Assert.True(gauge.ActiveSelf);
+        Assert.Equal("6 scratches left", left.Text);
+        GameConstants.hitCount = 5;
+        world.Step(0.02);
+        Assert.Equal("1 scratch left", left.Text);
+        Assert.Equal(1f, gauge.GetComponentInChildren<Slider>()!.Value);
+        bears[0].bearDead = true;
+        world.Step(0.02);
+        Assert.False(gauge.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(OnScreenControlsMode.On, true)]
+    [InlineData(OnScreenControlsMode.Off, false)]
+    public void The_walk_and_back_buttons_follow_the_on_screen_controls_setting(OnScreenControlsMode mode, bool shown)
+    {
+        var world = Boot(1);
+        world.Settings.SetOnScreenControls(mode);
+        world.Step(0.02);
+        Assert.Equal(shown, world.FindIncludingInactive("GasPedal")!.ActiveSelf);
+        Assert.Equal(shown, world.FindIncludingInactive("BrakePedal")!.ActiveSelf);
     }
 }
 
