@@ -23,6 +23,8 @@ public sealed record RunOptions
     public bool SizeGiven { get; init; }
     public string? DataDir { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Draw the game's icon into this folder and exit.</summary>
+    public string? WriteIcons { get; init; }
     /// <summary>The simulated SDKs' options (offline, no fill, consent, remote values …), each as <c>--name</c> or <c>--name=value</c>.</summary>
     public IReadOnlyList<string> SdkArguments { get; init; } = [];
 }
@@ -59,6 +61,7 @@ public static class CommandLine
         new("--size", "WxH", "Window size in pixels (default 1280x720)."),
         new("--data-dir", "DIR", "Folder for preferences and logs (default $XDG_DATA_HOME/snowline or ~/.local/share/snowline)."),
         new("--autoplay", null, "An autopilot drives the level's vehicle."),
+        new("--write-icons", "DIR", "Draw the game's icon (PNG, 48 to 512 px, and a Windows .ico) into DIR and exit; needs a display."),
     ];
 
     public static string VersionText
@@ -187,6 +190,7 @@ public static class CommandLine
                 case "--record": o = o with { Record = value }; break;
                 case "--replay": o = o with { Replay = value }; break;
                 case "--data-dir": o = o with { DataDir = value }; break;
+                case "--write-icons": o = o with { WriteIcons = value }; break;
                 case "--size":
                     if (!TryParseSize(value!, out int w, out int h))
                         return Fail($"--size wants WIDTHxHEIGHT between 320x200 and 7680x4320, not '{value}'");

@@ -45,6 +45,16 @@ public static class Program
             return 0;
         }
 
+        if (options.WriteIcons != null)
+        {
+            if (!HasDisplay(environment))
+            {
+                stderr.WriteLine(NoDisplayMessage);
+                return NoDisplayExitCode;
+            }
+            return IconWriter.Write(options.WriteIcons, stdout, stderr);
+        }
+
         if (options.Scene != null && !GameScenes.All.Any(s => s.Name == options.Scene))
         {
             stderr.WriteLine($"snowline: unknown scene '{options.Scene}'");

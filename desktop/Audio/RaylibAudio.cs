@@ -26,7 +26,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         // Our own line says it when there is no device; raylib's warning would only repeat it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
+        QuietStandardError.While(Raylib.InitAudioDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {

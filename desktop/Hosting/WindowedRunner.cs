@@ -35,6 +35,7 @@ public static class WindowedRunner
             (audio as IDisposable)?.Dispose();
             return 1;
         }
+        IconWriter.ApplyToWindow();
         // Esc is the game's back key; only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);

@@ -6,7 +6,8 @@ using EngineColor = Snowline.Engine.Color;
 namespace Snowline.Desktop.Rendering;
 
 /// <summary>
-/// The UI's TrueType text: DejaVu Sans (regular and bold) rasterised at a few sizes with bilinear
+/// The UI's TrueType text: DejaVu Sans (regular and bold), shipped beside the executable in
+/// <c>fonts/</c> (the system's copy when that is missing), rasterised at a few sizes with bilinear
 /// filtering; each draw picks the nearest size at or above the one asked for, so text is
 /// scaled down, never blurred up. A size is rasterised the first time it is drawn, so start-up
 /// pays only for the sheets the first screens use. Without the font files raylib's own font
@@ -20,6 +21,7 @@ public sealed class Fonts : IDisposable
     static readonly int[] Sizes = [16, 24, 34, 48, 72, 104];
     static readonly string[] Folders =
     [
+        Path.Combine(AppContext.BaseDirectory, "fonts"),
         "/usr/share/fonts/truetype/dejavu",
         "/usr/share/fonts/dejavu",
         "/usr/share/fonts/TTF",
@@ -39,6 +41,9 @@ public sealed class Fonts : IDisposable
     }
 
     public bool HasTrueType => regular.Path != null;
+
+    /// <summary>The file the regular face is read from, or null with the built-in font.</summary>
+    public string? RegularPath => regular.Path;
 
     /// <summary>How many size sheets have been rasterised so far (diagnostics and tests).</summary>
     public int LoadedSheets => regular.Loaded + bold.Loaded;
