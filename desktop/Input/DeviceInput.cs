@@ -48,14 +48,13 @@ public sealed class DeviceInput
     public void Poll(InputState input)
     {
         var pad = ReadGamepad(0);
-        InputMapping.ApplyGamepad(input, pad, out bool confirm, DeadZone);
+        InputMapping.ApplyGamepad(input, pad, DeadZone);
         // A key pressed and released between two polls is only in raylib's queue of presses.
         tapped.Clear();
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)code);
         foreach (var (key, code) in Keys)
         {
             bool down = Raylib.IsKeyDown(code);
-            if (key == EngineKey.Enter) down |= confirm;
             if (!down && tapped.Contains(code)) input.SetKey(key, true); // held for one frame by the input model
             input.SetKey(key, down);
         }

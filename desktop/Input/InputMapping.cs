@@ -61,8 +61,8 @@ public static class InputMapping
         return (MathX.Clamp(h, -1f, 1f), MathX.Clamp(v, -1f, 1f), throttle, brake);
     }
 
-    /// <summary>Writes the sticks and triggers as axes and every button as a pad button; A also confirms (Enter).</summary>
-    public static void ApplyGamepad(InputState input, in GamepadSnapshot pad, out bool confirm, float deadZone = DeadZone)
+    /// <summary>Writes the sticks and triggers as axes and every button as a pad button (the UI reads A, the d-pad and the stick itself).</summary>
+    public static void ApplyGamepad(InputState input, in GamepadSnapshot pad, float deadZone = DeadZone)
     {
         var (h, v, throttle, brake) = GamepadAxes(pad, deadZone);
         input.SetAxis(InputState.Horizontal, h, GamepadSource);
@@ -86,7 +86,6 @@ public static class InputMapping
         input.SetPadButton(PadButton.DpadDown, on && pad.DpadDown);
         input.SetPadButton(PadButton.DpadLeft, on && pad.DpadLeft);
         input.SetPadButton(PadButton.DpadRight, on && pad.DpadRight);
-        confirm = on && pad.A;
     }
 
     /// <summary>

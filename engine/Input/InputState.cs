@@ -233,6 +233,8 @@ public sealed class InputState
     // The UI, and an overlay that captures input, read the devices as they are.
     internal bool RawKey(Key key) => keys.Contains(key);
     public bool RawKeyDown(Key key) => keys.Contains(key) && !previousKeys.Contains(key);
+    internal bool RawPadButton(PadButton b) => pads.Contains(b);
+    internal bool RawPadButtonDown(PadButton b) => pads.Contains(b) && !previousPads.Contains(b);
     /// <summary>The back action went down this frame, whatever the capture: an overlay that holds the input closes on it.</summary>
     public bool RawBackPressed => RawActionDown(InputAction.Back);
     public bool RawActionDown(InputAction action) => Held(action, keys, pads) && !Held(action, previousKeys, previousPads);

@@ -24,7 +24,13 @@ public sealed class UISystem : IComponentSystem, IHierarchyListener
     Rect pressedRect;
     Selectable? hovered;
 
-    internal UISystem(World world) { this.world = world; }
+    internal UISystem(World world)
+    {
+        this.world = world;
+        pad = new PadNavigation(this, world);
+    }
+
+    readonly PadNavigation pad;
 
     public Selectable? Focused { get; private set; }
 
@@ -121,7 +127,7 @@ public sealed class UISystem : IComponentSystem, IHierarchyListener
     }
 
     // A switched-off graphic is not drawn, so it must not catch the pointer either.
-    static bool StopsPointer(GameObject o)
+    internal static bool StopsPointer(GameObject o)
     {
         var list = o.components;
         for (int i = 0; i < list.Count; i++)
@@ -138,6 +144,10 @@ public sealed class UISystem : IComponentSystem, IHierarchyListener
         var hit = HitTest(screenPoint);
         return hit?.Object.GetComponentInParent<Selectable>();
     }
+
+    internal Rect ScreenRectOf(Selectable s) => RectOf(s);
+
+    internal void FocusOn(Selectable s) => Focused = s;
 
     Rect RectOf(Selectable s)
     {
@@ -190,6 +200,7 @@ public sealed class UISystem : IComponentSystem, IHierarchyListener
         }
 
         ProcessKeyboard(input);
+        pad.Process(input);
     }
 
     void ProcessKeyboard(InputState input)

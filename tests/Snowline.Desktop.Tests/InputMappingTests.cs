@@ -55,21 +55,20 @@ public class InputMappingTests
         => Assert.Equal((0f, 0f, 0f, 0f), InputMapping.GamepadAxes(new GamepadSnapshot(false, 1, 1, true, false, true, false, 1, 1, true, true)));
 
     [Fact]
-    public void The_pad_reaches_the_game_s_axes_with_the_keyboard_and_A_B_are_confirm_and_back()
+    public void The_pad_reaches_the_game_s_axes_with_the_keyboard_and_B_is_back()
     {
         var world = new World();
-        InputMapping.ApplyGamepad(world.Input, Pad(x: 0.6f, rt: 1f), out bool confirm);
+        InputMapping.ApplyGamepad(world.Input, Pad(x: 0.6f, rt: 1f));
         world.Input.SetKey(Key.A, true); // keyboard left and stick right add up
         world.Step(0.02);
         Assert.Equal(-0.5f, world.Input.GetAxis("Horizontal"), 4);
         Assert.Equal(1f, world.Input.GetAxis("Vertical"), 4);
         Assert.Equal(1f, world.Input.GetAxis(InputMapping.Throttle), 4);
-        Assert.False(confirm);
         Assert.False(world.Input.BackPressed);
 
-        InputMapping.ApplyGamepad(world.Input, Pad(a: true, b: true, left: true), out confirm);
+        InputMapping.ApplyGamepad(world.Input, Pad(a: true, b: true, left: true));
         world.Step(0.02);
-        Assert.True(confirm);
+        Assert.True(world.Input.GetPadButton(PadButton.A));
         Assert.True(world.Input.BackPressed);
         Assert.Equal(0f, world.Input.GetAxis(InputMapping.Throttle)); // released sources are removed
         Assert.Equal(-1f, world.Input.GetAxis("Horizontal"), 4);
@@ -136,10 +135,10 @@ public class InputMappingTests
     public void The_right_stick_up_is_the_mouse_y_throttle()
     {
         var world = new World();
-        InputMapping.ApplyGamepad(world.Input, Pad() with { RightY = -1f }, out _);
+        InputMapping.ApplyGamepad(world.Input, Pad() with { RightY = -1f });
         world.Step(0.02);
         Assert.Equal(1f, world.Input.GetAxis(InputState.MouseY));
-        InputMapping.ApplyGamepad(world.Input, Pad() with { RightY = 0.1f }, out _);
+        InputMapping.ApplyGamepad(world.Input, Pad() with { RightY = 0.1f });
         world.Step(0.02);
         Assert.Equal(0f, world.Input.GetAxis(InputState.MouseY)); // inside the dead zone
     }
