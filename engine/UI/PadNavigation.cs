@@ -48,7 +48,10 @@ internal sealed class PadNavigation(UISystem ui, World world)
         if (step)
         {
             if (focused is Slider slider && direction.X != 0f && direction.Y == 0f)
-                slider.Value += direction.X * (slider.WholeNumbers ? 1f : (slider.MaxValue - slider.MinValue) / SliderSteps);
+            {
+                float stepSize = MathF.Abs(slider.MaxValue - slider.MinValue) / SliderSteps;
+                slider.Value += direction.X * (slider.WholeNumbers ? MathF.Max(1f, MathF.Round(stepSize)) : stepSize);
+            }
             else
                 ui.FocusOn(focused == null ? preferred ?? choices[0] : Nearest(focused, direction, choices) ?? focused);
         }

@@ -11,7 +11,7 @@ namespace Snowline.Game;
 public sealed class ControlsHelp : Component
 {
     const int MaxRows = 12;
-    Label title = null!;
+    Label title = null!, headKeys = null!, headPad = null!, footer = null!;
     readonly Label[] actions = new Label[MaxRows], keys = new Label[MaxRows], pads = new Label[MaxRows];
     long openedFrame = -1;
     RectTransform card = null!;
@@ -31,8 +31,8 @@ public sealed class ControlsHelp : Component
         var t = card.Transform;
         help.title = Builders.Text(t, "Title", "Controls", Anchors.Top, 0, 24, width - 80, 76, 56f);
         Builders.Text(t, "HeadAction", "Action", Anchors.TopLeft, 80, 112, 460, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
-        Builders.Text(t, "HeadKeys", "Keys", Anchors.TopLeft, 560, 112, 380, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
-        Builders.Text(t, "HeadPad", "Gamepad", Anchors.TopLeft, 960, 112, 300, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
+        help.headKeys = Builders.Text(t, "HeadKeys", "Keys", Anchors.TopLeft, 560, 112, 380, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
+        help.headPad = Builders.Text(t, "HeadPad", "Gamepad", Anchors.TopLeft, 960, 112, 300, 40, 30f, MenuKit.SoftInk, TextAlign.Left);
         for (int i = 0; i < MaxRows; i++)
         {
             float y = RowsTop + i * RowHeight;
@@ -40,13 +40,21 @@ public sealed class ControlsHelp : Component
             help.keys[i] = Builders.Text(t, "Keys" + i, "", Anchors.TopLeft, 560, y, 380, 46, 34f, align: TextAlign.Left);
             help.pads[i] = Builders.Text(t, "Pad" + i, "", Anchors.TopLeft, 960, y, 300, 46, 34f, align: TextAlign.Left);
         }
-        Builders.Text(t, "Reserved", "F1 this help   ·   F3 frame overlay   ·   F11 full screen   ·   keys change in Settings", Anchors.Bottom, 0, -130, width - 80, 44, 30f, MenuKit.SoftInk);
+        help.footer = Builders.Text(t, "Reserved", KeyboardFooter, Anchors.Bottom, 0, -130, width - 80, 44, 30f, MenuKit.SoftInk);
         Builders.Button(t, "CloseButton", "Close", Anchors.Bottom, 0, -30, 300, 84, MenuKit.Primary, 40f).Bind(help, nameof(Close));
         modal.SetActive(false);
         return help;
     }
 
+    public const string KeyboardFooter = "F1 this help   ·   F3 frame overlay   ·   F11 full screen   ·   keys change in Settings";
+    public const string PadFooter = "Left stick steers   ·   RT forward, LT back   ·   in menus: d-pad moves, A presses, B back";
+
     public bool IsShown => GameObject.ActiveSelf;
+
+    /// <summary>Whether it opened for a gamepad player (the pad was the last device used): the pad's column leads.</summary>
+    public bool ForGamepad { get; private set; }
+
+    public string FooterText => footer.Text;
 
     public void Show()
     {
@@ -76,12 +84,19 @@ public sealed class ControlsHelp : Component
         var input = World.Input;
         var rows = input.Bindings.Rows(input.Mode);
         title.Text = "Controls: " + input.Mode.Label;
+        ForGamepad = input.LastDevice == InputDevice.Gamepad;
+        headKeys.Color = ForGamepad ? MenuKit.SoftInk.WithAlpha(0.6f) : MenuKit.SoftInk;
+        headPad.Color = ForGamepad ? MenuKit.Ink : MenuKit.SoftInk;
+        footer.Text = ForGamepad ? PadFooter : KeyboardFooter;
         for (int i = 0; i < MaxRows; i++)
         {
             bool used = i < rows.Count;
             actions[i].Text = used ? rows[i].Label : "";
             keys[i].Text = used ? rows[i].KeysLabel : "";
             pads[i].Text = used ? InputBindings.ButtonLabel(rows[i].Button) : "";
+            // The device in hand reads bright, the other dimmed.
+            keys[i].Color = ForGamepad ? Color.White.WithAlpha(0.55f) : Color.White;
+            pads[i].Color = ForGamepad ? Color.Hex("#ffd66b") : Color.White.WithAlpha(0.8f);
         }
         // As tall as the mode's rows: the footer and the button hang from the card's bottom edge.
         card.SizeDelta = new System.Numerics.Vector2(card.SizeDelta.X, RowsTop + rows.Count * RowHeight + Footer);

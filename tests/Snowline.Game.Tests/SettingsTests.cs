@@ -105,6 +105,16 @@ public class SettingsTests
         Assert.False(help.IsShown);
         s.Run(2);
         Assert.True(s.Timer.timeLeft < before);
+        Assert.False(help.ForGamepad);
+        Assert.Equal(ControlsHelp.KeyboardFooter, help.FooterText);
+
+        // Opened by a player whose last touch was the pad: the pad's buttons lead.
+        s.World.Input.SetPadButton(PadButton.Y, true);
+        s.Step();
+        s.World.Input.SetPadButton(PadButton.Y, false);
+        help.Show();
+        Assert.True(help.ForGamepad);
+        Assert.Equal(ControlsHelp.PadFooter, help.FooterText);
     }
 
     [Fact]
