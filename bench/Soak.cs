@@ -93,7 +93,8 @@ public static class Soak
 
     /// <summary>Every scene of the catalog, each mode's scene with its levels, so modes added later join by themselves.</summary>
     public static IReadOnlyList<(string Scene, int LevelCount)> Scenes()
-        => GameScenes.All.Select(s => (s.Name, GameModes.ForScene(s.Name)?.LastLevel ?? 0)).ToList();
+        => GameScenes.All.Where(s => s.Name != "Icon") // drawn once for the build's icon, never played
+            .Select(s => (s.Name, GameModes.ForScene(s.Name)?.LastLevel ?? 0)).ToList();
 
     /// <summary>
     /// Runs of <paramref name="each"/> seconds enough for <paramref name="totalSeconds"/>: the
