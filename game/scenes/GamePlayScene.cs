@@ -55,6 +55,13 @@ public static class GamePlayScene
         routeLeft.levels = groups;
         routeLeft.text = Builders.Text(leftBack.Transform, "Text", "", RectTransform.Anchors.Left, 24, 0, 480, 60, 34f, align: TextAlign.Left);
 
+        // Under that: the way to go.
+        var guide = WayGuide.Build(gpm.mainCanvas.Transform, 40, 250);
+        guide.player = () => CurrentVehicle.Of(gpm)?.Transform;
+        guide.way = () => GameConstants.activeLevel is int n && n >= 1 && n <= groups.Length
+            ? groups[n - 1].Transform.Find("Route")?.GameObject.GetComponent<LevelRoute>()?.line : null;
+        guide.playing = () => gpm.mainCam.ActiveInHierarchy;
+
         var chosen = new GameObject(world, "ChosenCar").AddComponent<ChosenCar>();
         chosen.levelManager = levelManager;
         chosen.saloon = MenuKit.Car(world, "Saloon", chosen.Transform, VehicleSelection.LargeCarPaint, 1f, hatchback: false);

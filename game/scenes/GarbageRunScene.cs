@@ -72,6 +72,13 @@ public static partial class GarbageRunScene
         route.stopAtEnd = true;
         BuildLegs(world, content.Transform, gpm, truck, route, level);
 
+        // Where the gauge would be: the way to the open stop, and how far it is along the streets.
+        var guide = WayGuide.Build(gpm.mainCanvas.Transform, 40, 40);
+        guide.player = () => truckObject.Transform;
+        guide.way = () => route.line;
+        guide.playing = () => camera.ActiveInHierarchy;
+        guide.showDistance = true;
+
         if (GameBoot.Options.Autoplay)
             new GameObject(world, "Autopilot").AddComponent<Autopilot>().gpm = gpm;
     }
@@ -95,6 +102,8 @@ public static partial class GarbageRunScene
 
             bool depot = level.EndsAtDepot && i == level.Legs.Count - 1;
             var objective = depot ? Depot(world, parent, end, dir) : Stop(world, parent, gpm, truck, $"Stop {i + 1}", end, dir);
+            // The leg's turns have their signs, shown while the leg is open.
+            LevelContent.TurnSigns(world, objective.Transform, LevelLayout.TurnsOf([from, .. corners, end]));
             var follow = objective.AddComponent<RouteLeg>();
             follow.route = route;
             follow.line = line;

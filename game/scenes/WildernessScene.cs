@@ -65,6 +65,13 @@ public static partial class WildernessScene
         if (world.FindObjectOfType<BearStrength>() is { } strength) strength.bears.AddRange(target.bears);
         target.gpm = gpm;
         target.GameObject.AddComponent<LookAtMe>();
+        // Under the health gauge: the way along the trails to the objective, and how far it is.
+        var guide = WayGuide.Build(gpm.mainCanvas.Transform, 40, 165);
+        guide.player = () => wolf.Transform;
+        guide.way = TrailTo(wolf.Transform, target);
+        guide.playing = () => camera.ActiveInHierarchy;
+        guide.showDistance = true;
+
         var marker = LevelContent.Marker(world, null, "Guidance Arrow", gpm);
         // Over the wolf's back, below the countdown in the chase camera's view.
         marker.GetComponent<MarkerMount>()!.offset = new Vector3(0f, 3.2f, 0f);
@@ -300,6 +307,26 @@ public static partial class WildernessScene
     // ------------------------------------------------------------ HUD
 
     static readonly Color ControlBack = new(0.2f, 0.22f, 0.26f, 0.8f);
+
+    /// <summary>The way along the trails from the wolf to the current objective, laid again when either has moved on.</summary>
+    static Func<RouteLine?> TrailTo(Transform wolf, ObjectiveTarget target)
+    {
+        RouteLine? line = null;
+        Vector3 laidFrom = default, laidTo = default;
+        return () =>
+        {
+            if (target.Current == null) return null;
+            Vector3 here = wolf.Position with { Y = 0f }, there = target.Transform.Position with { Y = 0f };
+            if (line == null || Vector3.Distance(there, laidTo) > 4f || Vector3.Distance(here, laidFrom) > 25f)
+            {
+                var points = WildernessMap.Route(here, there);
+                points.Insert(0, here);
+                line = new RouteLine(points);
+                (laidFrom, laidTo) = (here, there);
+            }
+            return line;
+        };
+    }
 
     static void BuildHud(World world, Transform hud, GamePlayManager gpm, AnimationLoader loader, PlayerHealth health)
     {

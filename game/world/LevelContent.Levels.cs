@@ -72,9 +72,12 @@ public static partial class LevelContent
     /// At every turn of the route, a board across the crossing that faces the driver coming up to
     /// it, with an arrow the way the route turns: the way reads before the turn, not after it.
     /// </summary>
-    internal static void TurnSigns(World world, Transform parent, int level)
+    internal static void TurnSigns(World world, Transform parent, int level) => TurnSigns(world, parent, LevelLayout.Turns(level));
+
+    /// <summary>A turn sign at each of <paramref name="turns"/> (the crossing, the way in and the way out).</summary>
+    internal static void TurnSigns(World world, Transform parent, IEnumerable<(Vector3 Crossing, Vector3 In, Vector3 Out)> turns)
     {
-        foreach (var (crossing, into, outOf) in LevelLayout.Turns(level))
+        foreach (var (crossing, into, outOf) in turns)
         {
             Vector3 right = new(into.Z, 0f, -into.X);
             float turn = Vector3.Dot(outOf, right);

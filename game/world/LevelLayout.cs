@@ -88,14 +88,17 @@ public static class LevelLayout
     }
 
     /// <summary>The route's turns: the crossing, the way in and the way out (unit vectors on the ground).</summary>
-    public static List<(Vector3 Crossing, Vector3 In, Vector3 Out)> Turns(int level)
+    public static List<(Vector3 Crossing, Vector3 In, Vector3 Out)> Turns(int level) => TurnsOf(Chain(level).Select(CentreOf).ToList());
+
+    /// <summary>The turns of a way through <paramref name="points"/>: at every point but the ends where the way changes direction.</summary>
+    public static List<(Vector3 Crossing, Vector3 In, Vector3 Out)> TurnsOf(IReadOnlyList<Vector3> points)
     {
-        var corners = Chain(level).Select(CentreOf).ToList();
         var turns = new List<(Vector3, Vector3, Vector3)>();
-        for (int i = 1; i < corners.Count - 1; i++)
+        for (int i = 1; i < points.Count - 1; i++)
         {
-            Vector3 dIn = Vector3.Normalize(corners[i] - corners[i - 1]), dOut = Vector3.Normalize(corners[i + 1] - corners[i]);
-            if (Vector3.Dot(dIn, dOut) < 0.99f) turns.Add((corners[i], dIn, dOut));
+            Vector3 dIn = MathX.NormalizedOrZero((points[i] - points[i - 1]) with { Y = 0f }), dOut = MathX.NormalizedOrZero((points[i + 1] - points[i]) with { Y = 0f });
+            if (dIn == Vector3.Zero || dOut == Vector3.Zero) continue;
+            if (Vector3.Dot(dIn, dOut) < 0.99f) turns.Add((points[i], dIn, dOut));
         }
         return turns;
     }
