@@ -62,6 +62,9 @@ public static class WindowedRunner
             var world = run.World;
             var frameClock = Stopwatch.StartNew();
             bool firstFramePresented = false;
+            // From a scene's load until its last cell is built (its first frames build the cells in view first).
+            long? cellsSince = null;
+            int cellFrames = 0;
 
             while (true)
             {
@@ -109,6 +112,12 @@ public static class WindowedRunner
                 if (loadedScene)
                     Log.Info($"scene {world.Scenes.ActiveScene}: first frame presented {Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds:F0} ms after its load began"
                         + $" (its frame {stepMs:F0} ms, drawing the scene {sceneMs:F0} ms)");
+                if (loadedScene) (cellsSince, cellFrames) = (stepStart, 0);
+                if (cellsSince is { } since && ++cellFrames > 0 && renderer.Stats.Waiting == 0)
+                {
+                    Log.Info($"scene {world.Scenes.ActiveScene}: every cell in {Stopwatch.GetElapsedTime(since).TotalMilliseconds:F0} ms after its load began ({cellFrames} frames)");
+                    cellsSince = null;
+                }
                 if (!firstFramePresented)
                 {
                     firstFramePresented = true;

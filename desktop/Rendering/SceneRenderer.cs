@@ -16,8 +16,8 @@ public struct RenderStats
     public int Hidden, Occluders;
     public int Particles;
     public int Cells;
-    /// <summary>Cells rebuilt this frame.</summary>
-    public int Rebuilt;
+    /// <summary>Cells rebuilt this frame, and cells that changed and wait for a later frame.</summary>
+    public int Rebuilt, Waiting;
     /// <summary>Triangles drawn, and the vertices of the merged cells.</summary>
     public int Triangles, CellVertices;
 }
@@ -200,6 +200,7 @@ public sealed class SceneRenderer : IDisposable
         Stats.Hidden += hiddenParts;
         Stats.Cells = batches.CellCount;
         Stats.Rebuilt = batches.RebuildsLastFrame;
+        Stats.Waiting = batches.WaitingCells;
         Stats.CellVertices = batches.Vertices;
         Stats.Triangles += batches.Triangles;
     }

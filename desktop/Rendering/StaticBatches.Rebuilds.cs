@@ -56,8 +56,25 @@ public sealed partial class StaticBatches
         dirty.Clear();
         unseen.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         int from = 0;
-        if (seenCells.Count >= BuildTogetherFrom) RebuildAll(seenCells);
-        else
+        if (seenCells.Count >= BuildTogetherFrom)
+        {
+            // A level's first frame (or a new light): what the camera sees is built side by
+            // side now, and the rest side by side next frame, so this frame comes no later.
+            RebuildAll(seenCells);
+            RebuildsLastFrame = seenCells.Count;
+            seenCells.Clear();
+            foreach (var (_, cell) in unseen) dirty.Add(cell);
+            return;
+        }
+        if (unseen.Count >= BuildTogetherFrom)
+        {
+            // Many waiting out of view: the frame after a level's first, when they are all built at once.
+            foreach (var (_, cell) in unseen) seenCells.Add(cell);
+            RebuildAll(seenCells);
+            RebuildsLastFrame = seenCells.Count;
+            seenCells.Clear();
+            return;
+        }
         {
             // The few that changed (snow cleared where the plough goes) are built beside the
             // drawing of the others, with the nearest unseen one: see Draw.

@@ -110,6 +110,8 @@ public sealed partial class StaticBatches : IDisposable
     /// <summary>Pieces drawn by the cells.</summary>
     public int PieceCount => entries.Count;
     public int RebuildsLastFrame { get; private set; }
+    /// <summary>Cells that changed and are left for later frames (out of view, past this frame's budget).</summary>
+    public int WaitingCells => dirty.Count;
     /// <summary>Triangles and vertices the cells drew last frame: on a CPU rasteriser, what a frame costs.</summary>
     public int Triangles { get; private set; }
     public int Vertices { get; private set; }

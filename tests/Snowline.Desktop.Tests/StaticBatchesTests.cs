@@ -420,8 +420,10 @@ public class StaticBatchInvalidationTests
         Assert.True(town.World.Rendering.StaticChanges.IsEmpty);
     }
 
-    [Fact]
-    public void A_first_frame_builds_what_the_camera_sees_and_the_rest_follows_nearest_first()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_first_frame_builds_what_the_camera_sees_and_the_rest_follows(bool together)
     {
         // A 10 × 10 block of cells; the camera at one corner looks along +z with its fog at 60 m.
         var world = new World();
@@ -434,7 +436,8 @@ public class StaticBatchInvalidationTests
             r.Static = true;
         }
         world.Step(0.02);
-        var batches = new StaticBatches { UploadMeshes = false, UnseenBudgetMs = 0 };
+        // Built side by side (the default), the rest comes in the next frame; one by one (no time to spare), nearest first.
+        var batches = new StaticBatches { UploadMeshes = false, UnseenBudgetMs = 0, BuildTogetherFrom = together ? 8 : 1000 };
         Vector3 eye = new(12, 2, -5);
         var view = new ViewVolume(eye, Quaternion.Identity, 60f, 16f / 9f, 0.1f, 60f);
         bool Seen((int X, int Z) k) => view.Sees(new Vector3(k.X * StaticBatches.CellSize + 12, 0, k.Z * StaticBatches.CellSize + 12), 1f);
@@ -445,7 +448,14 @@ public class StaticBatchInvalidationTests
         Assert.InRange(waiting.Count, 50, 99);
         Assert.DoesNotContain(waiting, Seen); // nothing the camera sees is missing
 
-        // Then one a frame here (no time to spare), the nearest first, until all are built.
+        if (together)
+        {
+            batches.Sync(world);
+            batches.EndFrame(default, view, eye);
+            Assert.Equal(waiting.Count, batches.RebuildsLastFrame);
+            Assert.Empty(batches.DirtyCells);
+            return;
+        }
         float last = 0;
         for (int frame = 0; waiting.Count > 0; frame++)
         {
