@@ -10,89 +10,152 @@ using EngineColor = Snowline.Engine.Color;
 namespace Snowline.Bench;
 
 /// <summary>
-/// The whole frame as a player has it: the game's GamePlay level 8 with the autopilot driving,
-/// simulation, UI and drawing as the window does them, uncapped at 1280×720, in turns with an
-/// empty window in the same run. Prints the managed allocation per steady frame (from 10 s after
-/// the level starts, no frame that loads a scene), in GamePlay and then in the main menu; the
-/// time from level 8's load to its first presented frame, and from process start to the first
-/// presented frame, both in the built game started as its own process (the published
-/// ReadyToRun build when SNOWLINE_GAME names it); last, the game's mean frame ÷ the empty window's.
+/// The whole frame as a player has it: each mode's busiest level with the autopilot driving,
+/// and the main menu as a player first meets it (the privacy panel up), simulation, UI and
+/// drawing as the window does them, uncapped, at 1280×720 and at 1920×1080, in turns with an
+/// empty window of the same size in the same run. For each it prints the mean, 99th percentile
+/// and longest frame with their ratios to the empty window's mean, and what every thread
+/// allocated per frame (from a few seconds in, no frame that loads a scene). Then, in the built
+/// game started as its own process (the published ReadyToRun build when SNOWLINE_GAME names
+/// it): from each busiest level's load to its first frame with every cell in (the worst
+/// printed), and from process start to the first presented frame. The last lines are the worst
+/// p99 ÷ empty mean, campaign level 8's mean ratio at 1280×720 (the figure this benchmark gave
+/// before it looked at every mode) and last the worst mean ratio.
+/// Options: --seconds S (game frames measured per screen and size, default 5; a player's
+/// minute is --seconds 60), --only NAME (one screen), --worst N (what the N longest frames
+/// did), --allocations (name the types allocated).
 /// </summary>
 public sealed class FrameBench : IBenchmark
 {
     public string Name => "frame";
 
-    const int W = 1280, H = 720;
-    const double SteadyAfter = 10.0;
-    const int Blocks = 8, BlockFrames = 60, Warmup = 5;
+    /// <summary>A screen measured: the scene, the level it plays (none for the menu), and how long it settles first.</summary>
+    internal readonly record struct Screen(string Label, string Scene, int? Level, double SettleSeconds);
+
+    internal static readonly Screen[] Screens =
+    [
+        new("campaign 8", "GamePlay", 8, 10),
+        new("garbage run 6", "GarbageRun", 6, 10),
+        new("wilderness 8", "Wilderness", 8, 10),
+        new("helicopter 3", "Helicopter", 3, 10),
+        new("main menu", "MainMenu", null, 3),
+    ];
+
+    static readonly (int W, int H)[] Sizes = [(1280, 720), (1920, 1080)];
+    const int BlockFrames = 60, Warmup = 5;
+
+    /// <summary>One screen at one size: its frames, the empty window's of the same turns, and all threads' allocations.</summary>
+    sealed record Result(Screen Screen, int W, int H, Sampler Ours, Sampler Empty, string What);
 
     public int Run(string[] args)
     {
+        double seconds = 5;
+        int at = Array.IndexOf(args, "--seconds");
+        if (at >= 0 && at + 1 < args.Length) seconds = double.Parse(args[at + 1], CultureInfo.InvariantCulture);
+        int only = Array.IndexOf(args, "--only");
+        int worstAt = Array.IndexOf(args, "--worst");
+        int worst = worstAt >= 0 && worstAt + 1 < args.Length ? int.Parse(args[worstAt + 1], CultureInfo.InvariantCulture) : 0;
+        var screens = only >= 0 && only + 1 < args.Length ? Screens.Where(s => s.Label == args[only + 1]).ToArray() : Screens;
+        if (screens.Length == 0)
+        {
+            Console.Error.WriteLine("frame: --only takes one of " + string.Join(", ", Screens.Select(s => $"'{s.Label}'")));
+            return 2;
+        }
         // "--allocations": also name the types that the measured frames allocate most (sampled by the runtime).
         using var allocations = args.Contains("--allocations") ? new AllocationSampler() : null;
-        var firstFrame = FirstFrameOfTheGame();
-        var gameLoad = LevelLoadInTheGame();
 
+        var firstFrame = FirstFrameOfTheGame();
+        var loads = screens.Where(s => s.Level != null).Select(s => (s.Label, Load: LevelLoadInTheGame(s))).ToList();
+
+        var results = new List<Result>();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "Snowline frame benchmark");
-        if (!Raylib.IsWindowReady())
+        foreach (var (w, h) in Sizes)
         {
-            Console.Error.WriteLine("frame: no window (run under xvfb-run -a)");
-            return 1;
+            Raylib.InitWindow(w, h, "Snowline frame benchmark");
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("frame: no window (run under xvfb-run -a)");
+                return 1;
+            }
+            Raylib.SetTargetFPS(0);
+            try
+            {
+                foreach (var screen in screens) results.Add(Measure(screen, w, h, seconds, allocations));
+            }
+            finally { Raylib.CloseWindow(); }
         }
-        Raylib.SetTargetFPS(0);
+
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var r in results)
+        {
+            double e = r.Empty.MeanMs;
+            Console.WriteLine(string.Create(inv,
+                $"{r.W}x{r.H} {r.Screen.Label}: mean {r.Ours.MeanMs:F2} ms ({r.Ours.MeanMs / e:F2}), p99 {r.Ours.Percentile(0.99):F2} ({r.Ours.Percentile(0.99) / e:F2}), "
+                + $"max {r.Ours.MaxMs:F1} ({r.Ours.MaxMs / e:F1}); {r.Ours.BytesPerFrame:F0} B a frame on all threads; empty window {e:F2} ms (p99 {r.Empty.Percentile(0.99):F2}); {r.Ours.Frames} frames, {r.What}"));
+            foreach (var d in r.Ours.Worst(worst))
+                Console.WriteLine(string.Create(inv, $"    frame {d.Index}: {d.Ms:F2} ms, its step {d.StepMs:F2} ms, {d.Rebuilt} cells rebuilt"));
+        }
+        var worstAlloc = results.MaxBy(r => r.Ours.BytesPerFrame)!;
+        var worstMean = results.MaxBy(r => r.Ours.MeanMs / r.Empty.MeanMs)!;
+        var worstP99 = results.MaxBy(r => r.Ours.Percentile(0.99) / r.Empty.MeanMs)!;
+        var campaign = results.FirstOrDefault(r => r.Screen.Level == 8 && r.Screen.Scene == "GamePlay" && r.W == 1280);
+        var menu = results.Where(r => r.Screen.Level == null).MaxBy(r => r.Ours.BytesPerFrame);
+        foreach (var (label, load) in loads) Console.WriteLine(string.Create(inv, $"{label}: every cell in {load.Ms:F0} ms after the load began ({load.How})"));
+        if (menu != null) Console.WriteLine(string.Create(inv, $"menu-alloc-bytes-per-frame: {menu.Ours.BytesPerFrame:F0}"));
+        Console.WriteLine(string.Create(inv, $"alloc-bytes-per-frame: {worstAlloc.Ours.BytesPerFrame:F0} (worst: {worstAlloc.Screen.Label} at {worstAlloc.W}x{worstAlloc.H}, all threads)"));
+        if (loads.Count > 0)
+        {
+            var worstLoad = loads.MaxBy(l => l.Load.Ms);
+            Console.WriteLine(string.Create(inv, $"level-load-ms: {worstLoad.Load.Ms:F0} (worst: {worstLoad.Label}, to every cell in)"));
+        }
+        Console.WriteLine(string.Create(inv, $"first-frame-ms: {firstFrame.Ms:F0} ({firstFrame.How})"));
+        Console.WriteLine(string.Create(inv, $"game-frame-p99-ratio: {worstP99.Ours.Percentile(0.99) / worstP99.Empty.MeanMs:F2} (worst: {worstP99.Screen.Label} at {worstP99.W}x{worstP99.H})"));
+        if (campaign != null) Console.WriteLine(string.Create(inv, $"game-frame-ratio-campaign8: {campaign.Ours.MeanMs / campaign.Empty.MeanMs:F2}"));
+        Console.WriteLine(string.Create(inv, $"game-frame-ratio: {worstMean.Ours.MeanMs / worstMean.Empty.MeanMs:F2} (worst: {worstMean.Screen.Label} at {worstMean.W}x{worstMean.H})"));
+        return 0;
+    }
+
+    /// <summary>
+    /// Plays a screen until it has settled (60 Hz steps, drawn), then turns of its frames (as the
+    /// window runs them, by the real frame time) and empty frames, until <paramref name="seconds"/>
+    /// of its frames are measured.
+    /// </summary>
+    static Result Measure(Screen screen, int w, int h, double seconds, AllocationSampler? allocations)
+    {
         string dataDir = Path.Combine(Path.GetTempPath(), "snowline-frame-bench-" + Environment.ProcessId);
         try
         {
-            var parsed = CommandLine.Parse(["--data-dir", dataDir, "--scene", "GamePlay", "--level", "8", "--autoplay"]);
-            var game = new Game(parsed.Options!, DataDirectory.Prepare(dataDir));
-
-            // The load: from asking for the scene to its first frame on screen.
-            var load = Stopwatch.StartNew();
+            string[] line = screen.Level is int level
+                ? ["--data-dir", dataDir, "--scene", screen.Scene, "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay"]
+                : ["--data-dir", dataDir, "--scene", screen.Scene];
+            using var game = new Game(CommandLine.Parse(line).Options!, DataDirectory.Prepare(dataDir), w, h);
             game.Frame(1 / 60.0);
-            double levelLoad = load.Elapsed.TotalMilliseconds, levelBuild = game.LastStepMs;
-            var firstStats = game.Stats;
-            if (game.World.Scenes.ActiveScene != "GamePlay") throw new InvalidOperationException("level 8 did not load");
+            if (game.World.Scenes.ActiveScene != screen.Scene) throw new InvalidOperationException($"{screen.Label} did not load");
+            while (game.World.Clock.Time - game.World.Scenes.ActiveSceneStartTime < screen.SettleSeconds) game.Frame(1 / 60.0);
 
-            // Into the level until it has settled, then turns of game frames and empty frames.
-            while (game.World.Clock.Time - game.World.Scenes.ActiveSceneStartTime < SteadyAfter) game.Frame(game.LastFrameSeconds);
             var ours = new Sampler();
             var empty = new Sampler();
-            for (int block = 0; block < Blocks; block++)
+            double measured = 0;
+            while (measured < seconds * 1000)
             {
                 if (allocations != null) allocations.On = true;
+                long bytes = GC.GetTotalAllocatedBytes(precise: true);
+                int frames = ours.Frames;
                 for (int i = 0; i < Warmup + BlockFrames; i++) game.Frame(game.LastFrameSeconds, i >= Warmup ? ours : null);
                 if (allocations != null) allocations.On = false;
-                for (int i = 0; i < Warmup + BlockFrames; i++) EmptyFrame(i >= Warmup ? empty : null);
+                // Every thread's, over the block: the renderer's workers and the pool's included.
+                ours.AddBytes(GC.GetTotalAllocatedBytes(precise: true) - bytes, ours.Frames - frames);
+                measured = ours.TotalMs;
+                for (int i = 0; i < Warmup + BlockFrames / 2; i++) EmptyFrame(i >= Warmup ? empty : null);
             }
-            allocations?.Print("GamePlay");
-            string level = $"level 8 at {game.World.Clock.Time - game.World.Scenes.ActiveSceneStartTime:F1} s, {game.World.ObjectCount} objects";
-
-            // The main menu, as a player comes back to it.
-            game.World.Scenes.Load("MainMenu");
-            double menuStart = game.World.Clock.Time;
-            while (game.World.Clock.Time - menuStart < 3.0) game.Frame(game.LastFrameSeconds);
-            var menu = new Sampler();
-            if (allocations != null) allocations.On = true;
-            for (int i = 0; i < 300; i++) game.Frame(game.LastFrameSeconds, menu);
-            allocations?.Print("main menu");
-            game.Dispose();
-
-            var inv = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Create(inv, $"GamePlay ({level}): mean frame {ours.MeanMs:F2} ms (median {ours.MedianMs:F2}), {ours.Frames} frames"));
-            Console.WriteLine(string.Create(inv, $"empty window: mean frame {empty.MeanMs:F2} ms (median {empty.MedianMs:F2})"));
-            Console.WriteLine(string.Create(inv, $"main menu: mean frame {menu.MeanMs:F2} ms"));
-            Console.WriteLine(string.Create(inv, $"menu-alloc-bytes-per-frame: {menu.BytesPerFrame:F0}"));
-            Console.WriteLine(string.Create(inv, $"alloc-bytes-per-frame: {ours.BytesPerFrame:F0}"));
-            Console.WriteLine(string.Create(inv, $"level load in this benchmark's own process (JIT, code cold): {levelLoad:F0} ms, {levelBuild:F0} ms of it building the scene in its frame, then drawing ({firstStats.Rebuilt} of {firstStats.Cells} cells built, the rest in later frames)"));
-            Console.WriteLine(string.Create(inv, $"level-load-ms: {gameLoad.Ms:F0} ({gameLoad.How})"));
-            Console.WriteLine(string.Create(inv, $"first-frame-ms: {firstFrame.Ms:F0} ({firstFrame.How})"));
-            Console.WriteLine(string.Create(inv, $"game-frame-ratio: {ours.MeanMs / empty.MeanMs:F2}"));
-            return 0;
+            allocations?.Print($"{screen.Label} at {w}x{h}");
+            string what = screen.Level != null
+                ? string.Create(CultureInfo.InvariantCulture, $"{game.World.Clock.Time - game.World.Scenes.ActiveSceneStartTime:F0} s in, {game.World.ObjectCount} objects, {game.Stats.Triangles} triangles")
+                : string.Create(CultureInfo.InvariantCulture, $"{game.World.ObjectCount} objects, {game.Stats.Triangles} triangles");
+            return new Result(screen, w, h, ours, empty, what);
         }
         finally
         {
-            Raylib.CloseWindow();
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         }
     }
@@ -103,7 +166,7 @@ public sealed class FrameBench : IBenchmark
         Raylib.BeginDrawing();
         Raylib.ClearBackground(SceneRenderer.ToRaylib(new EngineColor(0.72f, 0.8f, 0.9f)));
         Raylib.EndDrawing();
-        into?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 0);
+        into?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
 
     /// <summary>The runtime's allocation samples (one about every 100 KB), counted by type while on.</summary>
@@ -138,17 +201,34 @@ public sealed class FrameBench : IBenchmark
 
     sealed class Sampler
     {
-        readonly List<double> times = new();
+        // Room for a player's minute at a few hundred frames a second, so adding a frame allocates nothing.
+        readonly List<double> times = new(1 << 17);
         long bytes;
+        int counted;
         public int Frames => times.Count;
-        public void Add(double ms, long allocated)
+        public void Add(double ms) => times.Add(ms);
+        // What the longest frames did: their step (simulation and UI logic) and the cells they rebuilt.
+        readonly List<(double Ms, double StepMs, int Rebuilt, int Index)> details = new(1 << 17);
+        public void Add(double ms, double stepMs, int rebuilt)
         {
+            details.Add((ms, stepMs, rebuilt, times.Count));
             times.Add(ms);
-            bytes += allocated;
         }
+        public IEnumerable<(double Ms, double StepMs, int Rebuilt, int Index)> Worst(int n) => details.OrderByDescending(d => d.Ms).Take(n);
+        public void AddBytes(long allocated, int frames)
+        {
+            bytes += allocated;
+            counted += frames;
+        }
+        public double TotalMs => times.Sum();
         public double MeanMs => times.Average();
-        public double MedianMs => times.Order().ElementAt(times.Count / 2);
-        public double BytesPerFrame => Frames == 0 ? 0 : bytes / (double)Frames;
+        public double MaxMs => times.Max();
+        public double Percentile(double p)
+        {
+            var sorted = times.Order().ToArray();
+            return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+        }
+        public double BytesPerFrame => counted == 0 ? 0 : bytes / (double)counted;
     }
 
     /// <summary>The game's frame as the window runs it (no device input: the autopilot drives).</summary>
@@ -158,10 +238,12 @@ public sealed class FrameBench : IBenchmark
         readonly Fonts fonts = new();
         readonly SceneRenderer renderer = new();
         readonly UIRenderer ui;
+        readonly int w, h;
         bool loadedThisFrame;
 
-        public Game(RunOptions options, string dataDir)
+        public Game(RunOptions options, string dataDir, int w, int h)
         {
+            (this.w, this.h) = (w, h);
             run = new GameRun(options, dataDir, null, headless: false);
             ui = new UIRenderer(fonts);
             run.World.Scenes.ActiveSceneChanged += (_, _) => loadedThisFrame = true;
@@ -169,27 +251,25 @@ public sealed class FrameBench : IBenchmark
 
         public World World => run.World;
         public double LastFrameSeconds { get; private set; } = 1 / 60.0;
-        public double LastStepMs { get; private set; }
         public RenderStats Stats => renderer.Stats;
 
         public void Frame(double frameTime, Sampler? into = null)
         {
             loadedThisFrame = false;
             long t0 = Stopwatch.GetTimestamp();
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            World.ScreenWidth = W;
-            World.ScreenHeight = H;
+            World.ScreenWidth = w;
+            World.ScreenHeight = h;
             run.Step(Math.Clamp(frameTime, 1.0 / 1000, 0.25));
-            LastStepMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            double stepMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             Raylib.BeginDrawing();
-            renderer.Draw(World, W, H, (float)frameTime);
-            renderer.DrawWorldText(World, fonts, W, H);
+            ui.Hiding(World, renderer.Covered);
+            renderer.Draw(World, w, h, (float)frameTime);
+            renderer.DrawWorldText(World, fonts, w, h);
             ui.Draw(World);
             Raylib.EndDrawing();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             LastFrameSeconds = ms / 1000;
-            if (!loadedThisFrame) into?.Add(ms, allocated);
+            if (!loadedThisFrame) into?.Add(ms, stepMs, renderer.Stats.Rebuilt);
         }
 
         public void Dispose()
@@ -214,14 +294,14 @@ public sealed class FrameBench : IBenchmark
         return (Median(samples), $"{Kind(BuiltGame)}, median of {Listed(samples)}");
     }
 
-    /// <summary>Load start to first presented frame of level 8 in the built game, as its window reports it.</summary>
-    static (double Ms, string How) LevelLoadInTheGame()
+    /// <summary>Load start to the first frame with every cell of the level in, in the built game, as its window reports it.</summary>
+    static (double Ms, string How) LevelLoadInTheGame(Screen screen)
     {
         var samples = new List<double>();
         for (int i = 0; i < 3; i++)
-            samples.Add(RunGame(["--scene", "GamePlay", "--level", "8"], (line, _) =>
+            samples.Add(RunGame(["--scene", screen.Scene, "--level", screen.Level!.Value.ToString(CultureInfo.InvariantCulture)], (line, _) =>
             {
-                const string mark = "scene GamePlay: first frame presented ";
+                string mark = $"scene {screen.Scene}: every cell in ";
                 int at = line.IndexOf(mark, StringComparison.Ordinal);
                 if (at < 0) return null;
                 string rest = line[(at + mark.Length)..];

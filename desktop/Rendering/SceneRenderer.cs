@@ -77,6 +77,14 @@ public sealed class SceneRenderer : IDisposable
 
     public RenderStats Stats;
 
+    /// <summary>
+    /// Parts of the screen (pixels from the top left) that the UI drawn after the scene will
+    /// cover, with the colour it covers them in (<see cref="UIRenderer.Hiding"/>): set before
+    /// <see cref="Draw"/>, they are filled first and nearest, so the scene's pixels there fail the
+    /// depth test before they are shaded.
+    /// </summary>
+    public List<(Engine.Rect Rect, EngineColor Color)> Covered { get; } = new();
+
     /// <summary>The raylib camera of the last frame (world labels and tests use it).</summary>
     public Camera3D LastCamera { get; private set; }
 
@@ -110,6 +118,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRaylib(cam.Background));
         Rlgl.SetClipPlanes(MathF.Max(0.05f, cam.Near), fogEnd + 5f);
         Raylib.BeginMode3D(camera3D);
+        if (Covered.Count > 0) FillCovered(eye, rotation, MathF.Max(0.05f, cam.Near), camera3D.FovY, aspect, width, height);
 
         var (sunDir, sun, ambient) = Lighting(world);
         var sky = cam.Background;
@@ -146,6 +155,28 @@ public sealed class SceneRenderer : IDisposable
             particles.Prepare(camera3D, fogEnd, eye, view);
         }
         FinishFrame(world, view);
+    }
+
+    // Quads just past the near plane, under the parts of the screen the UI covers.
+    void FillCovered(Vector3 eye, Quaternion rotation, float near, float fovY, float aspect, int width, int height)
+    {
+        float depth = near * 1.05f;
+        float halfY = MathF.Tan(fovY * MathF.PI / 360f) * depth, halfX = halfY * aspect;
+        Vector3 right = Vector3.Transform(Vector3.UnitX, rotation), up = Vector3.Transform(Vector3.UnitY, rotation);
+        Vector3 center = eye + Vector3.Transform(Vector3.UnitZ, rotation) * depth;
+        Vector3 At(float px, float py) => Space.ToRaylib(center + right * ((2f * px / width - 1f) * halfX) + up * ((1f - 2f * py / height) * halfY));
+        foreach (var (r, c) in Covered)
+        {
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            var color = ToRaylib(c with { A = 1f });
+            Vector3 a = At(r.X, r.Y), b = At(r.XMax, r.Y), d = At(r.X, r.YMax), e = At(r.XMax, r.YMax);
+            // Both windings: which one faces the camera depends on the mirrored axis.
+            Raylib.DrawTriangle3D(a, d, b, color);
+            Raylib.DrawTriangle3D(b, d, e, color);
+            Raylib.DrawTriangle3D(a, b, d, color);
+            Raylib.DrawTriangle3D(b, e, d, color);
+        }
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>

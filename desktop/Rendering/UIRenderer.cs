@@ -30,17 +30,69 @@ public sealed class UIRenderer(Fonts fonts)
     readonly List<Label> forgotten = new();
     long frame;
 
+    // The cards of this frame that hide what is under them: where their backdrop is in the layout, and their box.
+    readonly List<(int Backdrop, Rect Box, float Radius, EngineColor Color)> cards = new();
+
+    /// <summary>
+    /// The parts of the screen that the UI's all but opaque cards will cover (see <see cref="CardOn"/>),
+    /// with the cards' colours: the scene need not be shaded there. A rounded card leaves out its corners.
+    /// </summary>
+    public void Hiding(World world, List<(Rect Rect, EngineColor Color)> into)
+    {
+        into.Clear();
+        FindCards(world);
+        foreach (var (_, b, r, color) in cards)
+        {
+            if (r <= 0) into.Add((b, color));
+            else
+            {
+                into.Add((new Rect(b.X + r, b.Y, b.Width - 2 * r, b.Height), color));
+                into.Add((new Rect(b.X, b.Y + r, r, b.Height - 2 * r), color));
+                into.Add((new Rect(b.XMax - r, b.Y + r, r, b.Height - 2 * r), color));
+            }
+        }
+    }
+
+    void FindCards(World world)
+    {
+        cards.Clear();
+        var layout = world.UI.Layout();
+        for (int i = 0; i < layout.Count; i++)
+            if (layout[i].Object.ActiveInHierarchy && layout[i].Object.GetComponent<Image>() is { IsActiveAndEnabled: true } image
+                && CardOn(world, layout, i, image) is { } card)
+                cards.Add((i, card.Box, card.Radius, card.Color));
+    }
+
+    // Drawn before a card's backdrop and wholly inside its box (a menu's buttons under a panel): it would not be seen.
+    bool UnderACard(int at, Rect rect, float scale)
+    {
+        float margin = 8f * scale; // a focus ring or a text's shadow may reach past the element's box
+        foreach (var (backdrop, box, _, _) in cards)
+            if (at < backdrop && rect.X - margin >= box.X && rect.Y - margin >= box.Y && rect.XMax + margin <= box.XMax && rect.YMax + margin <= box.YMax)
+                return true;
+        return false;
+    }
+
     public void Draw(World world)
     {
         frame++;
         if (frame % 300 == 0) ForgetUnused();
-        foreach (var e in world.UI.Layout())
+        FindCards(world);
+        // By index: a foreach over the list's interface would box its enumerator every frame.
+        var layout = world.UI.Layout();
+        for (int i = 0; i < layout.Count; i++)
         {
+            var e = layout[i];
             var o = e.Object;
             if (!o.ActiveInHierarchy) continue;
             var rect = e.ScreenRect;
+            if (cards.Count > 0 && UnderACard(i, rect, e.Scale)) continue;
             var selectable = o.GetComponent<Selectable>();
-            if (o.GetComponent<Image>() is { IsActiveAndEnabled: true } image) DrawImage(image, rect, e.Scale, selectable);
+            if (o.GetComponent<Image>() is { IsActiveAndEnabled: true } image)
+            {
+                if (CardOn(world, layout, i, image) is { } card) DrawAround(image, rect, card);
+                else DrawImage(image, rect, e.Scale, selectable);
+            }
             switch (selectable)
             {
                 case Slider { IsActiveAndEnabled: true } slider: DrawSlider(slider, rect); break;
@@ -49,6 +101,52 @@ public sealed class UIRenderer(Fonts fonts)
             if (o.GetComponent<Label>() is { IsActiveAndEnabled: true } label) DrawLabel(label, rect, e.Scale);
             if (selectable is { IsFocused: true, IsActiveAndEnabled: true }) DrawFocus(rect, e.Scale, o.GetComponent<Image>()?.CornerRadius ?? 0);
         }
+    }
+
+    /// <summary>A card at least this opaque hides what lies under it: a backdrop is not drawn there.</summary>
+    const float HidingAlpha = 0.97f;
+
+    /// <summary>
+    /// When the image is a plain backdrop over the whole screen (a panel's dimming) and the next
+    /// element, its child, is a card all but opaque: the card's box and corner radius. The
+    /// backdrop is then drawn round the card instead of under it, so the two fill the screen
+    /// once; under the card it would show through at most by the card's few per cent.
+    /// </summary>
+    static (Rect Box, float Radius, EngineColor Color)? CardOn(World world, IReadOnlyList<UIElement> layout, int at, Image backdrop)
+    {
+        var rect = layout[at].ScreenRect;
+        if (backdrop.Fill != ImageFill.Simple || backdrop.Outline != null || backdrop.CornerRadius * layout[at].Scale > 0.5f || Turned(backdrop)
+            || rect.X > 0 || rect.Y > 0 || rect.XMax < world.ScreenWidth || rect.YMax < world.ScreenHeight || at + 1 >= layout.Count)
+            return null;
+        var next = layout[at + 1];
+        if (next.Object.Transform.Parent != backdrop.Transform || !next.Object.ActiveInHierarchy) return null;
+        if (next.Object.GetComponent<Image>() is not { IsActiveAndEnabled: true } card || card.Fill != ImageFill.Simple || Turned(card)
+            || Tinted(card.Color, next.Object.GetComponent<Selectable>()).A < HidingAlpha)
+            return null;
+        var box = next.ScreenRect;
+        if (box.X < rect.X || box.Y < rect.Y || box.XMax > rect.XMax || box.YMax > rect.YMax) return null;
+        float radius = card.CornerRadius * next.Scale;
+        return (box, radius > 0.5f ? Roundness(radius, box) * MathF.Min(box.Width, box.Height) / 2 : 0f, card.Color);
+    }
+
+    static bool Turned(Image image) => MathF.Abs(MathX.DeltaAngle(0f, image.Transform.EulerAngles.Z)) > 0.01f;
+
+    // The backdrop in four bands round the card's box, and in its corners where the card is rounded off.
+    static void DrawAround(Image backdrop, Rect rect, (Rect Box, float Radius, EngineColor Color) card)
+    {
+        if (backdrop.Color.A <= 0) return;
+        var color = SceneRenderer.ToRaylib(backdrop.Color);
+        var b = card.Box;
+        Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, b.Y - rect.Y), color);
+        Raylib.DrawRectangleRec(new Rectangle(rect.X, b.YMax, rect.Width, rect.YMax - b.YMax), color);
+        Raylib.DrawRectangleRec(new Rectangle(rect.X, b.Y, b.X - rect.X, b.Height), color);
+        Raylib.DrawRectangleRec(new Rectangle(b.XMax, b.Y, rect.XMax - b.XMax, b.Height), color);
+        float r = card.Radius;
+        if (r <= 0) return;
+        Raylib.DrawRectangleRec(new Rectangle(b.X, b.Y, r, r), color);
+        Raylib.DrawRectangleRec(new Rectangle(b.XMax - r, b.Y, r, r), color);
+        Raylib.DrawRectangleRec(new Rectangle(b.X, b.YMax - r, r, r), color);
+        Raylib.DrawRectangleRec(new Rectangle(b.XMax - r, b.YMax - r, r, r), color);
     }
 
     static EngineColor Tinted(EngineColor c, Selectable? s)
