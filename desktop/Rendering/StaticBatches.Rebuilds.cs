@@ -66,9 +66,9 @@ public sealed partial class StaticBatches
             foreach (var (_, cell) in unseen) dirty.Add(cell);
             return;
         }
-        if (unseen.Count >= BuildTogetherFrom)
+        if (seenCells.Count == 0 && unseen.Count >= BuildTogetherFrom)
         {
-            // Many waiting out of view: the frame after a level's first, when they are all built at once.
+            // Many waiting out of view and none in it: the frame after a level's first, when they are all built at once.
             foreach (var (_, cell) in unseen) seenCells.Add(cell);
             RebuildAll(seenCells);
             RebuildsLastFrame = seenCells.Count;
