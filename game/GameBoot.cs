@@ -12,6 +12,8 @@ public sealed record BootOptions
     public int? Level { get; init; }
     /// <summary>An autopilot drives the level's vehicle with the player's inputs.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>A scripted player (the guided-player benchmark) drives through the player's keys; like the autopilot's, its wins are not the player's records.</summary>
+    public bool Guided { get; init; }
 }
 
 /// <summary>

@@ -68,6 +68,13 @@ public sealed class GameObject
     public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>
+    /// A picture only (a ghost of an earlier run): it reads the simulation and never feeds it, so
+    /// the state hash leaves it out and a run hashes the same with it shown or not. Set it on
+    /// every object of the picture, and give them no collider or body.
+    /// </summary>
+    public bool PictureOnly { get; set; }
+
     /// <summary>Objects marked to survive are kept when another scene loads (always a root object).</summary>
     public bool SurvivesSceneLoad { get; private set; }
 

@@ -4,7 +4,8 @@ namespace Snowline.Engine;
 
 /// <summary>
 /// A fingerprint of a world's state: the clock, then every live object in creation order (name,
-/// active flags, world position and rotation, and the velocities of its rigid body). Two runs
+/// active flags, world position and rotation, and the velocities of its rigid body), leaving out
+/// the objects that are pictures only. Two runs
 /// with the same inputs end with the same hash; any drift shows up as a different one.
 /// FNV-1a over the exact bits, so it is the same on every machine that computes the same floats.
 /// </summary>
@@ -21,7 +22,7 @@ public static class StateHash
         h = Mix(h, world.Clock.FrameCount);
         foreach (var o in world.Objects)
         {
-            if (o.IsDestroyed) continue;
+            if (o.IsDestroyed || o.PictureOnly) continue;
             foreach (char ch in o.Name) h = Mix(h, ch);
             h = Mix(h, (o.ActiveSelf ? 1 : 0) | (o.ActiveInHierarchy ? 2 : 0));
             h = Mix(h, o.Transform.Position);

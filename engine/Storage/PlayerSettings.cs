@@ -57,6 +57,8 @@ public sealed class PlayerSettings
     public float DeadZone { get; private set; } = 0.2f;
     public OnScreenControlsMode OnScreenControls { get; private set; } = OnScreenControlsMode.Auto;
     public CameraDistance CameraDistance { get; private set; } = CameraDistance.Normal;
+    /// <summary>Whether a level shows the see-through copy of the player's best run.</summary>
+    public bool ShowGhost { get; private set; } = true;
     public InputBindings Bindings { get; } = InputBindings.Defaults();
 
     readonly Dictionary<string, JsonElement> unknown = new(StringComparer.Ordinal);
@@ -71,6 +73,7 @@ public sealed class PlayerSettings
     public void SetShowFrameRate(bool on) => Set(() => ShowFrameRate = on);
     public void SetOnScreenControls(OnScreenControlsMode m) => Set(() => OnScreenControls = m);
     public void SetCameraDistance(CameraDistance d) => Set(() => CameraDistance = d);
+    public void SetShowGhost(bool on) => Set(() => ShowGhost = on);
 
     public void SetWindowSize(int width, int height)
     {
@@ -143,6 +146,7 @@ public sealed class PlayerSettings
             json.WriteNumber("deadZone", DeadZone);
             json.WriteString("onScreenControls", OnScreenControls.ToString().ToLowerInvariant());
             json.WriteString("cameraDistance", CameraDistance.ToString().ToLowerInvariant());
+            json.WriteBoolean("ghost", ShowGhost);
             json.WritePropertyName("bindings");
             Bindings.Write(json);
             foreach (var (key, value) in unknown.OrderBy(kv => kv.Key, StringComparer.Ordinal))
@@ -247,6 +251,7 @@ public sealed class PlayerSettings
             case "effectsVolume": if (Volume(v) is int ef) EffectsVolume = ef; else Bad("is not a volume 0-100"); return true;
             case "fullScreen": if (Bool(v) is bool f) FullScreen = f; else Bad("is not true or false"); return true;
             case "showFrameRate": if (Bool(v) is bool s) ShowFrameRate = s; else Bad("is not true or false"); return true;
+            case "ghost": if (Bool(v) is bool g) ShowGhost = g; else Bad("is not true or false"); return true;
             case "windowSize":
                 if (StoredJson.StringOf(v) is string size && ParseSize(size) is (int w, int h)) { WindowWidth = w; WindowHeight = h; }
                 else Bad("is not a size WIDTHxHEIGHT");

@@ -3,9 +3,18 @@ using System.Text.Json;
 
 namespace Snowline.Engine;
 
+/// <summary>What a store's file is called, and what its log lines and the player's notices call what it holds.</summary>
+/// <param name="Subject">What the player's notices say was kept or lost ("progress"); <paramref name="Plural"/> when it takes "were".</param>
+public sealed record StoreNaming(string FileName, string LogName, string Subject, bool Plural = false)
+{
+    public static readonly StoreNaming Preferences = new(PrefsStore.FileName, "preferences", "progress");
+    internal string Was => Plural ? "were" : "was";
+}
+
 /// <summary>
 /// The preference store: integers, floats and strings by key, kept in <c>prefs.json</c> in a
-/// folder (or only in memory when there is none).
+/// folder (or only in memory when there is none). Another file of the same kind (the records)
+/// is kept by a store of its own <see cref="StoreNaming"/>.
 /// <para>
 /// Saving is atomic: the new content goes to a temporary file in the same folder, is flushed to
 /// disk and renamed over the old file, so a crash leaves either the old or the new content, never
@@ -33,14 +42,16 @@ public sealed class PrefsStore
     bool dirty;
 
     /// <param name="directory">Folder of prefs.json; null keeps everything in memory.</param>
-    public PrefsStore(string? directory)
+    public PrefsStore(string? directory, StoreNaming? naming = null)
     {
         Directory = directory;
+        Naming = naming ?? StoreNaming.Preferences;
         if (directory != null) Load();
     }
 
     public string? Directory { get; }
-    public string? FilePath => Directory == null ? null : Path.Combine(Directory, FileName);
+    public StoreNaming Naming { get; }
+    public string? FilePath => Directory == null ? null : Path.Combine(Directory, Naming.FileName);
     string BackupPath => FilePath + ".bak";
     string TempPath => FilePath + ".tmp";
 
@@ -152,11 +163,11 @@ public sealed class PrefsStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"could not save preferences: {e.Message}");
+                Log.Error($"could not save {Naming.LogName}: {e.Message}");
                 if (!saveFailureNoted)
                 {
                     saveFailureNoted = true;
-                    AddNotice($"Your progress could not be saved ({e.Message}).");
+                    AddNotice($"Your {Naming.Subject} could not be saved ({e.Message}).");
                 }
             }
         }
@@ -263,10 +274,10 @@ public sealed class PrefsStore
         {
             // Not damage: the player may mend the permission and find everything there again.
             Writable = false;
-            Log.Error($"preferences file cannot be opened ({problem}); it is left as it is; " +
+            Log.Error($"{Naming.LogName} file cannot be opened ({problem}); it is left as it is; " +
                       (restored ? "playing with the last good copy" : "playing with defaults") + "; nothing will be saved this run");
-            AddNotice("Your saved progress could not be opened, so it was left as it is. " +
-                      (restored ? "This run plays with the last good copy" : "This run starts afresh") + ", and progress will not be saved.");
+            AddNotice($"Your saved {Naming.Subject} could not be opened, so the file was left as it is. " +
+                      (restored ? "This run plays with the last good copy" : "This run starts afresh") + $", and {Naming.Subject} will not be saved.");
             return;
         }
 
@@ -275,14 +286,14 @@ public sealed class PrefsStore
         string keptAs = asideName != null ? $" The damaged file is kept as {asideName}." : "";
         if (restored)
         {
-            Log.Error($"preferences file was damaged ({problem}); {where}; restored the last good copy");
-            AddNotice("Your saved progress was damaged; the last good copy was restored." + keptAs);
+            Log.Error($"{Naming.LogName} file was damaged ({problem}); {where}; restored the last good copy");
+            AddNotice($"Your saved {Naming.Subject} {Naming.Was} damaged; the last good copy was restored." + keptAs);
             WriteRepaired();
         }
         else
         {
-            Log.Error($"preferences file was damaged ({problem}); {where}; using defaults");
-            AddNotice("Your saved progress was damaged and no good copy was left, so the game starts afresh." + keptAs);
+            Log.Error($"{Naming.LogName} file was damaged ({problem}); {where}; using defaults");
+            AddNotice($"Your saved {Naming.Subject} {Naming.Was} damaged and no good copy was left, so it all starts afresh." + keptAs);
         }
     }
 
@@ -302,10 +313,10 @@ public sealed class PrefsStore
                 values[key] = good;
                 restored = true;
             }
-            Log.Error($"preferences: the value of '{key}' does not read; {kept}; " +
+            Log.Error($"{Naming.LogName}: the value of '{key}' does not read; {kept}; " +
                       (restored ? "restored it from the last good copy" : "using its default"));
         }
-        AddNotice($"{unreadable.Count} saved value{(unreadable.Count == 1 ? " was" : "s were")} damaged and reset; the rest of your progress was kept." +
+        AddNotice($"{unreadable.Count} saved value{(unreadable.Count == 1 ? " was" : "s were")} damaged and reset; the rest of your {Naming.Subject} {Naming.Was} kept." +
                   (copy != null ? $" The file as found is kept as {copy}." : ""));
         // The original stays the damaged copy; the last good copy stays what it was.
         if (copy != null) WriteRepaired();
@@ -322,7 +333,7 @@ public sealed class PrefsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             dirty = true;
-            Log.Error($"could not save preferences: {e.Message}");
+            Log.Error($"could not save {Naming.LogName}: {e.Message}");
         }
     }
 

@@ -38,7 +38,7 @@ public sealed class MainMenu : Component
     /// </summary>
     public static void ShowStorageNotice(World world)
     {
-        var texts = new[] { world.Prefs.TakeNotice(), world.Settings.TakeNotice() }.OfType<string>().ToList();
+        var texts = new[] { world.Prefs.TakeNotice(), world.Settings.TakeNotice(), RecordBook.Of(world).TakeNotice() }.OfType<string>().ToList();
         if (texts.Count > 0) Notice.Show(world, string.Join(" ", texts), StorageNoticeSeconds);
     }
 

@@ -34,6 +34,9 @@ public sealed class ModeSelection : Component
         SceneManager.LoadScene("MainMenu");
     }
 
+    /// <summary>The medals won in a mode out of its levels, as its card says it.</summary>
+    public static string MedalsText(GameMode mode, RecordBook records) => $"Medals: {records.MedalsWon(mode)} / {mode.LastLevel}";
+
     /// <summary>How far the player has got in a mode, as its card says it.</summary>
     public static string ProgressText(GameMode mode, PrefsStore prefs)
     {

@@ -148,7 +148,41 @@ public sealed class SettingsPanel : Component
             i => Settings.SetOnScreenControls((OnScreenControlsMode)i));
         Choice(p, "CameraDistance", "Camera distance", 260, ["Near", "Normal", "Far"], () => (int)Settings.CameraDistance,
             i => Settings.SetCameraDistance((CameraDistance)i));
-        Builders.Text(p, "PadHint", "Auto shows the on-screen controls while the mouse or a touch drives.", Anchors.TopLeft, 100, 380, 1440, 50, 30f, MenuKit.SoftInk, TextAlign.Left);
+        Builders.Text(p, "PadHint", "Auto shows the on-screen controls while the mouse or a touch drives.", Anchors.TopLeft, 100, 345, 1440, 44, 28f, MenuKit.SoftInk, TextAlign.Left);
+        Choice(p, "Ghost", "Ghost", 410, ["Off", "On"], () => Settings.ShowGhost ? 1 : 0, i => Settings.SetShowGhost(i == 1));
+        BuildRecordsReset(p, 530);
+    }
+
+    GameObject recordsRow = null!, recordsConfirm = null!;
+
+    /// <summary>"Reset records", which asks first: every best time, medal and ghost goes.</summary>
+    void BuildRecordsReset(Transform p, float y)
+    {
+        recordsRow = Builders.Element(p, "RecordsRow", Anchors.TopLeft, 0, y, Width, 80);
+        var row = recordsRow.Transform;
+        Builders.Text(row, "RecordsLabel", "Records", Anchors.TopLeft, 100, 0, 480, 80, 40f, align: TextAlign.Left);
+        Wire(Builders.Button(row, "ResetRecords", "Reset records", Anchors.TopLeft, 600, 0, 400, 80, MenuKit.Danger, 36f), "resetRecords",
+            () => AskRecordsReset(true));
+        recordsConfirm = Builders.Element(p, "RecordsConfirm", Anchors.TopLeft, 0, y, Width, 80);
+        var confirm = recordsConfirm.Transform;
+        Builders.Text(confirm, "Question", "Forget every best time, medal and ghost?", Anchors.TopLeft, 100, 0, 860, 80, 36f, align: TextAlign.Left);
+        Wire(Builders.Button(confirm, "Yes", "Reset", Anchors.TopLeft, 1000, 0, 240, 80, MenuKit.Danger, 36f), "resetRecordsYes", ResetRecords);
+        Wire(Builders.Button(confirm, "No", "Keep", Anchors.TopLeft, 1260, 0, 240, 80, MenuKit.Quiet, 36f), "resetRecordsNo", () => AskRecordsReset(false));
+        recordsConfirm.SetActive(false);
+    }
+
+    void AskRecordsReset(bool ask)
+    {
+        recordsRow.SetActive(!ask);
+        recordsConfirm.SetActive(ask);
+    }
+
+    /// <summary>Forgets the player's records, after the confirmation.</summary>
+    public void ResetRecords()
+    {
+        RecordBook.Of(World).Reset();
+        AskRecordsReset(false);
+        message.Text = "Records reset: every best time, medal and ghost is gone.";
     }
 
     static int IndexOr<T>(IReadOnlyList<T> list, T value)
@@ -276,6 +310,7 @@ public sealed class SettingsPanel : Component
     public void ShowPage(int index)
     {
         if (listening != null) StopListening("");
+        if (recordsConfirm != null) AskRecordsReset(false);
         page = Math.Clamp(index, 0, pages.Length - 1);
         for (int i = 0; i < pages.Length; i++)
         {

@@ -21,6 +21,7 @@ public static class CampaignLevels
         Scene = SceneName,
         // The campaign's keys came before the other modes: its progress and analytics keep their first names.
         ProgressKey = ProgressKey,
+        Medals = MedalThresholds.Standard,
         EndingScene = SessionPanels.EndingScene,
         ChoosesVehicle = true,
         Title = "Snow Plough",

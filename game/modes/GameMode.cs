@@ -44,6 +44,9 @@ public abstract class GameMode
     /// </summary>
     public bool ChoosesVehicle { get; init; }
 
+    /// <summary>The shares of the countdown left that win a gold and a silver medal on this mode's levels (any win is a bronze).</summary>
+    public MedalThresholds Medals { get; init; } = MedalThresholds.Standard;
+
     public abstract int LastLevel { get; }
 
     /// <summary>Every row, as the plain level facts.</summary>

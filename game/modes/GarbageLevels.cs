@@ -35,6 +35,7 @@ public static class GarbageLevels
     {
         Scene = SceneName,
         ProgressKey = CampaignLevels.ProgressKey + "." + SceneName,
+        Medals = MedalThresholds.Standard,
         AnalyticsName = SceneName,
         Title = "Garbage Run",
         Summary = "Drive the garbage truck through the busy town, stop at the bins and beat the clock.",

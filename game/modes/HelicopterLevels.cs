@@ -26,6 +26,7 @@ public static class HelicopterLevels
     {
         Scene = SceneName,
         ProgressKey = CampaignLevels.ProgressKey + "." + SceneName,
+        Medals = MedalThresholds.Standard,
         AnalyticsName = SceneName,
         Title = "Helicopter Flights",
         Summary = "Take off from the hospital roof and fly the rings over the town against the clock.",

@@ -28,6 +28,7 @@ public static class WildernessLevels
     {
         Scene = SceneName,
         ProgressKey = CampaignLevels.ProgressKey + "." + SceneName,
+        Medals = MedalThresholds.Standard,
         AnalyticsName = SceneName,
         Title = "Wilderness",
         Summary = "Be the wolf: hunt rabbits, fight off bears and howl at the moon.",

@@ -18,6 +18,7 @@ public static class LevelSelectionScene
         selection.btnSound = MenuKit.ClickSound(world);
         MenuKit.Caption(canvas, "ModeName", mode.Title, 40f, Anchors.Top, 0, 170, 700, 66, MenuKit.SoftInk);
 
+        var records = RecordBook.Of(world);
         var locks = new GameObject[mode.LastLevel];
         for (int i = 0; i < locks.Length; i++)
         {
@@ -26,6 +27,7 @@ public static class LevelSelectionScene
             var button = Builders.Button(canvas, $"Level{level}", level.ToString(), Anchors.Center, x, y, ButtonWidth, ButtonHeight, MenuKit.Secondary, 96f);
             button.Bind(selection, nameof(LevelSelection.selectLevel), level);
             Builders.Text(button.Transform, "Caption", "LEVEL", Anchors.Top, 0, 10, ButtonWidth, 40, 30f, MenuKit.SoftInk);
+            Record(button.Transform, records.MedalOf(mode, level), records.Best(mode, level));
             locks[i] = Lock(button.Transform);
         }
         selection.locks = locks;
@@ -69,6 +71,19 @@ public static class LevelSelectionScene
     }
 
     const int PerRow = 5;
+
+    /// <summary>A level's medal in the button's corner and its best time along the bottom (nothing for a level never won).</summary>
+    static void Record(Transform button, Medal medal, RunRecord? best)
+    {
+        if (medal != Medal.None)
+        {
+            var disc = Builders.Image(button, "Medal", Anchors.TopRight, -14, 14, 44, 44, MedalLook.ColorOf(medal), 22f);
+            disc.Outline = Color.White.WithAlpha(0.7f);
+            disc.RaycastTarget = false;
+        }
+        if (best is { } b)
+            Builders.Text(button, "BestTime", MedalLook.Time(b.Time), Anchors.Bottom, 0, -6, ButtonWidth - 20, 38, 30f, MenuKit.Ink);
+    }
 
     static GameObject Lock(Transform button)
     {

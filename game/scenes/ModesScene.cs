@@ -26,8 +26,10 @@ public static class ModesScene
             if (mode == GameModes.Current) card.Default();
             Builders.Text(card.Transform, "Name", mode.Title, Anchors.Top, 0, 20, CardWidth - 60, 72, 60f);
             Builders.Text(card.Transform, "Summary", mode.Summary, Anchors.Top, 0, 98, CardWidth - 70, 100, 36f, MenuKit.Ink, wrap: true);
-            Builders.Text(card.Transform, "Progress", ModeSelection.ProgressText(mode, world.Prefs), Anchors.Bottom, 0, -16, CardWidth - 60, 48, 38f,
-                MenuKit.Ink);
+            Builders.Text(card.Transform, "Progress", ModeSelection.ProgressText(mode, world.Prefs), Anchors.BottomLeft, 30, -16, 480, 48, 34f,
+                MenuKit.Ink, TextAlign.Left);
+            Builders.Text(card.Transform, "Medals", ModeSelection.MedalsText(mode, RecordBook.Of(world)), Anchors.BottomRight, -30, -16, 300, 48, 34f,
+                MenuKit.Ink, TextAlign.Right);
         }
 
         Builders.Button(canvas, "BackButton", "Back", Anchors.TopLeft, 40, 40, 220, 84, MenuKit.Quiet, 36f)

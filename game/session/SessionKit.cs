@@ -26,7 +26,8 @@ public sealed class SessionPlan
 /// <summary>
 /// The session every mode's scene opens: the HUD canvas with the countdown and the mission dialog,
 /// the session manager holding the mode, the camera and the player, the mode's own HUD, the
-/// pause, fail, confirm, complete and rate panels with the settings overlays, and the fader.
+/// pause, fail, confirm, complete and rate panels with the settings overlays, the records
+/// (best times, medals, the ghost and the splits: <see cref="RunKeeper"/>), and the fader.
 /// Creation order matters where frame callbacks meet: the countdown is made before the manager,
 /// so the manager sees the fail flag in the frame it is raised.
 /// <para>
@@ -61,6 +62,7 @@ public static class SessionKit
 
         plan.Hud?.Invoke(hud.Transform, gpm);
         BuildPanels(world, gpm);
+        RecordsHud.Attach(gpm, hud.Transform, Builders.CardOf(gpm.levelCompletePanel));
         if (!plan.VehicleToChange) DropVehicleButton(gpm);
         BuildFader(world);
         return gpm;
@@ -160,19 +162,21 @@ public static class SessionKit
         Builders.Button(card, "No", "No", A.Top, 150, 280, 260, color: new Color(0.2f, 0.6f, 0.3f)).Bind(gpm, nameof(GamePlayManager.toggleConfirmPanel), false);
         gpm.confirmPanel = confirm;
 
-        var complete = Builders.Panel(panels, "LevelCompletePanel", "Level Complete!", 900, 700);
+        // Under the hint, the run's time, medal and best (RecordsHud), then the buttons.
+        const float b = RecordsHud.CompleteRowsEnd + 10f;
+        var complete = Builders.Panel(panels, "LevelCompletePanel", "Level Complete!", 900, b + 440);
         card = Builders.CardOf(complete);
         var completeHint = Hint(card, "The roads are clear. Well done!");
-        var next = Builders.Button(card, "Next", "Next Level", A.Top, 0, 260, 520, color: new Color(0.2f, 0.6f, 0.3f));
+        var next = Builders.Button(card, "Next", "Next Level", A.Top, 0, b, 520, color: new Color(0.2f, 0.6f, 0.3f));
         next.Bind(gpm, nameof(GamePlayManager.gotoLevelSelection));
         next.IsDefault = true;
         gpm.nextBtn = next.GameObject;
         var endPanels = gpm.GameObject.AddComponent<SessionPanels>();
-        var ending = Builders.Button(card, "Ending", "The Finale", A.Top, 0, 260, 520, color: new Color(0.95f, 0.7f, 0.15f));
+        var ending = Builders.Button(card, "Ending", "The Finale", A.Top, 0, b, 520, color: new Color(0.95f, 0.7f, 0.15f));
         ending.Bind(endPanels, nameof(SessionPanels.toEnding));
         ending.IsDefault = true;
-        var again = Builders.Button(card, "Restart", "Play Again", A.Top, 0, 390, 520).Bind(gpm, nameof(GamePlayManager.restartGame));
-        var menu = Builders.Button(card, "MainMenu", "Main Menu", A.Top, 0, 520, 520).Bind(gpm, nameof(GamePlayManager.toMainMenuWithAd));
+        var again = Builders.Button(card, "Restart", "Play Again", A.Top, 0, b + 130, 520).Bind(gpm, nameof(GamePlayManager.restartGame));
+        var menu = Builders.Button(card, "MainMenu", "Main Menu", A.Top, 0, b + 260, 520).Bind(gpm, nameof(GamePlayManager.toMainMenuWithAd));
         gpm.levelCompletePanel = complete;
         endPanels.gpm = gpm;
         endPanels.failHint = failHint;

@@ -12,6 +12,8 @@ namespace Snowline.Game;
 public sealed class Timer : Component
 {
     public float timeLeft = 300f;
+    /// <summary>Seconds counted down so far (penalties not included): the time the run has taken.</summary>
+    public float spent;
     public bool stop;
     public float minutes;
     public float seconds;
@@ -36,6 +38,7 @@ public sealed class Timer : Component
     {
         if (stop) return;
         timeLeft -= Time.DeltaTime;
+        spent += Time.DeltaTime;
         minutes = MathF.Floor(timeLeft / 60f);
         seconds = MathF.Min(59f, timeLeft % 60f);
         if (minutes < 0f)

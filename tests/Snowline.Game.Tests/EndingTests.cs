@@ -36,7 +36,9 @@ public class EndingTests
         Assert.False(run.Object("Next").ActiveSelf);
         Assert.False(run.Object("Ending").ActiveSelf);
         // Play Again takes the place of the hidden button, Main Menu follows.
-        Assert.Equal(260f, run.Object("LevelCompletePanel").Transform.Find("Card")!.Find("Restart")!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition.Y);
+        var card = run.Object("LevelCompletePanel").Transform.Find("Card")!;
+        Assert.Equal(card.Find("Next")!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition.Y,
+            card.Find("Restart")!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition.Y);
     }
 
     [Fact]

@@ -23,6 +23,11 @@ public class MenuLayoutTests
     public void Menus_fit_the_screen(string scene, int width, int height)
     {
         using var run = new MenuHarness();
+        // Every level won, at the longest time, with every kind of medal: the level selection and the Modes cards show them.
+        var records = RecordBook.Of(run.World);
+        foreach (var mode in GameModes.All)
+            for (int level = 1; level <= mode.LastLevel; level++)
+                records.Offer(mode, level, 5999.99f, 0f, (Medal)(1 + level % 3), [], null);
         run.World.ScreenWidth = width;
         run.World.ScreenHeight = height;
         run.World.Scenes.LoadNow(scene);

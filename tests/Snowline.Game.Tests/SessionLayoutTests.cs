@@ -18,6 +18,8 @@ public class SessionLayoutTests
         return data;
     }
 
+    static readonly string longestBest = new[] { RunKeeper.NewBestText, "Best " + MedalLook.Time(5999.99f) }.MaxBy(t => t.Length)!;
+
     [Theory]
     [MemberData(nameof(Screens))]
     public void Every_text_of_a_session_fits_its_box(string scene, int level, int width, int height)
@@ -33,6 +35,13 @@ public class SessionLayoutTests
         gpm.dialogScript.dialogText.Text = mission;
         foreach (var panel in new[] { gpm.levelCompletePanel, gpm.levelFailPanel, gpm.pausePanel, gpm.confirmPanel, gpm.rateUsPanel })
             panel.SetActive(true);
+        // The records at their longest: a split, the run's time and medal, and the best beside it.
+        var records = world.FindObjectOfType<RunKeeper>()!;
+        records.split.GameObject.SetActive(true);
+        records.split.Text = MedalLook.Split(-123.4f);
+        records.runTime.Text = "Time " + MedalLook.Time(5999.99f);
+        records.medalName.Text = MedalLook.Name(Medal.Bronze);
+        records.bestLine.Text = longestBest;
         world.UI.Invalidate();
         var layout = world.UI.Layout();
 

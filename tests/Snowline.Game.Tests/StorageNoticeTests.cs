@@ -11,6 +11,7 @@ public class StorageNoticeTests
     [InlineData("prefs.json", "{\"values\": {\"unlockedLevels\": {\"int\": 4}, \"fuel\": {\"float\": \"lots\"}}}", "the rest of your progress was kept")]
     [InlineData("prefs.json", "{\"values\": {\"unlock", "starts afresh")]
     [InlineData("settings.json", "{\"masterVolume\": 35, \"musicVolume\": \"loud\"}", "your other settings were kept")]
+    [InlineData("records.json", "{\"values\": {\"GamePlay.1.time\": {\"float\": 30}, \"GamePlay.2.time\": {\"float\": \"fast\"}}}", "the rest of your best times were kept")]
     public void A_damaged_file_is_told_once_in_the_main_menu_with_what_was_kept(string file, string content, string kept)
     {
         string dir = Path.Combine(Path.GetTempPath(), "snowline-notice-" + Guid.NewGuid().ToString("N"));
