@@ -64,7 +64,10 @@ public static class CommandLine
         new("--write-icons", "DIR", "Draw the game's icon (PNG, 48 to 512 px, and a Windows .ico) into DIR and exit; needs a display."),
     ];
 
-    public static string VersionText
+    public static string VersionText => "snowline " + Version;
+
+    /// <summary>The project's version (as the archives are named), without the build's source revision.</summary>
+    public static string Version
     {
         get
         {
@@ -72,7 +75,7 @@ public static class CommandLine
             string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
                              ?? assembly.GetName().Version?.ToString() ?? "0";
             int plus = version.IndexOf('+');
-            return "snowline " + (plus >= 0 ? version[..plus] : version);
+            return plus >= 0 ? version[..plus] : version;
         }
     }
 

@@ -8,7 +8,11 @@ namespace Snowline.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        Hosting.WindowsConsole.AttachToParent(args);
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>The exit code when a window is asked for and there is no display to open it on.</summary>
     public const int NoDisplayExitCode = 1;

@@ -44,4 +44,28 @@ public sealed class DesktopPlatform(bool canOpenBrowser) : IPlatform
             return false;
         }
     }
+
+    /// <summary>Opens a folder that exists in the desktop's file manager, the path passed as one argument, never through a shell.</summary>
+    public static bool OpenFolder(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (!Directory.Exists(full)) return false;
+        var start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer" : "xdg-open")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(full);
+        using var process = Process.Start(start);
+        return process != null;
+    }
+
+    /// <summary>The third-party software the build carries, one line each, as the build listed it beside the executable.</summary>
+    public static IReadOnlyList<string> ThirdParty()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "third-party.txt");
+        try { return File.Exists(path) ? File.ReadAllLines(path).Where(l => l.Trim().Length > 0).ToArray() : []; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+    }
 }

@@ -36,6 +36,14 @@ public sealed class GameRun : IDisposable
             ScreenHeight = options.Height,
         };
 
+        World.App.About = new AboutInfo
+        {
+            Version = CommandLine.Version,
+            DataFolder = dataDir,
+            FolderOpener = headless ? null : DesktopPlatform.OpenFolder,
+            Notices = DesktopPlatform.ThirdParty(),
+        };
+
         // Recording and replaying runs step with a fixed frame time, so a file repeats exactly.
         double fixedDefault = headless ? HeadlessFrameTime : WindowFixedFrameTime;
         FixedFrameTime = script?.FrameTime ?? (headless || options.Record != null || script != null ? fixedDefault : null);

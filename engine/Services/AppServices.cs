@@ -89,6 +89,21 @@ public sealed class AppServices
         }
     }
 
+    /// <summary>What the game tells of itself (version, data folder, the software it carries); the host fills it in.</summary>
+    public AboutInfo About { get; set; } = new();
+
+    /// <summary>Opens the data folder in the desktop's file manager, through the host; false when there is none.</summary>
+    public bool OpenDataFolder()
+    {
+        if (About.DataFolder is not { Length: > 0 } folder || About.FolderOpener is not { } open) return false;
+        try { return open(folder); }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
+        {
+            Log.Error("could not open the data folder: " + e.Message);
+            return false;
+        }
+    }
+
     /// <summary>Raises the quitting notification once, then asks the platform to quit.</summary>
     public void Quit()
     {
@@ -103,6 +118,18 @@ public sealed class AppServices
         FinalFlush?.Invoke();
         Platform.Quit();
     }
+}
+
+/// <summary>
+/// The build's facts for an About card: its version, where the player's data is kept, a way to
+/// open that folder, and one line for each piece of third-party software it carries.
+/// </summary>
+public sealed record AboutInfo
+{
+    public string Version { get; init; } = "";
+    public string? DataFolder { get; init; }
+    public Func<string, bool>? FolderOpener { get; init; }
+    public IReadOnlyList<string> Notices { get; init; } = [];
 }
 
 /// <summary>The rules a web link must pass before anything opens it.</summary>

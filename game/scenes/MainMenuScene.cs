@@ -42,6 +42,8 @@ public static class MainMenuScene
             .Bind(menu, nameof(MainMenu.toggleExitScreen), true);
         Builders.Button(canvas, "SettingsButton", "Settings", Anchors.TopRight, -260, 40, 260, 84, MenuKit.Quiet, 36f)
             .Bind(menu, nameof(MainMenu.toSettings));
+        var aboutButton = Builders.Button(canvas, "AboutButton", "About", Anchors.BottomLeft, 660, -40, 220, 84, MenuKit.Quiet, 36f);
+        aboutButton.Bind(AboutPanel.Build(world, canvas), nameof(AboutPanel.Show));
 
         menu.loading = MenuKit.LoadingOverlay(canvas);
 
