@@ -18,6 +18,7 @@ internal sealed class PadNavigation(UISystem ui, World world)
 
     Vector2 heldDirection;
     float heldFor, nextRepeat;
+    Selectable? padFocus;
 
     public void Process(InputState input)
     {
@@ -43,7 +44,12 @@ internal sealed class PadNavigation(UISystem ui, World world)
         if (!step && !press) return;
 
         var choices = Choices(out var preferred);
-        if (choices == null) return;
+        if (choices == null)
+        {
+            // The menu the pad was on is gone (a card closed into the HUD): its ring goes too.
+            if (ui.Focused != null && ui.Focused == padFocus) ui.FocusOn(null);
+            return;
+        }
         var focused = ui.Focused is { } f && choices.Contains(f) ? f : null;
         if (step)
         {
@@ -53,7 +59,7 @@ internal sealed class PadNavigation(UISystem ui, World world)
                 slider.Value += direction.X * (slider.WholeNumbers ? MathF.Max(1f, MathF.Round(stepSize)) : stepSize);
             }
             else
-                ui.FocusOn(focused == null ? preferred ?? choices[0] : Nearest(focused, direction, choices) ?? focused);
+                ui.FocusOn(padFocus = focused == null ? preferred ?? choices[0] : Nearest(focused, direction, choices) ?? focused);
         }
         if (press) (focused ?? preferred)?.Submit();
     }

@@ -147,7 +147,7 @@ public sealed class UISystem : IComponentSystem, IHierarchyListener
 
     internal Rect ScreenRectOf(Selectable s) => RectOf(s);
 
-    internal void FocusOn(Selectable s) => Focused = s;
+    internal void FocusOn(Selectable? s) => Focused = s;
 
     Rect RectOf(Selectable s)
     {

@@ -94,8 +94,8 @@ public class PadNavigationTests
 
         panel.SetActive(false);
         world.Step(0.02);
-        Pad(PadButton.DpadUp);
-        Assert.False(pause.IsFocused);
+        Pad(PadButton.DpadUp); // back in play: the d-pad drives, and the card's ring is gone
+        Assert.Null(world.UI.Focused);
     }
 
     [Fact]
