@@ -53,10 +53,11 @@ public sealed class ControlPanelKeys : Component
         return
         [
             $"{K(GameActions.EngineUp)} / {K(GameActions.EngineDown)}: engine force up / down",
-            "Mouse up / down, wheel, right stick: engine force",
-            $"{K(InputAction.Throttle)}, {K(InputAction.Brake)}, left stick: fly forward, lean back",
+            "Mouse up / down or wheel: engine force",
+            $"{K(InputAction.Throttle)}, {K(InputAction.Brake)}: fly forward, lean back",
             $"{K(InputAction.SteerLeft)}, {K(InputAction.SteerRight)}: turn and bank",
             $"{K(GameActions.YawLeft)} / {K(GameActions.YawRight)}: turn on the spot",
+            "Sticks: left to fly, right for engine force",
             $"{K(GameActions.Music)}: music on",
         ];
     }

@@ -7,7 +7,9 @@ namespace Snowline.Game;
 /// Flies the helicopter's body: lift that fades out with height, yaw and forward thrust from the
 /// joystick axes, a visual tilt set straight on the transform, and an engine force the player
 /// raises and lowers with the keys of its <see cref="ControlPanel"/> or the "Mouse Y" throttle axis.
-/// Every force and torque acts along the body's own axes and is scaled by its mass.
+/// Every force and torque acts along the body's own axes and is scaled by its mass. Once the
+/// flight is over (<see cref="inputLocked"/>) the player's input no longer reaches it, and with
+/// the engine at 0 or below the rotor's sound stops.
 /// </summary>
 public sealed class HelicopterController : Component
 {
@@ -28,6 +30,8 @@ public sealed class HelicopterController : Component
     public float _engineForce;
     public Vector2 hTilt;
     public float hTurn;
+    /// <summary>Set when the session has ended: the helicopter flies on with no input, at the engine force it had.</summary>
+    public bool inputLocked;
 
     /// <summary>
     /// A value above 50 is dropped whole (the force keeps its old value); otherwise the rotors
@@ -42,6 +46,9 @@ public sealed class HelicopterController : Component
             MainRotorController.RotarSpeed = value * 80f;
             SubRotorController.RotarSpeed = value * 40f;
             HelicopterSound.Pitch = MathX.Clamp(value / 40f, 0f, 1.2f);
+            // A silent engine is a stopped sound, not one at the lowest pitch the device plays.
+            if (value <= 0f) HelicopterSound.Stop();
+            else if (!HelicopterSound.IsPlaying) HelicopterSound.Play();
             _engineForce = value;
         }
     }
@@ -63,8 +70,8 @@ public sealed class HelicopterController : Component
         HelicopterModel.AddRelativeForce(Rotation.Up * (EngineForce * (1f - h) * m));
 
         var input = PlayerInput.Of(World);
-        float x = input.GetAxis(InputState.Horizontal);
-        float y = input.GetAxis(InputState.Vertical);
+        float x = inputLocked ? 0f : input.GetAxis(InputState.Horizontal);
+        float y = inputLocked ? 0f : input.GetAxis(InputState.Vertical);
         float turn = TurnForce * MathX.Lerp(x, x * (turnTiltForcePercent - MathF.Abs(y)), MathF.Max(0f, y));
         hTurn = MathX.Lerp(hTurn, turn, dt * TurnForce);
         HelicopterModel.AddRelativeTorque(Rotation.Up * (hTurn * m));
@@ -78,6 +85,7 @@ public sealed class HelicopterController : Component
     /// <summary>The control panel's event, every physics step, with the held keys in index order.</summary>
     public void OnKeyPressed(PressedKeyCode[] keys)
     {
+        if (inputLocked) return;
         float m = HelicopterModel.Mass;
         var input = PlayerInput.Of(World);
         foreach (var key in keys)

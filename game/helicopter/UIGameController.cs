@@ -4,7 +4,9 @@ namespace Snowline.Game;
 
 /// <summary>
 /// Switches between the information panel and the flight controls on screen. The panel shows when
-/// the scene starts, with the flight controls hidden.
+/// the scene starts, with the flight controls hidden. While it shows, the countdown waits; and
+/// once the mission text has gone, the game's time stands still with it (the helicopter and the
+/// town too), as behind the controls help.
 /// </summary>
 public sealed class UIGameController : Component
 {
@@ -15,6 +17,12 @@ public sealed class UIGameController : Component
     public GameObject RestartButton = null!;
     public GameObject InfoButton = null!;
     public GameObject InfoPanel = null!;
+    /// <summary>The countdown, which waits while the panel shows.</summary>
+    public Timer? countdown;
+    /// <summary>The mission text: time is held only once it has gone, so it finishes showing.</summary>
+    public GameObject? dialog;
+
+    bool holding;
 
     public static UIGameController? runtime;
 
@@ -40,4 +48,22 @@ public sealed class UIGameController : Component
     public void HideInfo() => ShowInfoPanel(false);
 
     public void RestartGame() => SceneManager.LoadScene(RestartScene);
+
+    // Late, after the mission dialog may have gone this frame.
+    protected override void LateUpdate()
+    {
+        bool up = InfoPanel.ActiveSelf;
+        if (countdown != null && countdown.Enabled == up) countdown.Enabled = !up;
+        bool hold = up && (dialog == null || !dialog.ActiveInHierarchy);
+        if (hold == holding) return;
+        holding = hold;
+        if (hold) World.Clock.Hold(this);
+        else World.Clock.Release(this);
+    }
+
+    protected override void OnDisable()
+    {
+        holding = false;
+        World.Clock.Release(this);
+    }
 }

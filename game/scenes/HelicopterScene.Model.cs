@@ -29,7 +29,8 @@ public static partial class HelicopterScene
     /// </summary>
     public static Helicopter BuildHelicopter(World world, Vector3 position, float heading, AudioSource music)
     {
-        var root = new GameObject(world, "Helicopter") { Tag = "Player" };
+        // On the player's layer, as a driven vehicle is: traffic meets it, stops for it and hits it.
+        var root = new GameObject(world, "Helicopter") { Tag = "Player", Layer = GameLayers.Player };
         root.Transform.Position = position;
         root.Transform.Rotation = Rotation.Euler(0f, heading, 0f);
         var body = root.AddComponent<Rigidbody>();
@@ -38,13 +39,13 @@ public static partial class HelicopterScene
         body.AngularDrag = BodyAngularDrag;
         var hull = root.AddComponent<BoxCollider>();
         hull.Size = new Vector3(2.2f, 2.4f, 4.8f);
-        hull.Center = new Vector3(0f, 1.2f, 0.2f);
+        hull.Center = CabinCentre;
         // The rotor's disc and the tail are solid too: a blade that meets a wall hits it.
-        var disc = new GameObject(world, "Rotor Disc", root.Transform);
+        var disc = new GameObject(world, "Rotor Disc", root.Transform) { Layer = GameLayers.Player };
         var discCollider = disc.AddComponent<BoxCollider>();
         discCollider.Size = new Vector3(10.5f, 0.3f, 10.5f);
         discCollider.Center = new Vector3(0f, 2.9f, 0.2f);
-        var boom = new GameObject(world, "Tail", root.Transform);
+        var boom = new GameObject(world, "Tail", root.Transform) { Layer = GameLayers.Player };
         var boomCollider = boom.AddComponent<BoxCollider>();
         boomCollider.Size = new Vector3(0.5f, 1.6f, 5.6f);
         boomCollider.Center = new Vector3(0f, 2f, -4.5f);
@@ -89,7 +90,8 @@ public static partial class HelicopterScene
         sound.Clip = "rotor";
         sound.Loop = true;
         sound.Volume = 0.7f;
-        sound.PlayOnAwake = true;
+        // Started by the engine force: at rest the engine is silent.
+        sound.PlayOnAwake = false;
 
         var panel = root.AddComponent<ControlPanel>();
         panel.MusicSound = music;
@@ -116,23 +118,34 @@ public static partial class HelicopterScene
         pointerObject.Transform.LocalPosition = new Vector3(0f, 4.6f, 0.5f);
         var pointer = pointerObject.AddComponent<LookAtTargetController>();
         var glow = new Color(0.3f, 1f, 0.45f);
-        Builders.Shape(world, "Shaft", pointerObject.Transform, Shape.Box, new Vector3(0f, 0f, -0.8f), new Vector3(0.5f, 0.3f, 2.2f), glow, isStatic: false, emissive: true);
+        var shaft = Builders.Shape(world, "Shaft", pointerObject.Transform, Shape.Box, new Vector3(0f, 0f, -0.8f), new Vector3(0.5f, 0.3f, 2.2f), glow, isStatic: false, emissive: true);
         var tip = Builders.Shape(world, "Tip", pointerObject.Transform, Shape.Cone, new Vector3(0f, 0f, 0.9f), new Vector3(1.4f, 1.4f, 1.4f), glow, isStatic: false, emissive: true);
         tip.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
+        // Flights at the tail, so the arrow has a back end to read by.
+        var fins = Builders.Shape(world, "Fins", pointerObject.Transform, Shape.Box, new Vector3(0f, 0f, -1.8f), new Vector3(1.3f, 0.12f, 0.5f), glow, isStatic: false, emissive: true);
+        var cue = pointerObject.AddComponent<PointerCue>();
+        cue.heli = t;
+        cue.parts = [shaft.GetComponent<MeshRenderer>()!, tip.GetComponent<MeshRenderer>()!, fins.GetComponent<MeshRenderer>()!];
 
+        cue.pointer = pointer;
         return new Helicopter(root, controller, panel, mainRotor, tailRotor, mount.Transform, pointer);
     }
 
-    /// <summary>A ring of the chain: a glowing hoop facing along <paramref name="heading"/>, its number over it, and a trigger that fills it.</summary>
-    static Checkpoint Ring(World world, Transform parent, int number, int count, Vector3 position, float heading)
+    /// <summary>
+    /// A ring of the chain: a glowing hoop facing along <paramref name="heading"/>, its number over
+    /// it, and the gate that counts the cabin flying through its opening.
+    /// </summary>
+    static Checkpoint Ring(World world, Transform parent, int number, int count, Vector3 position, float heading, Transform heli)
     {
         var o = new GameObject(world, $"Ring {number}", parent);
         o.Transform.Position = position;
         o.Transform.Rotation = Rotation.Euler(0f, heading, 0f);
-        var trigger = o.AddComponent<BoxCollider>();
-        trigger.Size = new Vector3(2f * RingRadius, 2f * RingRadius, 3f);
-        trigger.IsTrigger = true;
         var checkpoint = o.AddComponent<Checkpoint>();
+        var gate = o.AddComponent<RingPass>();
+        gate.checkpoint = checkpoint;
+        gate.cabin = heli;
+        gate.cabinCentre = CabinCentre;
+        gate.passRadius = PassRadius;
 
         const int segments = 16;
         float length = MathF.Tau * RingRadius / segments + 0.1f;
@@ -154,6 +167,10 @@ public static partial class HelicopterScene
         return checkpoint;
     }
 
-    /// <summary>Inner radius of a ring, metres: wide enough for the rotor, narrow enough to aim for.</summary>
-    public const float RingRadius = 4.5f;
+    /// <summary>Radius of a ring's hoop, metres: its opening (14 m across) is wider than the rotor (10.5 m), still narrow enough to aim for.</summary>
+    public const float RingRadius = 7f;
+    /// <summary>How far from a ring's middle the cabin's centre may cross it: the cabin stays inside the hoop.</summary>
+    public const float PassRadius = RingRadius - 1.5f;
+    /// <summary>The middle of the cabin (the hull's box) in the helicopter's own axes.</summary>
+    public static readonly Vector3 CabinCentre = new(0f, 1.2f, 0.2f);
 }

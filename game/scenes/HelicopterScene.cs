@@ -21,8 +21,8 @@ public static partial class HelicopterScene
         world.Input.Mode = GameInputModes.Helicopter;
         Town.Build(world);
         TownTraffic.Build(world, course.TrafficPaths);
-        // Beyond the town the snow goes on, so a helicopter that strays never falls off the world.
-        Builders.SnowGround(world, null, "Outer Snow", new Vector3(0f, TownMap.GroundY - 0.3f, 0f), new Vector2(1600f, 1600f));
+        // Beyond the town the snow goes on past the fog, and the flight area ends well inside it.
+        Builders.SnowGround(world, null, "Outer Snow", new Vector3(0f, TownMap.GroundY - 0.3f, 0f), new Vector2(2f * OuterSnowHalf, 2f * OuterSnowHalf));
         var pad = BuildHelipad(world);
 
         var music = BgSoundController.Instance is { IsDestroyed: false } kept && kept.World == world
@@ -42,7 +42,7 @@ public static partial class HelicopterScene
                 // The dialog at the top, where the countdown shows once it has gone: the helicopter sits low in the view.
                 var box = gpm.dialogScript.GetComponent<RectTransform>()!;
                 box.At(A.Top, 0f, 60f, box.SizeDelta.X, box.SizeDelta.Y);
-                chain = BuildCourse(world, course, heli.Pointer);
+                chain = BuildCourse(world, course, heli.Pointer, heli.Root.Transform);
                 BuildFlightHud(world, hud, gpm, heli, chain);
             },
         });
@@ -54,6 +54,10 @@ public static partial class HelicopterScene
         var finish = new GameObject(world, "Flight Finish").AddComponent<FlightFinish>();
         finish.gpm = gpm;
         finish.chain = chain;
+        var flightLock = finish.GameObject.AddComponent<FlightLock>();
+        flightLock.gpm = gpm;
+        flightLock.heli = heli.Controller;
+        flightLock.ui = world.FindObjectOfType<UIGameController>();
 
         if (GameBoot.Options.Autoplay)
         {
@@ -64,6 +68,11 @@ public static partial class HelicopterScene
             pilot.flyButton = world.FindObjectOfType<UIGameController>()?.InfoPanel.Transform.Find("Fly")?.GameObject.GetComponent<Button>();
         }
     }
+
+    /// <summary>Half the side of the snow around the town, metres.</summary>
+    public const float OuterSnowHalf = 800f;
+    /// <summary>How far from the town's centre the helicopter may fly before it is turned back.</summary>
+    public const float FlightRadius = 480f;
 
     /// <summary>The helicopter starts facing north, to the edge of town, with the hospital's sign below and behind the camera.</summary>
     public const float StartHeading = 0f;
@@ -109,7 +118,7 @@ public static partial class HelicopterScene
     }
 
     /// <summary>The course's rings, each facing the way it is flown into, and the chain that shows them one at a time.</summary>
-    static CheckpointController BuildCourse(World world, FlightRow course, LookAtTargetController pointer)
+    static CheckpointController BuildCourse(World world, FlightRow course, LookAtTargetController pointer, Transform heli)
     {
         var root = new GameObject(world, "Course");
         var chain = root.AddComponent<CheckpointController>();
@@ -119,7 +128,7 @@ public static partial class HelicopterScene
         {
             Vector3 at = course.Rings[i];
             float heading = Rotation.Heading((at - from) with { Y = 0f });
-            chain.CheckpointsList.Add(Ring(world, root.Transform, i + 1, course.Rings.Count, at, heading));
+            chain.CheckpointsList.Add(Ring(world, root.Transform, i + 1, course.Rings.Count, at, heading, heli));
             from = at;
         }
         return chain;

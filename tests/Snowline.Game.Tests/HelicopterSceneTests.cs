@@ -84,13 +84,29 @@ public class HelicopterSceneTests(ITestOutputHelper output)
         var ui = UIGameController.runtime!;
         Assert.True(ui.InfoPanel.ActiveSelf);
         Assert.False(ui.EngineForceView.GameObject.ActiveSelf || ui.RestartButton.ActiveSelf || ui.InfoButton.ActiveSelf);
+        // While the card is up the countdown waits; once the mission text has gone, the game's time stands still.
+        Assert.False(world.Clock.IsHeld);
+        host.RunFor(7);
+        Assert.True(gpm.time.GameObject.ActiveSelf);
+        Assert.False(gpm.dialogScript.GameObject.ActiveSelf);
+        Assert.InRange(gpm.time.timeLeft, 149.9f, 150f);
+        Assert.True(world.Clock.IsHeld);
+        Assert.InRange(world.Clock.Time, 5.7f, 5.8f);
         ui.HideInfo();
         Assert.False(ui.InfoPanel.ActiveSelf);
         Assert.True(ui.EngineForceView.GameObject.ActiveSelf && ui.RestartButton.ActiveSelf && ui.InfoButton.ActiveSelf);
-
-        host.RunFor(4);
-        Assert.True(gpm.time.GameObject.ActiveSelf);
-        Assert.InRange(gpm.time.timeLeft, 149f, 150f);
+        host.RunFor(1);
+        Assert.False(world.Clock.IsHeld);
+        Assert.InRange(gpm.time.timeLeft, 148.9f, 149.1f);
+        // Opened again in flight, it holds the countdown as well.
+        float left = gpm.time.timeLeft;
+        ui.ShowInfo();
+        host.RunFor(3);
+        Assert.InRange(gpm.time.timeLeft, left - 0.05f, left);
+        Assert.True(world.Clock.IsHeld);
+        ui.HideInfo();
+        host.RunFor(1);
+        Assert.InRange(gpm.time.timeLeft, left - 1.1f, left - 0.9f);
 
         ui.RestartGame();
         host.Step();
@@ -103,6 +119,7 @@ public class HelicopterSceneTests(ITestOutputHelper output)
     public void A_flight_left_on_the_pad_is_lost_when_the_countdown_runs_out_and_no_crash_is_counted()
     {
         var (world, host) = Boot(1);
+        UIGameController.runtime!.HideInfo();
         host.RunFor(200, Ended);
         Assert.Equal(SessionState.Lost, SessionReport.State);
         Assert.InRange(SessionReport.EndTime - SessionReport.StartTime, 124f, 126f);
@@ -122,7 +139,7 @@ public class HelicopterSceneTests(ITestOutputHelper output)
         foreach (var ring in chain.CheckpointsList)
         {
             // The ring's own trigger is no solid; nothing static may reach into it or just round it.
-            var around = new Bounds(ring.Transform.Position - new Vector3(6f), ring.Transform.Position + new Vector3(6f));
+            var around = new Bounds(ring.Transform.Position - new Vector3(HelicopterScene.RingRadius + 0.5f), ring.Transform.Position + new Vector3(HelicopterScene.RingRadius + 0.5f));
             Assert.True(world.Physics.OverlapBounds(around, found, staticOnly: true) == 0,
                 $"{ring.Name} at {ring.Transform.Position} meets {string.Join(", ", found.Select(c => c.Name))}");
             Assert.InRange(ring.Transform.Position.Y, 15f, 70f);
