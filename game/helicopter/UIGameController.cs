@@ -21,6 +21,8 @@ public sealed class UIGameController : Component
     public Timer? countdown;
     /// <summary>The mission text: time is held only once it has gone, so it finishes showing.</summary>
     public GameObject? dialog;
+    /// <summary>Screens over the game (pause, loading, end panels) that run on the game's time: none is held while one shows.</summary>
+    public GameObject[] overlays = [];
 
     bool holding;
 
@@ -54,11 +56,18 @@ public sealed class UIGameController : Component
     {
         bool up = InfoPanel.ActiveSelf;
         if (countdown != null && countdown.Enabled == up) countdown.Enabled = !up;
-        bool hold = up && (dialog == null || !dialog.ActiveInHierarchy);
+        bool hold = up && (dialog == null || !dialog.ActiveInHierarchy) && !AnyOverlay();
         if (hold == holding) return;
         holding = hold;
         if (hold) World.Clock.Hold(this);
         else World.Clock.Release(this);
+    }
+
+    bool AnyOverlay()
+    {
+        foreach (var o in overlays)
+            if (o.ActiveInHierarchy) return true;
+        return false;
     }
 
     protected override void OnDisable()

@@ -57,7 +57,9 @@ public static partial class HelicopterScene
         var flightLock = finish.GameObject.AddComponent<FlightLock>();
         flightLock.gpm = gpm;
         flightLock.heli = heli.Controller;
-        flightLock.ui = world.FindObjectOfType<UIGameController>();
+        var ui = world.FindObjectOfType<UIGameController>()!;
+        flightLock.ui = ui;
+        ui.overlays = [gpm.pausePanel, gpm.loadingPanel, gpm.levelFailPanel, gpm.levelCompletePanel];
 
         if (GameBoot.Options.Autoplay)
         {
@@ -65,7 +67,7 @@ public static partial class HelicopterScene
             pilot.gpm = gpm;
             pilot.heli = heli.Controller;
             pilot.chain = chain;
-            pilot.flyButton = world.FindObjectOfType<UIGameController>()?.InfoPanel.Transform.Find("Fly")?.GameObject.GetComponent<Button>();
+            pilot.flyButton = ui.InfoPanel.Transform.Find("Fly")?.GameObject.GetComponent<Button>();
         }
     }
 
