@@ -5,8 +5,8 @@ using A = Snowline.Engine.RectTransform.Anchors;
 namespace Snowline.Game;
 
 /// <summary>
-/// The way to go, read at a glance: an arrow on the HUD that turns to the way ahead as the
-/// player's camera sees it (up: straight on, sideways: turn, down: it is behind), and a line that
+/// The way to go, read at a glance: an arrow on the HUD that turns to the way ahead from where the
+/// player is heading (up: straight on, sideways: turn, down: it is behind), and a line that
 /// says the next turn before it comes ("Turn left in 40 m", "Turn around"), with, where asked,
 /// the distance along the way to the objective. It follows the player along the level's way,
 /// given by the scene (a route line, the legs of a round, the trail to an animal).
@@ -25,7 +25,7 @@ public sealed class WayGuide : Component
     /// <summary>Adds "N m to go" under the turn, the distance along the way to the objective.</summary>
     public bool showDistance;
     /// <summary>How far along the way the arrow looks: it turns before a corner, not after it.</summary>
-    public float lookAhead = 14f;
+    public float lookAhead = 10f;
     /// <summary>How far ahead a turn is announced.</summary>
     public float announce = 90f;
     /// <summary>Seconds between text updates: the line is read at a glance, not every frame.</summary>
@@ -59,7 +59,9 @@ public sealed class WayGuide : Component
 
         Vector3 ahead = line.PointAt(along + lookAhead) - who.Position;
         if (line.Length - along < lookAhead) ahead = line.End - who.Position;
-        Vector3 look = (Camera.Active(World)?.Transform ?? who).Forward;
+        // From where the player points, which the view shows: a chase camera swings round after
+        // the vehicle, and an arrow that waited for it would send the player too far.
+        Vector3 look = who.Forward;
         float angle = ahead with { Y = 0f } is { } flat && flat.LengthSquared() > 1e-4f
             ? MathX.DeltaAngle(Rotation.Heading(look with { Y = 0f }), Rotation.Heading(flat)) : 0f;
         PointerAngle = angle;
