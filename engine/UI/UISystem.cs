@@ -32,6 +32,9 @@ public sealed class UISystem : IComponentSystem, IHierarchyListener
 
     readonly PadNavigation pad;
 
+    /// <summary>While set, the gamepad's d-pad, stick and A are left to whoever reads them (a rebinding waiting for a button).</summary>
+    public bool PadNavigationPaused { get; set; }
+
     public Selectable? Focused { get; private set; }
 
     /// <summary>True while the pointer is over a UI element that stops it (the game should not treat the press as world input).</summary>
@@ -200,7 +203,7 @@ public sealed class UISystem : IComponentSystem, IHierarchyListener
         }
 
         ProcessKeyboard(input);
-        pad.Process(input);
+        if (!PadNavigationPaused) pad.Process(input);
     }
 
     void ProcessKeyboard(InputState input)

@@ -392,6 +392,7 @@ public sealed class SettingsPanel : Component
     protected override void OnDisable()
     {
         listening = null;
+        World.UI.PadNavigationPaused = false;
         // From the next frame: the key that closed the panel must not also reach the level behind it.
         World.Input.ReleaseAtNextFrame(this);
         SaveNow();
@@ -400,6 +401,8 @@ public sealed class SettingsPanel : Component
     protected override void Update()
     {
         var input = World.Input;
+        // A d-pad press that answers a rebinding does not also move the focus.
+        World.UI.PadNavigationPaused = listening != null;
         if (listening is InputAction action)
         {
             // The press that started the rebinding is not its answer.

@@ -5,7 +5,7 @@ namespace Snowline.Desktop.Tests;
 
 public class WildernessReplayTests
 {
-    static string Fixture(string name)
+    internal static string Fixture(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

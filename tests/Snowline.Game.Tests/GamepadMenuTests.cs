@@ -36,10 +36,11 @@ public class GamepadMenuTests
                     Press(PadButton.DpadDown); // the first press shows where the focus starts
                     continue;
                 }
-                Vector2 d = Centre(wanted) - Centre(focused);
-                Press(MathF.Abs(d.X) > MathF.Abs(d.Y)
-                    ? d.X > 0 ? PadButton.DpadRight : PadButton.DpadLeft
-                    : d.Y > 0 ? PadButton.DpadDown : PadButton.DpadUp);
+                // Up or down to the wanted one's row first, then along it.
+                Vector2 d = RectOf(wanted).Center - RectOf(focused).Center;
+                Press(MathF.Abs(d.Y) > RectOf(wanted).Height / 2
+                    ? d.Y > 0 ? PadButton.DpadDown : PadButton.DpadUp
+                    : d.X > 0 ? PadButton.DpadRight : PadButton.DpadLeft);
             }
             Assert.Fail($"the d-pad never reached {name} (the focus is on {run.World.UI.Focused?.GameObject.Name ?? "nothing"})");
         }
@@ -50,10 +51,10 @@ public class GamepadMenuTests
             Press(PadButton.A);
         }
 
-        Vector2 Centre(Selectable s)
+        Rect RectOf(Selectable s)
         {
             run.World.UI.Invalidate();
-            return run.World.UI.Layout().First(e => e.Object == s.GameObject).ScreenRect.Center;
+            return run.World.UI.Layout().First(e => e.Object == s.GameObject).ScreenRect;
         }
     }
 
@@ -102,6 +103,18 @@ public class GamepadMenuTests
         pad.FocusOn("MasterVolume");
         pad.Press(PadButton.DpadLeft);
         Assert.Equal(volume - 5, run.World.Settings.MasterVolume);
+
+        // A row of the keys page rebound with the d-pad itself: the press answers, the focus stays put.
+        pad.Choose("TabKeys");
+        pad.FocusOn("Row0");
+        var row = run.World.UI.Focused;
+        var action = run.World.Input.Bindings.Rows(settings.ShownMode)[0].Action;
+        pad.Press(PadButton.A);
+        Assert.Equal(action, settings.Listening);
+        pad.Press(PadButton.DpadDown); // would otherwise step to the row below
+        Assert.Null(settings.Listening);
+        Assert.Equal(PadButton.DpadDown, run.World.Input.Bindings.Get(settings.ShownMode, action).Button);
+        Assert.Same(row, run.World.UI.Focused);
         pad.Press(PadButton.B);
         WaitFor(run, "MainMenu");
 
