@@ -14,17 +14,24 @@ namespace Snowline.Bench;
 /// frame cost of an empty world.
 /// Prints the median step time per N; then that scan's time over our whole step at 50,000
 /// (broadphase, contacts, solve and callbacks for the same sweeper); last, our cost at 50,000
-/// over our cost at 500.
+/// over our cost at 500. A step takes well under a microsecond, so nothing is timed one step at
+/// a time: each sample is a run of steps (or calls) long enough that the clock's raw ticks
+/// resolve it to a hundredth at least, and what is printed is the median sample over its count.
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
     public string Name => "physics";
 
     static readonly int[] Counts = [500, 5_000, 50_000];
-    const int Rounds = 20;
-    const int StepsPerRound = 500;
+    const int Rounds = 60;
+    const int StepsPerRound = 250;
     const int Warmup = 200;
-    const int Samples = 2_000;
+    const int Samples = 400;
+
+    /// <summary>A sample lasts this many of the clock's ticks at least: a hundred times its resolution, and then some.</summary>
+    static readonly long SampleTicks = Math.Max(100, Stopwatch.Frequency / 50_000); // 20 µs
+
+    static double Microseconds(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
 
     /// <summary>Moves the sweeper 0.3 m a step along X, back and forth over 40 m.</summary>
     sealed class Sweep : Component
@@ -63,19 +70,16 @@ public sealed class PhysicsBench : IBenchmark
         for (int i = 0; i < StepsPerRound; i++) empty.Step(0.02);
         double emptyAllocated = (GC.GetAllocatedBytesForCurrentThread() - emptyBefore) / (double)StepsPerRound;
 
-        var times = Counts.Select(_ => new List<double>(Rounds * StepsPerRound)).ToArray();
+        var times = Counts.Select(_ => new List<double>(Rounds)).ToArray();
         var allocated = new long[Counts.Length];
         for (int round = 0; round < Rounds; round++)
         for (int k = 0; k < Counts.Length; k++)
         {
             var world = worlds[k].World;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < StepsPerRound; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                world.Step(0.02);
-                times[k].Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
-            }
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < StepsPerRound; i++) world.Step(0.02);
+            times[k].Add(Microseconds(Stopwatch.GetTimestamp() - t0) / StepsPerRound);
             allocated[k] += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
@@ -96,9 +100,9 @@ public sealed class PhysicsBench : IBenchmark
             times[k].Sort();
             medians[k] = times[k][times[k].Count / 2];
             long steps = world.Clock.FrameCount;
-            Console.WriteLine($"{Counts[k],6} static triggers: median step {medians[k],7:F2} µs (p90 {times[k][times[k].Count * 9 / 10],7:F2} µs), "
+            Console.WriteLine($"{Counts[k],6} static triggers: median step {medians[k],7:F3} µs (p90 of runs of {StepsPerRound} {times[k][times[k].Count * 9 / 10],7:F3} µs), "
                 + $"{counter.Enters / (double)steps:F2} enters/step, {allocated[k] / (double)(Rounds * StepsPerRound) - emptyAllocated:F0} B allocated/step beyond an empty world's frame; "
-                + $"baseline, a linear scan of the stored bounds alone: {naive,8:F2} µs");
+                + $"baseline, a linear scan of the stored bounds alone: {naive,8:F3} µs");
         }
         Console.WriteLine($"town (200 buildings, 5,000 snow triggers, a dynamic car on four ray-cast wheels with a trigger blade): "
             + $"median step {Town():F2} µs");
@@ -164,15 +168,22 @@ public sealed class PhysicsBench : IBenchmark
         return Median(() => world.Step(0.02));
     }
 
+    /// <summary>The median time of one call, in µs, from samples of as many calls in a row as last <see cref="SampleTicks"/>.</summary>
     static double Median(Action work)
     {
         for (int i = 0; i < Warmup; i++) work();
+        int calls = 1;
+        for (long t0 = Stopwatch.GetTimestamp(); ; calls *= 2, t0 = Stopwatch.GetTimestamp())
+        {
+            for (int i = 0; i < calls; i++) work();
+            if (Stopwatch.GetTimestamp() - t0 >= SampleTicks) break;
+        }
         var times = new double[Samples / 5];
-        for (int i = 0; i < times.Length; i++)
+        for (int s = 0; s < times.Length; s++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            work();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            for (int i = 0; i < calls; i++) work();
+            times[s] = Microseconds(Stopwatch.GetTimestamp() - t0) / calls;
         }
         Array.Sort(times);
         return times[times.Length / 2];

@@ -11,7 +11,10 @@ namespace Snowline.Bench;
 /// optimised, on a background thread, which on a busy machine takes several plays, so plays
 /// repeat (six at least) until two in a row agree. Then the median of three plays. The baseline drives the same
 /// level for as long with its snow left out, so the difference is what the snow costs. Figure:
-/// simulated seconds per wall-clock second of the played level.
+/// simulated seconds per wall-clock second of the played level. Beside it, the first play's
+/// (cold: the code not yet compiled, the scene built for the first time): in this process,
+/// and, when SNOWLINE_GAME names the built game (the published ReadyToRun build, as a player
+/// has it), in a fresh process of that game (the median of three), which is the cold figure then.
 /// </summary>
 public sealed class SimBench : IBenchmark
 {
@@ -44,11 +47,48 @@ public sealed class SimBench : IBenchmark
         var (_, baseSimulated, baseWall, _) = baseline[1];
 
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"first play (code still warming up): {cold.Simulated:F1} s simulated in {cold.Wall:F3} s, {cold.Simulated / cold.Wall:F0} x; steady after {warmPlays + 1} plays"));
+        var shipped = ShippedFirstPlays();
+        Console.WriteLine(string.Create(inv, $"first play in this process (JIT, code still warming up): {cold.Simulated:F1} s simulated in {cold.Wall:F3} s, {cold.Simulated / cold.Wall:F0} x; steady after {warmPlays + 1} plays"));
+        if (shipped != null) Console.WriteLine($"first play in a fresh process of {shipped.Value.How}");
         Console.WriteLine(string.Create(inv, $"baseline (level 8 without snow): {baseSimulated:F1} s simulated in {baseWall:F3} s, {baseSimulated / baseWall:F0} x"));
         Console.WriteLine(string.Create(inv, $"ours (level 8, {pieces} snow pieces, won at {wonAt:F2} s): {simulated:F1} s simulated in {wall:F3} s"));
+        Console.WriteLine(string.Create(inv, $"sim-speed-cold: {shipped?.Speed ?? cold.Simulated / cold.Wall:F0} ({(shipped != null ? "the built game's first play" : "this process's first play")})"));
         Console.WriteLine(string.Create(inv, $"sim-speed: {simulated / wall:F0}"));
         return 0;
+    }
+
+    /// <summary>Level 8 played headless by the built game, three fresh processes: the median of the speeds it reports.</summary>
+    static (double Speed, string How)? ShippedFirstPlays()
+    {
+        string? game = Environment.GetEnvironmentVariable("SNOWLINE_GAME");
+        if (game == null) return null;
+        var speeds = new List<double>();
+        for (int i = 0; i < 3; i++)
+        {
+            string data = Path.Combine(Path.GetTempPath(), "snowline-sim-bench-" + Environment.ProcessId);
+            var info = new ProcessStartInfo(game.EndsWith(".dll") ? "dotnet" : game) { RedirectStandardOutput = true, RedirectStandardError = true };
+            if (game.EndsWith(".dll")) info.ArgumentList.Add(game);
+            foreach (var a in new[] { "--headless", "--scene", "GamePlay", "--level", "8", "--autoplay", "--seconds", "600", "--data-dir", data })
+                info.ArgumentList.Add(a);
+            using var p = Process.Start(info)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            double? speed = null;
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) != null)
+            {
+                // "headless: 246.66 s run in 0.452 s of wall time, 546 x"
+                int at = line.IndexOf("headless: ", StringComparison.Ordinal);
+                if (at < 0 || !line.EndsWith(" x")) continue;
+                string[] words = line[(at + 10)..].Split(' ');
+                speed = double.Parse(words[0], CultureInfo.InvariantCulture) / double.Parse(words[4], CultureInfo.InvariantCulture);
+            }
+            p.WaitForExit();
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+            speeds.Add(speed ?? throw new InvalidOperationException("the built game did not say how fast it ran"));
+        }
+        speeds.Sort();
+        return (speeds[1], string.Create(CultureInfo.InvariantCulture, $"{game}: {speeds[1]:F0} x (median of {speeds[0]:F0}, {speeds[1]:F0}, {speeds[2]:F0}; its scene's build included)"));
     }
 
     static (bool Won, double Simulated, double Wall, int Pieces) Play(bool withSnow, double maxSeconds)
