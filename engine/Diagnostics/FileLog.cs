@@ -7,7 +7,8 @@ namespace Snowline.Engine;
 /// Writes the log to one file per run in a logs folder, named by the run's start time
 /// (<c>snowline-20260102-153000.log</c>); opening a new one keeps only the newest
 /// <see cref="KeepFiles"/>. Each line is flushed as it is written, so a crash loses nothing.
-/// Safe to write from any thread; lines never interleave.
+/// A line written again and again in a row (a per-frame report) stays one line in the file,
+/// with its count: <c>currentCar: 1 (x240)</c>. Safe to write from any thread; lines never interleave.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -20,6 +21,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     readonly StreamWriter writer;
     readonly Queue<string> recent = new();
     bool disposed;
+    // The last line in the file, where it starts and how many times in a row it came.
+    string? last;
+    long lastStart;
+    int lastCount;
 
     FileLogSink(string path, StreamWriter writer)
     {
@@ -57,10 +62,26 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (gate)
         {
             if (disposed) return;
-            recent.Enqueue(text);
-            if (recent.Count > RecentCapacity) recent.Dequeue();
+            if (text != last)
+            {
+                recent.Enqueue(text);
+                if (recent.Count > RecentCapacity) recent.Dequeue();
+            }
             try
             {
+                var stream = writer.BaseStream;
+                if (text == last && stream.CanSeek)
+                {
+                    // The same line again: the file's last line becomes it with its count.
+                    lastCount++;
+                    stream.SetLength(lastStart);
+                    stream.Position = lastStart;
+                    writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{text} (x{lastCount})"));
+                    return;
+                }
+                last = text;
+                lastCount = 1;
+                lastStart = stream.CanSeek ? stream.Position : 0;
                 writer.WriteLine(text);
             }
             catch (IOException)

@@ -39,6 +39,27 @@ public class LogTests : IDisposable
     }
 
     [Fact]
+    public void A_line_repeated_in_a_row_is_one_line_with_its_count_and_the_next_line_follows_it()
+    {
+        string path;
+        using (var sink = FileLogSink.Open(folder.Path))
+        {
+            path = sink.FilePath;
+            sink.Write(new LogLine(false, "scene: VehicleSelection"));
+            for (int i = 0; i < 240; i++) sink.Write(new LogLine(false, "currentCar: 1"));
+            sink.Write(new LogLine(false, "currentCar: 2"));
+            sink.Write(new LogLine(true, "oops"));
+            sink.Write(new LogLine(true, "oops"));
+            sink.Write(new LogLine(false, "currentCar: 1"));
+            // On disk at once, count and all: a crash now loses nothing.
+            Assert.Equal(["scene: VehicleSelection", "currentCar: 1 (x240)", "currentCar: 2", "error: oops (x2)", "currentCar: 1"],
+                File.ReadAllLines(path));
+            Assert.Equal(["scene: VehicleSelection", "currentCar: 1", "currentCar: 2", "error: oops", "currentCar: 1"], sink.RecentLines());
+        }
+        Assert.Equal(5, File.ReadAllLines(path).Length);
+    }
+
+    [Fact]
     public void Concurrent_writes_never_interleave_lines()
     {
         string path;
