@@ -62,6 +62,7 @@ echo "$left" | sed 's/^/  /'
 # From a HOME that never had these folders, --remove-data leaves nothing at all.
 rm -rf "$HOME/.local"
 "$archive/install.sh" > /dev/null
+mkdir -p "$HOME/.local/share/snowline/logs" # played once more
 "$HOME/.local/lib/snowline/uninstall.sh" --remove-data > /dev/null
 left=$(tree)
 [ -z "$left" ] || fail "uninstall --remove-data left: $left"

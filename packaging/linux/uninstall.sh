@@ -42,6 +42,11 @@ while IFS= read -r line; do
         file\ *) ours "$path" && { [ -e "$path" ] || [ -L "$path" ]; } && rm -f "$path" ;;
     esac
 done < "$list"
+# The player's data goes only when asked, before the folders, so that the folders it was in can go too.
+if $remove_data && [ -d "$data_home/snowline" ]; then
+    rm -rf "$data_home/snowline"
+    $quiet || echo "Removed the game's data in $data_home/snowline"
+fi
 # Folders last, the deepest first, and only when nothing else is in them.
 dirs=$(grep '^dir ' "$list" | sed 's/^dir //' | awk '{ print length($0) "\t" $0 }' | sort -rn | cut -f2-)
 rm -f "$list"
@@ -52,9 +57,5 @@ if [ -f "$data_home/icons/hicolor/icon-theme.cache" ] && command -v gtk-update-i
     gtk-update-icon-cache -q "$data_home/icons/hicolor" 2>/dev/null || true
 fi
 
-if $remove_data && [ -d "$data_home/snowline" ]; then
-    rm -rf "$data_home/snowline"
-    $quiet || echo "Removed the game's data in $data_home/snowline"
-fi
 $quiet || echo "Snowline is uninstalled"
 $quiet || $remove_data || [ ! -d "$data_home/snowline" ] || echo "Your progress and settings are kept in $data_home/snowline (uninstall.sh --remove-data removes them)"
