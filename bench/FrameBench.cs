@@ -23,7 +23,8 @@ namespace Snowline.Bench;
 /// before it looked at every mode) and last the worst mean ratio.
 /// Options: --seconds S (game frames measured per screen and size, default 5; a player's
 /// minute is --seconds 60), --only NAME (one screen), --worst N (what the N longest frames
-/// did), --allocations (name the types allocated).
+/// did), --allocations (name the types allocated), --ghosts DIR (each level beside its ghost
+/// from DIR/ghosts).
 /// </summary>
 public sealed class FrameBench : IBenchmark
 {
@@ -61,6 +62,9 @@ public sealed class FrameBench : IBenchmark
             Console.Error.WriteLine("frame: --only takes one of " + string.Join(", ", Screens.Select(s => $"'{s.Label}'")));
             return 2;
         }
+        // "--ghosts DIR": every level is played beside the ghost kept for it in DIR/ghosts, if any.
+        int ghostsAt = Array.IndexOf(args, "--ghosts");
+        ghostsFrom = ghostsAt >= 0 && ghostsAt + 1 < args.Length ? Path.Combine(args[ghostsAt + 1], Snowline.Game.RecordBook.GhostFolder) : null;
         // "--allocations": also name the types that the measured frames allocate most (sampled by the runtime).
         using var allocations = args.Contains("--allocations") ? new AllocationSampler() : null;
 
@@ -120,11 +124,18 @@ public sealed class FrameBench : IBenchmark
     /// window runs them, by the real frame time) and empty frames, until <paramref name="seconds"/>
     /// of its frames are measured.
     /// </summary>
+    static string? ghostsFrom;
+
     static Result Measure(Screen screen, int w, int h, double seconds, AllocationSampler? allocations)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "snowline-frame-bench-" + Environment.ProcessId);
         try
         {
+            if (ghostsFrom != null && Directory.Exists(ghostsFrom))
+            {
+                string into = Directory.CreateDirectory(Path.Combine(dataDir, Snowline.Game.RecordBook.GhostFolder)).FullName;
+                foreach (var file in Directory.EnumerateFiles(ghostsFrom, "*.ghost")) File.Copy(file, Path.Combine(into, Path.GetFileName(file)), overwrite: true);
+            }
             string[] line = screen.Level is int level
                 ? ["--data-dir", dataDir, "--scene", screen.Scene, "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay"]
                 : ["--data-dir", dataDir, "--scene", screen.Scene];

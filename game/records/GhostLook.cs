@@ -11,7 +11,8 @@ namespace Snowline.Game;
 /// </summary>
 public static class GhostLook
 {
-    public static readonly Color Tint = new(0.55f, 0.85f, 1f, 0.38f);
+    // Ice blue, half see-through: it reads against snow, asphalt and sky alike.
+    public static readonly Color Tint = new(0.2f, 0.65f, 1f, 0.5f);
 
     public static GameObject Build(World world, GameObject vehicle)
     {
@@ -31,7 +32,9 @@ public static class GhostLook
             copy.MeshName = r.MeshName;
             copy.Offset = r.Offset;
             copy.Size = r.Size;
-            copy.Color = Tint with { R = Tint.R * (0.75f + 0.25f * r.Color.R), G = Tint.G * (0.75f + 0.25f * r.Color.G) };
+            // A little of each part's own lightness, so the shape still reads as the vehicle.
+            float light = 0.7f + 0.3f * (r.Color.R + r.Color.G + r.Color.B) / 3f;
+            copy.Color = new Color(Tint.R * light, Tint.G * light, Tint.B * light, Tint.A);
         }
         return root;
     }
