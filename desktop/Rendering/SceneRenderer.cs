@@ -98,7 +98,7 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
         var t = cam.Transform;
-        Vector3 eye = t.Position;
+        Vector3 eye = t.Position + cam.Shake;
         Quaternion rotation = t.Rotation;
         float fogEnd = MathF.Max(cam.Near + 1f, MathF.Min(cam.Far, cam.FogEnd));
         float fogStart = MathX.Clamp(cam.FogStart, 0f, fogEnd);

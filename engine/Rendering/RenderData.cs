@@ -95,6 +95,11 @@ public sealed class Camera : Component
     /// <summary>Fog starts and is full at these distances (the renderer stops drawing past the end).</summary>
     public float FogStart { get; set; } = 60f;
     public float FogEnd { get; set; } = 220f;
+    /// <summary>
+    /// An offset of the picture only (a hit's shake): the view is drawn from this far off the
+    /// camera's place, which itself does not move, so nothing that reads the camera sees it.
+    /// </summary>
+    public Vector3 Shake { get; set; }
 
     /// <summary>The camera the desktop draws through.</summary>
     public static Camera? Main => World.HasCurrent ? Active(World.Current) : null;

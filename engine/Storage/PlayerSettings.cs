@@ -59,6 +59,8 @@ public sealed class PlayerSettings
     public CameraDistance CameraDistance { get; private set; } = CameraDistance.Normal;
     /// <summary>Whether a level shows the see-through copy of the player's best run.</summary>
     public bool ShowGhost { get; private set; } = true;
+    /// <summary>Whether a hit shakes the picture for a moment.</summary>
+    public bool CameraShake { get; private set; } = true;
     public InputBindings Bindings { get; } = InputBindings.Defaults();
 
     readonly Dictionary<string, JsonElement> unknown = new(StringComparer.Ordinal);
@@ -74,6 +76,7 @@ public sealed class PlayerSettings
     public void SetOnScreenControls(OnScreenControlsMode m) => Set(() => OnScreenControls = m);
     public void SetCameraDistance(CameraDistance d) => Set(() => CameraDistance = d);
     public void SetShowGhost(bool on) => Set(() => ShowGhost = on);
+    public void SetCameraShake(bool on) => Set(() => CameraShake = on);
 
     public void SetWindowSize(int width, int height)
     {
@@ -147,6 +150,7 @@ public sealed class PlayerSettings
             json.WriteString("onScreenControls", OnScreenControls.ToString().ToLowerInvariant());
             json.WriteString("cameraDistance", CameraDistance.ToString().ToLowerInvariant());
             json.WriteBoolean("ghost", ShowGhost);
+            json.WriteBoolean("cameraShake", CameraShake);
             json.WritePropertyName("bindings");
             Bindings.Write(json);
             foreach (var (key, value) in unknown.OrderBy(kv => kv.Key, StringComparer.Ordinal))
@@ -252,6 +256,7 @@ public sealed class PlayerSettings
             case "fullScreen": if (Bool(v) is bool f) FullScreen = f; else Bad("is not true or false"); return true;
             case "showFrameRate": if (Bool(v) is bool s) ShowFrameRate = s; else Bad("is not true or false"); return true;
             case "ghost": if (Bool(v) is bool g) ShowGhost = g; else Bad("is not true or false"); return true;
+            case "cameraShake": if (Bool(v) is bool cs) CameraShake = cs; else Bad("is not true or false"); return true;
             case "windowSize":
                 if (StoredJson.StringOf(v) is string size && ParseSize(size) is (int w, int h)) { WindowWidth = w; WindowHeight = h; }
                 else Bad("is not a size WIDTHxHEIGHT");

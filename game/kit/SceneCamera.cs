@@ -45,6 +45,7 @@ public static class SceneCamera
         // Traffic blocks the view as the town does: a bus passing behind the player would fill the
         // screen, so the camera comes in front of it (the sensors ahead of it are triggers, never met).
         o.AddComponent<CameraDistanceSetting>().chase = chase;
+        o.AddComponent<HitShake>();
         return o;
     }
 

@@ -134,6 +134,10 @@ public sealed class SettingsPanel : Component
         Choice(p, "FrameCap", "Frame cap", 260, ["30", "60", "Unlimited"], () => IndexOr(caps, Settings.FrameCap), i => Settings.SetFrameCap(caps[i]));
         Choice(p, "FrameRate", "Show frame rate", 380, ["Off", "On"], () => Settings.ShowFrameRate ? 1 : 0, i => Settings.SetShowFrameRate(i == 1));
         Builders.Text(p, "DisplayHint", "F11 switches full screen at any time. The window size applies while the game is in a window.", Anchors.TopLeft, 100, 500, 1440, 50, 30f, MenuKit.SoftInk, TextAlign.Left);
+        Choice(p, "CameraShake", "Shake on a hit", 580, ["Off", "On"], () => Settings.CameraShake ? 1 : 0, i => Settings.SetCameraShake(i == 1));
+        // The shake is of the picture alone, and so is its row: a run hashes the same with it or without.
+        foreach (var row in p.Children.Where(c => c.Name.StartsWith("CameraShake", StringComparison.Ordinal)))
+            MarkPicture(row);
     }
 
     void BuildPad(Transform p)
@@ -192,6 +196,12 @@ public sealed class SettingsPanel : Component
     }
 
     /// <summary>A row of buttons of which one is chosen.</summary>
+    static void MarkPicture(Transform t)
+    {
+        t.GameObject.PictureOnly = true;
+        foreach (var child in t.Children) MarkPicture(child);
+    }
+
     void Choice(Transform p, string name, string caption, float y, string[] options, Func<int> current, Action<int> choose)
     {
         Builders.Text(p, name + "Label", caption, Anchors.TopLeft, 100, y, 480, 80, 40f, align: TextAlign.Left);

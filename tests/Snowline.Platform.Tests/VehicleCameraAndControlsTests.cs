@@ -105,6 +105,26 @@ public class VehicleCameraAndControlsTests
     }
 
     [Fact]
+    public void Driving_into_something_that_moves_thuds_and_is_told_but_gets_no_push_of_its_own()
+    {
+        var f = new VehicleFixture();
+        var bus = new GameObject(f.World, "Bus");
+        bus.Transform.Position = new Vector3(0f, 1.5f, 30f);
+        bus.AddComponent<Rigidbody>().IsKinematic = true;
+        bus.AddComponent<BoxCollider>().Size = new Vector3(30f, 3f, 2f);
+        var thud = new GameObject(f.World, "Thud").AddComponent<AudioSource>();
+        var bump = f.Car.GameObject.AddComponent<VehicleBump>();
+        bump.sound = thud;
+        var told = new List<float>();
+        bump.Bumped += told.Add;
+        f.Hold(Key.W);
+        for (int i = 0; i < 500 && told.Count == 0; i++) f.Run(0.02);
+        Assert.Equal(1, thud.PlayCount);
+        Assert.True(told.Single() > bump.minSpeed, "never hit the bus hard");
+        Assert.Equal(0f, bump.LastBumpSpeed); // the rebound is for what stands still
+    }
+
+    [Fact]
     public void A_new_target_makes_the_camera_jump_behind_it_and_a_pause_holds_it_still()
     {
         var f = new VehicleFixture();
