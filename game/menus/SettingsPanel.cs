@@ -143,18 +143,18 @@ public sealed class SettingsPanel : Component
     void BuildPad(Transform p)
     {
         var zones = PlayerSettings.DeadZones;
-        Stepper(p, "DeadZone", "Gamepad dead zone", 20, zones.Count,
+        Stepper(p, "DeadZone", "Gamepad dead zone", 10, zones.Count,
             () => IndexOr(zones, Settings.DeadZone),
             i => $"{zones[i] * 100:0} %",
             i => Settings.SetDeadZone(zones[i]),
             () => $"{Settings.DeadZone * 100:0} %");
-        Choice(p, "OnScreenControls", "On-screen controls", 140, ["Auto", "On", "Off"], () => (int)Settings.OnScreenControls,
+        Choice(p, "OnScreenControls", "On-screen controls", 120, ["Auto", "On", "Off"], () => (int)Settings.OnScreenControls,
             i => Settings.SetOnScreenControls((OnScreenControlsMode)i));
-        Choice(p, "CameraDistance", "Camera distance", 260, ["Near", "Normal", "Far"], () => (int)Settings.CameraDistance,
+        Choice(p, "CameraDistance", "Camera distance", 230, ["Near", "Normal", "Far"], () => (int)Settings.CameraDistance,
             i => Settings.SetCameraDistance((CameraDistance)i));
-        Builders.Text(p, "PadHint", "Auto shows the on-screen controls while the mouse or a touch drives.", Anchors.TopLeft, 100, 345, 1440, 44, 28f, MenuKit.SoftInk, TextAlign.Left);
-        Choice(p, "Ghost", "Ghost", 410, ["Off", "On"], () => Settings.ShowGhost ? 1 : 0, i => Settings.SetShowGhost(i == 1));
-        BuildRecordsReset(p, 530);
+        Builders.Text(p, "PadHint", "Auto shows the on-screen controls while the mouse or a touch drives.", Anchors.TopLeft, 100, 330, 1440, 44, 28f, MenuKit.SoftInk, TextAlign.Left);
+        Choice(p, "Ghost", "Ghost", 400, ["Off", "On"], () => Settings.ShowGhost ? 1 : 0, i => Settings.SetShowGhost(i == 1));
+        BuildRecordsReset(p, 510);
     }
 
     GameObject recordsRow = null!, recordsConfirm = null!;

@@ -46,6 +46,10 @@ public sealed class RunKeeper : Component
     public GameObject? Ghost => ghost;
     /// <summary>The pose track this session records (null for a run that keeps no records).</summary>
     public GhostTrack? Recording => recording;
+    /// <summary>What the ghost follows and the recording samples: the level's vehicle, animal or helicopter.</summary>
+    public GameObject Target => target;
+    /// <summary>This run's time at each checkpoint reached so far.</summary>
+    public IReadOnlyList<float> Splits => splits;
     /// <summary>Fixed steps since the session's first.</summary>
     public int Steps => steps;
     public bool NewBest { get; private set; }

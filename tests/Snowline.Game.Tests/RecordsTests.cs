@@ -311,4 +311,103 @@ public class RecordsTests
         Assert.DoesNotContain(contacts.Seen, name => name.StartsWith("Ghost"));
         Assert.Equal(ghostAt, ghost.Transform.Position); // and the ghost was not moved either
     }
+
+    public static TheoryData<string, int> FirstLevels()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var mode in GameModes.All) data.Add(mode.Scene, 1);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FirstLevels))]
+    public void Every_modes_player_has_a_ghost_and_a_recording_from_the_start(string scene, int level)
+    {
+        using var dir = new DataDir();
+        var mode = GameModes.ForScene(scene)!;
+        var probe = new World(new WorldOptions { Prefs = new PrefsStore(null) });
+        GameBoot.Start(probe, new BootOptions { FirstScene = scene, Level = level });
+        probe.Step(0.02);
+        var start = probe.FindObjectOfType<RunKeeper>()!.Target.Transform;
+        var stand = new GhostTrack(mode.Row(level)!.Vehicle);
+        stand.Add(0, start.Position + new Vector3(3f, 0f, 0f), start.Rotation);
+        new RecordBook(dir.Path).Offer(mode, level, 500f, 1f, Medal.Bronze, [], stand);
+
+        var world = new World(new WorldOptions { Prefs = new PrefsStore(dir.Path) });
+        GameBoot.Start(world, new BootOptions { FirstScene = scene, Level = level });
+        for (int i = 0; i < 10; i++) world.Step(0.02);
+        var keeper = world.FindObjectOfType<RunKeeper>()!;
+        Assert.True(keeper.Target.ActiveInHierarchy);
+        var ghost = keeper.Ghost!;
+        Assert.NotEmpty(ghost.GetComponentsInChildren<MeshRenderer>());
+        Assert.All(ghost.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Color.A < 1f && r.GameObject.PictureOnly));
+        Assert.Equal(start.Position + new Vector3(3f, 0f, 0f), ghost.Transform.Position, new Vector3Near(0.001f));
+        Assert.Equal(10, keeper.Recording!.Count); // a key a fixed step
+    }
+
+    sealed class Vector3Near(float within) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= within;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    public static TheoryData<string, int> CheckpointLevels() => new()
+    {
+        { HelicopterLevels.SceneName, 1 },
+        { GarbageRunScene.Name, 2 },
+        { WildernessScene.Name, 3 },
+        { "GamePlay", 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CheckpointLevels))]
+    public void Each_checkpoint_shows_its_split_against_the_best_runs(string scene, int level)
+    {
+        // A best run far slower at every checkpoint: each split this run shows is well ahead.
+        var mode = GameModes.ForScene(scene)!;
+        var world = new World(new WorldOptions { Prefs = new PrefsStore(null) });
+        RecordBook.Of(world).Offer(mode, level, 999f, 1f, Medal.Bronze, Enumerable.Repeat(900f, 20).ToArray(), null);
+        GameBoot.Start(world, new BootOptions { FirstScene = scene, Level = level, Autoplay = true });
+        var host = new HeadlessHost(world);
+        var shown = new List<string>();
+        host.RunFor(900, () =>
+        {
+            var split = world.FindObjectOfType<RunKeeper>()?.split;
+            if (split != null && split.GameObject.ActiveSelf && (shown.Count == 0 || shown[^1] != split.Text)) shown.Add(split.Text);
+            return SessionReport.State is SessionState.Won or SessionState.Lost;
+        });
+        Assert.Equal(SessionState.Won, SessionReport.State);
+        var keeper = world.FindObjectOfType<RunKeeper>()!;
+        Assert.NotEmpty(keeper.Splits);
+        Assert.Equal(keeper.Splits.Order(), keeper.Splits);
+        Assert.Equal(keeper.Splits.Select(s => MedalLook.Split(s - 900f)), shown);
+        Assert.Null(keeper.Recording); // the autopilot's: shown, not kept
+    }
+
+    [Fact]
+    public void The_settings_hide_the_ghost_and_reset_the_records_only_once_asked_twice()
+    {
+        var s = new Session(1);
+        var book = RecordBook.Of(s.World);
+        book.Offer(Campaign, 1, 50f, 40f, Medal.Gold, [], Line(3));
+        var panel = s.Gpm.settingsPanel!;
+        panel.GameObject.SetActive(true);
+        panel.ShowPage(3);
+        s.Step();
+
+        panel.press("Ghost0");
+        Assert.False(s.World.Settings.ShowGhost);
+        panel.press("Ghost1");
+        Assert.True(s.World.Settings.ShowGhost);
+
+        panel.press("resetRecords");
+        Assert.NotNull(book.Best(Campaign, 1)); // asked, not done
+        panel.press("resetRecordsNo");
+        Assert.NotNull(book.Best(Campaign, 1));
+        panel.press("resetRecords");
+        panel.press("resetRecordsYes");
+        Assert.Null(book.Best(Campaign, 1));
+        Assert.Null(book.Ghost(Campaign, 1));
+        Assert.Contains("Records reset", panel.Message);
+    }
 }
