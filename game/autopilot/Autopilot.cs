@@ -25,6 +25,13 @@ public sealed class Autopilot : Component
     public float cornerSpeed = 6.5f;
     /// <summary>Side-to-side drift off the line, metres, as a less steady driver wanders (0: none).</summary>
     public float weave;
+    /// <summary>How far right of the line it drives, metres: the lane of a street with traffic (0: on the line).</summary>
+    public float laneOffset;
+    /// <summary>Waits short of a turn while traffic drives into it, as a careful driver does at a crossing.</summary>
+    public bool yieldAtTurns;
+    /// <summary>Seconds it waits at a turn for moving traffic before it goes anyway.</summary>
+    public float turnPatience = 8f;
+    float waitedAtTurn;
 
     /// <summary>Seconds a standing vehicle may block the way before the autopilot steers round it.</summary>
     public float patience = 3f;
@@ -78,6 +85,16 @@ public sealed class Autopilot : Component
         {
             float lookahead = MathX.Clamp(2.5f + 0.55f * MathF.Abs(speed), 4f, 11f);
             aim = line.PointAt(along + lookahead);
+            if (laneOffset != 0f)
+            {
+                // In its lane, up to the end (a stop's box spans the road); through a turn it
+                // keeps to the line, so a left turn does not swing out into the oncoming lane.
+                Vector3 d = line.DirectionAt(along + lookahead);
+                Vector3 here = line.DirectionAt(along), beyond = line.DirectionAt(along + lookahead + 8f);
+                bool left = here.Z * beyond.X - here.X * beyond.Z < 0f;
+                float bend = left ? MathF.Max(Angle(here, d), Angle(here, beyond)) : 0f;
+                aim += new Vector3(d.Z, 0f, -d.X) * (laneOffset * MathX.Clamp01(1f - (bend - 15f) / 30f));
+            }
             if (weave != 0f)
             {
                 // A slow wander across the line, about one swing every 40 m.
@@ -98,6 +115,7 @@ public sealed class Autopilot : Component
 
         Vector3 to = (aim - position) with { Y = 0f };
         wanted = MathF.Min(wanted, GiveWay(controller, position, line.PointAt(along) - position, ref to, speed));
+        if (yieldAtTurns) wanted = MathF.Min(wanted, YieldAtTurn(line, position));
         Vector3 forward = vehicle.Transform.Forward with { Y = 0f };
         float angle = SignedAngle(forward, to);
         float steer = MathX.Clamp(angle / 22f, -1f, 1f);
@@ -138,6 +156,13 @@ public sealed class Autopilot : Component
         if (traffic == null || to.LengthSquared() < 1e-6f) return float.PositiveInfinity;
 
         Vector3 ahead = Vector3.Normalize(to);
+        if (laneOffset != 0f)
+        {
+            // Out of a turn a long vehicle still points where it has been: look that way too.
+            Vector3 nose = controller.Transform.Forward with { Y = 0f };
+            if (nose.LengthSquared() > 1e-6f && Vector3.Dot(ahead + Vector3.Normalize(nose), ahead + Vector3.Normalize(nose)) > 1e-4f)
+                ahead = Vector3.Normalize(ahead + Vector3.Normalize(nose));
+        }
         Vector3 right = new(ahead.Z, 0f, -ahead.X);
         var hull = controller.GetComponent<BoxCollider>();
         Vector3 own = hull != null ? hull.WorldHalfExtents : new Vector3(1f, 1f, 2f);
@@ -221,6 +246,38 @@ public sealed class Autopilot : Component
         return allowed;
     }
 
+    /// <summary>
+    /// The speed a turn ahead allows while traffic moves through it: enough to stop short of where
+    /// the turn begins, until it is clear (or after <see cref="turnPatience"/> seconds).
+    /// </summary>
+    float YieldAtTurn(RouteLine line, Vector3 position)
+    {
+        if (traffic == null) return float.PositiveInfinity;
+        Vector3 here = line.DirectionAt(along);
+        float start = -1f;
+        for (float d = 2f; d <= 24f; d += 2f)
+            if (Angle(here, line.DirectionAt(along + d)) > 25f) { start = d; break; }
+        // None ahead, or already in it: go on through rather than stand in the crossing.
+        if (start < 6f) { waitedAtTurn = 0f; return float.PositiveInfinity; }
+        Vector3 corner = line.PointAt(along + start + 6f);
+        bool busy = false;
+        for (int i = 0; i < traffic.bodies.Count && !busy; i++)
+        {
+            var body = traffic.bodies[i];
+            var follower = traffic.followers[i];
+            if (!body.GameObject.ActiveInHierarchy || !follower.IsMoving || follower.CurrentSpeed < 0.5f) continue;
+            Vector3 rel = (corner - body.Transform.Position) with { Y = 0f };
+            if (rel.LengthSquared() > 28f * 28f) continue;
+            // Coming into the turn, or still in it.
+            busy = rel.LengthSquared() < 9f * 9f || Vector3.Dot(body.Transform.Forward with { Y = 0f }, rel) > 0f;
+        }
+        if (!busy) { waitedAtTurn = 0f; return float.PositiveInfinity; }
+        waitedAtTurn += Time.DeltaTime;
+        if (waitedAtTurn > turnPatience) return float.PositiveInfinity;
+        // Stop a few metres before the turn begins.
+        return MathF.Sqrt(2f * 3.5f * MathF.Max(0f, start - 3f));
+    }
+
     // Whether the strip ahead (from the vehicle's back to `reach` past its front) and a box at `rel`
     // lie apart along the box's own axis: a car at an angle beside the vehicle is not in its way.
     static bool Apart(Vector3 rel, Vector3 ahead, Vector3 right, float ownHalfLength, float ownHalfWidth, float reach, Vector3 axis, float boxHalf)
@@ -272,6 +329,8 @@ public sealed class Autopilot : Component
         }
         return best;
     }
+
+    static float Angle(Vector3 a, Vector3 b) => MathF.Acos(MathX.Clamp(Vector3.Dot(a, b), -1f, 1f)) * MathX.Rad2Deg;
 
     static float SignedAngle(Vector3 from, Vector3 to)
     {

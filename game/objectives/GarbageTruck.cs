@@ -7,7 +7,8 @@ namespace Snowline.Game;
 /// and control goes back to the player 15.3 s after the pickup started. Level 1 then completes,
 /// levels 2 and 3 only hand control back, and from level 4 the first pickup opens the next
 /// objective while the second completes. Also walks the civilian back, and every bump into
-/// traffic costs 3 s of the countdown.
+/// traffic costs 3 s of the countdown: one bump however its contact comes and goes, as long as
+/// it never lets go of that vehicle for longer than <see cref="SameBumpSeconds"/>.
 /// </summary>
 public sealed class GarbageTruck : Component
 {
@@ -19,6 +20,11 @@ public sealed class GarbageTruck : Component
     public GameObject nextDestination = null!;
 
     public const float PenaltySeconds = 3f;
+    /// <summary>A contact with a vehicle that begins again within this many seconds of the last touch is the same bump.</summary>
+    public const float SameBumpSeconds = 0.3f;
+
+    // When each vehicle last touched the truck; a handful at most.
+    readonly Dictionary<GameObject, float> lastTouch = new();
 
     Animator Arm => GetComponent<Animator>()!;
 
@@ -86,10 +92,26 @@ public sealed class GarbageTruck : Component
 
     public void Fail() => gpm.GameOver();
 
-    // Enter fires once per contact that begins, so a held bump costs once.
+    // Enter fires once per contact that begins, so a held bump costs once; a scrape along the side
+    // whose contact flickers as the car turns is one bump too.
     protected override void OnCollisionEnter(Collision collision)
     {
         Log.Info("test");
-        if (collision.GameObject.CompareTag("Enemy")) gpm.time.timeLeft -= PenaltySeconds;
+        var other = collision.GameObject;
+        if (!other.CompareTag("Enemy")) return;
+        float now = World.Clock.Time;
+        bool again = lastTouch.TryGetValue(other, out float last) && now - last <= SameBumpSeconds;
+        lastTouch[other] = now;
+        if (!again) gpm.time.timeLeft -= PenaltySeconds;
+    }
+
+    protected override void OnCollisionStay(Collision collision)
+    {
+        if (collision.GameObject.CompareTag("Enemy")) lastTouch[collision.GameObject] = World.Clock.Time;
+    }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        if (collision.GameObject.CompareTag("Enemy")) lastTouch[collision.GameObject] = World.Clock.Time;
     }
 }

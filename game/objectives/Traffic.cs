@@ -11,7 +11,8 @@ namespace Snowline.Game;
 /// never waits for ever on one that stays in its way. The vehicle's body and its trigger move
 /// as one rigid body, so another vehicle's trigger touching this body is heard here too: such a
 /// contact (the other collider is itself a trigger) is not something entering this vehicle's
-/// trigger, and is left alone.
+/// trigger, and is left alone. A resume never drives into the player: while the player's body
+/// stays in the trigger, a moving vehicle stands again at once, whatever resumed it.
 /// </summary>
 public sealed class Traffic : Component
 {
@@ -31,6 +32,35 @@ public sealed class Traffic : Component
         Follower?.Pause();
         otherObj = other.GameObject;
         SetWheels(false);
+    }
+
+    // Kinematic, a resumed vehicle would shove the player's vehicle aside or pass through it:
+    // the player in its sensor, or touching its body (met on a turn, beside the sensor), stands it again.
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!other.IsTrigger) StandFor(other.GameObject);
+    }
+
+    // Touched outside the sensor there is no exit to resume it: a touch asks for one itself.
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (StandFor(collision.GameObject)) Invoke(nameof(resumeMove), 6f);
+    }
+
+    protected override void OnCollisionStay(Collision collision)
+    {
+        if (StandFor(collision.GameObject)) Invoke(nameof(resumeMove), 6f);
+    }
+
+    bool StandFor(GameObject other)
+    {
+        if (!CompareTag("Enemy") || !other.CompareTag("Player")) return false;
+        var follower = Follower;
+        if (follower == null || !follower.IsMoving) return false;
+        follower.Pause();
+        otherObj = other;
+        SetWheels(false);
+        return true;
     }
 
     protected override void OnTriggerExit(Collider other)

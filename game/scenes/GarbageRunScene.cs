@@ -80,7 +80,15 @@ public static partial class GarbageRunScene
         guide.showDistance = true;
 
         if (GameBoot.Options.Autoplay)
-            new GameObject(world, "Autopilot").AddComponent<Autopilot>().gpm = gpm;
+        {
+            var pilot = new GameObject(world, "Autopilot").AddComponent<Autopilot>();
+            pilot.gpm = gpm;
+            // In the right-hand lane, as the town's traffic drives, not on the centre line.
+            pilot.laneOffset = TownTraffic.LaneOffset - 1.5f;
+            // A heavy truck takes its corners slower, so a right turn stays out of the oncoming lane.
+            pilot.cornerSpeed = 4.5f;
+            pilot.yieldAtTurns = true;
+        }
     }
 
     /// <summary>The lines of the level's legs and what waits at their ends, each but the first switched off until the one before opens it.</summary>
@@ -152,11 +160,18 @@ public static partial class GarbageRunScene
         foreach (var (x, z, s) in new[] { (0f, 0f, 0.8f), (0.6f, 0.5f, 0.65f), (-0.5f, 0.6f, 0.7f), (0.3f, -0.6f, 0.6f), (0.1f, 0.2f, 0.55f) })
             Shape(world, "Bag", pile.Transform, ShapeKind.Sphere, new Vector3(x, s * 0.45f + (x == 0.1f ? 0.5f : 0f), z), new Vector3(s, s * 0.9f, s), BagColor,
                 isStatic: false);
-        Box(world, "Bin", pile.Transform, new Vector3(-0.2f, 0.6f, -1.5f), new Vector3(0.9f, 1.2f, 0.8f), new Color(0.25f, 0.55f, 0.3f), isStatic: false);
         stop.pile = pile;
+        // The stop's can beside the bags: the arm lifts it from the truck's back, where the pickup puts it.
+        var can = new GameObject(world, "Trash Can", o.Transform);
+        can.Transform.LocalPosition = new Vector3(kerb + 1.0f, 0.6f, back - 1.5f);
+        Box(world, "Bin", can.Transform, Vector3.Zero, new Vector3(0.95f, 1.2f, 0.85f), new Color(0.25f, 0.55f, 0.3f), isStatic: false);
+        Box(world, "Lid", can.Transform, new Vector3(0f, 0.64f, 0f), new Vector3(1.0f, 0.08f, 0.9f), new Color(0.15f, 0.35f, 0.2f), isStatic: false);
+        stop.can = can;
 
-        // The civilian: out of a door on the block side to the bin behind the truck, and back.
+        // The civilian: out of a door on the block side to the truck's back, and home again; laid
+        // out afresh where the truck stops.
         var path = new GameObject(world, "Civilian Path", o.Transform);
+        stop.civilianPath = path.Transform;
         Vector3[] walk = [new(kerb + 4.5f, 0f, back - 1.2f), new(kerb + 0.5f, 0f, back - 1.2f), new(2.3f, 0f, back - 0.6f)];
         for (int k = 0; k < walk.Length; k++)
             new GameObject(world, "Point " + k, path.Transform).Transform.LocalPosition = walk[k];

@@ -52,10 +52,36 @@ public class GarbageRunTests(ITestOutputHelper output)
     public void The_autopilot_wins_every_level_with_a_quarter_of_the_countdown_left(int level)
     {
         var (world, host) = Boot(level, autoplay: true);
-        host.RunFor(600, Ended);
-        output.WriteLine(SessionReport.ResultLine(world.Clock.Time) + $" limit={Limit(level):F2}");
+        var truck = Truck(world);
+        var route = world.AllComponents<LevelRoute>().Single();
+        var pilot = world.AllComponents<Autopilot>().Single();
+        using var log = Log.Capture();
+        int bumps = 0, straight = 0, inLane = 0;
+        float last = float.NaN;
+        host.RunFor(600, () =>
+        {
+            // Every 3 s the countdown loses at once is a bump.
+            float left = truck.gpm.time.timeLeft;
+            if (left < last - 1f) bumps++;
+            last = left;
+            // On a straight of its way, right of the centre line, in its lane.
+            var line = route.line;
+            if (line != null && !truck.GetComponent<Rigidbody>()!.IsKinematic && pilot.Along > 8f && pilot.Along < line.Length - 8f
+                && Vector3.Dot(line.DirectionAt(pilot.Along - 8f), line.DirectionAt(pilot.Along + 8f)) > 0.99f)
+            {
+                Vector3 d = line.DirectionAt(pilot.Along);
+                float side = Vector3.Dot(truck.Transform.Position - line.PointAt(pilot.Along), new Vector3(d.Z, 0f, -d.X));
+                straight++;
+                if (side > 1.2f) inLane++;
+            }
+            return Ended();
+        });
+        output.WriteLine(SessionReport.ResultLine(world.Clock.Time) + $" limit={Limit(level):F2} bumps={bumps} in lane {inLane}/{straight}");
         Assert.Equal(SessionState.Won, SessionReport.State);
         Assert.InRange(SessionReport.EndTime - SessionReport.StartTime, 0f, Limit(level));
+        // It gives way to traffic and keeps to its lane, as a fair player drives.
+        Assert.Equal(0, bumps);
+        Assert.True(inLane > straight * 0.7f, $"in lane {inLane} of {straight} straight frames");
     }
 
     [Fact]
@@ -74,6 +100,7 @@ public class GarbageRunTests(ITestOutputHelper output)
             Assert.True(host.RunFor(300, () => stop.Started), $"stop {k + 1} never started");
             // The can rides in the hooks and the arm is on its way up, seen from the stop's own camera.
             Assert.True(truck.trashCan.ActiveSelf);
+            Assert.Same(stop.can, truck.trashCan); // the stop's can from the kerb
             Assert.Same(truck.hooks.Transform, truck.trashCan.Transform.Parent);
             Assert.Same(stop.pile, truck.garbage);
             Assert.True(stop.cutCamera.ActiveSelf);
@@ -90,9 +117,10 @@ public class GarbageRunTests(ITestOutputHelper output)
             {
                 Assert.False(GameConstants.isLevelComplete);
                 Assert.True(stops[1].GameObject.ActiveSelf);
-                // The rig is back for the next stop: the can on the truck, at rest, the arm down.
+                // The rig is back for the next stop: the arm down, the next lift's can the next stop's, at its kerb.
                 Assert.True(truck.trashCan.ActiveSelf);
-                Assert.Same(truck.Transform, truck.trashCan.Transform.Parent);
+                Assert.Same(stops[1].can, truck.trashCan);
+                Assert.Same(stops[1].Transform, truck.trashCan.Transform.Parent);
                 Assert.Equal(0f, Rotation.Angle(Quaternion.Identity, pivot.LocalRotation), 1f);
             }
         }
@@ -100,6 +128,50 @@ public class GarbageRunTests(ITestOutputHelper output)
         output.WriteLine(SessionReport.ResultLine(world.Clock.Time) + $" limit={Limit(4):F2}");
         Assert.Equal(SessionState.Won, SessionReport.State);
         Assert.InRange(SessionReport.EndTime - SessionReport.StartTime, 0f, Limit(4));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]   // 2 m short of the stop's middle
+    [InlineData(3.5f)]  // 3.5 m past it
+    public void The_pickup_is_laid_out_where_the_truck_stands_the_kerb_can_is_lifted_and_the_civilian_gets_home(float along)
+    {
+        var (world, host) = Boot(1);
+        host.RunFor(5); // past the mission dialog
+        var truck = Truck(world);
+        var stop = Stops(world)[0];
+        var body = truck.GetComponent<Rigidbody>()!;
+        body.IsKinematic = true;
+        truck.Transform.Rotation = stop.Transform.Rotation;
+        truck.Transform.Position = stop.Transform.TransformPoint(new Vector3(TownTraffic.LaneOffset - 1f, 0f, along)) with { Y = truck.Transform.Position.Y };
+        body.IsKinematic = false;
+        body.Velocity = Vector3.Zero;
+        Assert.True(host.RunFor(3, () => stop.Started));
+
+        // The stop's own can, with its bags, is at the truck's back, in the hooks.
+        Assert.Same(stop.can, truck.trashCan);
+        Assert.Same(truck.hooks.Transform, stop.can.Transform.Parent);
+        Assert.Empty(stop.pile.Transform.Children);
+        Assert.All(stop.can.Transform.Children.Where(c => c.Name == "Bag"), b => Assert.Same(stop.can.Transform, b.Parent));
+
+        // The civilian walks from a door level with the truck's back to beside it and home, never into the truck.
+        var civilian = stop.civilian;
+        Vector3 door = stop.civilianPath.Children[0].Position;
+        Vector3 last = civilian.Transform.Position;
+        float nearestToTruck = float.MaxValue;
+        host.RunFor(16, () =>
+        {
+            if (!civilian.ActiveSelf) return true;
+            last = civilian.Transform.Position;
+            Vector3 local = truck.Transform.InverseTransformPoint(last);
+            nearestToTruck = MathF.Min(nearestToTruck, MathF.Max(MathF.Abs(local.X) - 1.25f, MathF.Abs(local.Z + 0.1f) - 3.6f));
+            return false;
+        });
+        Assert.False(civilian.ActiveSelf);
+        Assert.True(nearestToTruck > 0f, $"the civilian walked into the truck ({nearestToTruck:F2})");
+        Assert.InRange(Vector3.Distance(last with { Y = 0f }, door with { Y = 0f }), 0f, 0.6f);
+        Vector3 back = truck.Transform.TransformPoint(GarbageRunScene.CanRest);
+        Assert.InRange(MathF.Abs(stop.Transform.InverseTransformPoint(door).Z - stop.Transform.InverseTransformPoint(back).Z), 0f, 2f);
     }
 
     [Fact]

@@ -109,16 +109,36 @@ public class GarbageTruckTests
     {
         var r = new Rig(1);
         r.S.Gpm.time.timeLeft = 60f;
-        var car = new GameObject(r.S.World, "car") { Tag = "Enemy" };
-        var carBody = car.AddComponent<BoxCollider>();
         var wall = new GameObject(r.S.World, "wall").AddComponent<BoxCollider>();
         var own = r.S.Body(r.S.Gpm.player);
         using var log = Log.Capture();
 
-        for (int i = 0; i < 3; i++) Contacts.Collide(r.Truck, own, carBody);
+        // Three cars, three collisions.
+        for (int i = 0; i < 3; i++) Contacts.Collide(r.Truck, own, new GameObject(r.S.World, "car") { Tag = "Enemy" }.AddComponent<BoxCollider>());
         Contacts.Collide(r.Truck, own, wall);
         Assert.Equal(51f, r.S.Gpm.time.timeLeft, 3);
         Assert.Equal(4, log.Texts.Count(t => t == "test"));
+    }
+
+    // A car's contact with the truck, step by step: E begins, s stays, x ends, . nothing (0.02 s each).
+    [Theory]
+    [InlineData("Esssssssx", 1)]                            // one scrape
+    [InlineData("Essx" + "..........." + "Esssx", 1)]       // a turning car's side, let go of for 0.24 s
+    [InlineData("Ex" + "............." + "Ex", 1)]          // let go of for 0.28 s: still the same bump
+    [InlineData("Ex" + "......................." + "Ex", 2)] // two hits 0.5 s apart
+    [InlineData("Ex" + "..............." + "Ess" + "................" + "Ex", 3)] // three hits, each let go of for over 0.3 s
+    public void One_continuous_touch_is_one_bump_and_hits_apart_cost_3_s_each(string steps, int bumps)
+    {
+        var r = new Rig(1);
+        r.S.Gpm.time.timeLeft = 60f;
+        var car = new GameObject(r.S.World, "car") { Tag = "Enemy" }.AddComponent<BoxCollider>();
+        var own = r.S.Body(r.S.Gpm.player);
+        foreach (char c in steps)
+        {
+            if (c != '.') Contacts.Collide(r.Truck, own, car, c switch { 'E' => "Enter", 's' => "Stay", _ => "Exit" });
+            r.S.Step();
+        }
+        Assert.Equal(60f - bumps * GarbageTruck.PenaltySeconds, r.S.Gpm.time.timeLeft, 3);
     }
 
     [Fact]
@@ -163,8 +183,7 @@ public class GarbageTruckTests
         timer.GameObject.SetActive(true);
         r.S.Step();
         timer.timeLeft = 8f;
-        var car = new GameObject(r.S.World, "car") { Tag = "Enemy" }.AddComponent<BoxCollider>();
-        for (int i = 0; i < 3; i++) Contacts.Collide(r.Truck, r.S.Body(r.S.Gpm.player), car);
+        for (int i = 0; i < 3; i++) Contacts.Collide(r.Truck, r.S.Body(r.S.Gpm.player), new GameObject(r.S.World, "car") { Tag = "Enemy" }.AddComponent<BoxCollider>());
         Assert.Equal(-1f, timer.timeLeft, 3);
         r.S.Step();
         Assert.True(GameConstants.isLevelFail);
@@ -178,6 +197,10 @@ public class GarbageTruckTests
         stop.gpm = r.S.Gpm;
         stop.truck = r.Truck;
         stop.pile = new GameObject(r.S.World, "pile", o.Transform);
+        stop.can = new GameObject(r.S.World, "can", o.Transform);
+        var path = new GameObject(r.S.World, "civilianPath", o.Transform);
+        for (int i = 0; i < 3; i++) new GameObject(r.S.World, "p" + i, path.Transform);
+        stop.civilianPath = path.Transform;
         stop.civilian = r.Truck.civilian;
         stop.cutCamera = new GameObject(r.S.World, "cut", o.Transform);
         stop.cutCamera.SetActive(false);

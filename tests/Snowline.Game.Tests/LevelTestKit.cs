@@ -12,8 +12,8 @@ static class Contacts
 
     public static void Enter(Component target, Collider other) => Call(target, "OnTriggerEnter", other);
     public static void Exit(Component target, Collider other) => Call(target, "OnTriggerExit", other);
-    public static void Collide(Component target, Collider own, Collider other)
-        => Call(target, "OnCollisionEnter", new Collision(other, own, default, default, default));
+    public static void Collide(Component target, Collider own, Collider other, string phase = "Enter")
+        => Call(target, "OnCollision" + phase, new Collision(other, own, default, default, default));
 }
 
 /// <summary>

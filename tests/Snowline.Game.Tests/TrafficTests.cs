@@ -112,11 +112,16 @@ public class TrafficTests
         crate.Transform.Position = new Vector3(0, 1, 80);
         Step();
         Assert.True(car.IsInvoking(nameof(Traffic.resumeMove)));
+        float at = car.Transform.Position.X;
         Seconds(6.1f);
-        Assert.True(Moving(car)); // the player never left
+        // The resume came although the player never left; with the player in its way the car
+        // stands again at once instead of pushing through it.
+        Assert.False(car.IsInvoking(nameof(Traffic.resumeMove)));
+        Assert.False(Moving(car));
+        Assert.InRange(car.Transform.Position.X, at - 0.01f, at + 0.3f);
 
-        // The player goes out and back in: paused again, yet the exit's resume still comes.
-        Step(5);
+        // The player goes out and back in: paused again, and the exit's resume still comes, and
+        // still yields to the player in its way; once the player has gone, the next one moves it on.
         player.Transform.Position = new Vector3(0, 1, 60);
         Step();
         Seconds(1f);
@@ -124,6 +129,29 @@ public class TrafficTests
         Step();
         Assert.False(Moving(car));
         Seconds(5.1f);
+        Assert.False(Moving(car));
+        Assert.Same(player, car.otherObj);
+        player.Transform.Position = new Vector3(0, 1, 60);
+        Step();
+        Seconds(6.1f);
+        Assert.True(Moving(car));
+    }
+
+    [Fact]
+    public void A_car_resumed_beside_another_car_moves_on_as_before_only_the_player_is_never_pushed()
+    {
+        // Traffic meeting traffic keeps the plain rule: the resume moves it on even with the other still there.
+        var car = Car();
+        Step();
+        float front = car.Transform.Position.X + 2.1f;
+        var other = Solid("Enemy", new Vector3(front + 3f, 1f, 0f));
+        Step();
+        Assert.False(Moving(car));
+        var crate = Solid("Untagged", new Vector3(front + 3f, 1f, 1.2f));
+        Step();
+        crate.Transform.Position = new Vector3(0, 1, 80);
+        Step();
+        Seconds(6.1f);
         Assert.True(Moving(car));
     }
 
