@@ -23,8 +23,8 @@ namespace Snowline.Bench;
 /// before it looked at every mode) and last the worst mean ratio.
 /// Options: --seconds S (game frames measured per screen and size, default 5; a player's
 /// minute is --seconds 60), --only NAME (one screen), --worst N (what the N longest frames
-/// did), --allocations (name the types allocated), --ghosts DIR (each level beside its ghost
-/// from DIR/ghosts).
+/// did), --density N (snow pieces and trees N times over), --allocations (name the types
+/// allocated), --ghosts DIR (each level beside its ghost from DIR/ghosts).
 /// </summary>
 public sealed class FrameBench : IBenchmark
 {
@@ -42,6 +42,9 @@ public sealed class FrameBench : IBenchmark
         new("main menu", "MainMenu", null, 3),
     ];
 
+    /// <summary>The scenes' density (--density: snow pieces and trees that many times over), passed to every game started.</summary>
+    static string Density = "1";
+
     static readonly (int W, int H)[] Sizes = [(1280, 720), (1920, 1080)];
     const int BlockFrames = 60, Warmup = 5;
 
@@ -54,6 +57,8 @@ public sealed class FrameBench : IBenchmark
         int at = Array.IndexOf(args, "--seconds");
         if (at >= 0 && at + 1 < args.Length) seconds = double.Parse(args[at + 1], CultureInfo.InvariantCulture);
         int only = Array.IndexOf(args, "--only");
+        int densityAt = Array.IndexOf(args, "--density");
+        if (densityAt >= 0 && densityAt + 1 < args.Length) Density = args[densityAt + 1];
         int worstAt = Array.IndexOf(args, "--worst");
         int worst = worstAt >= 0 && worstAt + 1 < args.Length ? int.Parse(args[worstAt + 1], CultureInfo.InvariantCulture) : 0;
         var screens = only >= 0 && only + 1 < args.Length ? Screens.Where(s => s.Label == args[only + 1]).ToArray() : Screens;
@@ -73,20 +78,35 @@ public sealed class FrameBench : IBenchmark
 
         var results = new List<Result>();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        foreach (var (w, h) in Sizes)
+        // One window, sized for each turn: a second window of the same process would need the
+        // display again, which a shared virtual screen may no longer give.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Sizes[0].W, Sizes[0].H, "Snowline frame benchmark");
+        if (!Raylib.IsWindowReady())
         {
-            Raylib.InitWindow(w, h, "Snowline frame benchmark");
-            if (!Raylib.IsWindowReady())
+            Console.Error.WriteLine("frame: no window (run under xvfb-run -a)");
+            return 1;
+        }
+        Raylib.SetTargetFPS(0);
+        var drawing = new Drawing();
+        try
+        {
+            foreach (var (w, h) in Sizes)
             {
-                Console.Error.WriteLine("frame: no window (run under xvfb-run -a)");
-                return 1;
+                Raylib.SetWindowSize(w, h);
+                for (int i = 0; i < 10 && (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != (w, h); i++) EmptyFrame(null);
+                if ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != (w, h))
+                {
+                    Console.Error.WriteLine($"frame: the window would not take {w}x{h} (the virtual screen must be at least as large: xvfb-run -a -s \"-screen 0 1920x1080x24\")");
+                    return 1;
+                }
+                foreach (var screen in screens) results.Add(Measure(screen, w, h, seconds, allocations, drawing));
             }
-            Raylib.SetTargetFPS(0);
-            try
-            {
-                foreach (var screen in screens) results.Add(Measure(screen, w, h, seconds, allocations));
-            }
-            finally { Raylib.CloseWindow(); }
+        }
+        finally
+        {
+            drawing.Dispose();
+            Raylib.CloseWindow();
         }
 
         var inv = CultureInfo.InvariantCulture;
@@ -95,7 +115,7 @@ public sealed class FrameBench : IBenchmark
             double e = r.Empty.MeanMs;
             Console.WriteLine(string.Create(inv,
                 $"{r.W}x{r.H} {r.Screen.Label}: mean {r.Ours.MeanMs:F2} ms ({r.Ours.MeanMs / e:F2}), p99 {r.Ours.Percentile(0.99):F2} ({r.Ours.Percentile(0.99) / e:F2}), "
-                + $"max {r.Ours.MaxMs:F1} ({r.Ours.MaxMs / e:F1}); {r.Ours.BytesPerFrame:F0} B a frame on all threads; empty window {e:F2} ms (p99 {r.Empty.Percentile(0.99):F2}); {r.Ours.Frames} frames, {r.What}"));
+                + $"max {r.Ours.MaxMs:F1} ({r.Ours.MaxMs / e:F1}); {r.Ours.BytesPerFrame:F0} B a frame on all threads ({r.Ours.DrawingThreadBytesPerFrame:F0} on the drawing thread); empty window {e:F2} ms (p99 {r.Empty.Percentile(0.99):F2}); {r.Ours.Frames} frames, {r.What}"));
             foreach (var d in r.Ours.Worst(worst))
                 Console.WriteLine(string.Create(inv, $"    frame {d.Index}: {d.Ms:F2} ms, its step {d.StepMs:F2} ms, {d.Rebuilt} cells rebuilt"));
         }
@@ -126,7 +146,7 @@ public sealed class FrameBench : IBenchmark
     /// </summary>
     static string? ghostsFrom;
 
-    static Result Measure(Screen screen, int w, int h, double seconds, AllocationSampler? allocations)
+    static Result Measure(Screen screen, int w, int h, double seconds, AllocationSampler? allocations, Drawing drawing)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "snowline-frame-bench-" + Environment.ProcessId);
         try
@@ -137,9 +157,9 @@ public sealed class FrameBench : IBenchmark
                 foreach (var file in Directory.EnumerateFiles(ghostsFrom, "*.ghost")) File.Copy(file, Path.Combine(into, Path.GetFileName(file)), overwrite: true);
             }
             string[] line = screen.Level is int level
-                ? ["--data-dir", dataDir, "--scene", screen.Scene, "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay"]
-                : ["--data-dir", dataDir, "--scene", screen.Scene];
-            using var game = new Game(CommandLine.Parse(line).Options!, DataDirectory.Prepare(dataDir), w, h);
+                ? ["--data-dir", dataDir, "--scene", screen.Scene, "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay", "--density", Density]
+                : ["--data-dir", dataDir, "--scene", screen.Scene, "--density", Density];
+            using var game = new Game(CommandLine.Parse(line).Options!, DataDirectory.Prepare(dataDir), w, h, drawing);
             game.Frame(1 / 60.0);
             if (game.World.Scenes.ActiveScene != screen.Scene) throw new InvalidOperationException($"{screen.Label} did not load");
             while (game.World.Clock.Time - game.World.Scenes.ActiveSceneStartTime < screen.SettleSeconds) game.Frame(1 / 60.0);
@@ -150,12 +170,12 @@ public sealed class FrameBench : IBenchmark
             while (measured < seconds * 1000)
             {
                 if (allocations != null) allocations.On = true;
-                long bytes = GC.GetTotalAllocatedBytes(precise: true);
+                long bytes = GC.GetTotalAllocatedBytes(precise: true), mine = GC.GetAllocatedBytesForCurrentThread();
                 int frames = ours.Frames;
                 for (int i = 0; i < Warmup + BlockFrames; i++) game.Frame(game.LastFrameSeconds, i >= Warmup ? ours : null);
                 if (allocations != null) allocations.On = false;
                 // Every thread's, over the block: the renderer's workers and the pool's included.
-                ours.AddBytes(GC.GetTotalAllocatedBytes(precise: true) - bytes, ours.Frames - frames);
+                ours.AddBytes(GC.GetTotalAllocatedBytes(precise: true) - bytes, GC.GetAllocatedBytesForCurrentThread() - mine, ours.Frames - frames);
                 measured = ours.TotalMs;
                 for (int i = 0; i < Warmup + BlockFrames / 2; i++) EmptyFrame(i >= Warmup ? empty : null);
             }
@@ -196,6 +216,7 @@ public sealed class FrameBench : IBenchmark
         {
             if (!On || e.EventName?.StartsWith("GCAllocationTick") != true || e.PayloadNames == null) return;
             string type = e.Payload![e.PayloadNames.IndexOf("TypeName")]?.ToString() ?? "?";
+
             lock (byType) byType[type] = byType.GetValueOrDefault(type) + 1;
         }
 
@@ -226,11 +247,14 @@ public sealed class FrameBench : IBenchmark
             times.Add(ms);
         }
         public IEnumerable<(double Ms, double StepMs, int Rebuilt, int Index)> Worst(int n) => details.OrderByDescending(d => d.Ms).Take(n);
-        public void AddBytes(long allocated, int frames)
+        long drawingThread;
+        public void AddBytes(long allocated, long onThisThread, int frames)
         {
             bytes += allocated;
+            drawingThread += onThisThread;
             counted += frames;
         }
+        public double DrawingThreadBytesPerFrame => counted == 0 ? 0 : drawingThread / (double)counted;
         public double TotalMs => times.Sum();
         public double MeanMs => times.Average();
         public double MaxMs => times.Max();
@@ -243,20 +267,35 @@ public sealed class FrameBench : IBenchmark
     }
 
     /// <summary>The game's frame as the window runs it (no device input: the autopilot drives).</summary>
+    /// <summary>What draws, kept from one screen to the next as the window keeps it from one scene to the next.</summary>
+    sealed class Drawing : IDisposable
+    {
+        public readonly Fonts Fonts = new();
+        public readonly SceneRenderer Renderer = new();
+        public readonly UIRenderer UI;
+        public Drawing() => UI = new UIRenderer(Fonts);
+
+        public void Dispose()
+        {
+            Renderer.Dispose();
+            Fonts.Dispose();
+        }
+    }
+
     sealed class Game : IDisposable
     {
         readonly GameRun run;
-        readonly Fonts fonts = new();
-        readonly SceneRenderer renderer = new();
+        readonly Fonts fonts;
+        readonly SceneRenderer renderer;
         readonly UIRenderer ui;
         readonly int w, h;
         bool loadedThisFrame;
 
-        public Game(RunOptions options, string dataDir, int w, int h)
+        public Game(RunOptions options, string dataDir, int w, int h, Drawing drawing)
         {
             (this.w, this.h) = (w, h);
+            (fonts, renderer, ui) = (drawing.Fonts, drawing.Renderer, drawing.UI);
             run = new GameRun(options, dataDir, null, headless: false);
-            ui = new UIRenderer(fonts);
             run.World.Scenes.ActiveSceneChanged += (_, _) => loadedThisFrame = true;
         }
 
@@ -283,12 +322,7 @@ public sealed class FrameBench : IBenchmark
             if (!loadedThisFrame) into?.Add(ms, stepMs, renderer.Stats.Rebuilt);
         }
 
-        public void Dispose()
-        {
-            renderer.Dispose();
-            fonts.Dispose();
-            run.Dispose();
-        }
+        public void Dispose() => run.Dispose();
     }
 
     /// <summary>The game as shipped (dotnet publish -r RID, see the README), or as built beside the benchmark.</summary>
@@ -310,7 +344,7 @@ public sealed class FrameBench : IBenchmark
     {
         var samples = new List<double>();
         for (int i = 0; i < 3; i++)
-            samples.Add(RunGame(["--scene", screen.Scene, "--level", screen.Level!.Value.ToString(CultureInfo.InvariantCulture)], (line, _) =>
+            samples.Add(RunGame(["--scene", screen.Scene, "--level", screen.Level!.Value.ToString(CultureInfo.InvariantCulture), "--density", Density], (line, _) =>
             {
                 string mark = $"scene {screen.Scene}: every cell in ";
                 int at = line.IndexOf(mark, StringComparison.Ordinal);

@@ -23,6 +23,8 @@ public sealed record RunOptions
     public bool SizeGiven { get; init; }
     public string? DataDir { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>For the benchmarks: the levels lay this many times their snow pieces and trees.</summary>
+    public int Density { get; init; } = 1;
     /// <summary>Draw the game's icon into this folder and exit.</summary>
     public string? WriteIcons { get; init; }
     /// <summary>The simulated SDKs' options (offline, no fill, consent, remote values …), each as <c>--name</c> or <c>--name=value</c>.</summary>
@@ -61,6 +63,7 @@ public static class CommandLine
         new("--size", "WxH", "Window size in pixels (default 1280x720)."),
         new("--data-dir", "DIR", "Folder for preferences and logs (default $XDG_DATA_HOME/snowline or ~/.local/share/snowline)."),
         new("--autoplay", null, "An autopilot drives the level's vehicle."),
+        new("--density", "N", "Lay N times the snow pieces and trees (1-5; for measuring a denser scene)."),
         new("--write-icons", "DIR", "Draw the game's icon (PNG, 48 to 512 px, and a Windows .ico) into DIR and exit; needs a display."),
     ];
 
@@ -174,6 +177,11 @@ public static class CommandLine
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
                         return Fail($"--level wants a whole number from 1, not '{value}'");
                     o = o with { Level = level };
+                    break;
+                case "--density":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int density) || density is < 1 or > 5)
+                        return Fail($"--density wants a whole number from 1 to 5, not '{value}'");
+                    o = o with { Density = density };
                     break;
                 case "--seconds":
                     if (!TryPositiveSeconds(value!, out double seconds) || seconds <= 0)

@@ -14,6 +14,8 @@ public sealed record BootOptions
     public bool Autoplay { get; init; }
     /// <summary>A scripted player (the guided-player benchmark) drives through the player's keys; like the autopilot's, its wins are not the player's records.</summary>
     public bool Guided { get; init; }
+    /// <summary>For the benchmarks: a level lays this many times its snow pieces (each spot cut along its length) and its trees.</summary>
+    public int Density { get; init; } = 1;
 }
 
 /// <summary>

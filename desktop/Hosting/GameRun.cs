@@ -56,7 +56,7 @@ public sealed class GameRun : IDisposable
         // The SDK stand-ins read their files from the data directory and their options from the
         // command line before the game's start-up talks to them (headless runs close ads by themselves).
         Snowline.Platform.Ads.Sdk.ConfigureForHost(dataDir, options.SdkArguments, headless);
-        GameBoot.Start(World, new BootOptions { FirstScene = options.Scene, Level = options.Level, Autoplay = options.Autoplay });
+        GameBoot.Start(World, new BootOptions { FirstScene = options.Scene, Level = options.Level, Autoplay = options.Autoplay, Density = options.Density });
 
         if (options.Record != null)
         {

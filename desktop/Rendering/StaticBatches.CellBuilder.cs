@@ -319,13 +319,11 @@ public sealed partial class StaticBatches
         {
             if (b.P.Count == 0) return b;
             // Bounds back in our space (z mirrored) for the view test.
-            var part = new Part
-            {
-                Kind = b.Kind, Small = b.Small, Facing = FacingGroups.Sort(b.P, b.I),
-                Center = Space.ToRaylib((b.Min + b.Max) * 0.5f), Radius = ((b.Max - b.Min) * 0.5f).Length(),
-                // Raylib's z is ours mirrored, so its lowest z is our highest.
-                Min = new Vector3(b.Min.X, b.Min.Y, -b.Max.Z), Max = new Vector3(b.Max.X, b.Max.Y, -b.Min.Z),
-            };
+            var part = owner.TakePart();
+            (part.Kind, part.Small, part.Facing) = (b.Kind, b.Small, FacingGroups.Sort(b.P, b.I));
+            (part.Center, part.Radius) = (Space.ToRaylib((b.Min + b.Max) * 0.5f), ((b.Max - b.Min) * 0.5f).Length());
+            // Raylib's z is ours mirrored, so its lowest z is our highest.
+            (part.Min, part.Max) = (new Vector3(b.Min.X, b.Min.Y, -b.Max.Z), new Vector3(b.Max.X, b.Max.Y, -b.Min.Z));
             if (Pending == null)
             {
                 owner.Upload(cell, part, b);

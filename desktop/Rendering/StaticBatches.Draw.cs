@@ -25,6 +25,7 @@ public sealed partial class StaticBatches
                 var old = cell.Spare[spare];
                 cell.Spare.RemoveAt(spare);
                 (part.Mesh, part.VertexRoom, part.IndexRoom) = (old.Mesh, old.VertexRoom, old.IndexRoom);
+                ReturnPart(old);
                 part.Mesh.VertexCount = b.P.Count;
                 Refill(part.Mesh, PositionBuffer, CollectionsMarshal.AsSpan(b.P));
                 Refill(part.Mesh, ColorBuffer, CollectionsMarshal.AsSpan(b.C));
@@ -61,8 +62,9 @@ public sealed partial class StaticBatches
         {
             var part = cell.Parts[i];
             if ((kinds & (1 << part.Kind)) == 0) continue;
-            if (UploadMeshes) cell.Spare.Add(part);
             part.Facing.Release();
+            if (UploadMeshes) cell.Spare.Add(part);
+            else ReturnPart(part);
             cell.Parts.RemoveAt(i);
         }
     }

@@ -150,7 +150,11 @@ public sealed partial class StaticBatches
     // What the rebuild did not fill again goes.
     void DropSpare(Cell cell)
     {
-        foreach (var p in cell.Spare) Raylib.UnloadMesh(p.Mesh);
+        foreach (var p in cell.Spare)
+        {
+            Raylib.UnloadMesh(p.Mesh);
+            ReturnPart(p);
+        }
         cell.Spare.Clear();
     }
 

@@ -78,6 +78,21 @@ public sealed partial class StaticBatches : IDisposable
         public int VertexRoom, IndexRoom;
     }
 
+    // Parts taken down and done with, to be filled again: a rebuilt cell allocates none. The
+    // builders beside the drawing thread take from here too, hence the lock.
+    readonly Stack<Part> freeParts = new();
+
+    Part TakePart()
+    {
+        lock (freeParts) return freeParts.TryPop(out var p) ? p : new Part();
+    }
+
+    void ReturnPart(Part p)
+    {
+        (p.Mesh, p.Facing, p.Uploaded, p.VertexRoom, p.IndexRoom) = (default, default, 0, 0, 0);
+        lock (freeParts) freeParts.Push(p);
+    }
+
     /// <summary>Pieces smaller than this (bounding radius, metres) are drawn only up to <see cref="SmallDistance"/> of the fog's end.</summary>
     public const float SmallRadius = 1.6f;
     public const float SmallDistance = 0.62f;

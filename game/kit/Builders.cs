@@ -165,6 +165,15 @@ public static class Builders
         var top = needles.AddComponent<BoxCollider>();
         top.Size = new Vector3(height * 0.35f, height * 0.5f, height * 0.35f);
         Shape(world, "Snowcap", o.Transform, ShapeKind.Cone, new Vector3(0f, height * 0.82f, 0f), new Vector3(height * 0.28f, height * 0.3f, height * 0.28f), Snow);
+        // A denser scene (benchmarks only): more firs beside it, to be seen, not to stop anything.
+        for (int k = 1; k < GameBoot.Options.Density; k++)
+        {
+            var beside = new GameObject(world, "Tree", o.Transform);
+            beside.Transform.LocalPosition = new Vector3((k % 2 == 1 ? 1f : -1f) * 2.5f * ((k + 1) / 2), 0f, 1.5f);
+            Shape(world, "Trunk", beside.Transform, ShapeKind.Cylinder, new Vector3(0f, height * 0.15f, 0f), new Vector3(0.5f, height * 0.3f, 0.5f), Bark);
+            Shape(world, "Needles", beside.Transform, ShapeKind.Cone, new Vector3(0f, height * 0.55f, 0f), new Vector3(height * 0.5f, height * 0.7f, height * 0.5f), Needles);
+            Shape(world, "Snowcap", beside.Transform, ShapeKind.Cone, new Vector3(0f, height * 0.82f, 0f), new Vector3(height * 0.28f, height * 0.3f, height * 0.28f), Snow);
+        }
         return o;
     }
 

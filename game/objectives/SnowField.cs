@@ -30,25 +30,30 @@ public sealed class SnowField : Component
     protected override void Awake()
     {
         var pieces = LevelLayout.Snow(level);
+        // A denser scene (benchmarks only) cuts each spot along its length into that many pieces.
+        int cuts = Math.Max(1, GameBoot.Options.Density);
         foreach (var p in pieces)
+        for (int cut = 0; cut < cuts; cut++)
         {
             var o = new GameObject(World, "Snow", Transform) { Tag = "snow" };
-            o.Transform.LocalPosition = p.Position;
-            o.Transform.LocalRotation = Rotation.Euler(0f, p.Heading, 0f);
+            var turn = Rotation.Euler(0f, p.Heading, 0f);
+            float length = p.Footprint.Y / cuts;
+            o.Transform.LocalPosition = cuts == 1 ? p.Position : p.Position + Vector3.Transform(new Vector3(0f, 0f, (cut - (cuts - 1) / 2f) * length), turn);
+            o.Transform.LocalRotation = turn;
             var box = o.AddComponent<BoxCollider>();
             box.IsTrigger = true;
-            box.Size = new Vector3(p.Footprint.X, 0.6f, p.Footprint.Y);
+            box.Size = new Vector3(p.Footprint.X, 0.6f, length);
             box.Center = new Vector3(0f, 0.3f, 0f);
             var look = o.AddComponent<MeshRenderer>();
             look.Shape = Shape.Box;
             look.Color = color;
             look.Static = true;
             // Exactly its spot: neighbours touch, so a band reads as one ridge without overlapping tops.
-            look.Size = new Vector3(p.Footprint.X, depth, p.Footprint.Y);
+            look.Size = new Vector3(p.Footprint.X, depth, length);
             look.Offset = new Vector3(0f, depth / 2f, 0f);
             target?.pieces.Add(o);
         }
-        Laid = pieces.Count;
+        Laid = pieces.Count * cuts;
 
         Stakes();
 

@@ -36,6 +36,8 @@ public class CommandLineTests
         Assert.Equal("r.jsonl", o.Record);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
         Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(1, o.Density);
+        Assert.Equal(3, Ok("--density=3").Density);
 
         var shot = Ok("--screenshot", "a.png", "--screenshot-at", "2", "--replay", "in.jsonl");
         Assert.Equal("a.png", shot.Screenshot);
@@ -112,6 +114,8 @@ public class CommandLineTests
     [InlineData("--level", "--level", "11")]
     [InlineData("--level", "--level", "two")]
     [InlineData("--level", "--level", "-1")]
+    [InlineData("--density", "--density", "0")]
+    [InlineData("--density", "--density", "6")]
     [InlineData("--seconds", "--seconds", "0")]
     [InlineData("--seconds", "--seconds", "-3")]
     [InlineData("--seconds", "--seconds", "NaN")]
