@@ -330,16 +330,7 @@ public static partial class WildernessScene
 
     static void BuildHud(World world, Transform hud, GamePlayManager gpm, AnimationLoader loader, PlayerHealth health)
     {
-        var healthBack = Image(hud, "HealthGauge", A.TopLeft, 40, 40, 520, 110, new Color(0.08f, 0.12f, 0.2f, 0.75f), 20f);
-        healthBack.RaycastTarget = false;
-        Text(healthBack.Transform, "Caption", "Health", A.TopLeft, 24, 12, 300, 40, 32f, align: TextAlign.Left);
-        var slider = Element(healthBack.Transform, "Slider", A.Bottom, 0, -18, 470, 34).AddComponent<Slider>();
-        slider.MinValue = 0f;
-        slider.MaxValue = health.startingHealth;
-        slider.Value = health.startingHealth;
-        slider.Interactable = false;
-        slider.ShowHandle = false;
-        slider.FillColor = new Color(0.9f, 0.3f, 0.25f);
+        var (_, slider) = Gauge(hud, "HealthGauge", "Health", 40, new Color(0.08f, 0.12f, 0.2f, 0.75f), health.startingHealth, new Color(0.9f, 0.3f, 0.25f));
         health.healthSlider = slider;
         // The session counts snow nowhere here, but its gauge slot must hold something.
         gpm.snowCountSlider = slider;
@@ -377,26 +368,36 @@ public static partial class WildernessScene
         gpm.howlButton = howl.GameObject;
     }
 
-    /// <summary>The fought bear's strength, under the wolf's health, shown while a bear is on the wolf.</summary>
+    // Under the health gauge and the way guide below it.
+    const float BearGaugeY = 310f;
+
+    /// <summary>The fought bear's strength, under the wolf's health and the way guide, shown while a bear is on the wolf.</summary>
     static void BuildBearStrength(World world, Transform hud, GameObject wolf)
     {
-        var back = Image(hud, "BearGauge", A.TopLeft, 40, 170, 520, 110, new Color(0.2f, 0.1f, 0.06f, 0.78f), 20f);
-        back.RaycastTarget = false;
-        Text(back.Transform, "Caption", "Bear", A.TopLeft, 24, 12, 160, 40, 32f, align: TextAlign.Left);
+        var (back, bar) = Gauge(hud, "BearGauge", "Bear", BearGaugeY, new Color(0.2f, 0.1f, 0.06f, 0.78f), BearAnimator.HitsToKill, new Color(0.85f, 0.55f, 0.2f));
         var count = Text(back.Transform, "Left", "", A.TopRight, -24, 12, 300, 40, 30f, new Color(1f, 0.86f, 0.6f), TextAlign.Right);
-        var bar = Element(back.Transform, "Slider", A.Bottom, 0, -18, 470, 34).AddComponent<Slider>();
-        bar.MinValue = 0f;
-        bar.MaxValue = BearAnimator.HitsToKill;
-        bar.Value = BearAnimator.HitsToKill;
-        bar.Interactable = false;
-        bar.ShowHandle = false;
-        bar.FillColor = new Color(0.85f, 0.55f, 0.2f);
         var strength = new GameObject(world, "Bear Strength").AddComponent<BearStrength>();
         strength.wolf = wolf;
         strength.gauge = back.GameObject;
         strength.bar = bar;
         strength.count = count;
         back.GameObject.SetActive(false);
+    }
+
+    /// <summary>A gauge at the top left: a caption over a full bar that shows a value from 0 to <paramref name="full"/>.</summary>
+    static (Image Back, Slider Bar) Gauge(Transform hud, string name, string caption, float y, Color back, float full, Color fill)
+    {
+        var plate = Image(hud, name, A.TopLeft, 40, y, 520, 110, back, 20f);
+        plate.RaycastTarget = false;
+        Text(plate.Transform, "Caption", caption, A.TopLeft, 24, 12, 200, 40, 32f, align: TextAlign.Left);
+        var bar = Element(plate.Transform, "Slider", A.Bottom, 0, -18, 470, 34).AddComponent<Slider>();
+        bar.MinValue = 0f;
+        bar.MaxValue = full;
+        bar.Value = full;
+        bar.Interactable = false;
+        bar.ShowHandle = false;
+        bar.FillColor = fill;
+        return (plate, bar);
     }
 
     static Button Action(World world, Transform hud, string name, string text, InputAction key, float x, float y, Color color)

@@ -610,6 +610,15 @@ public class WildernessPlayTests
         world.Step(0.02);
         Assert.True(gauge.ActiveSelf);
         Assert.Equal("6 scratches left", left.Text);
+        // Under the health gauge and the way guide, clear of both.
+        world.ScreenWidth = 800;
+        world.ScreenHeight = 600;
+        world.UI.Invalidate();
+        var layout = world.UI.Layout();
+        Rect RectOf(string name) => layout.Single(e => e.Object.Name == name).ScreenRect;
+        static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+        Assert.False(Overlap(RectOf("BearGauge"), RectOf("HealthGauge")));
+        foreach (var e in layout.Where(e => e.Object.Name == "WayGuide")) Assert.False(Overlap(RectOf("BearGauge"), e.ScreenRect));
         GameConstants.hitCount = 5;
         world.Step(0.02);
         Assert.Equal("1 scratch left", left.Text);
