@@ -15,6 +15,8 @@ namespace Snowline.Bench;
 /// (cold: the code not yet compiled, the scene built for the first time): in this process,
 /// and, when SNOWLINE_GAME names the built game (the published ReadyToRun build, as a player
 /// has it), in a fresh process of that game (the median of three), which is the cold figure then.
+/// Then a minute of wilderness level 8, twice: its 99.9th percentile and longest frame, what it
+/// allocates and the collections it causes.
 /// </summary>
 public sealed class SimBench : IBenchmark
 {
@@ -52,9 +54,35 @@ public sealed class SimBench : IBenchmark
         if (shipped != null) Console.WriteLine($"first play in a fresh process of {shipped.Value.How}");
         Console.WriteLine(string.Create(inv, $"baseline (level 8 without snow): {baseSimulated:F1} s simulated in {baseWall:F3} s, {baseSimulated / baseWall:F0} x"));
         Console.WriteLine(string.Create(inv, $"ours (level 8, {pieces} snow pieces, won at {wonAt:F2} s): {simulated:F1} s simulated in {wall:F3} s"));
+        foreach (var (label, minute) in new[] { ("first", WildernessMinute()), ("second", WildernessMinute()) })
+            Console.WriteLine(string.Create(inv, $"wilderness level 8, a minute headless ({label} play): p99.9 frame {minute.P999:F3} ms, longest {minute.Max:F2} ms, "
+                + $"{minute.Bytes:F0} B allocated a frame, collections gen 0/1/2: {minute.Gen0}/{minute.Gen1}/{minute.Gen2}"));
         Console.WriteLine(string.Create(inv, $"sim-speed-cold: {shipped?.Speed ?? cold.Simulated / cold.Wall:F0} ({(shipped != null ? "the built game's first play" : "this process's first play")})"));
         Console.WriteLine(string.Create(inv, $"sim-speed: {simulated / wall:F0}"));
         return 0;
+    }
+
+    /// <summary>A minute of wilderness level 8 with the autopilot at 0.02 s frames, each frame timed, from its first frame on.</summary>
+    static (double P999, double Max, double Bytes, int Gen0, int Gen1, int Gen2) WildernessMinute()
+    {
+        var world = new World();
+        GameBoot.Start(world, new BootOptions { FirstScene = "Wilderness", Level = 8, Autoplay = true });
+        var host = new HeadlessHost(world);
+        host.Step();
+        const int frames = 3000;
+        var times = new double[frames];
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        long bytes = GC.GetTotalAllocatedBytes(precise: true);
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        double allocated = (GC.GetTotalAllocatedBytes(precise: true) - bytes) / (double)frames;
+        var collections = (GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
+        Array.Sort(times);
+        return (times[(int)(frames * 0.999) - 1], times[^1], allocated, collections.Item1, collections.Item2, collections.Item3);
     }
 
     /// <summary>Level 8 played headless by the built game, three fresh processes: the median of the speeds it reports.</summary>
