@@ -1,10 +1,11 @@
 using System.Numerics;
 using Snowline.Engine;
+using Xunit.Abstractions;
 
 namespace Snowline.Game.Tests;
 
 /// <summary>Best times, medals, ghosts and splits: what is kept, what is shown, and what damage costs.</summary>
-public class RecordsTests
+public class RecordsTests(ITestOutputHelper output)
 {
     sealed class DataDir : IDisposable
     {
@@ -254,6 +255,7 @@ public class RecordsTests
             frames++;
             if (k.split.GameObject.ActiveSelf && !splitsShown.Contains(k.split.Text)) splitsShown.Add(k.split.Text);
         });
+        output.WriteLine($"farthest from the run: {worst * 100f:F2} cm over {frames} frames; {new RecordBook(dir.Path).Ghost(Campaign, level)!.Count} keys kept");
         Assert.True(frames > 1000);
         Assert.InRange(worst, 0f, 0.05f);
         Assert.Equal(["0.0 s"], splitsShown); // the same run, split for split
