@@ -7,6 +7,8 @@ namespace Snowline.Engine;
 /// active flags, world position and rotation, and the velocities of its rigid body), leaving out
 /// the objects that are pictures only. Two runs
 /// with the same inputs end with the same hash; any drift shows up as a different one.
+/// A component that keeps state of its own beyond the transform (a heap's size, say) adds it
+/// through <see cref="IHashedState"/>.
 /// FNV-1a over the exact bits, so it is the same on every machine that computes the same floats.
 /// </summary>
 public static class StateHash
@@ -33,9 +35,14 @@ public static class StateHash
                 h = Mix(h, body.Velocity);
                 h = Mix(h, body.AngularVelocity);
             }
+            foreach (var c in o.Components)
+                if (c is IHashedState kept) h = Mix(h, kept.StateBits());
         }
         return h;
     }
+
+    /// <summary>Mixes a float into a running hash, for <see cref="IHashedState"/>.</summary>
+    public static long Fold(long h, float value) => (long)Mix((ulong)h, value);
 
     /// <summary>The hash as the desktop prints it: 16 lower-case hex digits.</summary>
     public static string Format(ulong hash) => hash.ToString("x16");
@@ -56,4 +63,10 @@ public static class StateHash
     static ulong Mix(ulong h, float value) => Mix(h, BitConverter.SingleToInt32Bits(value == 0f ? 0f : value));
 
     static ulong Mix(ulong h, Vector3 v) => Mix(Mix(Mix(h, v.X), v.Y), v.Z);
+}
+
+/// <summary>State a component keeps beyond its object's transform, folded into <see cref="StateHash"/>.</summary>
+public interface IHashedState
+{
+    long StateBits();
 }

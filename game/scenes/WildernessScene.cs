@@ -41,6 +41,7 @@ public static partial class WildernessScene
         BuildForest(world);
         var (wolf, loader, health) = BuildWolf(world);
         var camera = BuildCamera(world, wolf);
+        PawPrints(world, wolf);
 
         var gpm = SessionKit.Open(world, new SessionPlan
         {
@@ -181,6 +182,21 @@ public static partial class WildernessScene
         var health = root.AddComponent<PlayerHealth>();
         root.AddComponent<WolfKeys>().wolf = loader;
         return (root, loader, health);
+    }
+
+    // The forest's snow takes the wolf's prints; it does not slow the wolf, whose pace is its gait's.
+    static void PawPrints(World world, GameObject wolf)
+    {
+        var snow = new GameObject(world, "Forest Snow");
+        var surface = snow.AddComponent<SnowSurface>();
+        surface.everywhere = 0.3f;
+        var prints = snow.AddComponent<SnowTracks>();
+        prints.surface = surface;
+        prints.vehicles = [wolf.GetComponent<VehicleController>()!];
+        prints.prints = true;
+        prints.most = 500;
+        prints.snowColor = Builders.Snow;
+        prints.snowTrack = Builders.Snow.Scale(0.72f);
     }
 
     // The controller's rays under the paws: they carry the body, the legs only look as if they do.

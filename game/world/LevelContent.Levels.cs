@@ -25,6 +25,7 @@ public static partial class LevelContent
             {
                 blade.AddComponent<SnowPlow>().gpm = gpm;
                 blade.AddComponent<BladeSpray>().gpm = gpm;
+                blade.AddComponent<BermBuilder>().bladeWidth = blade.GetComponent<BoxCollider>()!.Size.X;
             }
             AddBeacons(world, vehicle);
         }
@@ -62,6 +63,9 @@ public static partial class LevelContent
         var field = new GameObject(world, "Snow", group.Transform).AddComponent<SnowField>();
         field.level = level;
         field.target = remaining;
+        field.vehicles = [gpm.player, gpm.quadBike, gpm.Buldozer];
+        // The bulldozer's streets lie under the deepest snow.
+        if (LevelLayout.Shape(level).Vehicle == VehicleKind.Bulldozer) field.depth = 1.0f;
         // Where the session hides its own marker, the level brings one of its own.
         if (level >= gpm.mode.ArrowsHiddenFrom) Marker(world, group.Transform, "Level Arrow", gpm);
         ChasingSign(world, group.Transform, line);

@@ -165,8 +165,11 @@ public static class LevelLayout
 
     // ------------------------------------------------------------------ snow
 
-    /// <summary>One snow piece: where it lies, which way it faces, and its footprint (across, along).</summary>
-    public readonly record struct Piece(Vector3 Position, float Heading, Vector2 Footprint);
+    /// <summary>
+    /// One snow piece: where it lies, which way it faces, its footprint (across, along), how far
+    /// along the line its row lies (metres), and whether it is on the band's edge.
+    /// </summary>
+    public readonly record struct Piece(Vector3 Position, float Heading, Vector2 Footprint, float Along = 0f, bool Edge = false);
 
     /// <summary>
     /// The snow of a level: rows of pieces across the band, spaced along the line so that the
@@ -222,7 +225,7 @@ public static class LevelLayout
                 if (!Free(taken, cell, at, least)) continue;
                 if (!taken.TryGetValue(cell, out var here)) taken[cell] = here = new List<Vector3>();
                 here.Add(at);
-                pieces.Add(new Piece(at, heading, new Vector2(pitch, spacing)));
+                pieces.Add(new Piece(at, heading, new Vector2(pitch, spacing), s, shape.Across > 2 && (k == 0 || k == shape.Across - 1)));
             }
         }
         return pieces;

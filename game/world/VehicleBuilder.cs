@@ -47,6 +47,8 @@ public static class VehicleBuilder
         controller.spring = design.Mass * 13.5f;
         controller.damper = design.Mass * 1.4f;
         controller.uprightTorque = 6000f;
+        // Just ahead of the blade's trigger: the snow it is about to push.
+        controller.pushPoint = new Vector3(0f, 0f, design.BladeCentre.Z + design.BladeSize.Z / 2f + 0.55f);
 
         var thud = new GameObject(world, "BumpSound", root.Transform).AddComponent<AudioSource>();
         thud.Clip = "bump";
@@ -75,6 +77,17 @@ public static class VehicleBuilder
         return (root, controller, spray);
     }
 
+    // The ploughs' diesel, whose pitch follows the speed and which labours in snow.
+    static void EngineSound(GameObject root)
+    {
+        var engine = root.AddComponent<AudioSource>();
+        engine.Clip = "engine";
+        engine.Loop = true;
+        engine.Volume = 0.4f;
+        engine.PlayOnAwake = true;
+        root.AddComponent<EngineHum>().source = engine;
+    }
+
     internal static VehicleWheel Wheel(World world, Transform root, string name, Vector3 mount, float radius, float width, float travel,
         bool steered, bool driven, Color? hub = null)
     {
@@ -90,6 +103,7 @@ public static class VehicleBuilder
             localPosition = mount,
             radius = radius,
             suspensionLength = travel,
+            width = width,
             steered = steered,
             driven = driven,
             visual = visual.Transform,
@@ -100,6 +114,7 @@ public static class VehicleBuilder
     {
         var design = TractorDesign;
         var (root, controller, spray) = Chassis(world, parent, design);
+        EngineSound(root);
         VehicleWheel[] wheels =
         [
             Wheel(world, root.Transform, "Wheel FL", new Vector3(-0.95f, 0.7f, 1.35f), 0.5f, 0.4f, 0.35f, true, false),
@@ -124,6 +139,7 @@ public static class VehicleBuilder
     {
         var design = QuadDesign;
         var (root, controller, spray) = Chassis(world, parent, design);
+        EngineSound(root);
         VehicleWheel[] wheels =
         [
             Wheel(world, root.Transform, "Wheel FL", new Vector3(-0.6f, 0.48f, 0.7f), 0.3f, 0.28f, 0.22f, true, true),
@@ -146,6 +162,7 @@ public static class VehicleBuilder
     {
         var design = BulldozerDesign;
         var (root, controller, spray) = Chassis(world, parent, design);
+        EngineSound(root);
         // Tracks: the wheels are rays under the track frames, not drawn.
         VehicleWheel[] wheels =
         [
@@ -154,7 +171,7 @@ public static class VehicleBuilder
             Wheel(world, root.Transform, "Track RL", new Vector3(-1.25f, 0.7f, -1.5f), 0.45f, 0.1f, 0.25f, false, true),
             Wheel(world, root.Transform, "Track RR", new Vector3(1.25f, 0.7f, -1.5f), 0.45f, 0.1f, 0.25f, false, true),
         ];
-        foreach (var w in wheels) { w.visual!.GameObject.SetActive(false); w.visual = null; }
+        foreach (var w in wheels) { w.visual!.GameObject.SetActive(false); w.visual = null; w.width = 0.75f; }
         controller.wheels = wheels;
         var yellow = new Color(0.95f, 0.72f, 0.08f);
         var dark = new Color(0.14f, 0.14f, 0.15f);

@@ -14,6 +14,8 @@ public sealed class VehicleWheel
     public float suspensionLength = 0.35f;
     public bool steered;
     public bool driven;
+    /// <summary>Width of the tyre (or track) on the ground, metres: the track it leaves in snow.</summary>
+    public float width = 0.3f;
     /// <summary>Drawn wheel, moved with the suspension and turned with the steering (may be null: tracks).</summary>
     public Transform? visual;
 
@@ -33,6 +35,15 @@ public sealed class VehicleWheel
     internal float lastCompressionLength;
     internal float wheelCentreDrop; // from the mount point down to the wheel's centre
     internal float bottomedOut;     // how far the ground is past the end of the travel
+}
+
+/// <summary>
+/// What the ground holds a vehicle back by at a point: a share of its top speed (0 free … 1), as
+/// deep snow or a heap does. Read in the fixed step, under every grounded wheel and at the push point.
+/// </summary>
+public interface IGroundDrag
+{
+    float DragAt(Vector3 point);
 }
 
 /// <summary>
@@ -82,6 +93,10 @@ public sealed class VehicleController : Component
     public bool inputEnabled = true;
     /// <summary>Who is at the controls; null leaves the vehicle without a driver.</summary>
     public IVehicleDriver? driver;
+    /// <summary>The ground's drag (snow); null drives on bare road everywhere.</summary>
+    public IGroundDrag? ground;
+    /// <summary>Where the vehicle pushes into what lies ahead (a blade's front edge), in the body's space.</summary>
+    public Vector3 pushPoint;
 
     public VehicleWheel[] wheels = [];
 
@@ -91,6 +106,8 @@ public sealed class VehicleController : Component
     public float SteerInput { get; private set; }
     public float ThrottleInput { get; private set; }
     public float BrakeInput { get; private set; }
+    /// <summary>The share of top speed the ground took in the last fixed step (0 on bare road).</summary>
+    public float Drag { get; private set; }
 
     public Rigidbody Body => body ??= GetComponent<Rigidbody>() ?? GameObject.AddComponent<Rigidbody>();
 
@@ -158,6 +175,7 @@ public sealed class VehicleController : Component
             CastWheel(w, up);
             if (w.driven && w.IsGrounded) drivenGrounded++;
         }
+        Drag = GroundDrag();
 
         // Nobody at the controls and almost still: hold the vehicle as a parking brake would.
         bool parked = ThrottleInput == 0f && rb.Velocity.LengthSquared() < 0.25f;
@@ -222,9 +240,28 @@ public sealed class VehicleController : Component
         rb.AddTorque((lean * uprightTorque - spinNotYaw * uprightTorque * 0.15f) * (rb.Mass / 1000f));
     }
 
+    // The deeper of what the vehicle pushes into and the mean of what its wheels roll through.
+    float GroundDrag()
+    {
+        if (ground == null) return 0f;
+        float wheelsDrag = 0f;
+        int grounded = 0;
+        foreach (var w in wheels)
+        {
+            if (!w.IsGrounded) continue;
+            wheelsDrag += ground.DragAt(w.ContactPoint);
+            grounded++;
+        }
+        if (grounded == 0) return 0f;
+        float push = ground.DragAt(Transform.TransformPoint(pushPoint));
+        return MathX.Clamp01(MathF.Max(push, wheelsDrag / grounded));
+    }
+
     float DriveForce(float speed)
     {
-        float forwardLimit = topSpeed / 3.6f, reverseLimit = reverseTopSpeed / 3.6f;
+        // Snow takes its share of the top speed and of the pull.
+        float free = 1f - Drag;
+        float forwardLimit = topSpeed * free / 3.6f, reverseLimit = reverseTopSpeed * free / 3.6f;
         // Over the top speed (it may have been lowered): the engine holds the vehicle back.
         if (speed > forwardLimit) return -motorForce * MathX.Clamp01(speed - forwardLimit);
         if (-speed > reverseLimit) return motorForce * MathX.Clamp01(-speed - reverseLimit);
@@ -234,7 +271,7 @@ public sealed class VehicleController : Component
         float along = t > 0f ? speed : -speed;
         // Full force up to three quarters of the top speed, none at it.
         float taper = MathX.Clamp01((1f - along / MathF.Max(0.1f, limit)) * 4f);
-        return t * motorForce * taper;
+        return t * motorForce * free * taper;
     }
 
     // Rays start this far above the mount point, so a wheel pushed into the ground on a hard

@@ -43,7 +43,8 @@ public class SessionSceneTests
         Assert.All(town, r => Assert.True(r.Static, $"{r.GameObject.Name} is not static"));
         var vehicles = s.Find("Vehicles").GetComponentsInChildren<MeshRenderer>(true);
         Assert.All(vehicles, r => Assert.False(r.Static, $"{r.GameObject.Name} moves but is static"));
-        int renderers = s.World.AllComponents<MeshRenderer>().Count();
+        // What draws: the tracks' hidden shapes wait unseen until a wheel lays them.
+        int renderers = s.World.AllComponents<MeshRenderer>().Count(r => r.Visible);
         Assert.InRange(renderers, 300, 2500);
     }
 

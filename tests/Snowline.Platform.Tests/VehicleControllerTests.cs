@@ -39,6 +39,44 @@ public class VehicleControllerTests
         Assert.True(f.Tilt < 2f);
     }
 
+    // Snow from z = 60 on: the ground's drag, or none.
+    sealed class SnowAhead(float drag, Vector3? only = null) : IGroundDrag
+    {
+        public float DragAt(Vector3 point) => point.Z > 60f && (only == null || MathF.Abs(point.X - only.Value.X) < 0.3f) ? drag : 0f;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.05f)]
+    [InlineData(0.15f)]
+    public void Snow_takes_its_share_of_the_top_speed_and_bare_road_gives_it_back(float drag)
+    {
+        var f = new VehicleFixture(topSpeed: 42f);
+        f.Car.ground = new SnowAhead(drag);
+        f.Hold(Key.W);
+        f.Run(12);
+        Assert.True(f.Position.Z > 60f);
+        Assert.Equal(drag, f.Car.Drag);
+        Assert.InRange(f.Car.SpeedKmh, 42f * (1f - drag) - 3f, 42f * (1f - drag) + 0.3f);
+        // Back on bare road (the snow is gone): free again.
+        f.Car.ground = new SnowAhead(0f);
+        f.Run(8);
+        Assert.InRange(f.Car.SpeedKmh, 39f, 42.01f);
+    }
+
+    [Fact]
+    public void What_the_vehicle_pushes_into_holds_it_back_as_its_wheels_would()
+    {
+        // Snow only in a narrow strip ahead of the middle of the vehicle, where no wheel rolls.
+        var f = new VehicleFixture(topSpeed: 42f);
+        f.Car.pushPoint = new Vector3(0f, 0f, 3f);
+        f.Car.ground = new SnowAhead(0.15f, only: Vector3.Zero);
+        f.Hold(Key.W);
+        f.Run(12);
+        Assert.Equal(0.15f, f.Car.Drag);
+        Assert.True(f.Car.SpeedKmh < 42f * 0.85f + 0.3f);
+    }
+
     [Fact]
     public void The_top_speed_can_be_changed_while_driving()
     {
