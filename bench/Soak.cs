@@ -288,8 +288,10 @@ public static class Soak
                 // The way out: the back or pause key, then the button back to the main menu.
                 player.StartWayOut(game.Elapsed);
                 string from = game.World.Scenes.ActiveScene;
+                // The loading screen has no way out but its end: it may wait for the ads' verdict, then for the menu.
+                double allowed = WayOutSeconds + (from == "Loading" ? Loading.VerdictTimeout + Loading.SceneChangeDelay : 0.0);
                 int way = 0;
-                while (game.World.Scenes.ActiveScene != "MainMenu" && way < (int)Math.Round(WayOutSeconds / Frame) && !game.Platform.QuitRequested)
+                while (game.World.Scenes.ActiveScene != "MainMenu" && way < (int)Math.Round(allowed / Frame) && !game.Platform.QuitRequested)
                 {
                     player.BeforeFrame(game.World, game.Elapsed, frames);
                     game.BeforeFrame(Frame);
@@ -300,7 +302,7 @@ public static class Soak
                 if (game.World.Scenes.ActiveScene != "MainMenu" && !game.Platform.QuitRequested)
                 {
                     stuckFlag = true;
-                    why = $"no way back to the main menu from {from} within {WayOutSeconds:0} s (now in {game.World.Scenes.ActiveScene}, " +
+                    why = $"no way back to the main menu from {from} within {allowed:0} s (now in {game.World.Scenes.ActiveScene}, " +
                           $"time scale {Time.TimeScale}, {(game.World.Clock.IsHeld ? "time held" : "time not held")}, {(SoakPlayer.AdShowing ? "an ad up" : "no ad up")}" +
                           (game.World.FindObjectOfType<GamePlayManager>()?.loadingPanel is { ActiveSelf: true } ? ", the loading screen up" : "") + ")";
                 }

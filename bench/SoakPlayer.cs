@@ -62,7 +62,7 @@ public sealed class SoakPlayer
                 queue[i].Do(world.Input);
                 queue.RemoveAt(i--);
             }
-        if (frame % 10 == 0) Watch(world);
+        Watch(world);
         if (t + 1e-9 < next) return;
         switch (Now)
         {
@@ -216,12 +216,15 @@ public sealed class SoakPlayer
         next = t + 0.4;
         if (world.Scenes.ActiveScene == "MainMenu") return;
         // A full-screen ad that stays up is closed, as a player would.
-        if (AdShowing && Find(world, b => b.Op == "" && b.Label.StartsWith("Close", StringComparison.Ordinal)) is { } close)
+        if (AdShowing)
         {
-            Press(world, close, t);
+            // Closed by its button when it has one; one that closes itself is waited for, as a player would.
+            if (Find(world, b => b.Op == "" && b.Label.StartsWith("Close", StringComparison.Ordinal)) is { } close) Press(world, close, t);
             return;
         }
-        if (WayOutButton(world) is { } button) Press(world, button, t);
+        // A message over the way (the consent's error) is answered first, as a player would.
+        if (Find(world, b => b.Label is "OK" or "Ok") is { } ok) Press(world, ok, t);
+        else if (WayOutButton(world) is { } button) Press(world, button, t);
         else Tap(world.Input, (tabs++ & 1) == 0 ? Key.Escape : Key.P, t);
     }
 

@@ -237,7 +237,15 @@ public sealed class InputState
     internal bool RawPadButtonDown(PadButton b) => pads.Contains(b) && !previousPads.Contains(b);
     /// <summary>The back action went down this frame, whatever the capture: an overlay that holds the input closes on it.</summary>
     public bool RawBackPressed => RawActionDown(InputAction.Back);
-    public bool RawActionDown(InputAction action) => Held(action, keys, pads) && !Held(action, previousKeys, previousPads);
+    /// <summary>
+    /// One of the action's keys or its button went down this frame: another of them held all the
+    /// while (a resting thumb on the pad) does not swallow the press.
+    /// </summary>
+    public bool RawActionDown(InputAction action)
+    {
+        if (bindings.Find(Mode, action) is not { } row) return false;
+        return RawKeyDown(row.Key) || (row.AltKey != Key.None && RawKeyDown(row.AltKey)) || (row.Button != PadButton.None && RawPadButtonDown(row.Button));
+    }
     /// <summary>A key that went down this frame, whatever the capture (a rebinding listens for it); None when none did.</summary>
     public Key FirstKeyPressed()
     {

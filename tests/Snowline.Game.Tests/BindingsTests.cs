@@ -123,6 +123,27 @@ public class BindingsTests
     }
 
     [Fact]
+    public void A_key_pressed_while_another_of_the_action_is_held_is_a_press()
+    {
+        var world = new World();
+        var input = world.Input;
+        input.SetPadButton(PadButton.Start, true); // a thumb resting on the pad's pause button
+        world.Step(0.02);
+        Assert.True(input.GetActionDown(InputAction.Pause));
+        world.Step(0.02);
+        Assert.False(input.GetActionDown(InputAction.Pause));
+        input.SetKey(Key.P, true);
+        world.Step(0.02);
+        Assert.True(input.GetActionDown(InputAction.Pause));
+        input.SetKey(Key.P, false);
+        world.Step(0.02);
+        Assert.False(input.GetActionUp(InputAction.Pause)); // still held on the pad
+        input.SetPadButton(PadButton.Start, false);
+        world.Step(0.02);
+        Assert.True(input.GetActionUp(InputAction.Pause));
+    }
+
+    [Fact]
     public void Bindings_read_back_and_damaged_entries_keep_their_defaults()
     {
         var b = InputBindings.Defaults();
