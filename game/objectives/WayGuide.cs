@@ -17,6 +17,8 @@ public sealed class WayGuide : Component
     public Func<Transform?> player = () => null;
     /// <summary>The way to the current objective; null hides the guide.</summary>
     public Func<RouteLine?> way = () => null;
+    /// <summary>Where to go once the way has run out with work left behind (snow missed on the way), or null.</summary>
+    public Func<Vector3?> beyond = () => null;
     /// <summary>Whether the camera that shows the player is on (a cut-scene turns it off, and the guide with it).</summary>
     public Func<bool> playing = () => true;
     public GameObject box = null!;
@@ -33,6 +35,7 @@ public sealed class WayGuide : Component
 
     RouteLine? line;
     float along, wait;
+    Vector3? back;
     readonly List<(float At, float Angle)> turns = new();
 
     /// <summary>The angle the arrow is drawn at, degrees clockwise from straight up.</summary>
@@ -59,6 +62,8 @@ public sealed class WayGuide : Component
 
         Vector3 ahead = line.PointAt(along + lookAhead) - who.Position;
         if (line.Length - along < lookAhead) ahead = line.End - who.Position;
+        back = line.Length - along < 6f && beyond() is Vector3 left && Vector3.Distance(left, who.Position) > 6f ? left : null;
+        if (back is Vector3 missed) ahead = missed - who.Position;
         // From where the player points, which the view shows: a chase camera swings round after
         // the vehicle, and an arrow that waited for it would send the player too far.
         Vector3 look = who.Forward;
@@ -87,6 +92,7 @@ public sealed class WayGuide : Component
 
     string Say(Transform who)
     {
+        if (back is Vector3 missed) return $"Back to the snow left\n{MathF.Ceiling(Vector3.Distance(missed, who.Position) / 5f) * 5f:0} m away";
         string turn;
         Vector3 facing = who.Forward with { Y = 0f };
         if (facing.LengthSquared() > 1e-4f && Vector3.Dot(Vector3.Normalize(facing), line!.DirectionAt(along)) < -0.3f && line.Length - along > 10f)

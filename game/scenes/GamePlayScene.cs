@@ -61,6 +61,9 @@ public static class GamePlayScene
         guide.way = () => GameConstants.activeLevel is int n && n >= 1 && n <= groups.Length
             ? groups[n - 1].Transform.Find("Route")?.GameObject.GetComponent<LevelRoute>()?.line : null;
         guide.playing = () => gpm.mainCam.ActiveInHierarchy;
+        // Snow missed on the way: once the band has run out, back to what is left of it.
+        guide.beyond = () => GameConstants.activeLevel is int n && n >= 1 && n <= groups.Length
+            && groups[n - 1].GetComponentInChildren<RemainingSnowTarget>() is { } left && left.GameObject.ActiveInHierarchy ? left.Transform.Position : null;
 
         var chosen = new GameObject(world, "ChosenCar").AddComponent<ChosenCar>();
         chosen.levelManager = levelManager;

@@ -60,6 +60,16 @@ public class WayGuideTests
     }
 
     [Fact]
+    public void Once_the_way_has_run_out_with_snow_left_behind_it_points_back_to_it()
+    {
+        var rig = new Rig();
+        rig.Guide.beyond = () => new Vector3(0f, 0f, 80f);
+        rig.At(60f, 160f, 90f);
+        Assert.StartsWith("Back to the snow left", rig.Guide.text.Text);
+        Assert.True(MathF.Abs(rig.Guide.PointerAngle) > 90f, $"{rig.Guide.PointerAngle}"); // behind, to the south-west
+    }
+
+    [Fact]
     public void Facing_the_wrong_way_it_says_turn_around_and_points_down_and_a_cut_scene_hides_it()
     {
         var rig = new Rig();
