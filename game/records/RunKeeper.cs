@@ -12,7 +12,7 @@ namespace Snowline.Game;
 public sealed class RunKeeper : Component
 {
     public const string NewBestText = "New best!";
-    /// <summary>How long a split stays beside the countdown, in game seconds.</summary>
+    /// <summary>How long a split stays beside the countdown, in game seconds of the HUD being up.</summary>
     public const float SplitSeconds = 3f;
 
     public GamePlayManager gpm = null!;
@@ -106,7 +106,8 @@ public sealed class RunKeeper : Component
             checkpointsLooked = true;
             checkpoints = Checkpoints.Of(World, row);
         }
-        if (splitShownFor > 0f)
+        // It counts down only while the HUD is up: a pickup's cut-scene hides it first.
+        if (splitShownFor > 0f && split.GameObject.ActiveInHierarchy)
         {
             splitShownFor -= Time.DeltaTime;
             if (splitShownFor <= 0f) split.GameObject.SetActive(false);

@@ -375,7 +375,8 @@ public class RecordsTests(ITestOutputHelper output)
         host.RunFor(900, () =>
         {
             var split = world.FindObjectOfType<RunKeeper>()?.split;
-            if (split != null && split.GameObject.ActiveSelf && (shown.Count == 0 || shown[^1] != split.Text)) shown.Add(split.Text);
+            // Seen: on a HUD that is up (a pickup's cut-scene hides it a while).
+            if (split != null && split.GameObject.ActiveInHierarchy && (shown.Count == 0 || shown[^1] != split.Text)) shown.Add(split.Text);
             return SessionReport.State is SessionState.Won or SessionState.Lost;
         });
         Assert.Equal(SessionState.Won, SessionReport.State);
