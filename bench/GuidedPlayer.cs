@@ -32,7 +32,8 @@ sealed class GuidedPlayer
     public static Result Play(string scene, int level, float seconds, float delay, TextWriter? trace = null)
     {
         var world = new World();
-        GameBoot.Start(world, new BootOptions { FirstScene = scene, Level = level });
+        // The guided player drives through the player's keys, but its wins are not the player's records.
+        GameBoot.Start(world, new BootOptions { FirstScene = scene, Level = level, Guided = true });
         var host = new HeadlessHost(world, Frame);
         host.Step();
         host.Step();
