@@ -41,7 +41,9 @@ public sealed class SnowTracks : Component
     /// <summary>A laid track: its renderer, what it lies on, and the step it was laid at.</summary>
     readonly record struct Track(MeshRenderer Look, SnowKind On, int Born);
 
-    readonly Queue<Track> tracks = new();
+    // Tracks by how far they have faded, each queue oldest first: a step looks only at the
+    // fronts, so it costs what changes, not what lies.
+    Queue<Track>[] stages = [];
     readonly Stack<MeshRenderer> idle = new();
     // Per watched wheel: where its current strip (or stride) began, and on what.
     readonly Dictionary<VehicleWheel, (Vector3 From, SnowKind On)> open = new();
@@ -49,7 +51,15 @@ public sealed class SnowTracks : Component
     int Life => Math.Max(1, (int)MathF.Round(lifetime / Time.FixedDeltaTime));
 
     /// <summary>Tracks lying now.</summary>
-    public int Count => tracks.Count;
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var q in stages) n += q.Count;
+            return n;
+        }
+    }
     /// <summary>Every track laid so far, gone or not.</summary>
     public int Laid { get; private set; }
     /// <summary>Tracks laid so far on one kind of ground.</summary>
@@ -59,6 +69,8 @@ public sealed class SnowTracks : Component
 
     protected override void Awake()
     {
+        stages = new Queue<Track>[fadeSteps + 1];
+        for (int i = 0; i < stages.Length; i++) stages[i] = new Queue<Track>(most);
         for (int i = 0; i < most; i++)
         {
             var o = new GameObject(World, prints ? "Print" : "Track", Transform);
@@ -124,13 +136,13 @@ public sealed class SnowTracks : Component
             _ => surface.At(a).Depth + 0.012f,
         };
         // The oldest track makes way when every shape lies somewhere.
-        var r = idle.Count > 0 ? idle.Pop() : tracks.Dequeue().Look;
+        var r = idle.Count > 0 ? idle.Pop() : Oldest();
         r.Transform.Position = ((a + b) / 2f) with { Y = TownMap.GroundY + top };
         r.Transform.Rotation = Rotation.Euler(0f, Rotation.Heading(d), 0f);
         r.Size = new Vector3(width, 0f, length > 0f ? length : d.Length() + width * 0.5f);
         r.Color = Fresh(on);
         r.Visible = true;
-        tracks.Enqueue(new Track(r, on, step));
+        stages[0].Enqueue(new Track(r, on, step));
         Laid++;
         laidOn[(int)on]++;
     }
@@ -149,25 +161,35 @@ public sealed class SnowTracks : Component
         _ => prints && surface.everywhere > 0f ? snowColor : coverColor,
     };
 
-    // The oldest first: each fades a step at a time and goes at the end of its life. Tracks are
-    // queued by age, so only the front needs looking at for the end; fading walks the queue
-    // only on the steps where some track reaches its next stage.
+    MeshRenderer Oldest()
+    {
+        for (int i = stages.Length - 1; i >= 0; i--)
+            if (stages[i].Count > 0) return stages[i].Dequeue().Look;
+        throw new InvalidOperationException("no track to take");
+    }
+
+    // Each track fades a step every share of its life and goes at its end. Every queue is in
+    // order of age, so only its front can be due.
     void Fade()
     {
         int life = Life;
-        while (tracks.Count > 0 && step - tracks.Peek().Born >= life)
+        int every = Math.Max(1, life / stages.Length);
+        for (int i = stages.Length - 1; i >= 0; i--)
         {
-            var gone = tracks.Dequeue().Look;
-            gone.Visible = false;
-            idle.Push(gone);
-        }
-        int every = Math.Max(1, life / (fadeSteps + 1));
-        foreach (var t in tracks)
-        {
-            int age = step - t.Born;
-            if (age == 0 || age % every != 0) continue;
-            float share = MathX.Clamp01(age / (float)every / (fadeSteps + 1));
-            t.Look.Color = Color.Lerp(Fresh(t.On), Faded(t.On), share);
+            var q = stages[i];
+            int due = i == stages.Length - 1 ? life : (i + 1) * every;
+            while (q.Count > 0 && step - q.Peek().Born >= due)
+            {
+                var t = q.Dequeue();
+                if (i == stages.Length - 1)
+                {
+                    t.Look.Visible = false;
+                    idle.Push(t.Look);
+                    continue;
+                }
+                t.Look.Color = Color.Lerp(Fresh(t.On), Faded(t.On), (i + 1) / (float)stages.Length);
+                stages[i + 1].Enqueue(t);
+            }
         }
     }
 }

@@ -87,12 +87,7 @@ public static partial class GarbageRunScene
             arm.When(parameter, false).On(hooks).RotateTo(Vector3.Zero).Over(0f);
         }
 
-        var sound = root.AddComponent<AudioSource>();
-        sound.Clip = "truck";
-        sound.Loop = true;
-        sound.Volume = 0.55f;
-        sound.PlayOnAwake = true;
-        root.AddComponent<EngineHum>().source = sound;
+        VehicleBuilder.EngineSound(root, "truck", 0.55f);
 
         var truck = root.AddComponent<GarbageTruck>();
         truck.trashCan = can;

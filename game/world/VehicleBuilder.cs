@@ -77,13 +77,13 @@ public static class VehicleBuilder
         return (root, controller, spray);
     }
 
-    // The ploughs' diesel, whose pitch follows the speed and which labours in snow.
-    static void EngineSound(GameObject root)
+    /// <summary>A vehicle's engine: a looping clip whose pitch follows the speed and which labours in snow.</summary>
+    internal static void EngineSound(GameObject root, string clip = "engine", float volume = 0.4f)
     {
         var engine = root.AddComponent<AudioSource>();
-        engine.Clip = "engine";
+        engine.Clip = clip;
         engine.Loop = true;
-        engine.Volume = 0.4f;
+        engine.Volume = volume;
         engine.PlayOnAwake = true;
         root.AddComponent<EngineHum>().source = engine;
     }
