@@ -16,7 +16,7 @@ public class GhostReplayTests
         "{\"t\": 7.6, \"key\": \"A\", \"down\": false}\n" +
         "{\"t\": 10.0, \"key\": \"W\", \"down\": false}\n";
 
-    static (string Hash, GameObject? Ghost) Replay(string dataDir, string file, bool showGhost)
+    static (string Hash, GameObject? Ghost, bool Records) Replay(string dataDir, string file, bool showGhost)
     {
         var options = CommandLine.Parse(["--headless", "--scene", "GamePlay", "--level", "1", "--replay", file, "--seconds", "12", "--data-dir", dataDir]).Options!;
         var settings = new PlayerSettings();
@@ -27,7 +27,8 @@ public class GhostReplayTests
             run.BeforeFrame(GameRun.HeadlessFrameTime);
             run.Step(GameRun.HeadlessFrameTime);
         }
-        return (GameRun.StateHash(run.World), run.World.FindObjectOfType<RunKeeper>()!.Ghost);
+        var keeper = run.World.FindObjectOfType<RunKeeper>()!;
+        return (GameRun.StateHash(run.World), keeper.Ghost, keeper.Recording != null);
     }
 
     [Fact]
@@ -41,10 +42,11 @@ public class GhostReplayTests
         for (int step = 0; step <= 600; step += 10) track.Add(step, start + new Vector3(3f, 0f, step * 0.05f), Quaternion.Identity);
         new RecordBook(dir.Path).Offer(CampaignLevels.Mode, 1, 80f, 10f, Medal.Bronze, [], track);
 
-        var (shown, ghost) = Replay(dir.Path, file, showGhost: true);
+        var (shown, ghost, records) = Replay(dir.Path, file, showGhost: true);
+        Assert.True(records); // a replay is the player's input: its win would be kept
         Assert.NotNull(ghost);
         Assert.Equal(start + new Vector3(3f, 0f, 30f), ghost!.Transform.Position); // at the end of its track
-        var (hidden, none) = Replay(dir.Path, file, showGhost: false);
+        var (hidden, none, _) = Replay(dir.Path, file, showGhost: false);
         Assert.Null(none);
         Assert.Equal(shown, hidden);
 
