@@ -109,7 +109,7 @@ public sealed class SnowField : Component
     }
 
     /// <summary>
-    /// How high the band stands, as a share of its full depth (0.76..1): long soft drifts along the
+    /// How high the band stands, as a share of its full depth (0.7..1): long soft drifts along the
     /// line, a step lower on the band's edges. A row stands at one height and the heights come in
     /// a few steps, so neighbours match and the renderer merges long runs of them.
     /// </summary>
@@ -118,7 +118,7 @@ public sealed class SnowField : Component
         float s = p.Along;
         float n = 0.6f * MathF.Sin(s * 0.13f) + 0.4f * MathF.Sin(s * 0.051f + 1.3f); // −1..1
         int step = (int)MathF.Round((n + 1f) * 1.5f) - (p.Edge ? 1 : 0); // 0..3, edges a step down
-        return 0.76f + 0.08f * Math.Clamp(step, 0, 3);
+        return 0.7f + 0.1f * Math.Clamp(step, 0, 3);
     }
 
     // The lane the band leaves behind: wet asphalt the width of the band, and a thin rim of snow

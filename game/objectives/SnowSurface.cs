@@ -159,7 +159,15 @@ public sealed class SnowSurface : Component, IGroundDrag, IHashedState
             berm = spareBerms.Count > 0 ? spareBerms.Pop() : NewBerm();
             var t = berm.Base.Transform;
             t.Position = at with { Y = TownMap.GroundY };
-            t.Rotation = Rotation.Euler(0f, Rotation.Heading(heading with { Y = 0f }), 0f);
+            // Turned along the ridge from the heap before it, so a curve's heaps follow the curve.
+            Vector3 along = heading with { Y = 0f };
+            if (bermsInOrder.Count > 0)
+            {
+                Vector3 from = (at - bermsInOrder[^1].Base.Transform.Position) with { Y = 0f };
+                float gap = from.Length();
+                if (gap > bermCell * 0.5f && gap < bermCell * 2.5f) along = from;
+            }
+            t.Rotation = Rotation.Euler(0f, Rotation.Heading(along), 0f);
             berm.Base.Visible = berm.Cap.Visible = true;
             berms[key] = berm;
             bermsInOrder.Add(berm);

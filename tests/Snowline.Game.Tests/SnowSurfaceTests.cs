@@ -37,7 +37,7 @@ public class SnowSurfaceTests
         var (kind, depth) = surface.At(at);
         Assert.Equal(SnowKind.Band, kind);
         Assert.Equal(piece.GetComponent<MeshRenderer>()!.Size.Y, depth);
-        Assert.InRange(depth, 0.6f, 0.8f);
+        Assert.InRange(depth, 0.56f, 0.8f);
 
         world.Destroy(piece);
         host.Step();
