@@ -198,6 +198,29 @@ public class SnowSurfaceTests
     }
 
     [Fact]
+    public void The_engine_labours_lower_and_louder_pulling_through_deep_snow_and_runs_free_on_bare_road()
+    {
+        (float Pitch, float Volume, float Labour, float Speed) Drive(float snow)
+        {
+            var (world, car, surface, _) = Field();
+            surface.everywhere = snow;
+            car.ground = surface;
+            var host = new HeadlessHost(world);
+            world.Input.SetAxis(InputState.Vertical, 1f);
+            host.RunFor(8);
+            var hum = car.GetComponent<EngineHum>()!;
+            return (hum.source.Pitch, hum.source.Volume, hum.Labour, car.SpeedKmh);
+        }
+        var bare = Drive(0f);
+        var deep = Drive(1.0f);
+        Assert.Equal(0f, bare.Labour);
+        Assert.Equal(1f, deep.Labour, 2);
+        Assert.True(deep.Speed < bare.Speed * 0.9f, $"{deep.Speed} km/h in deep snow, {bare.Speed} on bare road");
+        Assert.True(deep.Pitch < bare.Pitch * 0.85f, $"pitch {deep.Pitch} in deep snow, {bare.Pitch} on bare road");
+        Assert.True(deep.Volume > bare.Volume * 1.3f);
+    }
+
+    [Fact]
     public void On_bare_road_no_wheel_leaves_a_track()
     {
         var (world, _, surface, tracks) = Field();
