@@ -127,7 +127,18 @@ public sealed class SnowField : Component
     void Lane()
     {
         var shape = LevelLayout.Shape(level);
-        var line = LevelLayout.Line(level);
+        // From where the first row lies: the start is clear road that was never under snow.
+        var full = LevelLayout.Line(level);
+        var route = new RouteLine(full);
+        float begin = MathF.Max(0f, LevelLayout.StartGap - 0.6f);
+        var line = new List<Vector3> { route.PointAt(begin) };
+        float along = 0f;
+        for (int i = 1; i < full.Count; i++)
+        {
+            along += Vector3.Distance(full[i - 1], full[i]);
+            if (along > begin + 1e-3f) line.Add(full[i]);
+        }
+        if (line.Count < 2) return;
         var lane = new GameObject(World, "Lane", Transform);
         float width = shape.BandWidth, rim = 0.28f;
         int from = 0;
