@@ -9,39 +9,40 @@ namespace Snowline.Game;
 /// </summary>
 public static class GameInputModes
 {
-    public static readonly InputMode Driving = new("Driving", "Driving", WithPauseAndBack(
+    // Before the modes: static fields are set in the order they are written.
+    static readonly Binding[] PauseAndBack =
     [
-        new(InputAction.SteerLeft, "Steer left", Key.A, Key.Left, PadButton.DpadLeft),
-        new(InputAction.SteerRight, "Steer right", Key.D, Key.Right, PadButton.DpadRight),
-        new(InputAction.Throttle, "Throttle", Key.W, Key.Up, PadButton.DpadUp),
-        new(InputAction.Brake, "Brake and reverse", Key.S, Key.Down, PadButton.DpadDown),
-        new(InputAction.Handbrake, "Handbrake", Key.Space, Key.None, PadButton.X),
-    ]));
+        new(InputAction.Pause, "Pause", Key.P, Key.None, PadButton.Start),
+        new(InputAction.Back, "Back", Key.Escape, Key.None, PadButton.B),
+    ];
 
-    public static readonly InputMode Wolf = new("Wolf", "Wolf", WithPauseAndBack(
+    public static readonly InputMode Driving = new("Driving", "Driving",
     [
-        new(InputAction.SteerLeft, "Turn left", Key.A, Key.Left, PadButton.DpadLeft),
-        new(InputAction.SteerRight, "Turn right", Key.D, Key.Right, PadButton.DpadRight),
-        new(InputAction.Throttle, "Walk forward", Key.W, Key.Up, PadButton.DpadUp),
-        new(InputAction.Brake, "Walk back", Key.S, Key.Down, PadButton.DpadDown),
+        .. Moving("Steer left", "Steer right", "Throttle", "Brake and reverse"),
+        new(InputAction.Handbrake, "Handbrake", Key.Space, Key.None, PadButton.X),
+        .. PauseAndBack,
+    ]);
+
+    public static readonly InputMode Wolf = new("Wolf", "Wolf",
+    [
+        .. Moving("Turn left", "Turn right", "Walk forward", "Walk back"),
         new(GameActions.Run, "Run", Key.LeftShift, Key.None, PadButton.RightBumper),
         new(GameActions.Attack, "Attack", Key.F, Key.None, PadButton.X),
         new(GameActions.Eat, "Eat", Key.E, Key.None, PadButton.Y),
         new(GameActions.Howl, "Howl", Key.H, Key.None, PadButton.LeftBumper),
-    ]));
+        .. PauseAndBack,
+    ]);
 
-    public static readonly InputMode Helicopter = new("Helicopter", "Helicopter", WithPauseAndBack(
+    public static readonly InputMode Helicopter = new("Helicopter", "Helicopter",
     [
-        new(InputAction.SteerLeft, "Fly left", Key.A, Key.Left, PadButton.DpadLeft),
-        new(InputAction.SteerRight, "Fly right", Key.D, Key.Right, PadButton.DpadRight),
-        new(InputAction.Throttle, "Fly forward", Key.W, Key.Up, PadButton.DpadUp),
-        new(InputAction.Brake, "Fly back", Key.S, Key.Down, PadButton.DpadDown),
+        .. Moving("Fly left", "Fly right", "Fly forward", "Fly back"),
         new(GameActions.EngineUp, "Engine up", Key.Space, Key.None, PadButton.RightBumper),
         new(GameActions.EngineDown, "Engine down", Key.C, Key.None, PadButton.LeftBumper),
         new(GameActions.YawLeft, "Turn left", Key.Q, Key.None, PadButton.X),
         new(GameActions.YawRight, "Turn right", Key.E, Key.None, PadButton.Y),
         new(GameActions.Music, "Music on", Key.M, Key.None, PadButton.Select),
-    ]));
+        .. PauseAndBack,
+    ]);
 
     static GameInputModes() => Register();
 
@@ -53,10 +54,12 @@ public static class GameInputModes
         InputModes.Register(Helicopter);
     }
 
-    static Binding[] WithPauseAndBack(Binding[] rows) =>
+    // Every mode moves on the same keys, whatever the words for it.
+    static Binding[] Moving(string left, string right, string forward, string back) =>
     [
-        .. rows,
-        new(InputAction.Pause, "Pause", Key.P, Key.None, PadButton.Start),
-        new(InputAction.Back, "Back", Key.Escape, Key.None, PadButton.B),
+        new(InputAction.SteerLeft, left, Key.A, Key.Left, PadButton.DpadLeft),
+        new(InputAction.SteerRight, right, Key.D, Key.Right, PadButton.DpadRight),
+        new(InputAction.Throttle, forward, Key.W, Key.Up, PadButton.DpadUp),
+        new(InputAction.Brake, back, Key.S, Key.Down, PadButton.DpadDown),
     ];
 }

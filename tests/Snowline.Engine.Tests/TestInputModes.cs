@@ -3,7 +3,7 @@ using Snowline.Engine;
 
 namespace Snowline.Engine.Tests;
 
-/// <summary>The input mode these tests drive with: the driving keys a game gives its players (WASD and the arrows, Space, P, Esc).</summary>
+/// <summary>The input mode the engine's and the platform's tests drive with: the driving keys a game gives its players (WASD and the arrows, Space, P, Esc).</summary>
 static class TestInputModes
 {
     public static readonly InputMode Driving = new("Driving", "Driving",
