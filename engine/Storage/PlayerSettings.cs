@@ -226,22 +226,13 @@ public sealed class PlayerSettings
     /// <summary>False when the file was there but could not be opened: this run uses defaults and leaves it alone.</summary>
     public bool Writable { get; private set; } = true;
 
-    readonly List<string> notices = new();
+    readonly PlayerNotices notices = new();
     bool saveFailureNoted;
 
     /// <summary>What the player should be told about the settings file, once: the text, or null when all is well.</summary>
-    public string? TakeNotice()
-    {
-        if (notices.Count == 0) return null;
-        string text = string.Join(" ", notices);
-        notices.Clear();
-        return text;
-    }
+    public string? TakeNotice() => notices.Take();
 
-    void AddNotice(string text)
-    {
-        if (!notices.Contains(text)) notices.Add(text);
-    }
+    void AddNotice(string text) => notices.Add(text);
 
     /// <summary>Reads one known setting into this object; false for a key this version does not know.</summary>
     bool ReadOne(string name, JsonElement v, List<string> problems)

@@ -181,7 +181,7 @@ public sealed class PrefsStore
     /// <summary>False when the file was there but could not be opened: this run plays from memory and leaves it alone.</summary>
     public bool Writable { get; private set; } = true;
 
-    readonly List<string> notices = new();
+    readonly PlayerNotices notices = new();
 
     /// <summary>
     /// What the player should be told about this store (damage found and what was kept, a file
@@ -189,19 +189,10 @@ public sealed class PrefsStore
     /// </summary>
     public string? TakeNotice()
     {
-        lock (gate)
-        {
-            if (notices.Count == 0) return null;
-            string text = string.Join(" ", notices);
-            notices.Clear();
-            return text;
-        }
+        lock (gate) return notices.Take();
     }
 
-    void AddNotice(string text)
-    {
-        if (!notices.Contains(text)) notices.Add(text);
-    }
+    void AddNotice(string text) => notices.Add(text);
 
     void WriteAtomically(byte[] content, bool keepPrevious = true)
     {
