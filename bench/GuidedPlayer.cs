@@ -270,10 +270,13 @@ sealed class GuidedPlayer
                 return;
             }
             bool ahead = MathF.Abs(arrow) < 30f;
+            // Far round: the turn keys and the stick together, keeping a little way on.
             Hold(Key.Q, !ahead && arrow < 0f);
             Hold(Key.E, !ahead && arrow >= 0f);
+            Hold(Key.A, !ahead && arrow < 0f);
+            Hold(Key.D, !ahead && arrow >= 0f);
             Hold(Key.W, ahead && look.Speed < 3f);
-            Hold(Key.S, look.Speed > (ahead ? 5f : 3f));
+            Hold(Key.S, look.Speed > 5f);
             float want = ahead ? -1.5f : 0f;
             Hold(Key.Space, climb < want - 0.3f);
             Hold(Key.C, climb > want + 0.3f);
@@ -287,8 +290,10 @@ sealed class GuidedPlayer
         Hold(Key.C, climb > wantClimb + 0.4f);
         Hold(Key.Q, ring.Bearing < -5f);
         Hold(Key.E, ring.Bearing > 5f);
-        // Ahead only when it lies ahead and the height is nearly right; slower when close.
-        float wanted = MathF.Abs(ring.Bearing) > 25f || MathF.Abs(rise) > 6f ? 2f : Math.Clamp(ring.Distance * 0.25f, 4f, 14f);
+        Hold(Key.A, ring.Bearing < -60f);
+        Hold(Key.D, ring.Bearing > 60f);
+        // Full ahead only when it lies ahead and the height is nearly right; slower when close, or while turning to it.
+        float wanted = MathF.Abs(ring.Bearing) > 25f || MathF.Abs(rise) > 6f ? 4f : Math.Clamp(ring.Distance * 0.25f, 5f, 14f);
         Hold(Key.W, look.Speed < wanted);
         Hold(Key.S, look.Speed > wanted + 3f);
     }
