@@ -9,31 +9,6 @@ using Snowline.Game;
 namespace Snowline.Bench;
 
 /// <summary>
-/// An SDK fault a soak run injects through the command line, with the error lines that fault is
-/// expected to produce. Any other error line counts as a fault of the game. A text ending in
-/// "…" allows every line that starts with the rest.
-/// </summary>
-public sealed record SoakFault(string Name, string[] Arguments, string[] Allowed)
-{
-    public bool Allows(string error)
-        => Allowed.Any(a => a.EndsWith('…') ? error.StartsWith(a[..^1], StringComparison.Ordinal) : error == a);
-}
-
-/// <summary>
-/// One soak run: from the loading screen through the menus to a scene (and level of its mode),
-/// then random input, under one SDK fault, one auto-close of the ads and one state of the data folder.
-/// </summary>
-public sealed record SoakRun(int Index, string Scene, int? Level, string Fault, double AutoClose, string Damage, double Seconds, int Seed);
-
-/// <summary>What one soak run found.</summary>
-public sealed record SoakResult(SoakRun Run, double GameSeconds, int Exceptions, int CrashFiles, int Hangs, int Errors,
-    int Stuck, int Lost, int Unsaid, int Diverged, bool Reached, int Restarts, int SceneLoads, double InPlaySeconds,
-    double SlowestFrameSeconds, IReadOnlyList<string> Unexpected, string? Kept)
-{
-    public int Faults => Exceptions + CrashFiles + Hangs + Errors + Stuck + Lost + Unsaid + Diverged;
-}
-
-/// <summary>
 /// The soak: the game run headless as the desktop runs it (the data folder prepared, logs and
 /// crash reports, the command line), always from the loading screen, played by
 /// <see cref="SoakPlayer"/> and recorded. It counts what goes wrong: crashes, hangs, unexpected

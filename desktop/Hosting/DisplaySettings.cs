@@ -1,24 +1,6 @@
-using Raylib_cs;
 using Snowline.Engine;
 
 namespace Snowline.Desktop.Hosting;
-
-/// <summary>What the display settings ask of the window.</summary>
-public interface IDisplay
-{
-    bool IsFullScreen { get; }
-    void ToggleFullScreen();
-    void SetWindowSize(int width, int height);
-    void SetFrameCap(int framesPerSecond);
-}
-
-public sealed class RaylibDisplay : IDisplay
-{
-    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-    public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
-    public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
-    public void SetFrameCap(int framesPerSecond) => Raylib.SetTargetFPS(framesPerSecond);
-}
 
 /// <summary>
 /// The display settings in the window: full screen (borderless, on the window's monitor), the

@@ -3,24 +3,6 @@ using Snowline.Engine;
 
 namespace Snowline.Desktop.Input;
 
-/// <summary>One look at a gamepad: sticks and triggers as the device reports them, buttons held.</summary>
-public readonly record struct GamepadSnapshot(
-    bool Connected,
-    float LeftX, float LeftY,
-    bool DpadUp, bool DpadDown, bool DpadLeft, bool DpadRight,
-    float LeftTrigger, float RightTrigger,
-    bool A, bool B,
-    bool X = false, bool Y = false, bool LeftBumper = false, bool RightBumper = false,
-    bool Start = false, bool Select = false, bool LeftStick = false, bool RightStick = false,
-    float RightX = 0f, float RightY = 0f);
-
-/// <summary>
-/// One look at the keyboard and mouse. <paramref name="MissedLeftClick"/>: the left button went
-/// down and up again since the last look, so its state never showed the press.
-/// </summary>
-public readonly record struct PointerSnapshot(bool OnScreen, Vector2 Position, bool Left, bool Right, bool Middle, float Wheel,
-    bool MissedLeftClick = false);
-
 /// <summary>
 /// Turns what the devices report into the engine's input model. Pure, so that the dead zone and
 /// the gamepad's axes are tested without a device.

@@ -1,16 +1,8 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using Snowline.Engine;
 
 namespace Snowline.Desktop.Input;
-
-/// <summary>One recorded input change; the pointer is in 1920×1080 reference units.</summary>
-public readonly record struct ScriptEvent(double T, InputEventKind Kind, Key Key, bool Down, string? Axis, float Value,
-    Vector2 Pointer, PointerButton Button, PadButton Pad = PadButton.None);
-
-public sealed class InputScriptException(string message) : Exception(message);
 
 /// <summary>
 /// The input file of <c>--record</c> and <c>--replay</c>: one JSON object a line,
@@ -183,132 +175,5 @@ public sealed class InputScript
             JsonValueKind.False => false,
             _ => throw bad($"\"{name}\" must be true or false"),
         };
-    }
-}
-
-/// <summary>Feeds a script into a world's input model as the run's time passes.</summary>
-public sealed class InputReplay
-{
-    readonly InputScript script;
-    int next;
-
-    public InputReplay(InputScript script) { this.script = script; }
-
-    /// <summary>Gives the world the keys and the settings the recording was made with, before its first frame.</summary>
-    public void ApplySettings(World world)
-    {
-        world.Input.Bindings.CopyFrom(script.Bindings ?? InputBindings.Defaults());
-        world.Settings.SetOnScreenControls(script.OnScreenControls);
-        world.Settings.SetCameraDistance(script.CameraDistance);
-    }
-
-    public bool Finished => next >= script.Events.Count;
-
-    /// <summary>
-    /// Applies every event due by the frame that starts at <paramref name="elapsed"/>. An event
-    /// belongs to the frame whose start is nearest, so hand-written times need not be multiples
-    /// of the frame time.
-    /// </summary>
-    public void Apply(World world, double elapsed, double frameTime)
-    {
-        var input = world.Input;
-        while (next < script.Events.Count && script.Events[next].T <= elapsed + frameTime * 0.5)
-        {
-            var e = script.Events[next++];
-            switch (e.Kind)
-            {
-                case InputEventKind.Key: input.SetKey(e.Key, e.Down); break;
-                case InputEventKind.Axis: input.SetAxis(e.Axis!, e.Value, InputRecorder.ReplaySourceFor(e.Axis!)); break;
-                case InputEventKind.PointerMove: input.SetPointer(ToScreen(world, e.Pointer)); break;
-                case InputEventKind.PointerButton:
-                    input.SetPointer(ToScreen(world, e.Pointer));
-                    input.SetPointerButton(e.Button, e.Down);
-                    break;
-                case InputEventKind.Scroll: input.AddScroll(e.Value); break;
-                case InputEventKind.PadButton: input.SetPadButton(e.Pad, e.Down); break;
-            }
-        }
-    }
-
-    static Vector2 ToScreen(World world, Vector2 reference)
-        => reference.X < 0 || reference.Y < 0 ? new Vector2(-1, -1) : world.UI.FromReference(reference);
-}
-
-/// <summary>
-/// Writes what the devices change, as the script format. Axis values that on-screen controls
-/// write are left out: the replayed pointer presses those controls again.
-/// </summary>
-public sealed class InputRecorder : IDisposable
-{
-    readonly TextWriter writer;
-    readonly World world;
-    readonly Func<double> now;
-
-    public InputRecorder(TextWriter writer, World world, double frameTime, Func<double> now)
-    {
-        this.writer = writer;
-        this.world = world;
-        this.now = now;
-        writer.WriteLine("{\"frame_time\": " + frameTime.ToString("R", CultureInfo.InvariantCulture) + "}");
-        // The keys this run is played with, so the replay reads the same keys as the same actions,
-        // and the settings that change what the game does (the on-screen controls, the camera).
-        var s = world.Settings;
-        writer.WriteLine("{\"bindings\": " + world.Input.Bindings.ToJson()
-            + $", \"onScreenControls\": \"{s.OnScreenControls.ToString().ToLowerInvariant()}\", \"cameraDistance\": \"{s.CameraDistance.ToString().ToLowerInvariant()}\"}}");
-        world.Input.Changed += OnChanged;
-    }
-
-    /// <summary>Sources whose axis values a device writes, and so the recorder keeps.</summary>
-    public static bool IsDeviceSource(string? source) => source is "device" or InputMapping.GamepadSource;
-
-    /// <summary>The source a replayed axis is written under, so that it lands where the device wrote it.</summary>
-    public static string ReplaySourceFor(string axis) => InputMapping.GamepadSource;
-
-    void OnChanged(InputEvent e)
-    {
-        string t = Fmt(now());
-        string? line = e.Kind switch
-        {
-            InputEventKind.Key => $"{{\"t\": {t}, \"key\": \"{e.Key}\", \"down\": {Bool(e.Down)}}}",
-            InputEventKind.Axis when IsDeviceSource(e.Source) =>
-                $"{{\"t\": {t}, \"axis\": {JsonSerializer.Serialize(e.Axis)}, \"value\": {Fmt(e.Value)}}}",
-            InputEventKind.PointerMove => $"{{\"t\": {t}, \"pointer\": {Point(e.Pointer)}}}",
-            InputEventKind.PointerButton =>
-                $"{{\"t\": {t}, \"pointer\": {Point(e.Pointer)}, \"button\": \"{e.Button.ToString().ToLowerInvariant()}\", \"down\": {Bool(e.Down)}}}",
-            InputEventKind.Scroll => $"{{\"t\": {t}, \"scroll\": {Fmt(e.Value)}}}",
-            InputEventKind.PadButton => $"{{\"t\": {t}, \"pad\": \"{e.Pad}\", \"down\": {Bool(e.Down)}}}",
-            _ => null,
-        };
-        if (line != null) writer.WriteLine(line);
-    }
-
-    string Point(Vector2 screen)
-    {
-        if (screen.X < 0 || screen.Y < 0) return "[-1, -1]";
-        var r = Reference(world, screen);
-        return "[" + Fmt(r.X) + ", " + Fmt(r.Y) + "]";
-    }
-
-    /// <summary>A screen point in reference units, to the tenth the file keeps.</summary>
-    public static Vector2 Reference(World world, Vector2 screen)
-    {
-        var r = world.UI.ToReference(screen);
-        return new Vector2(MathF.Round(r.X, 1), MathF.Round(r.Y, 1));
-    }
-
-    /// <summary>
-    /// The pointer a recording run hands the game: already at the file's precision, so that the
-    /// replay, which turns the file's numbers back into pixels the same way, sees the very same value.
-    /// </summary>
-    public static Vector2 AsReplayed(World world, Vector2 screen)
-        => screen.X < 0 || screen.Y < 0 ? new Vector2(-1, -1) : world.UI.FromReference(Reference(world, screen));
-
-    static string Bool(bool b) => b ? "true" : "false";
-    static string Fmt(double v) => v.ToString("0.0###", CultureInfo.InvariantCulture);
-
-    public void Dispose()
-    {
-        world.Input.Changed -= OnChanged;
-        writer.Flush();
     }
 }

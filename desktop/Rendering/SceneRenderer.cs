@@ -6,22 +6,6 @@ using EngineColor = Snowline.Engine.Color;
 
 namespace Snowline.Desktop.Rendering;
 
-/// <summary>Counts of the last frame, for the F3 overlay and the benchmark.</summary>
-public struct RenderStats
-{
-    public int DrawCalls;
-    public int Objects;
-    public int Culled;
-    /// <summary>In view but wholly behind big boxes, so not drawn; and the boxes that hid them.</summary>
-    public int Hidden, Occluders;
-    public int Particles;
-    public int Cells;
-    /// <summary>Cells rebuilt this frame, and cells that changed and wait for a later frame.</summary>
-    public int Rebuilt, Waiting;
-    /// <summary>Triangles drawn, and the vertices of the merged cells.</summary>
-    public int Triangles, CellVertices;
-}
-
 /// <summary>
 /// Draws what the engine's scene holds, through the active camera: static pieces in merged
 /// cells, the rest one draw each, blob shadows under vehicles, particles and world labels. Past

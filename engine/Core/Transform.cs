@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Snowline.Engine;
 
-public enum Space { World, Self }
-
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are
 /// cached and recomputed lazily when this transform or an ancestor changes.

@@ -632,15 +632,3 @@ public sealed partial class World
     internal static bool WantsTriggers(Component c) => (c.Callbacks & CallbackMask.Trigger) != 0;
     internal static bool WantsCollisions(Component c) => (c.Callbacks & CallbackMask.Collision) != 0;
 }
-
-/// <summary>How a world is set up: limits of the frame, and the services the host provides.</summary>
-public sealed class WorldOptions
-{
-    /// <summary>A longer frame (a stall, a breakpoint) is clamped to this much time.</summary>
-    public double MaxFrameSeconds { get; init; } = 0.25;
-    public int MaxFixedStepsPerFrame { get; init; } = 10;
-    public PrefsStore? Prefs { get; init; }
-    public IPlatform? Platform { get; init; }
-    public IAudioBackend? Audio { get; init; }
-    public PlayerSettings? Settings { get; init; }
-}

@@ -64,9 +64,3 @@ public static class StateHash
 
     static ulong Mix(ulong h, Vector3 v) => Mix(Mix(Mix(h, v.X), v.Y), v.Z);
 }
-
-/// <summary>State a component keeps beyond its object's transform, folded into <see cref="StateHash"/>.</summary>
-public interface IHashedState
-{
-    long StateBits();
-}

@@ -2,11 +2,6 @@ using System.Numerics;
 
 namespace Snowline.Engine;
 
-public enum PointerButton { Left = 0, Right = 1, Middle = 2 }
-
-/// <summary>The kind of device the player used last.</summary>
-public enum InputDevice { None, Keyboard, Pointer, Gamepad }
-
 /// <summary>
 /// The input model of one world. Devices (the desktop, a replay, a test, on-screen controls)
 /// write the state they see; at the start of each frame it becomes current, and "pressed this
@@ -285,40 +280,4 @@ public sealed class InputState
 
     /// <summary>The analog value a source currently writes, for recorders.</summary>
     public float PendingAxis(string axis, string source) => nextAxes.GetValueOrDefault((axis, source));
-}
-
-/// <summary>One change written by a device.</summary>
-public readonly record struct InputEvent(InputEventKind Kind, Key Key, bool Down, string? Axis, float Value, string? Source,
-    Vector2 Pointer, PointerButton Button, PadButton Pad = PadButton.None)
-{
-    public static InputEvent PadChange(PadButton b, bool down) => new(InputEventKind.PadButton, Key.None, down, null, 0, null, default, default, b);
-    public static InputEvent KeyChange(Key key, bool down) => new(InputEventKind.Key, key, down, null, 0, null, default, default);
-    public static InputEvent AxisChange(string axis, float value, string source) => new(InputEventKind.Axis, Key.None, false, axis, value, source, default, default);
-    public static InputEvent PointerMove(Vector2 p) => new(InputEventKind.PointerMove, Key.None, false, null, 0, null, p, default);
-    public static InputEvent PointerButtonChange(PointerButton b, bool down, Vector2 p) => new(InputEventKind.PointerButton, Key.None, down, null, 0, null, p, b);
-    public static InputEvent Scroll(float amount) => new(InputEventKind.Scroll, Key.None, false, null, amount, null, default, default);
-}
-
-public enum InputEventKind { Key, Axis, PointerMove, PointerButton, Scroll, PadButton }
-
-/// <summary>The current world's input, for components.</summary>
-public static class Input
-{
-    static InputState State => World.Current.Input;
-    public static float GetAxis(string name) => State.GetAxis(name);
-    public static bool GetKey(Key key) => State.GetKey(key);
-    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
-    public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
-    /// <summary>The action's key or pad button is held, in the mode the scene set.</summary>
-    public static bool GetAction(InputAction action) => State.GetAction(action);
-    public static bool GetActionDown(InputAction action) => State.GetActionDown(action);
-    public static bool GetActionUp(InputAction action) => State.GetActionUp(action);
-    public static InputMode Mode { get => State.Mode; set => State.Mode = value; }
-    /// <summary>The rows of the current mode, for a controls help.</summary>
-    public static IReadOnlyList<Binding> CurrentBindings => State.Bindings.Rows(State.Mode);
-    public static bool GetMouseButton(int button) => State.GetPointerButton((PointerButton)button);
-    public static bool GetMouseButtonDown(int button) => State.GetPointerButtonDown((PointerButton)button);
-    public static bool GetMouseButtonUp(int button) => State.GetPointerButtonUp((PointerButton)button);
-    public static Vector2 MousePosition => State.PointerPosition;
-    public static bool BackPressed => State.BackPressed;
 }

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Snowline.Engine;
 
-public enum NavPathStatus { None, Complete, Partial }
-
 /// <summary>
 /// Walks its object on the ground plane (at its own height) toward <see cref="Destination"/> at
 /// <see cref="Speed"/>, around static solid colliders. The path is found on a grid laid over the

@@ -2,30 +2,6 @@ using System.Numerics;
 
 namespace Snowline.Engine;
 
-public enum ForceMode
-{
-    /// <summary>A force in newtons, applied over the step (mass matters).</summary>
-    Force,
-    /// <summary>An acceleration, applied over the step (mass ignored).</summary>
-    Acceleration,
-    /// <summary>An instant impulse (mass matters).</summary>
-    Impulse,
-    /// <summary>An instant change of velocity (mass ignored).</summary>
-    VelocityChange,
-}
-
-/// <summary>Axes a dynamic body may not move along or turn about, in world axes.</summary>
-[Flags]
-public enum RigidbodyConstraints
-{
-    None = 0,
-    FreezePositionX = 1, FreezePositionY = 2, FreezePositionZ = 4,
-    FreezeRotationX = 8, FreezeRotationY = 16, FreezeRotationZ = 32,
-    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
-    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
-    FreezeAll = FreezePosition | FreezeRotation,
-}
-
 /// <summary>
 /// A body moved by physics. Its colliders are those on its object and on descendants without a
 /// body of their own. Kinematic bodies are moved by code, push dynamic bodies and ignore forces.

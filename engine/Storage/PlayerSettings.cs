@@ -3,9 +3,6 @@ using System.Text.Json;
 
 namespace Snowline.Engine;
 
-public enum OnScreenControlsMode { Auto, On, Off }
-public enum CameraDistance { Near, Normal, Far }
-
 /// <summary>
 /// The player's settings: sound, display and controls, kept in <c>settings.json</c> in the data
 /// folder, apart from the game's preference store. Saving is atomic. Loading keeps every value

@@ -3,14 +3,6 @@ using System.Text.Json;
 
 namespace Snowline.Engine;
 
-/// <summary>What a store's file is called, and what its log lines and the player's notices call what it holds.</summary>
-/// <param name="Subject">What the player's notices say was kept or lost ("progress"); <paramref name="Plural"/> when it takes "were".</param>
-public sealed record StoreNaming(string FileName, string LogName, string Subject, bool Plural = false)
-{
-    public static readonly StoreNaming Preferences = new(PrefsStore.FileName, "preferences", "progress");
-    internal string Was => Plural ? "were" : "was";
-}
-
 /// <summary>
 /// The preference store: integers, floats and strings by key, kept in <c>prefs.json</c> in a
 /// folder (or only in memory when there is none). Another file of the same kind (the records)
@@ -425,20 +417,4 @@ public sealed class PrefsStore
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
-}
-
-/// <summary>The current world's preference store, for components.</summary>
-public static class PlayerPrefs
-{
-    static PrefsStore Store => World.Current.Prefs;
-    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
-    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
-    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
-    public static void SetString(string key, string value) => Store.SetString(key, value);
-    public static bool HasKey(string key) => Store.HasKey(key);
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
-    public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => Store.Save();
 }

@@ -3,9 +3,6 @@ using System.Text.Json;
 
 namespace Snowline.Engine;
 
-/// <summary>How a stored file turned out when it was read.</summary>
-public enum StoredFileState { Missing, Read, Unopenable }
-
 /// <summary>
 /// Reading the player's JSON files, which a kill, a disk or a hand may have damaged: every way
 /// the bytes can fail to be text or JSON is reported as damage, never thrown past the reader.

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Snowline.Engine;
 
-/// <summary>One UI element to draw, with its rectangle in screen pixels, in drawing order.</summary>
-public readonly record struct UIElement(GameObject Object, RectTransform Rect, Rect ScreenRect, float Scale, int Canvas);
-
 /// <summary>
 /// Lays out the canvases for the screen size, and turns the pointer and the keyboard into UI
 /// events: hover, press, click, drags of sliders, Tab focus and Enter.

@@ -3,8 +3,6 @@ using Snowline.Engine;
 
 namespace Snowline.Game;
 
-public enum RotationAxes { MouseXAndY = 0, MouseX = 1, MouseY = 2 }
-
 /// <summary>
 /// Turns its object with pointer movement around the orientation it started with, on both axes
 /// or one, within limits. Not scaled by frame time: pointer motion is already per frame.

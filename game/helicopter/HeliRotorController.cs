@@ -3,9 +3,6 @@ using Snowline.Engine;
 
 namespace Snowline.Game;
 
-/// <summary>A local axis of an object.</summary>
-public enum Axis { X = 0, Y = 1, Z = 2 }
-
 /// <summary>
 /// Spins a rotor about one of its local axes at <see cref="RotarSpeed"/> degrees per second. The
 /// spin angle replaces the starting angle of that axis; the other two stay as they started.

@@ -4,15 +4,6 @@ using Snowline.Platform;
 
 namespace Snowline.Game;
 
-/// <summary>How far a scene's main camera sees, where its fog lies and the sky behind it.</summary>
-public readonly record struct CameraView(float Far, float FogStart, float FogEnd, Color Background)
-{
-    public static readonly Color TownSky = new(0.78f, 0.84f, 0.9f);
-
-    /// <summary>The town from the road.</summary>
-    public static CameraView Town => new(260f, 70f, 240f, TownSky);
-}
-
 /// <summary>The main camera every play scene has: one object named "MainCamera" with the view, and the chase rig that most of them put on it.</summary>
 public static class SceneCamera
 {

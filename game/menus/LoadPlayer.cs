@@ -2,9 +2,6 @@ using Snowline.Engine;
 
 namespace Snowline.Game;
 
-/// <summary>A paint for a renderer: its colour and, optionally, a texture made in code.</summary>
-public sealed record SkinMaterial(string Name, Color Color, string? Texture = null);
-
 /// <summary>
 /// Paints the current vehicle's skin onto one material slot of its own object. The slots are the
 /// object's mesh renderers, in the order they were added (a body, its trim, its glass …).

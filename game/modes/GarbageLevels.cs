@@ -1,24 +1,6 @@
 namespace Snowline.Game;
 
 /// <summary>
-/// One leg of a garbage round: the crossings (column, row) it drives through, in order, ending on
-/// the street between its last two crossings, where the bins wait (or the depot's gate) at
-/// <see cref="At"/> of the way along it. A later leg sets off from where the one before it stopped,
-/// so it begins with the crossing that street leads to.
-/// </summary>
-public sealed record GarbageLeg(IReadOnlyList<(int C, int R)> Through, float At = 0.5f);
-
-/// <summary>A garbage level: its legs, in visiting order. The stops are the first one or two, the depot (levels 2 and 3) the last.</summary>
-public sealed record GarbageLevelRow : LevelRow
-{
-    public required IReadOnlyList<GarbageLeg> Legs { get; init; }
-    /// <summary>True when the last leg ends at the depot rather than at a stop.</summary>
-    public bool EndsAtDepot { get; init; }
-
-    public int StopCount => EndsAtDepot ? Legs.Count - 1 : Legs.Count;
-}
-
-/// <summary>
 /// The garbage run in the "GarbageRun" scene: the garbage truck empties the town's bins against
 /// the clock. Level 1 is one stop; levels 2 and 3 a stop and then back to the depot; levels 4 to 6
 /// two stops. Rounds grow with the levels and run through streets with traffic. The countdowns

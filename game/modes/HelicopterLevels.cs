@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Snowline.Game;
 
-/// <summary>A flight: the row of a level with its chain of rings, in visiting order.</summary>
-public sealed record FlightRow : LevelRow
-{
-    public required IReadOnlyList<Vector3> Rings { get; init; }
-}
-
 /// <summary>
 /// The helicopter flights in the "Helicopter" scene: three courses over the town, all from the
 /// helipad on the hospital's roof. Rings hang over streets, crossings and low blocks, high enough

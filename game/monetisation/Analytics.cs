@@ -1,5 +1,4 @@
 using System.Globalization;
-using Snowline.Engine;
 using Snowline.Platform.Analytics;
 
 namespace Snowline.Game;
@@ -60,18 +59,4 @@ public static class Analytics
         => GameAnalyticsSdk.NewAdEvent(AdAction.RewardReceived, AdType.RewardedVideo, scene, value.ToString(CultureInfo.InvariantCulture));
 
     public static void GameOver() => GameAnalyticsSdk.EndSession();
-}
-
-/// <summary>Reports every change of the active scene, after the first, as a screen view.</summary>
-public static class UserProgressAnalytics
-{
-    /// <summary>Runs once, after the first scene has loaded (the engine's run-on-load hook).</summary>
-    public static void Init() => World.Current.Scenes.ActiveSceneChanged += OnActiveSceneChanged;
-
-    public static void OnActiveSceneChanged(string current, string next) => Send(next);
-
-    public static void Send(string progress)
-        => AppAnalytics.LogEvent(AppAnalytics.EventScreenView,
-            new Parameter(AppAnalytics.ParameterScreenClass, "game.scene"),
-            new Parameter(AppAnalytics.ParameterScreenName, progress));
 }

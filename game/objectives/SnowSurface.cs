@@ -4,9 +4,6 @@ using Snowline.Platform;
 
 namespace Snowline.Game;
 
-/// <summary>What lies on the ground at a point, from bare road to the band's ridge.</summary>
-public enum SnowKind { Bare, Cleared, Cover, Berm, Band }
-
 /// <summary>
 /// The snow on the ground as the vehicles feel it: where the band's pieces lie (and where they have
 /// been cleared), the cover beside them, the berms the blade rolls off, and, in the wilderness, the

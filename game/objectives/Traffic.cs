@@ -81,11 +81,3 @@ public sealed class Traffic : Component
         foreach (var motion in GetComponentsInChildren<ConstantMotion>()) motion.Enabled = on;
     }
 }
-
-/// <summary>Holds its object's heading along the town's X axis, whatever moves it.</summary>
-public sealed class StraightTram : Component
-{
-    static readonly System.Numerics.Vector3 AlongX = new(0f, 90f, 0f);
-
-    protected override void Update() => Transform.LocalEulerAngles = AlongX;
-}

@@ -4,9 +4,6 @@ using Snowline.Engine;
 
 namespace Snowline.Game;
 
-/// <summary>A kept win: its time, the countdown it left, its medal, and the time at each checkpoint.</summary>
-public sealed record RunRecord(float Time, float Left, Medal Medal, IReadOnlyList<float> Splits);
-
 /// <summary>
 /// The player's records, per mode and level: the fastest win (time, countdown left, its
 /// checkpoint times), the best medal ever won, and the ghost of the fastest win. The records

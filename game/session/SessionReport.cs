@@ -1,7 +1,5 @@
 namespace Snowline.Game;
 
-public enum SessionState { None, Running, Won, Lost }
-
 /// <summary>
 /// How the first level session of the run went, for hosts: a headless run ends at the first end
 /// and prints <c>result: won|lost|running level=N time=T</c> from it.

@@ -2,46 +2,6 @@ using Snowline.Engine;
 
 namespace Snowline.Platform.Ads;
 
-/// <summary>The fixed screen positions of banner views.</summary>
-public enum AdPosition { Top = 0, Bottom = 1, TopLeft = 2, TopRight = 3, BottomLeft = 4, BottomRight = 5, Center = 6 }
-
-/// <summary>A banner size in points. The smart banner spans the screen's width.</summary>
-public sealed record AdSize(int Width, int Height, bool FullWidth = false)
-{
-    public static readonly AdSize Banner = new(320, 50);
-    public static readonly AdSize SmartBanner = new(320, 50, FullWidth: true);
-    public static readonly AdSize MediumRectangle = new(300, 250);
-}
-
-/// <summary>An ad request. It carries nothing: every request is a new, empty one.</summary>
-public sealed class AdRequest;
-
-/// <summary>Why a load failed. Its text never holds the ad unit id.</summary>
-public class AdError(int code, string message)
-{
-    public int Code { get; } = code;
-    public string Message { get; } = message;
-    public string GetMessage() => Message;
-    public override string ToString() => $"Code: {Code}, Message: {Message}";
-}
-
-public sealed class LoadAdError(int code, string message) : AdError(code, message);
-
-/// <summary>The outcome of the SDK's initialisation: each adapter's state.</summary>
-public sealed class InitializationStatus(IReadOnlyDictionary<string, string> adapters)
-{
-    public IReadOnlyDictionary<string, string> Adapters { get; } = adapters;
-}
-
-/// <summary>What the request configuration carries: the test device ids.</summary>
-public sealed class RequestConfiguration
-{
-    public List<string> TestDeviceIds { get; init; } = new();
-}
-
-/// <summary>A reward earned in a rewarded ad.</summary>
-public sealed record Reward(string Type, double Amount);
-
 /// <summary>
 /// The mobile ads SDK: initialisation, the global options and the ad inspector. Its callbacks
 /// and events come on an SDK thread unless <see cref="RaiseAdEventsOnMainThread"/> is set.
@@ -141,10 +101,4 @@ public static class MobileAds
         BannerView.ResetAll();
         FullScreenAd.ResetAll();
     }
-}
-
-/// <summary>Runs an action on the main thread during the engine's next frame update (safe from any thread).</summary>
-public static class MainThreadExecutor
-{
-    public static void ExecuteInUpdate(Action action) => SdkRuntime.World.MainThread.Post(() => Sdk.Guarded(action));
 }

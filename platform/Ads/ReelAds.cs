@@ -2,41 +2,6 @@ using Snowline.Engine;
 
 namespace Snowline.Platform.Ads;
 
-public enum ReelAdsInitializationError { Unknown, InternalError, InvalidArgument, NoConnection }
-public enum ReelAdsLoadError { Unknown, InitializeFailed, InternalError, InvalidArgument, NoFill, Timeout }
-public enum ReelAdsShowError { Unknown, NotInitialized, NotReady, VideoPlayerError, InvalidArgument, NoConnection, AlreadyShowing, InternalError }
-public enum ReelAdsShowCompletionState { Skipped, Completed, Unknown }
-
-public interface IReelAdsInitializationListener
-{
-    void OnInitializationComplete();
-    void OnInitializationFailed(ReelAdsInitializationError error, string message);
-}
-
-public interface IReelAdsLoadListener
-{
-    void OnReelAdsAdLoaded(string placementId);
-    void OnReelAdsFailedToLoad(string placementId, ReelAdsLoadError error, string message);
-}
-
-public interface IReelAdsShowListener
-{
-    void OnReelAdsShowFailure(string placementId, ReelAdsShowError error, string message);
-    void OnReelAdsShowStart(string placementId);
-    void OnReelAdsShowClick(string placementId);
-    void OnReelAdsShowComplete(string placementId, ReelAdsShowCompletionState state);
-}
-
-/// <summary>A named record of key/value pairs handed to the video ad network as a whole.</summary>
-public sealed class MetaData(string category)
-{
-    readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
-    public string Category { get; } = category;
-    public IReadOnlyDictionary<string, object> Values => values;
-    public void Set(string key, object value) => values[key] = value;
-    public object? Get(string key) => values.GetValueOrDefault(key);
-}
-
 /// <summary>
 /// The video ad network: initialisation with a game id, then placements loaded and shown by id.
 /// Placements whose id names a reward play a countdown and report Completed only when it ran out.

@@ -1,8 +1,5 @@
 namespace Snowline.Platform.Analytics;
 
-/// <summary>A named parameter of an app-analytics event.</summary>
-public readonly record struct Parameter(string Name, string Value);
-
 /// <summary>
 /// The app-analytics SDK: events with optional named parameters, and the predefined screen-view
 /// names. Events are queued until analytics collection is switched on (after the app platform's

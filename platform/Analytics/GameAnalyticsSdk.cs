@@ -2,10 +2,6 @@ using System.Globalization;
 
 namespace Snowline.Platform.Analytics;
 
-public enum ProgressionStatus { Undefined = 0, Start = 1, Complete = 2, Fail = 3 }
-public enum AdAction { Undefined = 0, Clicked = 1, Show = 2, FailedShow = 3, RewardReceived = 4, Request = 5, Loaded = 6 }
-public enum AdType { Undefined = 0, Video = 1, RewardedVideo = 2, Playable = 3, Interstitial = 4, OfferWall = 5, Banner = 6 }
-
 /// <summary>
 /// The game-analytics SDK: design, progression and ad events and the session. Events sent before
 /// <see cref="Initialize"/> wait and are written once it runs, to game-analytics.jsonl.

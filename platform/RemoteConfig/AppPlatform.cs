@@ -1,16 +1,6 @@
 using Snowline.Platform.Ads;
-using Snowline.Platform.Analytics;
 
 namespace Snowline.Platform.RemoteConfig;
-
-public enum DependencyStatus { Available, UnavailableDisabled, UnavailableInvalid, UnavailableMissing, UnavailablePermission, UnavailableUpdateRequired, UnavailableUpdating, UnavailableOther }
-
-/// <summary>The app platform's default app, which the cloud services hang off.</summary>
-public sealed class AppInstance
-{
-    internal AppInstance() { }
-    public string Name => "[DEFAULT]";
-}
 
 /// <summary>The app platform: its dependency check, and the default app once the check has passed.</summary>
 public static class AppPlatform
@@ -36,32 +26,4 @@ public static class AppPlatform
         app = null;
         checks = 0;
     }
-}
-
-/// <summary>Hands task continuations to the engine's main thread.</summary>
-public static class TaskMainThreadExtensions
-{
-    /// <summary>Runs <paramref name="continuation"/> on the main thread (at the next frame) once the task has ended, whatever its outcome.</summary>
-    public static Task ContinueWithOnMainThread(this Task task, Action<Task> continuation)
-    {
-        var world = SdkRuntime.World;
-        var done = new TaskCompletionSource();
-        task.ContinueWith(t => world.MainThread.Post(() =>
-        {
-            try
-            {
-                continuation(t);
-                done.TrySetResult();
-            }
-            catch (Exception e)
-            {
-                done.TrySetException(e);
-                Snowline.Engine.Log.Error("A continuation failed: " + e.Message);
-            }
-        }), TaskContinuationOptions.ExecuteSynchronously);
-        return done.Task;
-    }
-
-    public static Task ContinueWithOnMainThread<T>(this Task<T> task, Action<Task<T>> continuation)
-        => ((Task)task).ContinueWithOnMainThread(t => continuation((Task<T>)t));
 }

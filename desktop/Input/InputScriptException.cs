@@ -1,0 +1,3 @@
+namespace Snowline.Desktop.Input;
+
+public sealed class InputScriptException(string message) : Exception(message);

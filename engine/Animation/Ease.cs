@@ -1,0 +1,3 @@
+namespace Snowline.Engine;
+
+public enum Ease { Linear, InOut, Out, In }

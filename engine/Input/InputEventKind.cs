@@ -1,0 +1,3 @@
+namespace Snowline.Engine;
+
+public enum InputEventKind { Key, Axis, PointerMove, PointerButton, Scroll, PadButton }

@@ -1,0 +1,13 @@
+namespace Snowline.Engine;
+
+/// <summary>Axes a dynamic body may not move along or turn about, in world axes.</summary>
+[Flags]
+public enum RigidbodyConstraints
+{
+    None = 0,
+    FreezePositionX = 1, FreezePositionY = 2, FreezePositionZ = 4,
+    FreezeRotationX = 8, FreezeRotationY = 16, FreezeRotationZ = 32,
+    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
+    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
+    FreezeAll = FreezePosition | FreezeRotation,
+}

@@ -1,0 +1,3 @@
+namespace Snowline.Engine;
+
+public enum Shape { Box, Sphere, Cylinder, Plane, Cone }

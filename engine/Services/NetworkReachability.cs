@@ -1,0 +1,3 @@
+namespace Snowline.Engine;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrier, ReachableViaLocalArea }

@@ -1,0 +1,3 @@
+namespace Snowline.Engine;
+
+public enum CameraDistance { Near, Normal, Far }

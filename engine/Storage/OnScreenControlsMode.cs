@@ -1,0 +1,3 @@
+namespace Snowline.Engine;
+
+public enum OnScreenControlsMode { Auto, On, Off }

@@ -1,0 +1,3 @@
+namespace Snowline.Engine;
+
+public enum TextAlign { Left, Center, Right }

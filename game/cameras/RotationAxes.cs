@@ -1,0 +1,3 @@
+namespace Snowline.Game;
+
+public enum RotationAxes { MouseXAndY = 0, MouseX = 1, MouseY = 2 }

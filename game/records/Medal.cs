@@ -1,0 +1,3 @@
+namespace Snowline.Game;
+
+public enum Medal { None, Bronze, Silver, Gold }

@@ -1,0 +1,3 @@
+namespace Snowline.Game;
+
+public enum SessionState { None, Running, Won, Lost }

@@ -1,0 +1,7 @@
+namespace Snowline.Platform.Ads;
+
+public sealed class ConsentDebugSettings
+{
+    public DebugGeography DebugGeography { get; init; }
+    public List<string> TestDeviceHashedIds { get; init; } = new();
+}

@@ -1,0 +1,3 @@
+namespace Snowline.Platform.Ads;
+
+public sealed class LoadAdError(int code, string message) : AdError(code, message);

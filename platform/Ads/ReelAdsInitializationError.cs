@@ -1,0 +1,3 @@
+namespace Snowline.Platform.Ads;
+
+public enum ReelAdsInitializationError { Unknown, InternalError, InvalidArgument, NoConnection }

@@ -1,0 +1,3 @@
+namespace Snowline.Platform.Ads;
+
+public enum ReelAdsShowCompletionState { Skipped, Completed, Unknown }

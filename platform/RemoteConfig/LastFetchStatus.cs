@@ -1,0 +1,3 @@
+namespace Snowline.Platform.RemoteConfig;
+
+public enum LastFetchStatus { Success, Failure, Pending }

@@ -1,0 +1,3 @@
+namespace Snowline.Platform.RemoteConfig;
+
+public enum ValueSource { StaticValue, DefaultValue, RemoteValue }
