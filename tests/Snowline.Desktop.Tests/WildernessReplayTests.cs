@@ -15,13 +15,20 @@ public class WildernessReplayTests
         throw new FileNotFoundException($"fixture {name} not found above {AppContext.BaseDirectory}");
     }
 
-    [Fact]
-    public void A_wolf_that_keeps_backing_off_and_returning_to_the_bear_loses_level_2_by_its_health_before_the_countdown_ends()
+    /// <summary>Wilderness level 2 played headless from a replay fixture; what the run printed (it must exit 0).</summary>
+    static string PlayLevel2(string fixture, int seconds)
     {
         using var dir = new TempDir();
         var (exit, stdout, _) = CommandLineTests.RunProgram("--headless", "--scene", "Wilderness", "--level", "2",
-            "--replay", Fixture("wilderness-level2-bear-wins.jsonl"), "--seconds", "900", "--data-dir", dir.Path);
+            "--replay", Fixture(fixture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--data-dir", dir.Path);
         Assert.Equal(0, exit);
+        return stdout;
+    }
+
+    [Fact]
+    public void A_wolf_that_keeps_backing_off_and_returning_to_the_bear_loses_level_2_by_its_health_before_the_countdown_ends()
+    {
+        string stdout = PlayLevel2("wilderness-level2-bear-wins.jsonl", seconds: 900);
         var result = Regex.Match(stdout, @"result: lost level=2 time=([0-9.]+)");
         Assert.True(result.Success, stdout[^Math.Min(400, stdout.Length)..]);
         Assert.InRange(double.Parse(result.Groups[1].Value, CultureInfo.InvariantCulture), 0, 4.5 + 89 + 1.2);
@@ -33,10 +40,7 @@ public class WildernessReplayTests
     public void A_wolf_that_stands_its_ground_kills_the_bear_on_its_sixth_scratch_and_is_attacked_once()
     {
         // Walks up the trail, stands, and the bear comes to it; then a scratch every second from 21 s.
-        using var dir = new TempDir();
-        var (exit, stdout, _) = CommandLineTests.RunProgram("--headless", "--scene", "Wilderness", "--level", "2",
-            "--replay", Fixture("wilderness-level2-standing-fight.jsonl"), "--seconds", "120", "--data-dir", dir.Path);
-        Assert.Equal(0, exit);
+        string stdout = PlayLevel2("wilderness-level2-standing-fight.jsonl", seconds: 120);
         var result = Regex.Match(stdout, @"result: won level=2 time=([0-9.]+)");
         Assert.True(result.Success, stdout[^Math.Min(400, stdout.Length)..]);
         // The win comes 3 s after the killing scratch: the sixth, pressed at 26 s.
