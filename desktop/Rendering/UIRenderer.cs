@@ -213,6 +213,8 @@ public sealed class UIRenderer(Fonts fonts)
     void DrawLabel(Label label, Rect rect, float scale)
     {
         if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0) return;
+        // A box scaled nearly away (a dialog popping) takes its text with it.
+        if (label.FontSize * scale < Fonts.MinimumPixels / 2) return;
         float px = MathF.Max(Fonts.MinimumPixels, label.FontSize * scale);
         bool bold = label.FontSize >= 52 || label.GameObject.GetComponentInParent<Button>() != null;
         var lines = LinesOf(label, px, rect.Width, bold);

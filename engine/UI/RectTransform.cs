@@ -35,18 +35,23 @@ public sealed class RectTransform : Component
         return this;
     }
 
-    /// <summary>The rectangle inside a parent rectangle, before this object's scale.</summary>
-    public Rect Resolve(Rect parent)
+    /// <summary>The rectangle inside a parent rectangle, before this object's scale, and the point it scales about.</summary>
+    public (Rect Box, Vector2 Pivot) Place(Rect parent)
     {
         float ax0 = parent.X + AnchorMin.X * parent.Width, ay0 = parent.Y + AnchorMin.Y * parent.Height;
         float ax1 = parent.X + AnchorMax.X * parent.Width, ay1 = parent.Y + AnchorMax.Y * parent.Height;
         float w = ax1 - ax0 + SizeDelta.X, h = ay1 - ay0 + SizeDelta.Y;
         float px = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X;
         float py = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y;
+        return (new Rect(px - w * Pivot.X, py - h * Pivot.Y, w, h), new Vector2(px, py));
+    }
+
+    /// <summary>The rectangle inside a parent rectangle, scaled about its pivot by this object's own scale.</summary>
+    public Rect Resolve(Rect parent)
+    {
+        var (box, pivot) = Place(parent);
         Vector3 s = Transform.LocalScale;
-        w *= s.X;
-        h *= s.Y;
-        return new Rect(px - w * Pivot.X, py - h * Pivot.Y, w, h);
+        return new Rect(pivot.X + (box.X - pivot.X) * s.X, pivot.Y + (box.Y - pivot.Y) * s.Y, box.Width * s.X, box.Height * s.Y);
     }
 
     public static class Anchors

@@ -59,7 +59,7 @@ public sealed class UISystem : IComponentSystem, IHierarchyListener
         {
             if (canvas.IsDestroyed || !canvas.GameObject.ActiveInHierarchy) continue;
             var children = canvas.Transform.Children;
-            for (int i = 0; i < children.Count; i++) Add(children[i].GameObject, root, scale, index);
+            for (int i = 0; i < children.Count; i++) Add(children[i].GameObject, root, new ScreenMap(0f, 0f, scale, scale), index);
             index++;
         }
         return elements;
@@ -103,14 +103,35 @@ public sealed class UISystem : IComponentSystem, IHierarchyListener
     void IComponentSystem.ActivityChanged(Component c) => dirty = true;
     void IHierarchyListener.HierarchyChanged(GameObject root) => dirty = true;
 
-    void Add(GameObject o, Rect parent, float scale, int canvas)
+    // An element's scale (a dialog popping in) scales what it holds too: each child is placed in
+    // its parent's own, unscaled rectangle and then carried to the screen through every scale above it.
+    void Add(GameObject o, Rect parent, ScreenMap map, int canvas)
     {
         if (!o.ActiveSelf) return;
         var rt = o.GetComponent<RectTransform>();
-        Rect r = rt?.Resolve(parent) ?? parent;
-        if (rt != null) elements.Add(new UIElement(o, rt, r.Scale(scale), scale, canvas));
+        Rect r = parent;
+        if (rt != null)
+        {
+            var (box, pivot) = rt.Place(parent);
+            map = map.ScaledAbout(pivot, rt.Transform.LocalScale);
+            r = box;
+            elements.Add(new UIElement(o, rt, map.Apply(box), map.FontScale, canvas));
+        }
         var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Add(children[i].GameObject, r, scale, canvas);
+        for (int i = 0; i < children.Count; i++) Add(children[i].GameObject, r, map, canvas);
+    }
+
+    /// <summary>From a parent's reference units to screen pixels: an offset and a scale on each axis.</summary>
+    readonly record struct ScreenMap(float X, float Y, float ScaleX, float ScaleY)
+    {
+        public Rect Apply(Rect r) => new(X + r.X * ScaleX, Y + r.Y * ScaleY, r.Width * ScaleX, r.Height * ScaleY);
+
+        public ScreenMap ScaledAbout(Vector2 pivot, Vector3 s)
+            => s.X == 1f && s.Y == 1f ? this
+            : new(X + ScaleX * pivot.X * (1f - s.X), Y + ScaleY * pivot.Y * (1f - s.Y), ScaleX * s.X, ScaleY * s.Y);
+
+        /// <summary>Text, corners and outlines follow the smaller of the two scales.</summary>
+        public float FontScale => MathF.Min(MathF.Abs(ScaleX), MathF.Abs(ScaleY));
     }
 
     /// <summary>The topmost element under a screen point that stops the pointer, or null.</summary>

@@ -77,6 +77,28 @@ public class UITests
     }
 
     [Fact]
+    public void A_scaled_box_scales_what_it_holds_about_its_pivot()
+    {
+        world.ScreenWidth = 1920;
+        world.ScreenHeight = 1080;
+        var box = new GameObject(world, "Box", canvas.Transform);
+        box.AddComponent<RectTransform>().At(RectTransform.Anchors.Center, 0, 0, 800, 200);
+        var text = AddButton("text", RectTransform.Anchors.Top, 0, 20, 600, 40, box.Transform);
+        world.Step(0.02);
+        var whole = ScreenRectOf(text.GameObject);
+
+        box.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        world.UI.Invalidate();
+        var layout = world.UI.Layout();
+        var half = layout.Single(e => e.Object == text.GameObject);
+        Assert.Equal(new Rect(960 - 200, 540 - 50, 400, 100), layout.Single(e => e.Object == box).ScreenRect);
+        // The child keeps its place in the box, at half the size, and its text halves with it.
+        Assert.Equal(new Rect(960 - 150, 540 - 50 + 10, 300, 20), half.ScreenRect);
+        Assert.Equal(0.5f, half.Scale, 4);
+        Assert.Equal(whole.Width / 2, half.ScreenRect.Width, 2);
+    }
+
+    [Fact]
     public void The_topmost_element_takes_the_click_and_a_label_lets_it_through()
     {
         AddButton("under", RectTransform.Anchors.Center, 0, 0, 400, 200);
