@@ -345,6 +345,8 @@ public static class TownTraffic
             float axle = length / 2f - MathF.Max(0.8f, length * 0.18f);
             foreach (float z in new[] { axle, -axle })
                 Axle(world, root.Transform, new Vector3(0f, wheel, z), wheel, width, speed);
+            // On its axles through a bend: a bus's tail would swing a metre or two into the next lane.
+            follower.Wheelbase = 2f * axle;
         }
 
         if (registry != null)

@@ -24,6 +24,11 @@ public sealed class SplineFollower : Component
     /// <summary>Sets off by itself when it starts.</summary>
     public bool PlayOnStart = true;
     public bool TurnAlongPath = true;
+    /// <summary>
+    /// Metres between the axles of a long vehicle (0: it turns about its middle). Both axles stay
+    /// on the path, so in a bend its tail follows it instead of swinging out across the next lane.
+    /// </summary>
+    public float Wheelbase;
     /// <summary>Where along the path (metres) it sets off.</summary>
     public float StartDistance;
     /// <summary>How fast it picks up speed (m/s²); 0 means at full speed at once.</summary>
@@ -160,7 +165,20 @@ public sealed class SplineFollower : Component
 
     void Place()
     {
-        Path!.Pose(Distance, Direction, ref piece, out Vector3 position, out Quaternion rotation);
+        var path = Path!;
+        path.Pose(Distance, Direction, ref piece, out Vector3 position, out Quaternion rotation);
+        if (Wheelbase > 0f && TurnAlongPath)
+        {
+            float half = Wheelbase / 2f;
+            Vector3 front = path.PositionAt(Distance + half * Direction), rear = path.PositionAt(Distance - half * Direction);
+            Vector3 axis = front - rear;
+            // Where the path runs out (an open path's ends) the pose at the middle stands.
+            if (axis.LengthSquared() > Wheelbase * Wheelbase * 0.25f)
+            {
+                position = (front + rear) * 0.5f;
+                rotation = Rotation.LookRotation(Vector3.Normalize(axis));
+            }
+        }
         if (TurnAlongPath)
             Transform.SetPositionAndRotation(position, rotation);
         else

@@ -54,6 +54,34 @@ public class PathFollowerTests
         Assert.Equal(1, f.Laps);
     }
 
+    [Theory]
+    [InlineData(0f, 1.0f, 2f)]      // turning about its middle, a 9 m bus swings its tail a metre out
+    [InlineData(5.8f, 0f, 0.75f)]   // on its axles, its tail stays near the path
+    public void A_long_vehicle_on_its_axles_keeps_its_tail_near_the_path_through_a_bend(float wheelbase, float least, float most)
+    {
+        // 30 m straight, a quarter turn of 9 m radius, 30 m straight.
+        var points = new List<Vector3>();
+        for (int i = 0; i <= 6; i++) points.Add(new Vector3(0, 0, i * 5f));
+        for (int i = 1; i < 9; i++)
+        {
+            float a = i / 9f * MathF.PI / 2f;
+            points.Add(new Vector3(9f - 9f * MathF.Cos(a), 0, 30f + 9f * MathF.Sin(a)));
+        }
+        for (int i = 0; i <= 6; i++) points.Add(new Vector3(9f + i * 5f, 0, 39f));
+        var f = Follower(PathEnd.Once, speed: 6f, closed: false, points: [.. points]);
+        f.Wheelbase = wheelbase;
+        Step();
+        float widest = 0f;
+        while (!f.IsFinished)
+        {
+            Step();
+            Vector3 tail = f.Transform.Position - f.Transform.Forward * 4.5f;
+            if (f.Distance < 6f) continue;
+            widest = MathF.Max(widest, Vector3.Distance(tail, f.Path!.PositionAt(f.Path.NearestDistance(tail))));
+        }
+        Assert.InRange(widest, least, most);
+    }
+
     [Fact]
     public void A_pose_found_from_the_last_piece_is_the_pose_sampled_afresh()
     {
