@@ -277,6 +277,7 @@ public sealed class FrameBench : IBenchmark
 
         public void Dispose()
         {
+            UI.Dispose();
             Renderer.Dispose();
             Fonts.Dispose();
         }

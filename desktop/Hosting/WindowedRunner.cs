@@ -49,7 +49,7 @@ public static class WindowedRunner
             run.World.MainThread.AdoptCurrentThread();
             using var fonts = new Fonts();
             using var renderer = new SceneRenderer();
-            var ui = new UIRenderer(fonts);
+            using var ui = new UIRenderer(fonts);
             var devices = new DeviceInput();
             if (options.Record != null) devices.PointerFilter = p => InputRecorder.AsReplayed(run.World, p);
             var overlay = new Overlay();

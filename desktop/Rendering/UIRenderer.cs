@@ -10,9 +10,11 @@ namespace Snowline.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's UI model over the scene, in the engine's layout order: images (solid,
 /// rounded, outlined, filled), labels, buttons tinted by state, sliders, toggles and the
-/// keyboard focus ring.
+/// keyboard focus ring. A UI that paints more than the whole screen (a panel's dimming, its
+/// card and what is on it) and stands still is drawn once into a layer and laid over the scene
+/// from there, so it fills the screen once a frame.
 /// </summary>
-public sealed class UIRenderer(Fonts fonts)
+public sealed class UIRenderer(Fonts fonts) : IDisposable
 {
     static readonly EngineColor FocusColor = new(1f, 0.82f, 0.25f);
 
@@ -73,7 +75,73 @@ public sealed class UIRenderer(Fonts fonts)
         return false;
     }
 
+    // This frame's draw calls, and the last frame's.
+    UIDrawList ops = new(), lastOps = new();
+
+    // The last frame's UI drawn over nothing, its colours already weighed by their coverage, so it
+    // lays over the screen as the calls themselves would have drawn it there.
+    RenderTexture2D layer;
+    bool layerHolds;
+
+    /// <summary>Whether the last frame's UI was laid over the screen from its layer (tests and diagnostics).</summary>
+    public bool FromLayer { get; private set; }
+
     public void Draw(World world)
+    {
+        ops.Clear();
+        Collect(world);
+        Show(world.ScreenWidth, world.ScreenHeight);
+        (ops, lastOps) = (lastOps, ops);
+    }
+
+    void Show(int width, int height)
+    {
+        bool same = ops.SameAs(lastOps);
+        if (!same) layerHolds = false;
+        // Drawn straight to the screen while it changes (a HUD's clock): a layer pays off only
+        // when the same frame is shown again, and only when the UI costs more than laying it over.
+        FromLayer = same && ops.Area >= (double)width * height;
+        if (!FromLayer)
+        {
+            ops.Play(fonts);
+            return;
+        }
+        if (!layerHolds || layer.Texture.Width != width || layer.Texture.Height != height)
+        {
+            FillLayer(width, height);
+            layerHolds = true;
+        }
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // A render texture is stored bottom up.
+        Raylib.DrawTextureRec(layer.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    void FillLayer(int width, int height)
+    {
+        if (layer.Texture.Width != width || layer.Texture.Height != height)
+        {
+            if (layer.Id != 0) Raylib.UnloadRenderTexture(layer);
+            layer = Raylib.LoadRenderTexture(width, height);
+        }
+        Raylib.BeginTextureMode(layer);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // Colours blend as on the screen; coverage adds up, so the layer holds colour × coverage
+        // and lays over anything as "one minus its coverage of what was there, plus its colour".
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        ops.Play(fonts);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        if (layer.Id != 0) Raylib.UnloadRenderTexture(layer);
+        layer = default;
+    }
+
+    void Collect(World world)
     {
         frame++;
         if (frame % 300 == 0) ForgetUnused();
@@ -132,21 +200,21 @@ public sealed class UIRenderer(Fonts fonts)
     static bool Turned(Image image) => MathF.Abs(MathX.DeltaAngle(0f, image.Transform.EulerAngles.Z)) > 0.01f;
 
     // The backdrop in four bands round the card's box, and in its corners where the card is rounded off.
-    static void DrawAround(Image backdrop, Rect rect, (Rect Box, float Radius, EngineColor Color) card)
+    void DrawAround(Image backdrop, Rect rect, (Rect Box, float Radius, EngineColor Color) card)
     {
         if (backdrop.Color.A <= 0) return;
         var color = SceneRenderer.ToRaylib(backdrop.Color);
         var b = card.Box;
-        Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, b.Y - rect.Y), color);
-        Raylib.DrawRectangleRec(new Rectangle(rect.X, b.YMax, rect.Width, rect.YMax - b.YMax), color);
-        Raylib.DrawRectangleRec(new Rectangle(rect.X, b.Y, b.X - rect.X, b.Height), color);
-        Raylib.DrawRectangleRec(new Rectangle(b.XMax, b.Y, rect.XMax - b.XMax, b.Height), color);
+        ops.Rect(new Rectangle(rect.X, rect.Y, rect.Width, b.Y - rect.Y), color);
+        ops.Rect(new Rectangle(rect.X, b.YMax, rect.Width, rect.YMax - b.YMax), color);
+        ops.Rect(new Rectangle(rect.X, b.Y, b.X - rect.X, b.Height), color);
+        ops.Rect(new Rectangle(b.XMax, b.Y, rect.XMax - b.XMax, b.Height), color);
         float r = card.Radius;
         if (r <= 0) return;
-        Raylib.DrawRectangleRec(new Rectangle(b.X, b.Y, r, r), color);
-        Raylib.DrawRectangleRec(new Rectangle(b.XMax - r, b.Y, r, r), color);
-        Raylib.DrawRectangleRec(new Rectangle(b.X, b.YMax - r, r, r), color);
-        Raylib.DrawRectangleRec(new Rectangle(b.XMax - r, b.YMax - r, r, r), color);
+        ops.Rect(new Rectangle(b.X, b.Y, r, r), color);
+        ops.Rect(new Rectangle(b.XMax - r, b.Y, r, r), color);
+        ops.Rect(new Rectangle(b.X, b.YMax - r, r, r), color);
+        ops.Rect(new Rectangle(b.XMax - r, b.YMax - r, r, r), color);
     }
 
     static EngineColor Tinted(EngineColor c, Selectable? s)
@@ -176,8 +244,7 @@ public sealed class UIRenderer(Fonts fonts)
         float turn = image.Transform.EulerAngles.Z;
         if (MathF.Abs(MathX.DeltaAngle(0f, turn)) > 0.01f && image.Color.A > 0 && image.Fill == ImageFill.Simple)
         {
-            Raylib.DrawRectanglePro(new Rectangle(rect.Center.X, rect.Center.Y, rect.Width, rect.Height),
-                new Vector2(rect.Width / 2, rect.Height / 2), turn, color);
+            ops.TurnedRect(new Rectangle(rect.Center.X, rect.Center.Y, rect.Width, rect.Height), turn, color);
             return;
         }
         if (image.Color.A > 0)
@@ -189,7 +256,7 @@ public sealed class UIRenderer(Fonts fonts)
                     break;
                 case ImageFill.Radial:
                     if (fill > 0)
-                        Raylib.DrawCircleSector(rect.Center, MathF.Min(rect.Width, rect.Height) / 2, -90, -90 + 360 * fill, 48, color);
+                        ops.Sector(rect.Center, MathF.Min(rect.Width, rect.Height) / 2, -90, -90 + 360 * fill, 48, color);
                     break;
                 default:
                     FillRect(rect, radius, color);
@@ -199,15 +266,15 @@ public sealed class UIRenderer(Fonts fonts)
         if (image.Outline is EngineColor outline)
         {
             float width = MathF.Max(1f, image.OutlineWidth * scale);
-            if (radius > 0.5f) Raylib.DrawRectangleRoundedLinesEx(R(rect), Roundness(radius, rect), 12, width, SceneRenderer.ToRaylib(outline));
-            else Raylib.DrawRectangleLinesEx(R(rect), width, SceneRenderer.ToRaylib(outline));
+            if (radius > 0.5f) ops.RoundedLines(R(rect), Roundness(radius, rect), 12, width, SceneRenderer.ToRaylib(outline));
+            else ops.Lines(R(rect), width, SceneRenderer.ToRaylib(outline));
         }
     }
 
-    static void FillRect(Rect rect, float radius, Raylib_cs.Color color)
+    void FillRect(Rect rect, float radius, Raylib_cs.Color color)
     {
-        if (radius > 0.5f) Raylib.DrawRectangleRounded(R(rect), Roundness(radius, rect), 12, color);
-        else Raylib.DrawRectangleRec(R(rect), color);
+        if (radius > 0.5f) ops.Rounded(R(rect), Roundness(radius, rect), 12, color);
+        else ops.Rect(R(rect), color);
     }
 
     void DrawLabel(Label label, Rect rect, float scale)
@@ -222,7 +289,7 @@ public sealed class UIRenderer(Fonts fonts)
         float top = rect.Y + (rect.Height - lineHeight * lines.Count) / 2 + (lineHeight - px) / 2;
         float x = label.Align switch { TextAlign.Center => rect.Center.X, TextAlign.Right => rect.XMax, _ => rect.X };
         for (int i = 0; i < lines.Count; i++)
-            fonts.DrawText(lines[i], new Vector2(x, top + i * lineHeight), px, label.Color, label.Align, bold, label.Shadow);
+            ops.Text(lines[i], new Vector2(x, top + i * lineHeight), px, label.Color, label.Align, bold, label.Shadow);
     }
 
     List<string> LinesOf(Label label, float px, float width, bool bold)
@@ -254,37 +321,37 @@ public sealed class UIRenderer(Fonts fonts)
         forgotten.Clear();
     }
 
-    static void DrawSlider(Slider slider, Rect rect)
+    void DrawSlider(Slider slider, Rect rect)
     {
         float barHeight = MathF.Max(4f, rect.Height * 0.36f);
         var bar = new Rect(rect.X, rect.Center.Y - barHeight / 2, rect.Width, barHeight);
-        Raylib.DrawRectangleRounded(R(bar), 1f, 8, SceneRenderer.ToRaylib(Tinted(slider.BackgroundColor, slider)));
+        ops.Rounded(R(bar), 1f, 8, SceneRenderer.ToRaylib(Tinted(slider.BackgroundColor, slider)));
         float t = MathX.Clamp01(slider.Normalized);
-        if (t > 0) Raylib.DrawRectangleRounded(R(bar with { Width = bar.Width * t }), 1f, 8, SceneRenderer.ToRaylib(Tinted(slider.FillColor, slider)));
+        if (t > 0) ops.Rounded(R(bar with { Width = bar.Width * t }), 1f, 8, SceneRenderer.ToRaylib(Tinted(slider.FillColor, slider)));
         if (slider.ShowHandle)
         {
             var center = new Vector2(rect.X + rect.Width * t, rect.Center.Y);
             float r = rect.Height * (slider.IsPressed ? 0.55f : slider.IsHovered ? 0.52f : 0.48f);
-            Raylib.DrawCircleV(center + new Vector2(0, 2), r, new Raylib_cs.Color(0, 0, 0, 60));
-            Raylib.DrawCircleV(center, r, SceneRenderer.ToRaylib(Tinted(slider.HandleColor, slider)));
+            ops.Circle(center + new Vector2(0, 2), r, new Raylib_cs.Color(0, 0, 0, 60));
+            ops.Circle(center, r, SceneRenderer.ToRaylib(Tinted(slider.HandleColor, slider)));
         }
     }
 
-    static void DrawToggle(Toggle toggle, Rect rect)
+    void DrawToggle(Toggle toggle, Rect rect)
     {
         var background = Tinted(toggle.IsOn ? toggle.OnColor : toggle.OffColor, toggle);
         if (toggle.IsHovered) background = background.Scale(1.1f);
-        Raylib.DrawRectangleRounded(R(rect), 1f, 16, SceneRenderer.ToRaylib(background));
+        ops.Rounded(R(rect), 1f, 16, SceneRenderer.ToRaylib(background));
         float r = rect.Height * 0.4f;
         float x = toggle.IsOn ? rect.XMax - rect.Height / 2 : rect.X + rect.Height / 2;
-        Raylib.DrawCircleV(new Vector2(x, rect.Center.Y), r, Raylib_cs.Color.White);
+        ops.Circle(new Vector2(x, rect.Center.Y), r, Raylib_cs.Color.White);
     }
 
-    static void DrawFocus(Rect rect, float scale, float cornerRadius)
+    void DrawFocus(Rect rect, float scale, float cornerRadius)
     {
         float pad = MathF.Max(3f, 6f * scale);
         var ring = new Rect(rect.X - pad, rect.Y - pad, rect.Width + 2 * pad, rect.Height + 2 * pad);
         float radius = (cornerRadius + 6f) * scale;
-        Raylib.DrawRectangleRoundedLinesEx(R(ring), Roundness(radius, ring), 12, MathF.Max(2f, 4f * scale), SceneRenderer.ToRaylib(FocusColor));
+        ops.RoundedLines(R(ring), Roundness(radius, ring), 12, MathF.Max(2f, 4f * scale), SceneRenderer.ToRaylib(FocusColor));
     }
 }
