@@ -37,6 +37,9 @@ public abstract class Component
     internal long CreationIndex;
     internal CallbackMask Callbacks;
     internal IComponentSystem[] Systems = [];
+    // Told of its own transform's moves (see Transform.HearMoves): a static collider or renderer.
+    internal bool HearsMoves;
+    internal virtual void TransformMoved() { }
 
     public bool IsDestroyed { get; internal set; }
 

@@ -32,8 +32,16 @@ public sealed class Transform
     /// <summary>Counts every change of pose; lets caches (physics, batching) notice movement cheaply.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Raised after the world pose of this transform changed (not for ancestors' moves).</summary>
-    internal Action<Transform>? Moved;
+    // Components of this object told after its world pose changed (not for ancestors' moves).
+    // A flag on each and a count here, so listening costs no delegate per collider or renderer.
+    int moveListeners;
+
+    internal void HearMoves(Component c, bool hear)
+    {
+        if (c.HearsMoves == hear) return;
+        c.HearsMoves = hear;
+        moveListeners += hear ? 1 : -1;
+    }
 
     public Vector3 LocalPosition
     {
@@ -236,7 +244,14 @@ public sealed class Transform
         Version++;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
-        Moved?.Invoke(this);
+        if (moveListeners > 0) TellMoved();
+    }
+
+    void TellMoved()
+    {
+        var components = GameObject.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i].HearsMoves) components[i].TransformMoved();
     }
 
     void Refresh()

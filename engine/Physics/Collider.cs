@@ -57,5 +57,6 @@ public abstract class Collider : Component
     internal int MovingSlot = -1;        // its place among the boxes the queries keep of the moving colliders
     internal CollisionShape Cached;               // world shape: refreshed on move (static) or every step (moving)
     internal int ShapeVersion = -1;               // the transform version Cached was worked out at (moving colliders)
-    internal Action<Transform>? MovedHandler;
+
+    internal override void TransformMoved() => World.Physics.OnColliderMoved(this);
 }

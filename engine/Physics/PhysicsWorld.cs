@@ -89,8 +89,7 @@ public sealed partial class PhysicsWorld : IComponentSystem, IHierarchyListener
     internal void Add(Collider c)
     {
         c.Serial = ++nextSerial;
-        c.MovedHandler ??= _ => OnColliderMoved(c);
-        c.Transform.Moved += c.MovedHandler;
+        c.Transform.HearMoves(c, true);
     }
 
     internal void Remove(Collider c)
@@ -98,7 +97,7 @@ public sealed partial class PhysicsWorld : IComponentSystem, IHierarchyListener
         Unregister(c);
         c.Live = false;
         c.Epoch++;
-        if (c.MovedHandler != null) c.Transform.Moved -= c.MovedHandler;
+        c.Transform.HearMoves(c, false);
     }
 
     /// <summary>
@@ -169,7 +168,7 @@ public sealed partial class PhysicsWorld : IComponentSystem, IHierarchyListener
         else grid.Remove(c);
     }
 
-    void OnColliderMoved(Collider c)
+    internal void OnColliderMoved(Collider c)
     {
         if (c.Body != null) { MovingBoxStale(c); return; }
         if (!c.Registered || c.MovedSinceRebuild) return;

@@ -44,9 +44,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Queued in the registry's list of changed static renderers (at most once).</summary>
     internal bool ChangeQueued;
     // Listening to its transform: only static renderers are, as only their moves matter to a batcher.
-    internal bool HearsMoves;
-    Action<Transform>? movedHandler;
-    internal Action<Transform> MovedHandler => movedHandler ??= _ => Changed();
+    internal override void TransformMoved() => Changed();
 
     void Changed()
     {

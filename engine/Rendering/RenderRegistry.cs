@@ -147,13 +147,7 @@ public sealed class RenderRegistry : IComponentSystem
     }
 
     // A moving car's wheels and body call nobody when they move.
-    static void HearMoves(MeshRenderer r, bool hear)
-    {
-        if (r.HearsMoves == hear) return;
-        r.HearsMoves = hear;
-        if (hear) r.Transform.Moved += r.MovedHandler;
-        else r.Transform.Moved -= r.MovedHandler;
-    }
+    static void HearMoves(MeshRenderer r, bool hear) => r.Transform.HearMoves(r, hear);
 
     void Queue(MeshRenderer r)
     {
