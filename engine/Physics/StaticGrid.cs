@@ -15,14 +15,7 @@ internal sealed class StaticGrid
 
     readonly float cellSize;
     readonly float invCell;
-    readonly Dictionary<long, Cell> cells = new(new CellKeyComparer());
-
-    // long's own hash is x ^ z for our keys, which piles neighbouring cells into a few buckets.
-    sealed class CellKeyComparer : IEqualityComparer<long>
-    {
-        public bool Equals(long a, long b) => a == b;
-        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
-    }
+    readonly Dictionary<long, Cell> cells = new(GridKey.Comparer);
 
     /// <summary>A cell's colliders with their bounds inline, so rejecting one touches no collider object.</summary>
     sealed class Cell
@@ -68,7 +61,7 @@ internal sealed class StaticGrid
     public int Count { get; private set; }
     public List<Collider> Large => large;
 
-    static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    static long Key(int x, int z) => GridKey.Of(x, z);
 
     int CellOf(float v) => (int)MathF.Floor(Math.Clamp(v * invCell, -1e9f, 1e9f));
 

@@ -48,11 +48,11 @@ public sealed class SnowSurface : Component, IGroundDrag, IHashedState
 
     const float BandCell = 0.5f, CoverCell = 1f;
 
-    readonly Dictionary<long, int> band = new();
+    readonly Dictionary<long, int> band = new(GridKey.Comparer);
     readonly List<GameObject> pieces = new();
     readonly List<float> pieceDepth = new();
-    readonly Dictionary<long, float> cover = new();
-    readonly Dictionary<long, Berm> berms = new();
+    readonly Dictionary<long, float> cover = new(GridKey.Comparer);
+    readonly Dictionary<long, Berm> berms = new(GridKey.Comparer);
     readonly List<Berm> bermsInOrder = new();
     readonly Stack<Berm> spareBerms = new();
 
@@ -75,15 +75,15 @@ public sealed class SnowSurface : Component, IGroundDrag, IHashedState
         int index = pieces.Count;
         pieces.Add(piece);
         pieceDepth.Add(depth);
-        Stamp(at, heading, footprint, BandCell, key => band[key] = index);
+        Stamp(band, index, at, heading, footprint, BandCell);
     }
 
     /// <summary>A block of the cover beside the band.</summary>
     public void AddCover(Vector3 at, float heading, Vector2 footprint, float depth)
-        => Stamp(at, heading, footprint, CoverCell, key => cover[key] = depth);
+        => Stamp(cover, depth, at, heading, footprint, CoverCell);
 
-    // Every cell whose middle lies inside the turned rectangle.
-    static void Stamp(Vector3 at, float heading, Vector2 footprint, float cell, Action<long> mark)
+    // Every cell whose middle lies inside the turned rectangle gets the value.
+    static void Stamp<T>(Dictionary<long, T> cells, T value, Vector3 at, float heading, Vector2 footprint, float cell)
     {
         float rad = heading * MathX.Deg2Rad;
         Vector2 along = new(MathF.Sin(rad), MathF.Cos(rad)), across = new(along.Y, -along.X);
@@ -95,11 +95,11 @@ public sealed class SnowSurface : Component, IGroundDrag, IHashedState
         for (int z = z0; z <= z1; z++)
         {
             Vector2 d = new((x + 0.5f) * cell - at.X, (z + 0.5f) * cell - at.Z);
-            if (MathF.Abs(Vector2.Dot(d, across)) <= half.X && MathF.Abs(Vector2.Dot(d, along)) <= half.Y) mark(Key(x, z));
+            if (MathF.Abs(Vector2.Dot(d, across)) <= half.X && MathF.Abs(Vector2.Dot(d, along)) <= half.Y) cells[Key(x, z)] = value;
         }
     }
 
-    static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    static long Key(int x, int z) => GridKey.Of(x, z);
     static long KeyAt(Vector3 p, float cell) => Key((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Z / cell));
 
     // ------------------------------------------------------------------ reading
