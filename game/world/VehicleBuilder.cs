@@ -22,6 +22,9 @@ public static class VehicleBuilder
     static readonly VehicleDesign BulldozerDesign = new("Bulldozer", 9000f, new(3.0f, 2.4f, 4.6f), 0.75f, 24f, 30000f, 50000f, 30f, 14f, 1.2f,
         new(0f, 0.6f, 3.3f), new(4.4f, 1.4f, 0.45f), 0.8f);
 
+    /// <summary>How far past each end of its steel the blade gathers snow, metres.</summary>
+    internal const float BladeReach = 0.5f;
+
     /// <summary>The body every vehicle shares: a tagged root with a rigid body, a box collider, a controller, a blade and a spray.</summary>
     internal static (GameObject Root, VehicleController Controller, GameObject Spray) Chassis(World world, Transform parent, VehicleDesign design)
     {
@@ -57,7 +60,9 @@ public static class VehicleBuilder
         var blade = new GameObject(world, "Blade", root.Transform) { Tag = "spike" };
         blade.Transform.LocalPosition = design.BladeCentre;
         var edge = blade.AddComponent<BoxCollider>();
-        edge.Size = design.BladeSize + new Vector3(0f, 0f, 0.6f);
+        // The blade takes what it pushes (a hand ahead of the steel) and a hand past each end: a
+        // pass a little off the band's middle still clears it, as a player sees it do.
+        edge.Size = design.BladeSize + new Vector3(2f * BladeReach, 0f, 0.6f);
         edge.IsTrigger = true;
         var steel = blade.AddComponent<MeshRenderer>();
         steel.Color = new Color(0.95f, 0.55f, 0.1f);
