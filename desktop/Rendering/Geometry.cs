@@ -49,13 +49,43 @@ public static class Geometry
 
     /// <summary>Round pieces thinner than this (metres across) are merged with fewer sides: stakes, posts, trunks.</summary>
     public const float ThinAcross = 0.6f;
-    const int ThinSides = 6;
+    const int ThinSides = 6, Sides = 10;
 
     static readonly Dictionary<Shape, Indexed> thin = new()
     {
         [Shape.Cylinder] = Index(Cylinder(ThinSides, topRadius: 0.5f)),
         [Shape.Cone] = Index(Cylinder(ThinSides, topRadius: 0f)),
     };
+
+    /// <summary>
+    /// The far form of a round piece standing up (a trunk, a fir's needles or its snow, a post, a
+    /// stake): half the sides, a cone without its base and a thin piece without its ends, which
+    /// from afar are seen at a glancing angle, if at all, and cover less than a pixel. Its
+    /// corners lie on every other corner of the near form, so they take the same light, and it is
+    /// widened so that its outline is as wide as the near form's on the average over the ways it
+    /// is looked at. Null for every other piece: a flat round one (a pond, a ring) shows its
+    /// outline from afar.
+    /// </summary>
+    public static Indexed? FarFormOf(Shape shape, Vector3 size)
+    {
+        if (shape is not (Shape.Cylinder or Shape.Cone)) return null;
+        float across = MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z));
+        if (!(MathF.Abs(size.Y) >= across)) return null;
+        return far[(shape, across < ThinAcross)];
+    }
+
+    // The far forms by shape and thinness: six sides become three, ten become five.
+    static readonly Dictionary<(Shape, bool Thin), Indexed> far = new()
+    {
+        [(Shape.Cylinder, true)] = Index(Cylinder(ThinSides / 2, topRadius: 0.5f, widen: MeanWidth(ThinSides) / MeanWidth(ThinSides / 2), top: false, bottom: false)),
+        [(Shape.Cylinder, false)] = Index(Cylinder(Sides / 2, topRadius: 0.5f, widen: MeanWidth(Sides) / MeanWidth(Sides / 2))),
+        [(Shape.Cone, true)] = Index(Cylinder(ThinSides / 2, topRadius: 0f, widen: MeanWidth(ThinSides) / MeanWidth(ThinSides / 2), bottom: false)),
+        [(Shape.Cone, false)] = Index(Cylinder(Sides / 2, topRadius: 0f, widen: MeanWidth(Sides) / MeanWidth(Sides / 2), bottom: false)),
+    };
+
+    // The width of a regular polygon of that many sides round a unit circle, on the average over
+    // the directions it is seen from (its perimeter over π).
+    static float MeanWidth(int sides) => 2f * sides * MathF.Sin(MathF.PI / sides) / MathF.PI;
 
     static Indexed Index(Triangles t)
     {
@@ -82,8 +112,8 @@ public static class Geometry
     {
         [Shape.Box] = Box(),
         [Shape.Sphere] = Sphere(7, 10),
-        [Shape.Cylinder] = Cylinder(10, topRadius: 0.5f),
-        [Shape.Cone] = Cylinder(10, topRadius: 0f),
+        [Shape.Cylinder] = Cylinder(Sides, topRadius: 0.5f),
+        [Shape.Cone] = Cylinder(Sides, topRadius: 0f),
         [Shape.Plane] = Plane(),
     };
 
@@ -219,7 +249,8 @@ public static class Geometry
         return new Triangles(p.ToArray(), n.ToArray());
     }
 
-    static Triangles Cylinder(int segments, float topRadius)
+    // A cylinder or cone round the y axis; its corners lie <paramref name="widen"/> times out from the unit circle.
+    static Triangles Cylinder(int segments, float topRadius, float widen = 1f, bool top = true, bool bottom = true)
     {
         var p = new List<Vector3>();
         var n = new List<Vector3>();
@@ -229,19 +260,23 @@ public static class Geometry
         {
             float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * (s + 1) / segments;
             Vector3 dir0 = new(MathF.Cos(a0), 0, MathF.Sin(a0)), dir1 = new(MathF.Cos(a1), 0, MathF.Sin(a1));
-            Vector3 b0 = dir0 * r0 - Vector3.UnitY * 0.5f, b1 = dir1 * r0 - Vector3.UnitY * 0.5f;
-            Vector3 t0 = dir0 * topRadius + Vector3.UnitY * 0.5f, t1 = dir1 * topRadius + Vector3.UnitY * 0.5f;
+            Vector3 b0 = dir0 * (r0 * widen) - Vector3.UnitY * 0.5f, b1 = dir1 * (r0 * widen) - Vector3.UnitY * 0.5f;
+            Vector3 t0 = dir0 * (topRadius * widen) + Vector3.UnitY * 0.5f, t1 = dir1 * (topRadius * widen) + Vector3.UnitY * 0.5f;
             Vector3 n0 = Vector3.Normalize(dir0 + Vector3.UnitY * slope), n1 = Vector3.Normalize(dir1 + Vector3.UnitY * slope);
             // Side (seen from outside, angle grows clockwise from above in a right-handed space).
             p.AddRange([b0, t1, b1]); n.AddRange([n0, n1, n1]);
             if (topRadius > 0)
             {
                 p.AddRange([b0, t0, t1]); n.AddRange([n0, n0, n1]);
-                Vector3 top = Vector3.UnitY * 0.5f;
-                p.AddRange([top, t1, t0]); n.AddRange([Vector3.UnitY, Vector3.UnitY, Vector3.UnitY]);
+                if (top)
+                {
+                    Vector3 middle = Vector3.UnitY * 0.5f;
+                    p.AddRange([middle, t1, t0]); n.AddRange([Vector3.UnitY, Vector3.UnitY, Vector3.UnitY]);
+                }
             }
-            Vector3 bottom = -Vector3.UnitY * 0.5f;
-            p.AddRange([bottom, b0, b1]); n.AddRange([-Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY]);
+            if (!bottom) continue;
+            Vector3 centre = -Vector3.UnitY * 0.5f;
+            p.AddRange([centre, b0, b1]); n.AddRange([-Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY]);
         }
         return new Triangles(p.ToArray(), n.ToArray());
     }

@@ -56,6 +56,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>When false, what lies behind the big boxes is drawn too (batched drawing only).</summary>
     public bool Occlusion { get; set; } = true;
 
+    /// <summary>When false, props are drawn in their near form however far they are (batched drawing only).</summary>
+    public bool FarForms { get; set; } = true;
+
     bool Culls => Batching || Culling;
     bool Occludes => Batching && Occlusion;
 
@@ -117,6 +120,7 @@ public sealed class SceneRenderer : IDisposable
             // Static pieces are drawn by their cells, which hear of changes from the registry;
             // only the moving renderers (and see-through static ones) are visited each frame.
             batches.Sync(world);
+            batches.FarFrom = FarForms ? StaticBatches.FarDistance(height, camera3D.FovY) : float.PositiveInfinity;
             Stats.Objects += batches.PieceCount;
             occlusion.Begin(eye, rotation, cam.FieldOfView, aspect, cam.Near);
             if (Occludes) batches.AddOccluders(occlusion, view);

@@ -11,12 +11,24 @@ public sealed partial class StaticBatches
     /// change a few cells, and when many change at once (a level's first frame, a new light),
     /// several build them side by side and the drawing thread uploads what they made.
     /// </summary>
-    sealed class CellBuilder(StaticBatches owner)
+    sealed class CellBuilder
     {
-        // What is being built, per kind of part: (emissive, small).
-        readonly Builder[] builders = [new(0), new(1)];
-        // Builders whose parts went up, ready to be filled again, per kind.
-        readonly List<Builder>[] spare = [new(), new()];
+        // What is being built, per slot: a part of each kind, and the far forms of the props' kinds.
+        readonly Builder[] builders = new Builder[Slots];
+        // Builders whose parts went up, ready to be filled again, per slot.
+        readonly List<Builder>[] spare = new List<Builder>[Slots];
+
+        readonly StaticBatches owner;
+
+        public CellBuilder(StaticBatches owner)
+        {
+            this.owner = owner;
+            for (int i = 0; i < Slots; i++) (builders[i], spare[i]) = (new Builder(i), new List<Builder>());
+        }
+
+        // Slots 0..3 hold the kinds (the props' in their near form), 4 and 5 the props' far forms.
+        const int Slots = Kinds + 2;
+        static int FarSlot(int kind) => Kinds + (kind & SmallKind);
 
         /// <summary>
         /// Parts built and waiting for <see cref="UploadPending"/> on the drawing thread, with what
@@ -24,10 +36,12 @@ public sealed partial class StaticBatches
         /// </summary>
         public List<(Cell Cell, Part Part, Builder Data)>? Pending;
 
-        public sealed class Builder(int kind)
+        public sealed class Builder(int slot)
         {
-            public readonly int Kind = kind;
-            public readonly bool Small = kind == 1;
+            public readonly int Slot = slot;
+            public readonly int Kind = slot < Kinds ? slot : (slot - Kinds) | PropKind;
+            public readonly Form Form = slot >= Kinds ? Form.Far : (slot & PropKind) != 0 ? Form.Near : Form.All;
+            public bool Small => (Kind & SmallKind) != 0;
             public readonly List<Vector3> P = new();
             public readonly List<uint> C = new();
             public readonly List<ushort> I = new();
@@ -62,12 +76,15 @@ public sealed partial class StaticBatches
                 if (IsPlainBox(e, shape)) continue;
                 Matrix4x4 m = Space.ToRaylib(Space.ObjectMatrix(r));
                 Matrix4x4 normalMatrix = Geometry.NormalMatrix(m);
-                var b = builders[e.Kind];
-                // Indices are 16-bit: a full part is uploaded and a new one started.
-                if (b.P.Count + shape.Positions.Length > ushort.MaxValue) b = Flush(cell, b);
                 var baseColor = new Vector3(r.Color.R, r.Color.G, r.Color.B);
-                if (e.Min != e.Max) AddCut(cell, b, shape, m, normalMatrix, baseColor, r.Emissive);
-                else AddShape(b, shape, m, normalMatrix, baseColor, r.Emissive, hidden: 0);
+                if (e.Min != e.Max)
+                {
+                    AddCut(cell, Room(cell, builders[e.Kind], shape), shape, m, normalMatrix, baseColor, r.Emissive);
+                    continue;
+                }
+                AddShape(Room(cell, builders[e.Kind], shape), shape, m, normalMatrix, baseColor, r.Emissive, hidden: 0);
+                if ((e.Kind & PropKind) != 0 && Geometry.FarFormOf(r.Shape, size) is { } far)
+                    AddShape(Room(cell, builders[FarSlot(e.Kind)], far), far, m, normalMatrix, baseColor, r.Emissive, hidden: 0);
             }
             for (int k = 0; k < builders.Length; k++) Flush(cell, builders[k]);
         }
@@ -100,10 +117,11 @@ public sealed partial class StaticBatches
         void AddBlock(Cell cell, in Block block, int hidden)
         {
             var box = Geometry.IndexedOf(Shape.Box);
-            var b = builders[block.Kind];
-            if (b.P.Count + box.Positions.Length > ushort.MaxValue) b = Flush(cell, b);
-            AddShape(b, box, block.M, block.NormalMatrix, block.Color, block.Emissive, hidden);
+            AddShape(Room(cell, builders[block.Kind], box), box, block.M, block.NormalMatrix, block.Color, block.Emissive, hidden);
         }
+
+        // Indices are 16-bit: when the shape would not fit, the full part is uploaded and a new one started.
+        Builder Room(Cell cell, Builder b, Geometry.Indexed shape) => b.P.Count + shape.Positions.Length > ushort.MaxValue ? Flush(cell, b) : b;
 
         /// <summary>
         /// A plain box of a cell as it is drawn: one piece, or a run of equal pieces laid end to end
@@ -320,7 +338,7 @@ public sealed partial class StaticBatches
             if (b.P.Count == 0) return b;
             // Bounds back in our space (z mirrored) for the view test.
             var part = owner.TakePart();
-            (part.Kind, part.Small, part.Facing) = (b.Kind, b.Small, FacingGroups.Sort(b.P, b.I));
+            (part.Kind, part.Small, part.Form, part.Cell, part.Facing) = (b.Kind, b.Small, b.Form, cell, FacingGroups.Sort(b.P, b.I));
             (part.Center, part.Radius) = (Space.ToRaylib((b.Min + b.Max) * 0.5f), ((b.Max - b.Min) * 0.5f).Length());
             // Raylib's z is ours mirrored, so its lowest z is our highest.
             (part.Min, part.Max) = (new Vector3(b.Min.X, b.Min.Y, -b.Max.Z), new Vector3(b.Max.X, b.Max.Y, -b.Min.Z));
@@ -331,16 +349,16 @@ public sealed partial class StaticBatches
                 return b;
             }
             Pending.Add((cell, part, b));
-            var free = spare[b.Kind];
+            var free = spare[b.Slot];
             Builder next;
             if (free.Count > 0)
             {
                 next = free[^1];
                 free.RemoveAt(free.Count - 1);
             }
-            else next = new Builder(b.Kind);
+            else next = new Builder(b.Slot);
             next.Clear();
-            return builders[b.Kind] = next;
+            return builders[b.Slot] = next;
         }
 
         /// <summary>Uploads the parts built beside the drawing thread (on it), in the order they were built.</summary>
@@ -352,7 +370,7 @@ public sealed partial class StaticBatches
                 owner.Upload(cell, part, data);
                 uploaded?.Add(part);
                 data.Clear();
-                spare[data.Kind].Add(data);
+                spare[data.Slot].Add(data);
             }
             Pending.Clear();
         }

@@ -174,12 +174,23 @@ public sealed partial class StaticBatches
     float Consider(List<(float Key, float Share, Part Part)> into, Part part, in ViewVolume view, in ViewVolume smallView, Vector3 eye,
         OcclusionGrid? occlusion, ref int culled, ref int hidden)
     {
+        if (!Drawn(part, eye)) return 0f;
         if (!(part.Small ? smallView : view).Sees(part.Center, part.Radius)) { culled++; return 0f; }
         if (occlusion != null && occlusion.Hides(part.Min, part.Max)) { hidden++; return 0f; }
         // Near and small first, huge (the ground) last: hidden pixels fail the depth test before they are shaded.
         float share = view.ScreenShare(part.Center, part.Radius);
         into.Add((Vector3.Distance(part.Center, eye) + part.Radius, share, part));
         return share;
+    }
+
+    // All of a kind is drawn; of the props, the form their cell's distance asks for.
+    bool Drawn(Part part, Vector3 eye) => part.Form == Form.All || (part.Form == Form.Far) == part.Cell!.PropsBeyond(eye, FarFrom);
+
+    /// <summary>The triangles of a cell's parts that a camera at <paramref name="eye"/> would draw, culling aside.</summary>
+    internal int TrianglesDrawnFrom(Key k, Vector3 eye)
+    {
+        CompleteAside();
+        return cells.TryGetValue(k, out var c) ? c.Parts.Where(p => Drawn(p, eye)).Sum(p => p.Facing.Triangles) : 0;
     }
 
     int DrawPart(Part part, Vector3 raylibEye, Span<int> first, Span<int> count)

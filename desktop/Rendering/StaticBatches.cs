@@ -43,7 +43,6 @@ public sealed partial class StaticBatches : IDisposable
             Emissive = r.Emissive;
             Size = r.Size;
             Offset = r.Offset;
-            Kind = KindOf(r);
         }
     }
 
@@ -58,7 +57,20 @@ public sealed partial class StaticBatches : IDisposable
         public readonly List<Part> Spare = new();
         /// <summary>Around everything that has joined the cell (never shrinks): what the camera must see for it to matter.</summary>
         public Vector3 ReachMin = new(float.MaxValue), ReachMax = new(float.MinValue);
+        /// <summary>Around the props that have joined the cell (never shrinks).</summary>
+        public Vector3 PropsMin = new(float.MaxValue), PropsMax = new(float.MinValue);
+
+        /// <summary>Whether every prop of the cell lies farther than <paramref name="distance"/> from the eye (our space).</summary>
+        public bool PropsBeyond(Vector3 eye, float distance) => Vector3.DistanceSquared(eye, Vector3.Clamp(eye, PropsMin, PropsMax)) > distance * distance;
     }
+
+    /// <summary>
+    /// Which pieces a part draws: all of a kind, or the props of a kind in the form for a near
+    /// camera or in the cheaper one for a far camera (see <see cref="FarFrom"/>). Both forms are
+    /// built with the cell, and the cell chooses one for all its props, so a prop is never drawn
+    /// twice or missed.
+    /// </summary>
+    enum Form { All, Near, Far }
 
     /// <summary>One uploaded mesh of a cell, and whether it holds only small pieces.</summary>
     sealed class Part
@@ -66,6 +78,9 @@ public sealed partial class StaticBatches : IDisposable
         public Mesh Mesh;
         public int Kind;
         public bool Small;
+        public Form Form;
+        /// <summary>The cell it was built for, which chooses between its props' forms.</summary>
+        public Cell? Cell;
         public Vector3 Center;
         public float Radius;
         /// <summary>Around its vertices, in our space: what the occlusion test looks at.</summary>
@@ -89,7 +104,7 @@ public sealed partial class StaticBatches : IDisposable
 
     void ReturnPart(Part p)
     {
-        (p.Mesh, p.Facing, p.Uploaded, p.VertexRoom, p.IndexRoom) = (default, default, 0, 0, 0);
+        (p.Mesh, p.Facing, p.Uploaded, p.VertexRoom, p.IndexRoom, p.Cell) = (default, default, 0, 0, 0, null);
         lock (freeParts) freeParts.Push(p);
     }
 
@@ -133,14 +148,39 @@ public sealed partial class StaticBatches : IDisposable
     /// <summary>Static pieces the cells leave to be drawn one by one (see-through ones).</summary>
     public HashSet<MeshRenderer> Loose => loose;
 
-    const int AllKinds = 0b11;
+    /// <summary>The bits of a kind: small pieces, and props with a far form.</summary>
+    const int SmallKind = 1, PropKind = 2, Kinds = 4, AllKinds = (1 << Kinds) - 1;
+    /// <summary>The kinds (as bits of a set of kinds) that hold small pieces, and the others.</summary>
+    const int SmallKinds = (1 << SmallKind) | (1 << (SmallKind | PropKind)), LargeKinds = AllKinds & ~SmallKinds;
 
     /// <summary>
-    /// Small or not: each kind is a part of its own, culled and rebuilt on its own, so clearing a
-    /// snow piece rebuilds the cell's small pieces and not the ground cut under them. Glowing
-    /// pieces share the parts of lit ones: the light is baked into the colours either way.
+    /// Small or not, a prop or not: each kind is a part of its own, culled and rebuilt on its own,
+    /// so clearing a snow piece rebuilds the cell's small pieces and not the ground cut under them
+    /// nor its trees. A prop is a piece in one cell with a far form (<see cref="Geometry.FarFormOf"/>:
+    /// trunks, firs, posts, stakes), whose parts are built in both forms. Glowing pieces share the
+    /// parts of lit ones: the light is baked into the colours either way.
     /// </summary>
-    static int KindOf(MeshRenderer r) => 0.5f * (r.Size * r.Transform.LossyScale).Length() < SmallRadius ? 1 : 0;
+    static int KindOf(MeshRenderer r, bool oneCell)
+    {
+        Vector3 size = r.Size * r.Transform.LossyScale;
+        int kind = 0.5f * size.Length() < SmallRadius ? SmallKind : 0;
+        if (oneCell && Geometry.FarFormOf(r.Shape, size) != null) kind |= PropKind;
+        return kind;
+    }
+
+    /// <summary>
+    /// The props of a cell are drawn in their far form when every one of them lies farther than
+    /// this from the camera (metres), so none changes form nearer; set each frame from the screen
+    /// (<see cref="FarDistance"/>).
+    /// </summary>
+    public float FarFrom { get; set; } = FarDistance(720, 60f);
+
+    /// <summary>A metre across at the distance where the props take their far form covers this many pixels.</summary>
+    public const float FarPixelsPerMetre = 9f;
+
+    /// <summary>Where props take their far form for a screen <paramref name="height"/> pixels high under a vertical field of view in degrees.</summary>
+    public static float FarDistance(int height, float fieldOfView)
+        => height / (2f * MathF.Tan(Math.Clamp(fieldOfView, 5f, 170f) * MathF.PI / 360f)) / FarPixelsPerMetre;
 
     /// <summary>True for renderers this batcher draws: static, opaque.</summary>
     public static bool Takes(MeshRenderer r) => r.Static && r.Color.A >= 0.999f;
@@ -199,6 +239,7 @@ public sealed partial class StaticBatches : IDisposable
         else entries[r] = e = new Entry();
         e.Take(r);
         (e.Min, e.Max) = CellsOf(m);
+        e.Kind = KindOf(r, e.Min == e.Max);
         Join(r, e, m.Translation);
     }
 
@@ -240,6 +281,11 @@ public sealed partial class StaticBatches : IDisposable
             {
                 cell.ReachMin = Vector3.Min(cell.ReachMin, center - new Vector3(radius));
                 cell.ReachMax = Vector3.Max(cell.ReachMax, center + new Vector3(radius));
+                if ((e.Kind & PropKind) != 0)
+                {
+                    cell.PropsMin = Vector3.Min(cell.PropsMin, center - new Vector3(radius));
+                    cell.PropsMax = Vector3.Max(cell.PropsMax, center + new Vector3(radius));
+                }
             }
             else
             {
@@ -288,19 +334,20 @@ public sealed partial class StaticBatches : IDisposable
 
     /// <summary>The cells waiting for a rebuild.</summary>
     internal IEnumerable<Key> DirtyCells => dirty.Select(c => c.Key);
-    /// <summary>The triangles a cell's parts were built with.</summary>
-    internal int TrianglesIn(Key k) => cells.TryGetValue(k, out var c) ? c.Parts.Sum(p => p.Facing.Triangles) : 0;
+    /// <summary>The triangles a cell's parts were built with: its props in their near form, or in their far one.</summary>
+    internal int TrianglesIn(Key k, bool far = false)
+        => cells.TryGetValue(k, out var c) ? c.Parts.Where(p => p.Form != (far ? Form.Near : Form.Far)).Sum(p => p.Facing.Triangles) : 0;
 
-    /// <summary>A cell's parts as built: kind, triangles, bounds and (without a GPU) the sum of their data.</summary>
-    internal IEnumerable<(int Kind, int Triangles, Vector3 Min, Vector3 Max, int Uploaded)> PartsIn(Key k)
+    /// <summary>A cell's parts as built: kind, whether far, triangles, bounds and (without a GPU) the sum of their data.</summary>
+    internal IEnumerable<(int Kind, bool Far, int Triangles, Vector3 Min, Vector3 Max, int Uploaded)> PartsIn(Key k)
     {
         CompleteAside();
-        return cells.TryGetValue(k, out var c) ? c.Parts.Select(p => (p.Kind, p.Facing.Triangles, p.Min, p.Max, p.Uploaded)) : [];
+        return cells.TryGetValue(k, out var c) ? c.Parts.Select(p => (p.Kind, p.Form == Form.Far, p.Facing.Triangles, p.Min, p.Max, p.Uploaded)) : [];
     }
 
     /// <summary>Whether a cell waits to rebuild its small pieces, its others, or both.</summary>
     internal (bool Small, bool Others) DirtyParts(Key k)
-        => cells.TryGetValue(k, out var c) ? ((c.DirtyKinds & 2) != 0, (c.DirtyKinds & 1) != 0) : (false, false);
+        => cells.TryGetValue(k, out var c) ? ((c.DirtyKinds & SmallKinds) != 0, (c.DirtyKinds & LargeKinds) != 0) : (false, false);
 
 
     Cell CellAt(Key k)
