@@ -24,6 +24,53 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// The nearest hit of each of several rays that run side by side (a camera's bundle of
+    /// sight lines): into <paramref name="distances"/>, one for each origin, infinity where a ray
+    /// hits nothing; returns whether any hit. Each ray sees what <see cref="Raycast"/> would,
+    /// but the moving colliders are sorted out once for the whole bundle.
+    /// </summary>
+    public bool RaycastParallel(ReadOnlySpan<Vector3> origins, Vector3 direction, Span<float> distances, float maxDistance,
+        bool hitTriggers = false, int layerMask = ~0, Rigidbody? ignore = null)
+    {
+        if (distances.Length < origins.Length) throw new ArgumentException("one distance for each origin is needed", nameof(distances));
+        distances[..origins.Length].Fill(float.PositiveInfinity);
+        Vector3 dir = direction;
+        if (!PrepareRay(Vector3.Zero, ref dir, maxDistance)) return false;
+        bool some = false;
+        Bounds all = default;
+        foreach (var origin in origins)
+        {
+            if (!Finite(origin)) continue;
+            all = some ? all.Encapsulate(Reach(origin, dir, maxDistance)) : Reach(origin, dir, maxDistance);
+            some = true;
+        }
+        if (!some) return false;
+        int near = 0;
+        foreach (var c in MovingNear(all, hitTriggers))
+        {
+            if (near == bundleMoving.Length) Array.Resize(ref bundleMoving, near * 2);
+            bundleMoving[near++] = c;
+        }
+
+        bool any = false;
+        for (int i = 0; i < origins.Length; i++)
+        {
+            Vector3 origin = origins[i];
+            if (!Finite(origin)) continue;
+            var nearest = new NearestVisitor(origin, dir, maxDistance, hitTriggers, layerMask, ignore);
+            for (int k = 0; k < near; k++) nearest.VisitMoving(bundleMoving[k]);
+            grid.Walk(origin, dir, maxDistance, ++queryStamp, Reach(origin, dir, maxDistance), ref nearest);
+            if (nearest.Found == null) continue;
+            distances[i] = nearest.Best;
+            any = true;
+        }
+        Array.Clear(bundleMoving, 0, near);
+        return any;
+    }
+
+    Collider[] bundleMoving = new Collider[16];   // the moving colliders near a bundle of rays, while it is cast
+
     /// <summary>Every collider along the ray, nearest first, into <paramref name="results"/> (cleared first); returns the count.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
         bool hitTriggers = false, int layerMask = ~0, Rigidbody? ignore = null)
@@ -138,11 +185,13 @@ public sealed partial class PhysicsWorld
     {
         float len = direction.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len) || !(maxDistance >= 0f)) return false;
-        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z)) return false;
+        if (!Finite(origin)) return false;
         direction /= len;
         Refresh();
         return true;
     }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     static bool Accepts(Collider c, bool hitTriggers, int layerMask, Rigidbody? ignore)
         => c.Live && (hitTriggers || !c.IsTrigger) && (layerMask & (1 << (c.GameObject.Layer & 31))) != 0
@@ -164,6 +213,7 @@ public sealed partial class PhysicsWorld
         readonly Bounds reach = Reach(origin, dir, max);
         public float Best { get; private set; } = max;
         public readonly bool HitsTriggers => triggers;
+        public readonly bool SolidsInAnyOrder => !triggers;
         public Collider? Found;
         public Vector3 Normal;
 
@@ -198,6 +248,8 @@ public sealed partial class PhysicsWorld
         readonly Bounds reach = Reach(origin, dir, max);
         public readonly float Best => max;
         public readonly bool HitsTriggers => triggers;
+        // The hits are sorted afterwards, but how equal distances come out follows the order they were found in.
+        public readonly bool SolidsInAnyOrder => false;
 
         public void VisitMoving(Collider c)
         {

@@ -17,16 +17,25 @@ internal sealed class StaticGrid
     readonly float invCell;
     readonly Dictionary<long, Cell> cells = new(GridKey.Comparer);
 
-    /// <summary>A cell's colliders with their bounds inline, so rejecting one touches no collider object.</summary>
+    /// <summary>
+    /// A cell's colliders with their bounds inline, so rejecting one touches no collider object;
+    /// its solids once more on their own, so that a ray for solids passes a cell full of snow by
+    /// without looking at the snow.
+    /// </summary>
     sealed class Cell
     {
         public Entry[] Items = new Entry[4];
         public int Count;
+        public Entry[] Solids = [];
+        public int SolidCount;
 
         public void Add(in Entry e)
         {
             if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
             Items[Count++] = e;
+            if (e.Trigger) return;
+            if (SolidCount == Solids.Length) Array.Resize(ref Solids, Math.Max(4, SolidCount * 2));
+            Solids[SolidCount++] = e;
         }
 
         public void Remove(Collider c)
@@ -34,9 +43,20 @@ internal sealed class StaticGrid
             for (int i = 0; i < Count; i++)
                 if (Items[i].Collider == c)
                 {
-                    // Swap-remove: order inside a cell does not matter, and it stays deterministic.
-                    Items[i] = Items[--Count];
-                    Items[Count] = default;
+                    if (!Items[i].Trigger) RemoveFrom(Solids, ref SolidCount, c);
+                    RemoveFrom(Items, ref Count, c, i);
+                    return;
+                }
+        }
+
+        // Swap-remove: order inside a cell does not matter, and it stays deterministic.
+        static void RemoveFrom(Entry[] items, ref int count, Collider c, int from = 0)
+        {
+            for (int i = from; i < count; i++)
+                if (items[i].Collider == c)
+                {
+                    items[i] = items[--count];
+                    items[count] = default;
                     return;
                 }
         }
@@ -170,15 +190,20 @@ internal sealed class StaticGrid
         while (true)
         {
             if (cells.TryGetValue(Key(x, z), out var cell))
-                for (int i = 0; i < cell.Count; i++)
+            {
+                bool solids = visit.SolidsInAnyOrder;
+                var items = solids ? cell.Solids : cell.Items;
+                int count = solids ? cell.SolidCount : cell.Count;
+                for (int i = 0; i < count; i++)
                 {
-                    ref Entry e = ref cell.Items[i];
+                    ref Entry e = ref items[i];
                     if (!e.Bounds.Intersects(reach) || (e.Trigger && !visit.HitsTriggers)) continue;
                     var c = e.Collider;
                     if (c.QueryStamp == stamp) continue;
                     c.QueryStamp = stamp;
                     visit.Visit(c);
                 }
+            }
             float cellExit = MathF.Min(nextX, nextZ);
             // Anything hit before this cell's far side was in a cell already walked.
             if (visit.Best <= cellExit || cellExit > t1) return;
@@ -205,5 +230,7 @@ internal interface IRayVisitor
     float Best { get; }
     /// <summary>Whether triggers are wanted at all (most rays look for solids only).</summary>
     bool HitsTriggers { get; }
+    /// <summary>Solids only, and the order a cell's come in does not matter (the nearest hit): the walk reads a cell's solids alone.</summary>
+    bool SolidsInAnyOrder { get; }
     void Visit(Collider c);
 }

@@ -40,13 +40,10 @@ public static class Sight
         side = side.LengthSquared() < 1e-6f ? Rotation.Right : Vector3.Normalize(side);
         Vector3 up = Vector3.Cross(direction, side);
         float nearest = length + CameraRadius;
-        Span<Vector3> offsets = [Vector3.Zero, side, -side, up, -up];
-        foreach (var o in offsets)
-        {
-            Vector3 from = subject + o * CameraRadius;
-            if (world.Physics.Raycast(from, direction, out var hit, length + CameraRadius, layerMask: layerMask, ignore: ignore) && hit.Distance < nearest)
-                nearest = hit.Distance;
-        }
+        Span<Vector3> from = [subject, subject + side * CameraRadius, subject - side * CameraRadius, subject + up * CameraRadius, subject - up * CameraRadius];
+        Span<float> hits = stackalloc float[from.Length];
+        if (world.Physics.RaycastParallel(from, direction, hits, length + CameraRadius, layerMask: layerMask, ignore: ignore))
+            foreach (float hit in hits) nearest = MathF.Min(nearest, hit);
         if (nearest >= length + CameraRadius) return camera;
         float free = MathF.Max(minDistance, nearest - padding - CameraRadius);
         return subject + direction * MathF.Min(free, length);

@@ -208,4 +208,40 @@ public class PhysicsRaycastTests
         P.OverlapBounds(box, found, includeTriggers: true, staticOnly: true);
         Assert.Equal(["Snow", "Wall"], found.Select(c => c.Name).Order());
     }
+
+    [Fact]
+    public void A_bundle_of_parallel_rays_sees_what_each_ray_alone_sees_as_the_snow_and_walls_around_it_change()
+    {
+        // Walls among snow in the same cells, a car that moves between casts, the player's own body.
+        for (int i = 0; i < 30; i++) f.Box("Snow" + i, V(i % 6 - 2.5f, 0.3f, i / 6 * 2f + 1f), V(1, 0.6f, 1.8f), trigger: true);
+        var wall = f.Box("Wall", V(0.4f, 1, 6), V(0.5f, 2, 0.5f));
+        f.Box("Kerb", V(-1.5f, 0.1f, 3), V(3, 0.2f, 0.3f));
+        var car = f.Box("Car", V(-0.8f, 0.8f, 8), V(1.8f, 1.6f, 4));
+        f.Body(car, kinematic: true, gravity: false);
+        var own = f.Body(f.Box("Own", V(0, 0.5f, 0.5f), V(2, 1, 2)), kinematic: true, gravity: false);
+        f.Step();
+
+        Vector3 direction = V(0.3f, -0.45f, 3); // not of unit length: both normalise it alike
+        Vector3[] origins = [V(0, 1.2f, 0), V(0.45f, 1.2f, 0), V(-0.45f, 1.2f, 0), V(0, 1.65f, 0), V(0, 0.75f, 0), V(float.NaN, 0, 0)];
+        var distances = new float[origins.Length];
+        void SameAsAlone(string when)
+        {
+            foreach (var ignore in new[] { null, own })
+            foreach (bool triggers in new[] { false, true })
+            {
+                bool any = P.RaycastParallel(origins, direction, distances, 12f, hitTriggers: triggers, ignore: ignore);
+                var alone = origins.Select(o => P.Raycast(o, direction, out var h, 12f, triggers, ignore: ignore) ? h.Distance : float.PositiveInfinity).ToArray();
+                Assert.True(alone.SequenceEqual(distances), $"{when}, triggers {triggers}, ignoring {ignore?.Name}: {string.Join(" ", distances)} against {string.Join(" ", alone)}");
+                Assert.Equal(alone.Any(float.IsFinite), any);
+            }
+        }
+        SameAsAlone("as built");
+        car.Transform.Position = V(0.3f, 0.8f, 5);
+        SameAsAlone("the car moved");
+        f.World.DestroyImmediate(wall);
+        for (int i = 0; i < 30; i += 4) f.World.DestroyImmediate(f.World.Find("Snow" + i)!);
+        SameAsAlone("the wall and some snow gone");
+        Assert.False(P.RaycastParallel(origins, Vector3.Zero, distances, 12f));
+        Assert.All(distances, d => Assert.Equal(float.PositiveInfinity, d));
+    }
 }
