@@ -40,6 +40,7 @@ public sealed class SplineFollower : Component
     float resumeIn;
     float cornerLimit = float.PositiveInfinity, limitAt = float.NegativeInfinity;
     int piece = -1;             // the path's piece it stands on, so the next look needs no search
+    int frontPiece = -1, rearPiece = -1;    // and those its axles stand on
 
     /// <summary>Metres from the start of the path.</summary>
     public float Distance { get; private set; }
@@ -170,7 +171,7 @@ public sealed class SplineFollower : Component
         if (Wheelbase > 0f && TurnAlongPath)
         {
             float half = Wheelbase / 2f;
-            Vector3 front = path.PositionAt(Distance + half * Direction), rear = path.PositionAt(Distance - half * Direction);
+            Vector3 front = path.PositionAt(Distance + half * Direction, ref frontPiece), rear = path.PositionAt(Distance - half * Direction, ref rearPiece);
             Vector3 axis = front - rear;
             // Where the path runs out (an open path's ends) the pose at the middle stands.
             if (axis.LengthSquared() > Wheelbase * Wheelbase * 0.25f)

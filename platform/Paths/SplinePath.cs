@@ -165,6 +165,13 @@ public sealed class SplinePath : Component
         return p;
     }
 
+    /// <summary>The same, remembering the piece in <paramref name="piece"/> for the next look (see <see cref="Pose"/>).</summary>
+    public Vector3 PositionAt(float distance, ref int piece)
+    {
+        int i = Segment(Wrap(distance), ref piece, out float f);
+        return Vector3.Lerp(samples[i], samples[i + 1], f);
+    }
+
     /// <summary>How sharply the path bends at a distance along it (1 / radius).</summary>
     public float CurvatureAt(float distance)
     {
