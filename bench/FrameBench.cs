@@ -313,7 +313,7 @@ public sealed class FrameBench : IBenchmark
             run.Step(Math.Clamp(frameTime, 1.0 / 1000, 0.25));
             double stepMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             Raylib.BeginDrawing();
-            ui.Hiding(World, renderer.Covered);
+            ui.Beneath(World, renderer);
             renderer.Draw(World, w, h, (float)frameTime);
             renderer.DrawWorldText(World, fonts, w, h);
             ui.Draw(World);

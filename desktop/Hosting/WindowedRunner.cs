@@ -93,7 +93,7 @@ public static class WindowedRunner
                 {
                     int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                     long drawStart = Stopwatch.GetTimestamp();
-                    ui.Hiding(world, renderer.Covered);
+                    ui.Beneath(world, renderer);
                     renderer.Draw(world, w, h, (float)frameTime);
                     sceneMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
                     renderer.DrawWorldText(world, fonts, w, h);

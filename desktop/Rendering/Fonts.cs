@@ -123,22 +123,43 @@ public sealed class Fonts : IDisposable
         return Raylib.MeasureTextEx(Pick(pixels, isBold), text, pixels, Spacing(pixels));
     }
 
-    /// <summary>Draws one line; <paramref name="at"/> is the left, centre or right point of its top (or middle) edge.</summary>
+    /// <summary>
+    /// Draws one line; <paramref name="at"/> is the left, centre or right point of its top (or
+    /// middle) edge. Text and shadow are seen through <paramref name="veil"/> when one is given.
+    /// </summary>
     public void DrawText(string text, Vector2 at, float pixels, EngineColor color, TextAlign align, bool bold = false,
-        bool shadow = false, bool centerVertically = false)
+        bool shadow = false, bool centerVertically = false, Veil veil = default)
+    {
+        var (font, pos, _) = Place(text, at, ref pixels, align, bold, centerVertically);
+        if (shadow)
+        {
+            float o = ShadowOffset(pixels);
+            Raylib.DrawTextEx(font, text, pos + new Vector2(o, o), pixels, Spacing(pixels), veil.Over(new Raylib_cs.Color(0, 0, 0, (int)(160 * color.A))));
+        }
+        Raylib.DrawTextEx(font, text, pos, pixels, Spacing(pixels), SceneRenderer.ToRaylib(veil.Over(color)));
+    }
+
+    static float ShadowOffset(float pixels) => MathF.Max(1f, pixels / 18f);
+
+    (Font Font, Vector2 At, Vector2 Size) Place(string text, Vector2 at, ref float pixels, TextAlign align, bool bold, bool centerVertically)
     {
         pixels = MathF.Max(pixels, MinimumPixels);
         var font = Pick(pixels, bold);
         Vector2 size = Raylib.MeasureTextEx(font, text, pixels, Spacing(pixels));
         float x = align switch { TextAlign.Center => at.X - size.X / 2, TextAlign.Right => at.X - size.X, _ => at.X };
         float y = centerVertically ? at.Y - size.Y / 2 : at.Y;
-        var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-        if (shadow)
-        {
-            float o = MathF.Max(1f, pixels / 18f);
-            Raylib.DrawTextEx(font, text, pos + new Vector2(o, o), pixels, Spacing(pixels), new Raylib_cs.Color(0, 0, 0, (int)(160 * color.A)));
-        }
-        Raylib.DrawTextEx(font, text, pos, pixels, Spacing(pixels), SceneRenderer.ToRaylib(color));
+        return (font, new Vector2(MathF.Round(x), MathF.Round(y)), size);
+    }
+
+    /// <summary>
+    /// The box that <see cref="DrawText"/> with the same arguments paints in, shadow included,
+    /// with room for the glyphs' edges.
+    /// </summary>
+    public Rectangle Box(string text, Vector2 at, float pixels, TextAlign align, bool bold = false, bool shadow = false, bool centerVertically = false)
+    {
+        var (_, pos, size) = Place(text, at, ref pixels, align, bold, centerVertically);
+        float pad = 2f + pixels * 0.15f, reach = shadow ? ShadowOffset(pixels) : 0f;
+        return new Rectangle(pos.X - pad, pos.Y - pad, size.X + reach + 2 * pad, size.Y + reach + 2 * pad);
     }
 
     /// <summary>Splits text into lines that fit a width (words kept whole; explicit newlines honoured).</summary>

@@ -49,10 +49,11 @@ public sealed class LitShader : IDisposable
         in vec4 fragColor;
         in float fragFog;
         uniform vec3 fogColor;
+        uniform vec4 veil;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(mix(fragColor.rgb, fogColor, fragFog), fragColor.a);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fragFog) * veil.w + veil.xyz, fragColor.a);
         }
         """;
 
@@ -80,6 +81,7 @@ public sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogLine;
         uniform vec4 fogRay;
+        uniform vec4 veil;
         out vec4 finalColor;
         void main()
         {
@@ -89,7 +91,7 @@ public sealed class LitShader : IDisposable
             // fogLine maps the fog's start to 0 and its end to 1, worked out once a frame, not per pixel.
             float fog = clamp(distance * fogLine.x + fogLine.y, 0.0, 1.0);
             fog = fog * fog * (3.0 - 2.0 * fog);
-            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog) * veil.w + veil.xyz, fragColor.a);
         }
         """;
 
@@ -97,10 +99,11 @@ public sealed class LitShader : IDisposable
     const string ClearFragment = """
         #version 330
         in vec4 fragColor;
+        uniform vec4 veil;
         out vec4 finalColor;
         void main()
         {
-            finalColor = fragColor;
+            finalColor = vec4(fragColor.rgb * veil.w + veil.xyz, fragColor.a);
         }
         """;
 
@@ -129,6 +132,19 @@ public sealed class LitShader : IDisposable
         prelitMvp = Raylib.GetShaderLocation(Prelit, "mvp");
         Clear = Raylib.LoadShaderFromMemory(PrelitVertex, ClearFragment);
         clearMvp = Raylib.GetShaderLocation(Clear, "mvp");
+        veilAt = [Raylib.GetShaderLocation(Shader, "veil"), Raylib.GetShaderLocation(Prelit, "veil"), Raylib.GetShaderLocation(Clear, "veil")];
+        SetVeil(default);
+    }
+
+    readonly int[] veilAt;
+
+    /// <summary>The dimming every colour drawn is seen through (none by default): see <see cref="Veil"/>.</summary>
+    public void SetVeil(Veil veil)
+    {
+        var value = veil.Uniform;
+        Raylib.SetShaderValue(Shader, veilAt[0], value, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Prelit, veilAt[1], value, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Clear, veilAt[2], value, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>The prelit shader without the fog, for what is nearer than the fog's start.</summary>

@@ -50,10 +50,12 @@ public sealed class Particles : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform vec4 veil;
         out vec4 finalColor;
         void main()
         {
-            finalColor = texture(texture0, fragTexCoord) * fragColor;
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(c.rgb * veil.w + veil.xyz, c.a);
         }
         """;
 
@@ -69,7 +71,14 @@ public sealed class Particles : IDisposable
         Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
         shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         mvp = Raylib.GetShaderLocation(shader, "mvp");
+        veilAt = Raylib.GetShaderLocation(shader, "veil");
+        SetVeil(default);
     }
+
+    readonly int veilAt;
+
+    /// <summary>The dimming the particles are seen through (none by default): see <see cref="Veil"/>.</summary>
+    public void SetVeil(Veil veil) => Raylib.SetShaderValue(shader, veilAt, veil.Uniform, ShaderUniformDataType.Vec4);
 
     public int Alive { get; private set; }
 

@@ -72,6 +72,13 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public List<(Engine.Rect Rect, EngineColor Color)> Covered { get; } = new();
 
+    /// <summary>
+    /// The UI's dimming over the whole screen (<see cref="UIRenderer.Beneath"/>): set before
+    /// <see cref="Draw"/>, everything the scene draws is seen through it, so the UI need not draw it.
+    /// </summary>
+    public Veil Veil { get; set; }
+    Veil shadersVeil;
+
     /// <summary>The raylib camera of the last frame (world labels and tests use it).</summary>
     public Camera3D LastCamera { get; private set; }
 
@@ -81,7 +88,7 @@ public sealed class SceneRenderer : IDisposable
         var cam = EngineCamera.Active(world);
         if (cam == null)
         {
-            Raylib.ClearBackground(ToRaylib(DefaultSky));
+            Raylib.ClearBackground(Veil.Over(ToRaylib(DefaultSky)));
             return;
         }
         var t = cam.Transform;
@@ -102,7 +109,13 @@ public sealed class SceneRenderer : IDisposable
         };
         LastCamera = camera3D;
 
-        Raylib.ClearBackground(ToRaylib(cam.Background));
+        Raylib.ClearBackground(Veil.Over(ToRaylib(cam.Background)));
+        if (Veil != shadersVeil)
+        {
+            shadersVeil = Veil;
+            shader.SetVeil(Veil);
+            particles.SetVeil(Veil);
+        }
         Rlgl.SetClipPlanes(MathF.Max(0.05f, cam.Near), fogEnd + 5f);
         Raylib.BeginMode3D(camera3D);
         if (Covered.Count > 0) FillCovered(eye, rotation, MathF.Max(0.05f, cam.Near), camera3D.FovY, aspect, width, height);
@@ -311,7 +324,7 @@ public sealed class SceneRenderer : IDisposable
             float px = MathX.Clamp(text.Size * pixelsPerUnitAt1 / depth, 12f, 96f);
             var c = text.Color;
             float fade = 1f - MathX.Clamp01((depth - cam.FogStart) / MathF.Max(1f, fogEnd - cam.FogStart));
-            fonts.DrawText(text.Text, screen, px, new EngineColor(c.R, c.G, c.B, c.A * fade), TextAlign.Center, bold: true, shadow: true, centerVertically: true);
+            fonts.DrawText(text.Text, screen, px, new EngineColor(c.R, c.G, c.B, c.A * fade), TextAlign.Center, bold: true, shadow: true, centerVertically: true, Veil);
         }
     }
 

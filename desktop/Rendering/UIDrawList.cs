@@ -24,11 +24,12 @@ internal sealed class UIDrawList
         public string? Text;
         public TextAlign Align;
         public bool Bold, Shadow;
+        public Veil Veil;
 
         public readonly bool Same(in Op o)
             => Kind == o.Kind && X == o.X && Y == o.Y && W == o.W && H == o.H && A == o.A && B == o.B && C == o.C && Segments == o.Segments
                && Color.R == o.Color.R && Color.G == o.Color.G && Color.B == o.Color.B && Color.A == o.Color.A
-               && TextColor == o.TextColor && Align == o.Align && Bold == o.Bold && Shadow == o.Shadow
+               && TextColor == o.TextColor && Veil == o.Veil && Align == o.Align && Bold == o.Bold && Shadow == o.Shadow
                && (ReferenceEquals(Text, o.Text) || string.Equals(Text, o.Text, StringComparison.Ordinal));
     }
 
@@ -40,6 +41,9 @@ internal sealed class UIDrawList
 
     public int Count => count;
 
+    /// <summary>What the calls recorded from now on are seen through (their colours are taken through it).</summary>
+    public Veil Veil { get; set; }
+
     public void Clear()
     {
         count = 0;
@@ -50,7 +54,7 @@ internal sealed class UIDrawList
     {
         if (count == ops.Length) Array.Resize(ref ops, ops.Length * 2);
         ref var op = ref ops[count++];
-        op = new Op { Kind = kind, X = x, Y = y, W = w, H = h, Color = color };
+        op = new Op { Kind = kind, X = x, Y = y, W = w, H = h, Color = Veil.Over(color), Veil = Veil };
         Area += MathF.Abs(w * h);
         return ref op;
     }
@@ -96,6 +100,7 @@ internal sealed class UIDrawList
     public void Text(string text, Vector2 at, float pixels, EngineColor color, TextAlign align, bool bold, bool shadow)
     {
         ref var op = ref Add(Kind.Text, at.X, at.Y, 0, 0, default);
+        op.Color = default;
         (op.Text, op.A, op.TextColor, op.Align, op.Bold, op.Shadow) = (text, pixels, color, align, bold, shadow);
         Area += pixels * pixels * 0.6f * text.Length * (shadow ? 2 : 1);
     }
@@ -125,8 +130,32 @@ internal sealed class UIDrawList
                 case Kind.Lines: Raylib.DrawRectangleLinesEx(r, op.A, op.Color); break;
                 case Kind.Sector: Raylib.DrawCircleSector(new Vector2(op.X, op.Y), op.A, op.B, op.C, op.Segments, op.Color); break;
                 case Kind.Circle: Raylib.DrawCircleV(new Vector2(op.X, op.Y), op.A, op.Color); break;
-                case Kind.Text: fonts.DrawText(op.Text!, new Vector2(op.X, op.Y), op.A, op.TextColor, op.Align, op.Bold, op.Shadow); break;
+                case Kind.Text: fonts.DrawText(op.Text!, new Vector2(op.X, op.Y), op.A, op.TextColor, op.Align, op.Bold, op.Shadow, veil: op.Veil); break;
             }
         }
     }
+
+    /// <summary>A box round all that each call paints (its edges, outlines and shadows included).</summary>
+    public void Boxes(Fonts fonts, List<Rectangle> into)
+    {
+        const float Edge = 2f;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var op = ref ops[i];
+            Rectangle box = op.Kind switch
+            {
+                Kind.Text => fonts.Box(op.Text!, new Vector2(op.X, op.Y), op.A, op.Align, op.Bold, op.Shadow),
+                // An outline of a rounded box lies outside it.
+                Kind.RoundedLines => Around(Normal(op.X, op.Y, op.W, op.H), op.B),
+                Kind.TurnedRect => Around(new Rectangle(op.X, op.Y, 0, 0), 0.5f * MathF.Sqrt(op.W * op.W + op.H * op.H)),
+                Kind.Sector or Kind.Circle => Around(new Rectangle(op.X, op.Y, 0, 0), op.A),
+                _ => Normal(op.X, op.Y, op.W, op.H),
+            };
+            into.Add(Around(box, Edge));
+        }
+    }
+
+    static Rectangle Normal(float x, float y, float w, float h) => new(MathF.Min(x, x + w), MathF.Min(y, y + h), MathF.Abs(w), MathF.Abs(h));
+
+    static Rectangle Around(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 }

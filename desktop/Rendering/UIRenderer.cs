@@ -10,9 +10,9 @@ namespace Snowline.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's UI model over the scene, in the engine's layout order: images (solid,
 /// rounded, outlined, filled), labels, buttons tinted by state, sliders, toggles and the
-/// keyboard focus ring. A UI that paints more than the whole screen (a panel's dimming, its
-/// card and what is on it) and stands still is drawn once into a layer and laid over the scene
-/// from there, so it fills the screen once a frame.
+/// keyboard focus ring. A UI that stands still is drawn once into a layer and laid over the
+/// scene from there while that costs less; a panel's dimming is drawn by the scene beneath it
+/// (see <see cref="Beneath"/>), so a panel over the scene fills the screen once.
 /// </summary>
 public sealed class UIRenderer(Fonts fonts) : IDisposable
 {
@@ -35,6 +35,12 @@ public sealed class UIRenderer(Fonts fonts) : IDisposable
     // The cards of this frame that hide what is under them: where their backdrop is in the layout, and their box.
     readonly List<(int Backdrop, Rect Box, float Radius, EngineColor Color)> cards = new();
 
+    // This frame's backdrops over the whole screen, by their place in the layout, as veils.
+    readonly List<(int At, Veil Veil)> veils = new();
+
+    // Whether the scene of this frame was told of the veils (see Beneath): the UI then leaves them out.
+    bool veilsBeneath;
+
     /// <summary>
     /// The parts of the screen that the UI's all but opaque cards will cover (see <see cref="CardOn"/>),
     /// with the cards' colours: the scene need not be shaded there. A rounded card leaves out its corners.
@@ -43,8 +49,10 @@ public sealed class UIRenderer(Fonts fonts) : IDisposable
     {
         into.Clear();
         FindCards(world);
-        foreach (var (_, b, r, color) in cards)
+        foreach (var (at, b, r, c) in cards)
         {
+            // A later panel's dimming lies over this card too.
+            var color = veilsBeneath ? VeilOver(at + 1).Over(c) : c;
             if (r <= 0) into.Add((b, color));
             else
             {
@@ -55,14 +63,50 @@ public sealed class UIRenderer(Fonts fonts) : IDisposable
         }
     }
 
+    /// <summary>
+    /// Tells the scene, drawn before the UI in this frame, what of it the UI hides: the cards'
+    /// boxes (<see cref="Hiding"/>), and the dimming of the panels over the whole screen as one
+    /// veil that its colours are seen through (<see cref="Veil"/>). The UI of this frame then
+    /// draws what lies under a dimming in its veiled colours and the dimming not at all, so a
+    /// panel's backdrop costs no pass over the screen.
+    /// </summary>
+    public void Beneath(World world, SceneRenderer scene)
+    {
+        veilsBeneath = true;
+        Hiding(world, scene.Covered);
+        scene.Veil = VeilOver(-1);
+    }
+
     void FindCards(World world)
     {
         cards.Clear();
+        veils.Clear();
         var layout = world.UI.Layout();
         for (int i = 0; i < layout.Count; i++)
-            if (layout[i].Object.ActiveInHierarchy && layout[i].Object.GetComponent<Image>() is { IsActiveAndEnabled: true } image
-                && CardOn(world, layout, i, image) is { } card)
-                cards.Add((i, card.Box, card.Radius, card.Color));
+        {
+            if (!layout[i].Object.ActiveInHierarchy || layout[i].Object.GetComponent<Image>() is not { IsActiveAndEnabled: true } image
+                || !IsBackdrop(world, layout[i], image))
+                continue;
+            var color = Tinted(image.Color, layout[i].Object.GetComponent<Selectable>());
+            if (color.A > 0) veils.Add((i, Veil.Of(color)));
+            if (CardOn(layout, i) is { } card) cards.Add((i, card.Box, card.Radius, card.Color));
+        }
+    }
+
+    // The veils laid after the element at this place in the layout, one over the other.
+    Veil VeilOver(int at)
+    {
+        var veil = default(Veil);
+        foreach (var (v, over) in veils)
+            if (v > at) veil = veil.Then(over);
+        return veil;
+    }
+
+    bool IsVeil(int at)
+    {
+        foreach (var (v, _) in veils)
+            if (v == at) return true;
+        return false;
     }
 
     // Drawn before a card's backdrop and wholly inside its box (a menu's buttons under a panel): it would not be seen.
@@ -77,11 +121,11 @@ public sealed class UIRenderer(Fonts fonts) : IDisposable
 
     // This frame's draw calls, and the last frame's.
     UIDrawList ops = new(), lastOps = new();
+    readonly UILayer layer = new();
 
-    // The last frame's UI drawn over nothing, its colours already weighed by their coverage, so it
-    // lays over the screen as the calls themselves would have drawn it there.
-    RenderTexture2D layer;
-    bool layerHolds;
+    // What the layer holds of the last frame's calls: not known yet, drawn (and worth laying over), or not worth it.
+    enum Layered { Unknown, Drawn, NotWorth }
+    Layered layered;
 
     /// <summary>Whether the last frame's UI was laid over the screen from its layer (tests and diagnostics).</summary>
     public bool FromLayer { get; private set; }
@@ -92,54 +136,26 @@ public sealed class UIRenderer(Fonts fonts) : IDisposable
         Collect(world);
         Show(world.ScreenWidth, world.ScreenHeight);
         (ops, lastOps) = (lastOps, ops);
+        veilsBeneath = false;
     }
 
     void Show(int width, int height)
     {
-        bool same = ops.SameAs(lastOps);
-        if (!same) layerHolds = false;
         // Drawn straight to the screen while it changes (a HUD's clock): a layer pays off only
-        // when the same frame is shown again, and only when the UI costs more than laying it over.
-        FromLayer = same && ops.Area >= (double)width * height;
-        if (!FromLayer)
+        // when the same frame is shown again, and only where laying it over costs less than its calls.
+        if (!ops.SameAs(lastOps)) layered = Layered.Unknown;
+        else if (layered == Layered.Unknown || (layered == Layered.Drawn && !layer.Fits(width, height)))
         {
-            ops.Play(fonts);
-            return;
+            layer.Plan(ops, fonts, width, height);
+            layered = layer.PaintedArea <= ops.Area ? Layered.Drawn : Layered.NotWorth;
+            if (layered == Layered.Drawn) layer.Fill(ops, fonts, width, height);
         }
-        if (!layerHolds || layer.Texture.Width != width || layer.Texture.Height != height)
-        {
-            FillLayer(width, height);
-            layerHolds = true;
-        }
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        // A render texture is stored bottom up.
-        Raylib.DrawTextureRec(layer.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
-        Raylib.EndBlendMode();
+        FromLayer = layered == Layered.Drawn;
+        if (FromLayer) layer.Show();
+        else ops.Play(fonts);
     }
 
-    void FillLayer(int width, int height)
-    {
-        if (layer.Texture.Width != width || layer.Texture.Height != height)
-        {
-            if (layer.Id != 0) Raylib.UnloadRenderTexture(layer);
-            layer = Raylib.LoadRenderTexture(width, height);
-        }
-        Raylib.BeginTextureMode(layer);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        // Colours blend as on the screen; coverage adds up, so the layer holds colour × coverage
-        // and lays over anything as "one minus its coverage of what was there, plus its colour".
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        ops.Play(fonts);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-    }
-
-    public void Dispose()
-    {
-        if (layer.Id != 0) Raylib.UnloadRenderTexture(layer);
-        layer = default;
-    }
+    public void Dispose() => layer.Dispose();
 
     void Collect(World world)
     {
@@ -155,12 +171,10 @@ public sealed class UIRenderer(Fonts fonts) : IDisposable
             if (!o.ActiveInHierarchy) continue;
             var rect = e.ScreenRect;
             if (cards.Count > 0 && UnderACard(i, rect, e.Scale)) continue;
+            ops.Veil = veilsBeneath ? VeilOver(i) : default;
             var selectable = o.GetComponent<Selectable>();
-            if (o.GetComponent<Image>() is { IsActiveAndEnabled: true } image)
-            {
-                if (CardOn(world, layout, i, image) is { } card) DrawAround(image, rect, card);
-                else DrawImage(image, rect, e.Scale, selectable);
-            }
+            if (o.GetComponent<Image>() is { IsActiveAndEnabled: true } image && !(veilsBeneath && IsVeil(i)))
+                DrawImage(image, rect, e.Scale, selectable);
             switch (selectable)
             {
                 case Slider { IsActiveAndEnabled: true } slider: DrawSlider(slider, rect); break;
@@ -171,23 +185,28 @@ public sealed class UIRenderer(Fonts fonts) : IDisposable
         }
     }
 
-    /// <summary>A card at least this opaque hides what lies under it: a backdrop is not drawn there.</summary>
+    /// <summary>A card at least this opaque hides what lies under it: the scene is not shaded there.</summary>
     const float HidingAlpha = 0.97f;
 
-    /// <summary>
-    /// When the image is a plain backdrop over the whole screen (a panel's dimming) and the next
-    /// element, its child, is a card all but opaque: the card's box and corner radius. The
-    /// backdrop is then drawn round the card instead of under it, so the two fill the screen
-    /// once; under the card it would show through at most by the card's few per cent.
-    /// </summary>
-    static (Rect Box, float Radius, EngineColor Color)? CardOn(World world, IReadOnlyList<UIElement> layout, int at, Image backdrop)
+    /// <summary>A plain image over the whole screen: a panel's dimming.</summary>
+    static bool IsBackdrop(World world, UIElement e, Image image)
     {
+        var rect = e.ScreenRect;
+        return image.Fill == ImageFill.Simple && image.Outline == null && image.CornerRadius * e.Scale <= 0.5f && !Turned(image)
+            && rect.X <= 0 && rect.Y <= 0 && rect.XMax >= world.ScreenWidth && rect.YMax >= world.ScreenHeight;
+    }
+
+    /// <summary>
+    /// When the next element after a backdrop, its child, is a card all but opaque: the card's
+    /// box and corner radius. The scene is not shaded under the card; there the backdrop's
+    /// dimming would show through at most by the card's few per cent.
+    /// </summary>
+    static (Rect Box, float Radius, EngineColor Color)? CardOn(IReadOnlyList<UIElement> layout, int at)
+    {
+        if (at + 1 >= layout.Count) return null;
         var rect = layout[at].ScreenRect;
-        if (backdrop.Fill != ImageFill.Simple || backdrop.Outline != null || backdrop.CornerRadius * layout[at].Scale > 0.5f || Turned(backdrop)
-            || rect.X > 0 || rect.Y > 0 || rect.XMax < world.ScreenWidth || rect.YMax < world.ScreenHeight || at + 1 >= layout.Count)
-            return null;
         var next = layout[at + 1];
-        if (next.Object.Transform.Parent != backdrop.Transform || !next.Object.ActiveInHierarchy) return null;
+        if (next.Object.Transform.Parent != layout[at].Object.Transform || !next.Object.ActiveInHierarchy) return null;
         if (next.Object.GetComponent<Image>() is not { IsActiveAndEnabled: true } card || card.Fill != ImageFill.Simple || Turned(card)
             || Tinted(card.Color, next.Object.GetComponent<Selectable>()).A < HidingAlpha)
             return null;
@@ -198,24 +217,6 @@ public sealed class UIRenderer(Fonts fonts) : IDisposable
     }
 
     static bool Turned(Image image) => MathF.Abs(MathX.DeltaAngle(0f, image.Transform.EulerAngles.Z)) > 0.01f;
-
-    // The backdrop in four bands round the card's box, and in its corners where the card is rounded off.
-    void DrawAround(Image backdrop, Rect rect, (Rect Box, float Radius, EngineColor Color) card)
-    {
-        if (backdrop.Color.A <= 0) return;
-        var color = SceneRenderer.ToRaylib(backdrop.Color);
-        var b = card.Box;
-        ops.Rect(new Rectangle(rect.X, rect.Y, rect.Width, b.Y - rect.Y), color);
-        ops.Rect(new Rectangle(rect.X, b.YMax, rect.Width, rect.YMax - b.YMax), color);
-        ops.Rect(new Rectangle(rect.X, b.Y, b.X - rect.X, b.Height), color);
-        ops.Rect(new Rectangle(b.XMax, b.Y, rect.XMax - b.XMax, b.Height), color);
-        float r = card.Radius;
-        if (r <= 0) return;
-        ops.Rect(new Rectangle(b.X, b.Y, r, r), color);
-        ops.Rect(new Rectangle(b.XMax - r, b.Y, r, r), color);
-        ops.Rect(new Rectangle(b.X, b.YMax - r, r, r), color);
-        ops.Rect(new Rectangle(b.XMax - r, b.YMax - r, r, r), color);
-    }
 
     static EngineColor Tinted(EngineColor c, Selectable? s)
     {
