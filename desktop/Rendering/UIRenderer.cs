@@ -75,6 +75,8 @@ public sealed class UIRenderer(Fonts fonts) : IDisposable
         veilsBeneath = true;
         Hiding(world, scene.Covered);
         scene.Veil = VeilOver(-1);
+        // Before the scene is drawn: a layer filled later would wait on the scene's pixels.
+        Prepare(world);
     }
 
     void FindCards(World world)
@@ -130,29 +132,38 @@ public sealed class UIRenderer(Fonts fonts) : IDisposable
     /// <summary>Whether the last frame's UI was laid over the screen from its layer (tests and diagnostics).</summary>
     public bool FromLayer { get; private set; }
 
+    /// <summary>A UI unchanged for this many frames is laid over from a layer: one that changes every few frames (a HUD's counters) stays drawn straight.</summary>
+    internal const int StillFrames = 10;
+
+    // Frames in a row that drew the calls of the one before; whether this frame's calls are collected yet.
+    int stillFor;
+    bool prepared;
+
     public void Draw(World world)
+    {
+        if (!prepared) Prepare(world);
+        FromLayer = layered == Layered.Drawn && stillFor >= StillFrames;
+        if (FromLayer) layer.Show();
+        else ops.Play(fonts);
+        (ops, lastOps) = (lastOps, ops);
+        prepared = veilsBeneath = false;
+    }
+
+    // Collects the frame's calls and, once they have stood still a while, draws them into the
+    // layer if laying that over costs less than the calls (it is then kept while they stay).
+    void Prepare(World world)
     {
         ops.Clear();
         Collect(world);
-        Show(world.ScreenWidth, world.ScreenHeight);
-        (ops, lastOps) = (lastOps, ops);
-        veilsBeneath = false;
-    }
-
-    void Show(int width, int height)
-    {
-        // Drawn straight to the screen while it changes (a HUD's clock): a layer pays off only
-        // when the same frame is shown again, and only where laying it over costs less than its calls.
-        if (!ops.SameAs(lastOps)) layered = Layered.Unknown;
-        else if (layered == Layered.Unknown || (layered == Layered.Drawn && !layer.Fits(width, height)))
-        {
-            layer.Plan(ops, fonts, width, height);
-            layered = layer.PaintedArea <= ops.Area ? Layered.Drawn : Layered.NotWorth;
-            if (layered == Layered.Drawn) layer.Fill(ops, fonts, width, height);
-        }
-        FromLayer = layered == Layered.Drawn;
-        if (FromLayer) layer.Show();
-        else ops.Play(fonts);
+        prepared = true;
+        if (ops.SameAs(lastOps)) stillFor++;
+        else (stillFor, layered) = (0, Layered.Unknown);
+        int width = world.ScreenWidth, height = world.ScreenHeight;
+        bool toDraw = layered == Layered.Unknown || (layered == Layered.Drawn && !layer.Fits(width, height));
+        if (stillFor < StillFrames || !toDraw) return;
+        layer.Plan(ops, fonts, width, height);
+        layered = layer.PaintedArea <= ops.Area ? Layered.Drawn : Layered.NotWorth;
+        if (layered == Layered.Drawn) layer.Fill(ops, fonts, width, height);
     }
 
     public void Dispose() => layer.Dispose();

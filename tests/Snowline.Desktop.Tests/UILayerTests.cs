@@ -60,6 +60,20 @@ public class UILayerTests
         return pixels;
     }
 
+    // The frames a UI is drawn straight before it counts as still: the last of them, and the first from the layer.
+    static (byte[] Straight, byte[] Layered) UntilStill(UIRenderer ui, World world, SceneRenderer? scene = null, bool beneath = false)
+    {
+        byte[] straight = [];
+        for (int i = 0; i < UIRenderer.StillFrames; i++)
+        {
+            straight = Frame(ui, world, scene, beneath);
+            Assert.False(ui.FromLayer, $"frame {i + 1} of a UI that has just changed came from the layer");
+        }
+        var layered = Frame(ui, world, scene, beneath);
+        Assert.True(ui.FromLayer);
+        return (straight, layered);
+    }
+
     static void Near(byte[] straight, byte[] layered, int within = 2)
     {
         int worst = 0;
@@ -90,20 +104,15 @@ public class UILayerTests
             var (world, body) = Menu();
             using var fonts = new Fonts();
             using var ui = new UIRenderer(fonts);
-            var straight = Frame(ui, world);
-            Assert.False(ui.FromLayer);
-            var layered = Frame(ui, world);
-            Assert.True(ui.FromLayer);
+            var (straight, layered) = UntilStill(ui, world);
             Near(straight, layered);
             Assert.True(Frame(ui, world).AsSpan().SequenceEqual(layered), "the layer shown again draws the same");
 
             body.Text = "Decline to keep the ads plain.";
             world.Step(0.02);
-            var changed = Frame(ui, world);
-            Assert.False(ui.FromLayer);
+            var (changed, layeredAgain) = UntilStill(ui, world);
             Assert.False(changed.AsSpan().SequenceEqual(layered));
-            Near(changed, Frame(ui, world));
-            Assert.True(ui.FromLayer);
+            Near(changed, layeredAgain);
         });
     }
 
@@ -119,7 +128,7 @@ public class UILayerTests
             world.Step(0.02);
             using var fonts = new Fonts();
             using var ui = new UIRenderer(fonts);
-            for (int i = 0; i < 3; i++) Frame(ui, world);
+            for (int i = 0; i < UIRenderer.StillFrames + 3; i++) Frame(ui, world);
             Assert.False(ui.FromLayer);
         });
     }
@@ -147,13 +156,11 @@ public class UILayerTests
             for (int i = 0; i < 3; i++) Frame(ui, world, scene, beneath: true);
 
             var over = Frame(ui, world, scene, beneath: false);
-            var beneath = Frame(ui, world, scene, beneath: true);
-            Assert.False(ui.FromLayer);
+            var (beneath, layered) = UntilStill(ui, world, scene, beneath: true);
             Assert.NotEqual(default, scene.Veil);
             // Under the card what lay beneath shows through by its 2 % dimmed rather than not.
             Near(over, beneath, within: 4);
-            Near(over, Frame(ui, world, scene, beneath: true), within: 4);
-            Assert.True(ui.FromLayer);
+            Near(over, layered, within: 4);
         });
     }
 }
