@@ -8,7 +8,7 @@ namespace Snowline.Engine;
 /// </summary>
 public sealed class Transform
 {
-    readonly List<Transform> children = new();
+    readonly ChildList children = new();
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
@@ -24,7 +24,7 @@ public sealed class Transform
     public GameObject GameObject { get; }
     public string Name => GameObject.Name;
     public Transform? Parent => parent;
-    public IReadOnlyList<Transform> Children => children;
+    public ChildList Children => children;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public Transform Root => parent == null ? this : parent.Root;

@@ -33,8 +33,9 @@ public sealed partial class World
     readonly List<Component> updaters = new();
     readonly List<Component> fixedUpdaters = new();
     readonly List<Component> lateUpdaters = new();
-    readonly List<Component> pendingCreate = new();
-    readonly List<Component> pendingStart = new();
+    List<Component> pendingCreate = new();
+    List<Component> pendingStart = new();
+    List<Component>? spareBatch;    // a flushed batch's list, emptied, for the next batch to come
     readonly List<GameObject> pendingDestroy = new();
     long nextObjectIndex;
     long nextComponentIndex;
@@ -256,13 +257,13 @@ public sealed partial class World
     {
         while (pendingCreate.Count > 0)
         {
-            var batch = pendingCreate.ToArray();
-            pendingCreate.Clear();
+            var batch = TakeBatch(ref pendingCreate);
             foreach (var c in batch) c.Processed = true;
             foreach (var c in batch)
                 if (!c.IsDestroyed && !c.Awoken && c.GameObject.ActiveInHierarchy) CallAwake(c);
             foreach (var c in batch)
                 if (!c.IsDestroyed && c.Awoken && c.Enabled && !c.EnableCalled && c.GameObject.ActiveInHierarchy) CallEnable(c);
+            GiveBack(batch);
         }
     }
 
@@ -271,16 +272,32 @@ public sealed partial class World
         // Start calls may switch on more objects; those start in the same pass.
         for (int guard = 0; pendingStart.Count > 0 && guard < 64; guard++)
         {
-            var batch = pendingStart.ToArray();
-            pendingStart.Clear();
+            var batch = TakeBatch(ref pendingStart);
             foreach (var c in batch)
             {
                 if (c.Started || c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
                 c.Started = true;
                 c.RunStart();
             }
+            GiveBack(batch);
             FlushCreation();
         }
+    }
+
+    // The pending list as it stands becomes the batch, and an empty one takes its place: what
+    // the batch's calls add waits for the next round. No copy, and no array the size of a scene.
+    List<Component> TakeBatch(ref List<Component> pending)
+    {
+        var batch = pending;
+        pending = spareBatch ?? new List<Component>();
+        spareBatch = null;
+        return batch;
+    }
+
+    void GiveBack(List<Component> batch)
+    {
+        batch.Clear();
+        spareBatch = batch;
     }
 
     void CallAwake(Component c)

@@ -226,6 +226,35 @@ public class TransformTests
     }
 
     [Fact]
+    public void Children_keep_the_order_they_came_in_as_they_leave_from_the_front_the_back_and_between()
+    {
+        // Against a plain list: children go, come back under another parent, new ones come.
+        var field = new GameObject(world, "Field");
+        var elsewhere = new GameObject(world, "Elsewhere");
+        var model = new List<Transform>();
+        var random = new Random(7);
+        for (int round = 0; round < 400; round++)
+        {
+            int roll = random.Next(10);
+            if (roll < 6 || model.Count == 0)
+                model.Add(new GameObject(world, "Piece" + round, field.Transform).Transform);
+            else
+            {
+                // Mostly from the front, as a plough takes a band of snow; now and then from the back or between.
+                int at = roll < 8 ? random.Next(Math.Min(3, model.Count)) : roll < 9 ? model.Count - 1 : random.Next(model.Count);
+                var t = model[at];
+                model.RemoveAt(at);
+                if (roll == 9) t.SetParent(elsewhere.Transform);
+                else world.DestroyImmediate(t.GameObject);
+            }
+            Assert.Equal(model, field.Transform.Children);
+        }
+        Assert.Equal(model.Count, field.Transform.ChildCount);
+        Assert.Equal(model[^1], field.Transform.GetChild(model.Count - 1));
+        Assert.Equal(model.Select(t => t.Name), field.Transform.Children.Select(t => t.Name));
+    }
+
+    [Fact]
     public void Look_at_translate_and_axes()
     {
         var o = new GameObject(world, "O");
