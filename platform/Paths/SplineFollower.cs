@@ -41,6 +41,9 @@ public sealed class SplineFollower : Component
     float cornerLimit = float.PositiveInfinity, limitAt = float.NegativeInfinity;
     int piece = -1;             // the path's piece it stands on, so the next look needs no search
     int frontPiece = -1, rearPiece = -1;    // and those its axles stand on
+    Vector3 turnedAlong;                    // the last line between the axles, and the turn it gave:
+    Quaternion turn;                        // a vehicle standing in a queue needs no new one
+    bool turned;
 
     /// <summary>Metres from the start of the path.</summary>
     public float Distance { get; private set; }
@@ -177,7 +180,13 @@ public sealed class SplineFollower : Component
             if (axis.LengthSquared() > Wheelbase * Wheelbase * 0.25f)
             {
                 position = (front + rear) * 0.5f;
-                rotation = Rotation.LookRotation(Vector3.Normalize(axis));
+                if (!turned || !SameBits(axis, turnedAlong))
+                {
+                    turned = true;
+                    turnedAlong = axis;
+                    turn = Rotation.LookRotation(Vector3.Normalize(axis));
+                }
+                rotation = turn;
             }
         }
         if (TurnAlongPath)
@@ -185,4 +194,9 @@ public sealed class SplineFollower : Component
         else
             Transform.Position = position;
     }
+
+    static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }
