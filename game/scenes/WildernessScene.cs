@@ -72,6 +72,7 @@ public static partial class WildernessScene
         guide.way = TrailTo(wolf.Transform, target);
         guide.playing = () => camera.ActiveInHierarchy;
         guide.showDistance = true;
+        TrailSigns.Build(world, content.Transform).way = guide.way;
 
         var marker = LevelContent.Marker(world, null, "Guidance Arrow", gpm);
         // Over the wolf's back, below the countdown in the chase camera's view.

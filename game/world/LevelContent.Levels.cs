@@ -78,19 +78,24 @@ public static partial class LevelContent
     /// </summary>
     internal static void TurnSigns(World world, Transform parent, int level) => TurnSigns(world, parent, LevelLayout.Turns(level));
 
-    /// <summary>A turn sign at each of <paramref name="turns"/> (the crossing, the way in and the way out).</summary>
-    internal static void TurnSigns(World world, Transform parent, IEnumerable<(Vector3 Crossing, Vector3 In, Vector3 Out)> turns)
+    /// <summary>
+    /// A turn sign at each of <paramref name="turns"/> (the crossing, the way in and the way out)
+    /// that turns, beside a way <paramref name="kerb"/> metres either side of its middle (the
+    /// town's roads unless told); the signs made, in order.
+    /// </summary>
+    internal static List<GameObject> TurnSigns(World world, Transform parent, IEnumerable<(Vector3 Crossing, Vector3 In, Vector3 Out)> turns, float kerb = TownMap.RoadWidth / 2f)
     {
+        var signs = new List<GameObject>();
         foreach (var (crossing, into, outOf) in turns)
         {
             Vector3 right = new(into.Z, 0f, -into.X);
             float turn = Vector3.Dot(outOf, right);
             if (MathF.Abs(turn) < 0.5f) continue; // straight on
             var sign = new GameObject(world, "Turn Sign", parent);
+            signs.Add(sign);
             // On the far corner of the crossing, on the outside of the turn: straight ahead of the
             // driver coming up to it, and off the road, where nothing drives through it.
             Vector3 outside = right * (turn > 0f ? -1f : 1f);
-            float kerb = TownMap.RoadWidth / 2f;
             sign.Transform.Position = (crossing + into * (kerb + 2f) + outside * (kerb + 2.2f)) with { Y = TownMap.GroundY };
             sign.Transform.Rotation = Rotation.LookRotation(-into);
             SignPost(world, sign.Transform, 2.6f, 0.18f);
@@ -106,6 +111,7 @@ public static partial class LevelContent
                 head.Transform.LocalRotation = Rotation.Euler(0f, 0f, -tilt);
             }
         }
+        return signs;
     }
 
     static void DestinationLevel(World world, GamePlayManager gpm, GameObject group, int level, LevelRoute route)
