@@ -140,10 +140,13 @@ public sealed partial class World
 
         Input.BeginFrame();
 
-        Scenes.LoadPendingScene();
-
-        FlushCreation();
-        RunStarts();
+        // A scene's build, to the last start it causes, runs with the collector held off: see CollectorHold.
+        using (Scenes.Pending != null ? CollectorHold.Begin() : default)
+        {
+            Scenes.LoadPendingScene();
+            FlushCreation();
+            RunStarts();
+        }
 
         fixedAccumulator += scaled;
         int steps = 0;

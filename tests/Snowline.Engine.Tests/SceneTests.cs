@@ -1,3 +1,4 @@
+using System.Runtime;
 using Snowline.Engine;
 
 namespace Snowline.Engine.Tests;
@@ -194,3 +195,35 @@ public class SceneMemoryTests
     }
 }
 
+/// <summary>The collector hold is one for the whole process: its tests run alone, not beside other worlds' loads.</summary>
+[CollectionDefinition(nameof(CollectorHoldTests), DisableParallelization = true)]
+public class CollectorHoldCollection;
+
+[Collection(nameof(CollectorHoldTests))]
+public class CollectorHoldTests
+{
+    [Fact]
+    public void A_scene_and_the_starts_it_causes_are_built_with_the_collector_held_and_it_is_let_go_even_when_a_build_fails()
+    {
+        var world = new World();
+        var seen = new List<GCLatencyMode>();
+        world.Scenes.Add("Town", w => { seen.Add(GCSettings.LatencyMode); new GameObject(w, "Builder").AddComponent<Probe>().Seen = seen; });
+        world.Scenes.Add("Broken", _ => throw new InvalidDataException("a damaged level"));
+        world.Scenes.Load("Town");
+        world.Step(0.02);
+        world.Step(0.02);
+        Assert.Equal([GCLatencyMode.NoGCRegion, GCLatencyMode.NoGCRegion], seen); // the build, its start; the next frame neither
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+
+        world.Scenes.Load("Broken");
+        Assert.Throws<InvalidDataException>(() => world.Step(0.02));
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+        GC.Collect(); // and collections run again
+    }
+
+    sealed class Probe : Component
+    {
+        public List<GCLatencyMode> Seen = null!;
+        protected override void Start() => Seen.Add(GCSettings.LatencyMode);
+    }
+}
