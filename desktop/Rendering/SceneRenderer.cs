@@ -68,7 +68,7 @@ public sealed class SceneRenderer : IDisposable
     /// Parts of the screen (pixels from the top left) that the UI drawn after the scene will
     /// cover, with the colour it covers them in (<see cref="UIRenderer.Hiding"/>): set before
     /// <see cref="Draw"/>, they are filled first and nearest, so the scene's pixels there fail the
-    /// depth test before they are shaded.
+    /// depth test before they are shaded. They are filled in that colour with or without a camera.
     /// </summary>
     public List<(Engine.Rect Rect, EngineColor Color)> Covered { get; } = new();
 
@@ -89,6 +89,7 @@ public sealed class SceneRenderer : IDisposable
         if (cam == null)
         {
             Raylib.ClearBackground(Veil.Over(ToRaylib(DefaultSky)));
+            foreach (var (r, c) in Covered) Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToRaylib(c with { A = 1f }));
             return;
         }
         var t = cam.Transform;

@@ -135,24 +135,57 @@ internal sealed class UIDrawList
         }
     }
 
-    /// <summary>A box round all that each call paints (its edges, outlines and shadows included).</summary>
-    public void Boxes(Fonts fonts, List<Rectangle> into)
+    /// <summary>Whether call <paramref name="i"/> fills a box (rounded or not) in one colour, and that colour.</summary>
+    public bool Fills(int i, out Raylib_cs.Color color)
+    {
+        color = ops[i].Color;
+        return ops[i].Kind is Kind.Rect or Kind.Rounded;
+    }
+
+    /// <summary>
+    /// Boxes round all that each call paints (its edges, outlines and shadows included), each with
+    /// the call it is of: an outline gives the four sides of its ring, the rest one box.
+    /// </summary>
+    public void Boxes(Fonts fonts, List<(int Op, Rectangle Box)> into)
     {
         const float Edge = 2f;
         for (int i = 0; i < count; i++)
         {
             ref readonly var op = ref ops[i];
-            Rectangle box = op.Kind switch
+            switch (op.Kind)
             {
-                Kind.Text => fonts.Box(op.Text!, new Vector2(op.X, op.Y), op.A, op.Align, op.Bold, op.Shadow),
-                // An outline of a rounded box lies outside it.
-                Kind.RoundedLines => Around(Normal(op.X, op.Y, op.W, op.H), op.B),
-                Kind.TurnedRect => Around(new Rectangle(op.X, op.Y, 0, 0), 0.5f * MathF.Sqrt(op.W * op.W + op.H * op.H)),
-                Kind.Sector or Kind.Circle => Around(new Rectangle(op.X, op.Y, 0, 0), op.A),
-                _ => Normal(op.X, op.Y, op.W, op.H),
-            };
-            into.Add(Around(box, Edge));
+                case Kind.Lines:
+                    Ring(i, Normal(op.X, op.Y, op.W, op.H), op.A + Edge, into);
+                    break;
+                case Kind.RoundedLines:
+                {
+                    // It lies outside the box; round a corner it reaches in as far as the rounding.
+                    var box = Around(Normal(op.X, op.Y, op.W, op.H), op.B + Edge);
+                    Ring(i, box, op.B + Edge + op.A * MathF.Min(box.Width, box.Height) / 2, into);
+                    break;
+                }
+                default:
+                    Rectangle b = op.Kind switch
+                    {
+                        Kind.Text => fonts.Box(op.Text!, new Vector2(op.X, op.Y), op.A, op.Align, op.Bold, op.Shadow),
+                        Kind.TurnedRect => Around(new Rectangle(op.X, op.Y, 0, 0), 0.5f * MathF.Sqrt(op.W * op.W + op.H * op.H)),
+                        Kind.Sector or Kind.Circle => Around(new Rectangle(op.X, op.Y, 0, 0), op.A),
+                        _ => Normal(op.X, op.Y, op.W, op.H),
+                    };
+                    into.Add((i, Around(b, Edge)));
+                    break;
+            }
         }
+    }
+
+    // The sides of a box, as thick as given, inwards from its edge.
+    static void Ring(int op, Rectangle r, float thick, List<(int, Rectangle)> into)
+    {
+        thick = MathF.Min(thick, MathF.Min(r.Width, r.Height) / 2);
+        into.Add((op, r with { Height = thick }));
+        into.Add((op, r with { Y = r.Y + r.Height - thick, Height = thick }));
+        into.Add((op, new Rectangle(r.X, r.Y + thick, thick, r.Height - 2 * thick)));
+        into.Add((op, new Rectangle(r.X + r.Width - thick, r.Y + thick, thick, r.Height - 2 * thick)));
     }
 
     static Rectangle Normal(float x, float y, float w, float h) => new(MathF.Min(x, x + w), MathF.Min(y, y + h), MathF.Abs(w), MathF.Abs(h));

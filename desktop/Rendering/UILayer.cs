@@ -13,7 +13,7 @@ internal sealed class UILayer : IDisposable
     const int Tile = 8;
 
     RenderTexture2D texture;
-    readonly List<Rectangle> boxes = new();
+    readonly List<(int Op, Rectangle Box)> boxes = new();
     readonly List<Rectangle> painted = new();
     bool[] tiles = [];
     int[] runStart = [], runEnd = [], openAt = [];
@@ -23,23 +23,45 @@ internal sealed class UILayer : IDisposable
 
     public bool Fits(int width, int height) => texture.Id != 0 && texture.Texture.Width == width && texture.Texture.Height == height;
 
-    /// <summary>Finds where <paramref name="ops"/> paint, in whole tiles merged into rectangles.</summary>
-    public void Plan(UIDrawList ops, Fonts fonts, int width, int height)
+    /// <summary>
+    /// Finds where <paramref name="ops"/> paint, in whole tiles merged into rectangles. Where the
+    /// screen is already painted (<paramref name="beneath"/>) in the colour that a card (a box all but
+    /// opaque) fills it with, the card alone changes nothing and is not laid over.
+    /// </summary>
+    public void Plan(UIDrawList ops, Fonts fonts, int width, int height, IReadOnlyList<(Engine.Rect Rect, Engine.Color Color)> beneath)
     {
         boxes.Clear();
         ops.Boxes(fonts, boxes);
         int columns = (width + Tile - 1) / Tile, rows = (height + Tile - 1) / Tile;
         if (tiles.Length < columns * rows) tiles = new bool[columns * rows];
         Array.Clear(tiles, 0, columns * rows);
-        foreach (var b in boxes)
+        foreach (var (op, b) in boxes)
         {
             int x0 = Math.Max(0, (int)MathF.Floor(b.X / Tile)), x1 = Math.Min(columns, (int)MathF.Ceiling((b.X + b.Width) / Tile));
             int y0 = Math.Max(0, (int)MathF.Floor(b.Y / Tile)), y1 = Math.Min(rows, (int)MathF.Ceiling((b.Y + b.Height) / Tile));
-            for (int y = y0; y < y1; y++) Array.Fill(tiles, true, y * columns + x0, Math.Max(0, x1 - x0));
+            bool card = ops.Fills(op, out var color) && color.A >= CardAlpha;
+            for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (!card || !Painted(x, y, color, beneath)) tiles[y * columns + x] = true;
         }
         Merge(columns, rows, width, height);
         PaintedArea = 0;
         foreach (var r in painted) PaintedArea += r.Width * r.Height;
+    }
+
+    /// <summary>A card at least this opaque (of 255) over its own colour shows that colour, to the last step.</summary>
+    const int CardAlpha = 248;
+
+    // Whether the tile lies wholly in a part of the screen painted the colour given (a pixel short of its edges, to be safe).
+    static bool Painted(int x, int y, Color color, IReadOnlyList<(Engine.Rect Rect, Engine.Color Color)> beneath)
+    {
+        foreach (var (r, c) in beneath)
+        {
+            var p = SceneRenderer.ToRaylib(c);
+            if (Math.Abs(p.R - color.R) > 1 || Math.Abs(p.G - color.G) > 1 || Math.Abs(p.B - color.B) > 1) continue;
+            if (x * Tile >= r.X + 1 && y * Tile >= r.Y + 1 && (x + 1) * Tile <= r.XMax - 1 && (y + 1) * Tile <= r.YMax - 1) return true;
+        }
+        return false;
     }
 
     // Each row's runs of painted tiles; a run the row above had too grows that rectangle downwards.

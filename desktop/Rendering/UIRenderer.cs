@@ -41,6 +41,9 @@ public sealed class UIRenderer(Fonts fonts) : IDisposable
     // Whether the scene of this frame was told of the veils (see Beneath): the UI then leaves them out.
     bool veilsBeneath;
 
+    // What the scene of this frame paints under the cards (see Beneath), or nothing.
+    IReadOnlyList<(Rect Rect, EngineColor Color)> paintedBeneath = [];
+
     /// <summary>
     /// The parts of the screen that the UI's all but opaque cards will cover (see <see cref="CardOn"/>),
     /// with the cards' colours: the scene need not be shaded there. A rounded card leaves out its corners.
@@ -74,6 +77,7 @@ public sealed class UIRenderer(Fonts fonts) : IDisposable
     {
         veilsBeneath = true;
         Hiding(world, scene.Covered);
+        paintedBeneath = scene.Covered;
         scene.Veil = VeilOver(-1);
         // Before the scene is drawn: a layer filled later would wait on the scene's pixels.
         Prepare(world);
@@ -137,7 +141,7 @@ public sealed class UIRenderer(Fonts fonts) : IDisposable
 
     // Frames in a row that drew the calls of the one before; whether this frame's calls are collected yet.
     int stillFor;
-    bool prepared;
+    bool prepared, lastBeneath;
 
     public void Draw(World world)
     {
@@ -147,6 +151,7 @@ public sealed class UIRenderer(Fonts fonts) : IDisposable
         else ops.Play(fonts);
         (ops, lastOps) = (lastOps, ops);
         prepared = veilsBeneath = false;
+        paintedBeneath = [];
     }
 
     // Collects the frame's calls and, once they have stood still a while, draws them into the
@@ -156,12 +161,14 @@ public sealed class UIRenderer(Fonts fonts) : IDisposable
         ops.Clear();
         Collect(world);
         prepared = true;
-        if (ops.SameAs(lastOps)) stillFor++;
+        // The layer's plan counts on what the scene paints beneath, so a frame without it starts over.
+        if (ops.SameAs(lastOps) && veilsBeneath == lastBeneath) stillFor++;
         else (stillFor, layered) = (0, Layered.Unknown);
+        lastBeneath = veilsBeneath;
         int width = world.ScreenWidth, height = world.ScreenHeight;
         bool toDraw = layered == Layered.Unknown || (layered == Layered.Drawn && !layer.Fits(width, height));
         if (stillFor < StillFrames || !toDraw) return;
-        layer.Plan(ops, fonts, width, height);
+        layer.Plan(ops, fonts, width, height, paintedBeneath);
         layered = layer.PaintedArea <= ops.Area ? Layered.Drawn : Layered.NotWorth;
         if (layered == Layered.Drawn) layer.Fill(ops, fonts, width, height);
     }

@@ -161,6 +161,13 @@ public class UILayerTests
             // Under the card what lay beneath shows through by its 2 % dimmed rather than not.
             Near(over, beneath, within: 4);
             Near(over, layered, within: 4);
+
+            // Without a camera the scene still paints the sky, dimmed, and the card's colour under it.
+            camera.GameObject.SetActive(false);
+            world.Step(0.02);
+            over = Frame(ui, world, scene, beneath: false);
+            (_, layered) = UntilStill(ui, world, scene, beneath: true);
+            Near(over, layered, within: 4);
         });
     }
 }
