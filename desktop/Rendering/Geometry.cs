@@ -64,14 +64,16 @@ public static class Geometry
     /// corners lie on every other corner of the near form, so they take the same light, and it is
     /// widened so that its outline is as wide as the near form's on the average over the ways it
     /// is looked at. Null for every other piece: a flat round one (a pond, a ring) shows its
-    /// outline from afar.
+    /// outline from afar. <paramref name="farthest"/>: the form for where the fog has taken most
+    /// of its colour, three sides (a thin one has no fewer than its far form).
     /// </summary>
-    public static Indexed? FarFormOf(Shape shape, Vector3 size)
+    public static Indexed? FarFormOf(Shape shape, Vector3 size, bool farthest = false)
     {
         if (shape is not (Shape.Cylinder or Shape.Cone)) return null;
         float across = MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z));
         if (!(MathF.Abs(size.Y) >= across)) return null;
-        return far[(shape, across < ThinAcross)];
+        bool thin = across < ThinAcross;
+        return farthest && !thin ? farthestForms[shape] : far[(shape, thin)];
     }
 
     // The far forms by shape and thinness: six sides become three, ten become five.
@@ -81,6 +83,12 @@ public static class Geometry
         [(Shape.Cylinder, false)] = Index(Cylinder(Sides / 2, topRadius: 0.5f, widen: MeanWidth(Sides) / MeanWidth(Sides / 2))),
         [(Shape.Cone, true)] = Index(Cylinder(ThinSides / 2, topRadius: 0f, widen: MeanWidth(ThinSides) / MeanWidth(ThinSides / 2), bottom: false)),
         [(Shape.Cone, false)] = Index(Cylinder(Sides / 2, topRadius: 0f, widen: MeanWidth(Sides) / MeanWidth(Sides / 2), bottom: false)),
+    };
+
+    static readonly Dictionary<Shape, Indexed> farthestForms = new()
+    {
+        [Shape.Cylinder] = Index(Cylinder(3, topRadius: 0.5f, widen: MeanWidth(Sides) / MeanWidth(3))),
+        [Shape.Cone] = Index(Cylinder(3, topRadius: 0f, widen: MeanWidth(Sides) / MeanWidth(3), bottom: false)),
     };
 
     // The width of a regular polygon of that many sides round a unit circle, on the average over

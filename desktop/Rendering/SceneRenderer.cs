@@ -135,6 +135,7 @@ public sealed class SceneRenderer : IDisposable
             // only the moving renderers (and see-through static ones) are visited each frame.
             batches.Sync(world);
             batches.FarFrom = FarForms ? StaticBatches.FarDistance(height, camera3D.FovY) : float.PositiveInfinity;
+            batches.FarthestFrom = FarForms ? StaticBatches.FoggedDistance(fogStart, fogEnd) : float.PositiveInfinity;
             Stats.Objects += batches.PieceCount;
             occlusion.Begin(eye, rotation, cam.FieldOfView, aspect, cam.Near);
             if (Occludes) batches.AddOccluders(occlusion, view);

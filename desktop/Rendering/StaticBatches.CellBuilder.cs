@@ -26,8 +26,9 @@ public sealed partial class StaticBatches
             for (int i = 0; i < Slots; i++) (builders[i], spare[i]) = (new Builder(i), new List<Builder>());
         }
 
-        // Slots 0..3 hold the kinds (the props' in their near form), 4 and 5 the props' far forms.
-        const int Slots = Kinds + 2;
+        // Slots 0..3 hold the kinds (the props' in their near form), 4 and 5 the props' far
+        // forms, 6 the large props' farthest.
+        const int Slots = Kinds + 3, FarthestSlot = Kinds + 2;
         static int FarSlot(int kind) => Kinds + (kind & SmallKind);
 
         /// <summary>
@@ -39,8 +40,8 @@ public sealed partial class StaticBatches
         public sealed class Builder(int slot)
         {
             public readonly int Slot = slot;
-            public readonly int Kind = slot < Kinds ? slot : (slot - Kinds) | PropKind;
-            public readonly Form Form = slot >= Kinds ? Form.Far : (slot & PropKind) != 0 ? Form.Near : Form.All;
+            public readonly int Kind = slot < Kinds ? slot : slot == FarthestSlot ? PropKind : (slot - Kinds) | PropKind;
+            public readonly Form Form = slot == FarthestSlot ? Form.Farthest : slot >= Kinds ? Form.Far : (slot & PropKind) != 0 ? Form.Near : Form.All;
             public bool Small => (Kind & SmallKind) != 0;
             public readonly List<Vector3> P = new();
             public readonly List<uint> C = new();
@@ -83,8 +84,12 @@ public sealed partial class StaticBatches
                     continue;
                 }
                 AddShape(Room(cell, builders[e.Kind], shape), shape, m, normalMatrix, baseColor, r.Emissive, hidden: 0);
-                if ((e.Kind & PropKind) != 0 && Geometry.FarFormOf(r.Shape, size) is { } far)
-                    AddShape(Room(cell, builders[FarSlot(e.Kind)], far), far, m, normalMatrix, baseColor, r.Emissive, hidden: 0);
+                if ((e.Kind & PropKind) == 0) continue;
+                var far = Geometry.FarFormOf(r.Shape, size)!.Value;
+                AddShape(Room(cell, builders[FarSlot(e.Kind)], far), far, m, normalMatrix, baseColor, r.Emissive, hidden: 0);
+                if (e.Kind != PropKind) continue;
+                var farthest = Geometry.FarFormOf(r.Shape, size, farthest: true)!.Value;
+                AddShape(Room(cell, builders[FarthestSlot], farthest), farthest, m, normalMatrix, baseColor, r.Emissive, hidden: 0);
             }
             for (int k = 0; k < builders.Length; k++) Flush(cell, builders[k]);
         }

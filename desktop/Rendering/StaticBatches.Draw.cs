@@ -184,7 +184,15 @@ public sealed partial class StaticBatches
     }
 
     // All of a kind is drawn; of the props, the form their cell's distance asks for.
-    bool Drawn(Part part, Vector3 eye) => part.Form == Form.All || (part.Form == Form.Far) == part.Cell!.PropsBeyond(eye, FarFrom);
+    bool Drawn(Part part, Vector3 eye) => part.Form switch
+    {
+        Form.All => true,
+        Form.Near => !part.Cell!.PropsBeyond(eye, FarFrom),
+        Form.Far => part.Cell!.PropsBeyond(eye, FarFrom) && (part.Small || !part.Cell.PropsBeyond(eye, Farthest)),
+        _ => part.Cell!.PropsBeyond(eye, Farthest),
+    };
+
+    float Farthest => MathF.Max(FarFrom, FarthestFrom);
 
     /// <summary>The triangles of a cell's parts that a camera at <paramref name="eye"/> would draw, culling aside.</summary>
     internal int TrianglesDrawnFrom(Key k, Vector3 eye)

@@ -66,11 +66,12 @@ public sealed partial class StaticBatches : IDisposable
 
     /// <summary>
     /// Which pieces a part draws: all of a kind, or the props of a kind in the form for a near
-    /// camera or in the cheaper one for a far camera (see <see cref="FarFrom"/>). Both forms are
-    /// built with the cell, and the cell chooses one for all its props, so a prop is never drawn
-    /// twice or missed.
+    /// camera, in the cheaper one for a far camera (see <see cref="FarFrom"/>) or, for the large
+    /// props, in the cheapest where the fog has taken most of their colour (see
+    /// <see cref="FarthestFrom"/>). Every form is built with the cell, and the cell chooses one
+    /// for all its props, so a prop is never drawn twice or missed.
     /// </summary>
-    enum Form { All, Near, Far }
+    internal enum Form { All, Near, Far, Farthest }
 
     /// <summary>One uploaded mesh of a cell, and whether it holds only small pieces.</summary>
     sealed class Part
@@ -174,6 +175,19 @@ public sealed partial class StaticBatches : IDisposable
     /// (<see cref="FarDistance"/>).
     /// </summary>
     public float FarFrom { get; set; } = FarDistance(720, 60f);
+
+    /// <summary>
+    /// Where the large props of a cell take their farthest form (metres; never nearer than
+    /// <see cref="FarFrom"/>); set each frame from the fog (<see cref="FoggedDistance"/>). The
+    /// small ones are not drawn that far out (<see cref="SmallDistance"/>).
+    /// </summary>
+    public float FarthestFrom { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The share of the way from the fog's start to its end where it has taken seven tenths of the colour (its smoothstep).</summary>
+    public const float FoggedShare = 0.64f;
+
+    /// <summary>How far from the camera the fog has taken seven tenths of the colour.</summary>
+    public static float FoggedDistance(float fogStart, float fogEnd) => fogStart + FoggedShare * (fogEnd - fogStart);
 
     /// <summary>A metre across at the distance where the props take their far form covers this many pixels.</summary>
     public const float FarPixelsPerMetre = 9f;
@@ -334,15 +348,17 @@ public sealed partial class StaticBatches : IDisposable
 
     /// <summary>The cells waiting for a rebuild.</summary>
     internal IEnumerable<Key> DirtyCells => dirty.Select(c => c.Key);
-    /// <summary>The triangles a cell's parts were built with: its props in their near form, or in their far one.</summary>
-    internal int TrianglesIn(Key k, bool far = false)
-        => cells.TryGetValue(k, out var c) ? c.Parts.Where(p => p.Form != (far ? Form.Near : Form.Far)).Sum(p => p.Facing.Triangles) : 0;
+    /// <summary>The triangles a cell's parts were built with, its props in the form given (small ones never farther than far).</summary>
+    internal int TrianglesIn(Key k, Form form = Form.Near)
+        => cells.TryGetValue(k, out var c)
+            ? c.Parts.Where(p => p.Form == Form.All || p.Form == form || (form == Form.Farthest && p.Form == Form.Far && p.Small)).Sum(p => p.Facing.Triangles)
+            : 0;
 
-    /// <summary>A cell's parts as built: kind, whether far, triangles, bounds and (without a GPU) the sum of their data.</summary>
-    internal IEnumerable<(int Kind, bool Far, int Triangles, Vector3 Min, Vector3 Max, int Uploaded)> PartsIn(Key k)
+    /// <summary>A cell's parts as built: kind, form, triangles, bounds and (without a GPU) the sum of their data.</summary>
+    internal IEnumerable<(int Kind, Form Form, int Triangles, Vector3 Min, Vector3 Max, int Uploaded)> PartsIn(Key k)
     {
         CompleteAside();
-        return cells.TryGetValue(k, out var c) ? c.Parts.Select(p => (p.Kind, p.Form == Form.Far, p.Facing.Triangles, p.Min, p.Max, p.Uploaded)) : [];
+        return cells.TryGetValue(k, out var c) ? c.Parts.Select(p => (p.Kind, p.Form, p.Facing.Triangles, p.Min, p.Max, p.Uploaded)) : [];
     }
 
     /// <summary>Whether a cell waits to rebuild its small pieces, its others, or both.</summary>

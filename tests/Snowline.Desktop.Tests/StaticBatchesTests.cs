@@ -155,20 +155,22 @@ public class StaticBatchesTests
 /// <summary>Far from the camera, props (firs, trunks, posts, stakes) are drawn in a cheaper form built with their cell.</summary>
 public class StaticBatchFarFormTests
 {
-    // Standing on the ground (the bottom of a piece there is never seen) or, for the needles, up in the air.
-    public static TheoryData<string, Shape, Vector3, float, int, int> Pieces => new()
+    // Standing on the ground (the bottom of a piece there is never seen) or, for the needles, up in
+    // the air; the small ones (under 1.6 m of radius) have no farthest form, as they are not drawn that far.
+    public static TheoryData<string, Shape, Vector3, float, (int, int, int)> Pieces => new()
     {
-        { "a fir's needles: half the sides, no base", Shape.Cone, new Vector3(3f, 4.2f, 3f), 3.3f, 20, 5 },
-        { "a trunk: three sides, no ends", Shape.Cylinder, new Vector3(0.5f, 1.8f, 0.5f), 0.9f, 18, 6 },
-        { "a thin cone", Shape.Cone, new Vector3(0.3f, 1.6f, 0.3f), 0.8f, 6, 3 },
-        { "a thick post keeps its top", Shape.Cylinder, new Vector3(1.2f, 1.6f, 1.2f), 0.8f, 30, 15 },
-        { "a pond shows its outline from afar", Shape.Cylinder, new Vector3(16f, 0.05f, 11f), 0.03f, 30, 30 },
-        { "a box has one form", Shape.Box, new Vector3(1f, 2f, 1f), 1f, 10, 10 },
+        { "a fir's needles: half the sides, no base, then three", Shape.Cone, new Vector3(3f, 4.2f, 3f), 3.3f, (20, 5, 3) },
+        { "a trunk: three sides, no ends", Shape.Cylinder, new Vector3(0.5f, 1.8f, 0.5f), 0.9f, (18, 6, 6) },
+        { "a lamp post: thin, and tall enough for a farthest form", Shape.Cylinder, new Vector3(0.22f, 5f, 0.22f), 2.5f, (18, 6, 6) },
+        { "a thin cone", Shape.Cone, new Vector3(0.3f, 1.6f, 0.3f), 0.8f, (6, 3, 3) },
+        { "a thick post keeps its top", Shape.Cylinder, new Vector3(1.2f, 3.2f, 1.2f), 1.6f, (30, 15, 9) },
+        { "a pond shows its outline from afar", Shape.Cylinder, new Vector3(16f, 0.05f, 11f), 0.03f, (30, 30, 30) },
+        { "a box has one form", Shape.Box, new Vector3(1f, 2f, 1f), 1f, (10, 10, 10) },
     };
 
     [Theory]
     [MemberData(nameof(Pieces))]
-    public void A_round_piece_standing_up_has_a_far_form_with_half_the_sides(string _, Shape shape, Vector3 size, float height, int near, int far)
+    public void A_round_piece_standing_up_has_far_forms_of_fewer_sides(string _, Shape shape, Vector3 size, float height, (int, int, int) triangles)
     {
         var world = new World();
         var batches = new StaticBatches { UploadMeshes = false };
@@ -179,14 +181,14 @@ public class StaticBatchFarFormTests
         batches.Sync(world);
         batches.EndFrame(default);
         var key = new StaticBatches.Key(0, 0);
-        Assert.Equal((near, far), (batches.TrianglesIn(key), batches.TrianglesIn(key, far: true)));
+        Assert.Equal(triangles, (batches.TrianglesIn(key), batches.TrianglesIn(key, StaticBatches.Form.Far), batches.TrianglesIn(key, StaticBatches.Form.Farthest)));
     }
 
     [Fact]
     public void A_cell_draws_its_firs_in_one_form_by_the_distance_to_the_nearest_and_never_rebuilds_for_it()
     {
         var world = new World();
-        var batches = new StaticBatches { UploadMeshes = false, FarFrom = 60f };
+        var batches = new StaticBatches { UploadMeshes = false, FarFrom = 60f, FarthestFrom = 120f };
         Snowline.Game.Builders.Tree(world, null, new Vector3(6, 0, 12), 6f);
         Snowline.Game.Builders.Tree(world, null, new Vector3(18, 0, 12), 8f);
         Snowline.Game.Builders.Box(world, "Shed", null, new Vector3(12, 1, 4), new Vector3(3, 2, 3), new Color(0.5f, 0.3f, 0.2f));
@@ -194,17 +196,23 @@ public class StaticBatchFarFormTests
         batches.Sync(world);
         batches.EndFrame(default);
         var key = new StaticBatches.Key(0, 0);
-        int near = batches.TrianglesIn(key), far = batches.TrianglesIn(key, far: true);
+        int near = batches.TrianglesIn(key), far = batches.TrianglesIn(key, StaticBatches.Form.Far), farthest = batches.TrianglesIn(key, StaticBatches.Form.Farthest);
         Assert.InRange(far, 10, near * 6 / 10);
+        Assert.InRange(farthest, 10, far - 1);
 
-        // Walking away along x from the nearer fir's needles (3 m round its trunk).
-        foreach (var (metres, expected) in new[] { (0f, near), (40f, near), (59f, near), (61f, far), (150f, far), (59f, near) })
+        // Walking away along x from the nearer fir's needles (3 m round its trunk), and back.
+        foreach (var (metres, expected) in new[] { (0f, near), (40f, near), (59f, near), (61f, far), (119f, far), (121f, farthest), (500f, farthest), (59f, near) })
         {
             var eye = new Vector3(6 - 3 - metres, 2, 12);
             batches.EndFrame(default, new ViewVolume(eye, Quaternion.Identity, 60f, 16f / 9f, 0.3f, 240f), eye);
             Assert.Equal(0, batches.RebuildsLastFrame);
             Assert.Equal(expected, batches.TrianglesDrawnFrom(key, eye));
         }
+
+        // A farthest distance set nearer than the far one counts as the far one: no prop is drawn twice.
+        batches.FarthestFrom = 30f;
+        var at = new Vector3(6 - 3 - 45f, 2, 12);
+        Assert.Equal(near, batches.TrianglesDrawnFrom(key, at));
     }
 
     [Theory]
@@ -213,6 +221,13 @@ public class StaticBatchFarFormTests
     [InlineData(720, 50f, 86f)]
     public void The_far_form_starts_where_a_metre_covers_a_few_pixels(int height, float fieldOfView, float metres)
         => Assert.Equal(metres, StaticBatches.FarDistance(height, fieldOfView), 0.5f);
+
+    [Fact]
+    public void The_farthest_form_starts_where_the_fog_has_taken_seven_tenths_of_the_colour()
+    {
+        float at = StaticBatches.FoggedDistance(35f, 180f), t = (at - 35f) / 145f;
+        Assert.Equal(0.7f, t * t * (3f - 2f * t), 0.01f);
+    }
 }
 
 /// <summary>Faces of touching boxes that meet are inside and left out; any other stays.</summary>
