@@ -107,62 +107,92 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    readonly int prelitFogColor, prelitFogLine, prelitFogRay;
+    /// <summary>
+    /// The three programs and where their settings are. Each comes in two: one that takes its
+    /// colours through a veil and one without, so a frame with no veil pays nothing for it.
+    /// </summary>
+    sealed class Programs
+    {
+        public readonly Shader Lit, Prelit, Clear;
+        public readonly int ViewPos, SunDirection, SunColor, AmbientColor, FogColor, FogRange, Emissive;
+        public readonly int PrelitFogColor, PrelitFogLine, PrelitFogRay, PrelitMvp, ClearMvp;
+        public readonly int LitVeil, PrelitVeil, ClearVeil;
 
-    readonly int viewPos, sunDirection, sunColor, ambientColor, fogColor, fogRange, emissiveLoc;
+        public Programs(bool veiled)
+        {
+            string Fragment(string source) => veiled ? source : source.Replace(" * veil.w + veil.xyz", "");
+            Lit = Raylib.LoadShaderFromMemory(Vertex, Fragment(LitShader.Fragment));
+            ViewPos = Raylib.GetShaderLocation(Lit, "viewPos");
+            SunDirection = Raylib.GetShaderLocation(Lit, "sunDirection");
+            SunColor = Raylib.GetShaderLocation(Lit, "sunColor");
+            AmbientColor = Raylib.GetShaderLocation(Lit, "ambientColor");
+            FogColor = Raylib.GetShaderLocation(Lit, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Lit, "fogRange");
+            Emissive = Raylib.GetShaderLocation(Lit, "emissive");
+            LitVeil = Raylib.GetShaderLocation(Lit, "veil");
+            Prelit = Raylib.LoadShaderFromMemory(PrelitVertex, Fragment(PrelitFragment));
+            PrelitFogRay = Raylib.GetShaderLocation(Prelit, "fogRay");
+            PrelitFogColor = Raylib.GetShaderLocation(Prelit, "fogColor");
+            PrelitFogLine = Raylib.GetShaderLocation(Prelit, "fogLine");
+            PrelitMvp = Raylib.GetShaderLocation(Prelit, "mvp");
+            PrelitVeil = Raylib.GetShaderLocation(Prelit, "veil");
+            Clear = Raylib.LoadShaderFromMemory(PrelitVertex, Fragment(ClearFragment));
+            ClearMvp = Raylib.GetShaderLocation(Clear, "mvp");
+            ClearVeil = Raylib.GetShaderLocation(Clear, "veil");
+        }
+
+        public void Unload()
+        {
+            Raylib.UnloadShader(Lit);
+            Raylib.UnloadShader(Prelit);
+            Raylib.UnloadShader(Clear);
+        }
+    }
+
+    readonly Programs plain = new(veiled: false);
+    Programs? veiled;
+    Programs programs;
     float emissive = -1f;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
-        sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
-        ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
-        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        emissiveLoc = Raylib.GetShaderLocation(Shader, "emissive");
+        programs = plain;
         Material = Raylib.LoadMaterialDefault();
-        unsafe { Material.Shader = Shader; }
-
-        Prelit = Raylib.LoadShaderFromMemory(PrelitVertex, PrelitFragment);
-        prelitFogRay = Raylib.GetShaderLocation(Prelit, "fogRay");
-        prelitFogColor = Raylib.GetShaderLocation(Prelit, "fogColor");
-        prelitFogLine = Raylib.GetShaderLocation(Prelit, "fogLine");
-        prelitMvp = Raylib.GetShaderLocation(Prelit, "mvp");
-        Clear = Raylib.LoadShaderFromMemory(PrelitVertex, ClearFragment);
-        clearMvp = Raylib.GetShaderLocation(Clear, "mvp");
-        veilAt = [Raylib.GetShaderLocation(Shader, "veil"), Raylib.GetShaderLocation(Prelit, "veil"), Raylib.GetShaderLocation(Clear, "veil")];
-        SetVeil(default);
+        unsafe { Material.Shader = plain.Lit; }
     }
 
-    readonly int[] veilAt;
-
-    /// <summary>The dimming every colour drawn is seen through (none by default): see <see cref="Veil"/>.</summary>
+    /// <summary>
+    /// The dimming every colour drawn is seen through (none by default): see <see cref="Veil"/>.
+    /// Set before <see cref="SetFrame"/>.
+    /// </summary>
     public void SetVeil(Veil veil)
     {
-        var value = veil.Uniform;
-        Raylib.SetShaderValue(Shader, veilAt[0], value, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Prelit, veilAt[1], value, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Clear, veilAt[2], value, ShaderUniformDataType.Vec4);
+        if (veil.IsNone) programs = plain;
+        else
+        {
+            programs = veiled ??= new Programs(veiled: true);
+            var value = veil.Uniform;
+            Raylib.SetShaderValue(programs.Lit, programs.LitVeil, value, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(programs.Prelit, programs.PrelitVeil, value, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(programs.Clear, programs.ClearVeil, value, ShaderUniformDataType.Vec4);
+        }
+        unsafe { Material.Shader = programs.Lit; }
     }
 
     /// <summary>The prelit shader without the fog, for what is nearer than the fog's start.</summary>
-    public Shader Clear { get; }
-    readonly int clearMvp;
+    public Shader Clear => programs.Clear;
 
     /// <summary>Binds <see cref="Clear"/> as <see cref="UsePrelit"/> binds the prelit shader.</summary>
-    public void UseClear() => Use(Clear, clearMvp);
+    public void UseClear() => Use(programs.Clear, programs.ClearMvp);
 
     /// <summary>Where the fog of this frame starts, metres from the camera.</summary>
     public float FogStart { get; private set; }
 
     /// <summary>The shader of what carries its light in its vertex colours (the static cells, the moving solids), fogged per pixel.</summary>
-    public Shader Prelit { get; }
-    readonly int prelitMvp;
+    public Shader Prelit => programs.Prelit;
 
     /// <summary>Binds the prelit shader for vertices in world space, seen through the current camera.</summary>
-    public void UsePrelit() => Use(Prelit, prelitMvp);
+    public void UsePrelit() => Use(programs.Prelit, programs.PrelitMvp);
 
     static void Use(Shader shader, int mvp)
     {
@@ -173,7 +203,7 @@ public sealed class LitShader : IDisposable
     /// <summary>The light of this frame, as the static cells bake it into their colours.</summary>
     public Lighting Light { get; private set; }
 
-    public Shader Shader { get; }
+    public Shader Shader => programs.Lit;
     public Material Material;
 
     /// <summary>
@@ -183,20 +213,21 @@ public sealed class LitShader : IDisposable
     public void SetFrame(Vector3 cameraPosition, Vector3 sunDir, Vector3 sun, Vector3 ambient, Vector3 fog, float fogStart, float fogEnd,
         float tanHalfX, float tanHalfY, int framebufferWidth, int framebufferHeight)
     {
+        var p = programs;
         Light = new Lighting(Vector3.Normalize(sunDir), sun, ambient);
         FogStart = fogStart;
         // From the pixel's window position to its view ray (x, y) at a depth of one.
         float w = Math.Max(1, framebufferWidth), h = Math.Max(1, framebufferHeight);
-        Raylib.SetShaderValue(Prelit, prelitFogRay, new Vector4(2f * tanHalfX / w, 2f * tanHalfY / h, -tanHalfX, -tanHalfY), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Prelit, prelitFogColor, fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Prelit, p.PrelitFogRay, new Vector4(2f * tanHalfX / w, 2f * tanHalfY / h, -tanHalfX, -tanHalfY), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(p.Prelit, p.PrelitFogColor, fog, ShaderUniformDataType.Vec3);
         float range = MathF.Max(fogEnd - fogStart, 0.001f);
-        Raylib.SetShaderValue(Prelit, prelitFogLine, new Vector2(1f / range, -fogStart / range), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, viewPos, cameraPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, sunDirection, Vector3.Normalize(sunDir), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, sunColor, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientColor, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogColor, fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(p.Prelit, p.PrelitFogLine, new Vector2(1f / range, -fogStart / range), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(p.Lit, p.ViewPos, cameraPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Lit, p.SunDirection, Vector3.Normalize(sunDir), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Lit, p.SunColor, sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Lit, p.AmbientColor, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Lit, p.FogColor, fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Lit, p.FogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
         emissive = -1f;
         SetEmissive(false);
     }
@@ -206,7 +237,7 @@ public sealed class LitShader : IDisposable
         float v = on ? 1f : 0f;
         if (v == emissive) return;
         emissive = v;
-        Raylib.SetShaderValue(Shader, emissiveLoc, v, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(programs.Lit, programs.Emissive, v, ShaderUniformDataType.Float);
     }
 
     /// <summary>Sets the colour the next draw multiplies its vertex colours by.</summary>
@@ -214,8 +245,7 @@ public sealed class LitShader : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(Shader);
-        Raylib.UnloadShader(Prelit);
-        Raylib.UnloadShader(Clear);
+        plain.Unload();
+        veiled?.Unload();
     }
 }

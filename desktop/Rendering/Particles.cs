@@ -59,8 +59,11 @@ public sealed class Particles : IDisposable
         }
         """;
 
-    readonly Shader shader;
-    readonly int mvp;
+    // Without a veil and, made when first asked for, with one: a frame with no veil pays nothing for it.
+    readonly Shader plain;
+    readonly int plainMvp;
+    Shader veiled, shader;
+    int veiledMvp, veilAt, mvp;
     readonly StreamMesh mesh = new(textured: true);
 
     public Particles()
@@ -69,16 +72,27 @@ public sealed class Particles : IDisposable
         dot = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
-        shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        mvp = Raylib.GetShaderLocation(shader, "mvp");
-        veilAt = Raylib.GetShaderLocation(shader, "veil");
-        SetVeil(default);
+        plain = shader = Raylib.LoadShaderFromMemory(Vertex, Fragment.Replace("c.rgb * veil.w + veil.xyz", "c.rgb"));
+        plainMvp = mvp = Raylib.GetShaderLocation(plain, "mvp");
     }
 
-    readonly int veilAt;
-
     /// <summary>The dimming the particles are seen through (none by default): see <see cref="Veil"/>.</summary>
-    public void SetVeil(Veil veil) => Raylib.SetShaderValue(shader, veilAt, veil.Uniform, ShaderUniformDataType.Vec4);
+    public void SetVeil(Veil veil)
+    {
+        if (veil.IsNone)
+        {
+            (shader, mvp) = (plain, plainMvp);
+            return;
+        }
+        if (veiled.Id == 0)
+        {
+            veiled = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+            veiledMvp = Raylib.GetShaderLocation(veiled, "mvp");
+            veilAt = Raylib.GetShaderLocation(veiled, "veil");
+        }
+        (shader, mvp) = (veiled, veiledMvp);
+        Raylib.SetShaderValue(veiled, veilAt, veil.Uniform, ShaderUniformDataType.Vec4);
+    }
 
     public int Alive { get; private set; }
 
@@ -222,6 +236,7 @@ public sealed class Particles : IDisposable
     {
         Raylib.UnloadTexture(dot);
         mesh.Dispose();
-        Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(plain);
+        if (veiled.Id != 0) Raylib.UnloadShader(veiled);
     }
 }
