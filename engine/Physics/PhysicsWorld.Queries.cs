@@ -35,14 +35,37 @@ public sealed partial class PhysicsWorld
     {
         if (distances.Length < origins.Length) throw new ArgumentException("one distance for each origin is needed", nameof(distances));
         distances[..origins.Length].Fill(float.PositiveInfinity);
+        return CastBundle(origins, direction, [maxDistance], distances, [], hitTriggers, layerMask, ignore);
+    }
+
+    /// <summary>
+    /// The same with the whole hit of each ray (a vehicle's wheels, all cast down along its up),
+    /// each ray as long as its own <paramref name="maxDistances"/>: into <paramref name="hits"/>,
+    /// default (no collider) where a ray hits nothing. Each hit is the one <see cref="Raycast"/> gives.
+    /// </summary>
+    public bool RaycastParallel(ReadOnlySpan<Vector3> origins, Vector3 direction, Span<RaycastHit> hits, ReadOnlySpan<float> maxDistances,
+        bool hitTriggers = false, int layerMask = ~0, Rigidbody? ignore = null)
+    {
+        if (hits.Length < origins.Length) throw new ArgumentException("one hit for each origin is needed", nameof(hits));
+        if (maxDistances.Length < origins.Length) throw new ArgumentException("one length for each origin is needed", nameof(maxDistances));
+        hits[..origins.Length].Clear();
+        return CastBundle(origins, direction, maxDistances, [], hits, hitTriggers, layerMask, ignore);
+    }
+
+    // maxes: one for every ray, or a single one for all; the hits go to distances or to hits, whichever is given.
+    bool CastBundle(ReadOnlySpan<Vector3> origins, Vector3 direction, ReadOnlySpan<float> maxes, Span<float> distances, Span<RaycastHit> hits,
+        bool hitTriggers, int layerMask, Rigidbody? ignore)
+    {
         Vector3 dir = direction;
-        if (!PrepareRay(Vector3.Zero, ref dir, maxDistance)) return false;
+        if (!PrepareRay(Vector3.Zero, ref dir, 0f)) return false;
         bool some = false;
         Bounds all = default;
-        foreach (var origin in origins)
+        for (int i = 0; i < origins.Length; i++)
         {
-            if (!Finite(origin)) continue;
-            all = some ? all.Encapsulate(Reach(origin, dir, maxDistance)) : Reach(origin, dir, maxDistance);
+            Vector3 origin = origins[i];
+            float max = maxes[maxes.Length == 1 ? 0 : i];
+            if (!Finite(origin) || !(max >= 0f)) continue;
+            all = some ? all.Encapsulate(Reach(origin, dir, max)) : Reach(origin, dir, max);
             some = true;
         }
         if (!some) return false;
@@ -57,12 +80,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < origins.Length; i++)
         {
             Vector3 origin = origins[i];
-            if (!Finite(origin)) continue;
-            var nearest = new NearestVisitor(origin, dir, maxDistance, hitTriggers, layerMask, ignore);
+            float max = maxes[maxes.Length == 1 ? 0 : i];
+            if (!Finite(origin) || !(max >= 0f)) continue;
+            var nearest = new NearestVisitor(origin, dir, max, hitTriggers, layerMask, ignore);
             for (int k = 0; k < near; k++) nearest.VisitMoving(bundleMoving[k]);
-            grid.Walk(origin, dir, maxDistance, ++queryStamp, Reach(origin, dir, maxDistance), ref nearest);
+            grid.Walk(origin, dir, max, ++queryStamp, Reach(origin, dir, max), ref nearest);
             if (nearest.Found == null) continue;
-            distances[i] = nearest.Best;
+            if (hits.IsEmpty) distances[i] = nearest.Best;
+            else hits[i] = new RaycastHit(nearest.Found, origin + dir * nearest.Best, nearest.Normal, nearest.Best);
             any = true;
         }
         Array.Clear(bundleMoving, 0, near);

@@ -72,6 +72,15 @@ internal sealed class StaticGrid
     readonly List<Collider> large = new();
     int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
 
+    // The cells again as a flat table over the occupied rectangle (with a margin), so the
+    // queries' walks read a slot instead of hashing a key; laid out when a query first needs it
+    // after the rectangle grew past it.
+    const int DenseLimit = 1 << 22;
+    const int DenseMargin = 16;
+    Cell?[]? dense;
+    int denseX, denseZ, denseWidth, denseDepth;
+    bool denseTooLarge;
+
     public StaticGrid(float cellSize)
     {
         this.cellSize = cellSize;
@@ -103,7 +112,12 @@ internal sealed class StaticGrid
         for (int z = z0; z <= z1; z++)
         {
             long key = Key(x, z);
-            if (!cells.TryGetValue(key, out var cell)) cells[key] = cell = new Cell();
+            if (!cells.TryGetValue(key, out var cell))
+            {
+                cells[key] = cell = new Cell();
+                if (InDense(x, z, out int slot)) dense![slot] = cell;
+                else dense = null;
+            }
             cell.Add(entry);
         }
         if (x0 < minX) minX = x0;
@@ -128,9 +142,60 @@ internal sealed class StaticGrid
             if (!cells.TryGetValue(key, out var cell)) continue;
             cell.Remove(c);
             // An empty cell goes, or every scene loaded would leave its cells behind.
-            if (cell.Count == 0) cells.Remove(key);
+            if (cell.Count == 0)
+            {
+                cells.Remove(key);
+                if (InDense(x, z, out int slot)) dense![slot] = null;
+            }
         }
-        if (cells.Count == 0) (minX, minZ, maxX, maxZ) = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+        if (cells.Count == 0)
+        {
+            (minX, minZ, maxX, maxZ) = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+            dense = null;
+            denseTooLarge = false;
+        }
+    }
+
+    bool InDense(int x, int z, out int slot)
+    {
+        slot = 0;
+        if (dense == null) return false;
+        uint dx = (uint)(x - denseX), dz = (uint)(z - denseZ);
+        if (dx >= (uint)denseWidth || dz >= (uint)denseDepth) return false;
+        slot = (int)(dz * (uint)denseWidth + dx);
+        return true;
+    }
+
+    /// <summary>Lays the flat table out over the occupied rectangle, unless that is too large (then the keys are hashed).</summary>
+    void LayOutDense()
+    {
+        long width = (long)maxX - minX + 1 + 2 * DenseMargin, depth = (long)maxZ - minZ + 1 + 2 * DenseMargin;
+        if (width * depth > DenseLimit) { denseTooLarge = true; return; }
+        denseTooLarge = false;
+        denseX = minX - DenseMargin;
+        denseZ = minZ - DenseMargin;
+        denseWidth = (int)width;
+        denseDepth = (int)depth;
+        dense = new Cell?[width * depth];
+        foreach (var (key, cell) in cells)
+        {
+            int x = (int)(key >> 32), z = (int)key;
+            dense[(z - denseZ) * denseWidth + (x - denseX)] = cell;
+        }
+    }
+
+    /// <summary>Makes the flat table ready for a query over the occupied rectangle; false: hash the keys.</summary>
+    bool DenseReady()
+    {
+        if (dense == null && !denseTooLarge) LayOutDense();
+        return dense != null;
+    }
+
+    Cell? CellAt(int x, int z)
+    {
+        if (dense != null)
+            return dense[(z - denseZ) * denseWidth + (x - denseX)];
+        return cells.TryGetValue(Key(x, z), out var cell) ? cell : null;
     }
 
     /// <summary>Cells that hold at least one collider.</summary>
@@ -144,10 +209,12 @@ internal sealed class StaticGrid
         if (minX > maxX) return;
         int x0 = Math.Max(CellOf(box.Min.X), minX), z0 = Math.Max(CellOf(box.Min.Z), minZ);
         int x1 = Math.Min(CellOf(box.Max.X), maxX), z1 = Math.Min(CellOf(box.Max.Z), maxZ);
+        DenseReady();
         for (int x = x0; x <= x1; x++)
         for (int z = z0; z <= z1; z++)
         {
-            if (!cells.TryGetValue(Key(x, z), out var cell)) continue;
+            var cell = CellAt(x, z);
+            if (cell == null) continue;
             var items = cell.Items;
             for (int i = 0; i < cell.Count; i++)
             {
@@ -187,9 +254,11 @@ internal sealed class StaticGrid
         float deltaX = MathF.Abs(dir.X) < 1e-12f ? float.PositiveInfinity : cellSize / MathF.Abs(dir.X);
         float deltaZ = MathF.Abs(dir.Z) < 1e-12f ? float.PositiveInfinity : cellSize / MathF.Abs(dir.Z);
 
+        DenseReady();
         while (true)
         {
-            if (cells.TryGetValue(Key(x, z), out var cell))
+            var cell = CellAt(x, z);
+            if (cell != null)
             {
                 bool solids = visit.SolidsInAnyOrder;
                 var items = solids ? cell.Solids : cell.Items;

@@ -126,12 +126,10 @@ public sealed class VehicleController : Component
         float targetSteer = SteerInput * lockAngle;
 
         float massShare = rb.Mass / wheels.Length;
+        CastWheels(up);
         int drivenGrounded = 0;
         foreach (var w in wheels)
-        {
-            CastWheel(w, up);
             if (w.driven && w.IsGrounded) drivenGrounded++;
-        }
         Drag = GroundDrag();
 
         // Nobody at the controls and almost still: hold the vehicle as a parking brake would.
@@ -235,11 +233,34 @@ public sealed class VehicleController : Component
     // landing still finds the surface (the ray skips the vehicle's own colliders).
     const float CastLift = 1f;
 
-    void CastWheel(VehicleWheel w, Vector3 up)
+    // The wheels' rays, all down along the body's up, cast as one bundle: the traffic near them is
+    // sorted out once for all four.
+    Vector3[] wheelFrom = [];
+    float[] wheelReach = [];
+    RaycastHit[] wheelHits = [];
+
+    void CastWheels(Vector3 up)
     {
-        Vector3 mount = Transform.TransformPoint(w.localPosition);
-        float reach = w.suspensionLength + w.radius;
-        if (World.Physics.Raycast(mount + up * CastLift, -up, out var hit, reach + CastLift, layerMask: ~(1 << Sight.ViewBlockerLayer), ignore: Body))
+        int n = wheels.Length;
+        if (wheelFrom.Length != n) { wheelFrom = new Vector3[n]; wheelReach = new float[n]; wheelHits = new RaycastHit[n]; }
+        for (int i = 0; i < n; i++)
+        {
+            var w = wheels[i];
+            Vector3 mount = Transform.TransformPoint(w.localPosition);
+            wheelFrom[i] = mount + up * CastLift;
+            wheelReach[i] = w.suspensionLength + w.radius + CastLift;
+        }
+        World.Physics.RaycastParallel(wheelFrom, -up, wheelHits, wheelReach, layerMask: ~(1 << Sight.ViewBlockerLayer), ignore: Body);
+        for (int i = 0; i < n; i++)
+        {
+            SetContact(wheels[i], wheelHits[i]);
+            wheelHits[i] = default;     // nothing of the world kept past the step
+        }
+    }
+
+    static void SetContact(VehicleWheel w, in RaycastHit hit)
+    {
+        if (hit.Collider != null)
         {
             float fromMount = hit.Distance - CastLift;
             w.IsGrounded = true;
