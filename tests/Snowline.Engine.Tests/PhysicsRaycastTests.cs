@@ -224,6 +224,8 @@ public class PhysicsRaycastTests
         Vector3 direction = V(0.3f, -0.45f, 3); // not of unit length: both normalise it alike
         Vector3[] origins = [V(0, 1.2f, 0), V(0.45f, 1.2f, 0), V(-0.45f, 1.2f, 0), V(0, 1.65f, 0), V(0, 0.75f, 0), V(float.NaN, 0, 0)];
         var distances = new float[origins.Length];
+        float[] reaches = [12f, 3f, 12f, 0.5f, 7f, 12f];    // the whole hits' bundle: a length for each ray
+        var hits = new RaycastHit[origins.Length];
         void SameAsAlone(string when)
         {
             foreach (var ignore in new[] { null, own })
@@ -233,6 +235,11 @@ public class PhysicsRaycastTests
                 var alone = origins.Select(o => P.Raycast(o, direction, out var h, 12f, triggers, ignore: ignore) ? h.Distance : float.PositiveInfinity).ToArray();
                 Assert.True(alone.SequenceEqual(distances), $"{when}, triggers {triggers}, ignoring {ignore?.Name}: {string.Join(" ", distances)} against {string.Join(" ", alone)}");
                 Assert.Equal(alone.Any(float.IsFinite), any);
+
+                any = P.RaycastParallel(origins, direction, hits, reaches, hitTriggers: triggers, ignore: ignore);
+                var whole = origins.Select((o, i) => P.Raycast(o, direction, out var h, reaches[i], triggers, ignore: ignore) ? h : default).ToArray();
+                Assert.True(whole.SequenceEqual(hits), $"{when}, triggers {triggers}, ignoring {ignore?.Name}: whole hits differ");
+                Assert.Equal(whole.Any(h => h.Collider != null), any);
             }
         }
         SameAsAlone("as built");
