@@ -12,10 +12,7 @@ public class HandPlayReplayTests
     [InlineData("GarbageRun", "garbage-level1-by-hand.jsonl")]
     public void Level_1_as_a_person_drove_it_by_hand_is_still_won(string scene, string fixture)
     {
-        using var dir = new TempDir();
-        var (exit, stdout, _) = CommandLineTests.RunProgram("--headless", "--scene", scene, "--level", "1", "--offline",
-            "--replay", WildernessReplayTests.Fixture(fixture), "--seconds", "300", "--data-dir", dir.Path);
-        Assert.Equal(0, exit);
+        string stdout = ReplayFixtures.Play(scene, 1, fixture, seconds: 300, "--offline");
         Assert.True(Regex.IsMatch(stdout, @"result: won level=1 time="), stdout[^Math.Min(400, stdout.Length)..]);
     }
 }

@@ -10,7 +10,7 @@ public class PadReplayTests
     {
         // A (accept), d-pad to Modes, A, A on the campaign's card, d-pad up and left to Level 1, A;
         // in play B pauses, d-pad down to Main Menu, A.
-        string replay = WildernessReplayTests.Fixture("pad-menu-to-level1-and-back.jsonl");
+        string replay = ReplayFixtures.PathOf("pad-menu-to-level1-and-back.jsonl");
         foreach (var line in File.ReadLines(replay).Skip(1))
             Assert.Matches("^(A|B|Dpad(Up|Down|Left|Right))$", JsonDocument.Parse(line).RootElement.GetProperty("pad").GetString());
 

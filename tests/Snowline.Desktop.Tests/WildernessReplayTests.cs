@@ -5,25 +5,7 @@ namespace Snowline.Desktop.Tests;
 
 public class WildernessReplayTests
 {
-    internal static string Fixture(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "tests", "fixtures", name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException($"fixture {name} not found above {AppContext.BaseDirectory}");
-    }
-
-    /// <summary>Wilderness level 2 played headless from a replay fixture; what the run printed (it must exit 0).</summary>
-    static string PlayLevel2(string fixture, int seconds)
-    {
-        using var dir = new TempDir();
-        var (exit, stdout, _) = CommandLineTests.RunProgram("--headless", "--scene", "Wilderness", "--level", "2",
-            "--replay", Fixture(fixture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--data-dir", dir.Path);
-        Assert.Equal(0, exit);
-        return stdout;
-    }
+    static string PlayLevel2(string fixture, int seconds) => ReplayFixtures.Play("Wilderness", 2, fixture, seconds);
 
     [Fact]
     public void A_wolf_that_keeps_backing_off_and_returning_to_the_bear_loses_level_2_by_its_health_before_the_countdown_ends()
